@@ -1,0 +1,39 @@
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Animation;
+
+/// <summary>
+/// Animation parameters by name: bools, integers, floats and triggers. Looks read them each
+/// frame; the host draws whatever look the game derives from them.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+
+    /// <summary>Playback speed factor.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+
+    public void SetInteger(string name, int value) => _ints[name] = value;
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetTrigger(string name) => _triggers.Add(name);
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>Reads and clears a trigger, as a look consuming it does.</summary>
+    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+}

@@ -1,0 +1,57 @@
+namespace NightHollow.Engine.Audio;
+
+public enum AudioEventKind
+{
+    Play,
+    Stop,
+    Volume,
+}
+
+/// <summary>One thing the speakers should do; the host drains these after each frame.</summary>
+public readonly record struct AudioEvent(AudioEventKind Kind, int Channel, AudioClip? Clip, bool Loop, float Volume);
+
+/// <summary>
+/// The audio model. Sources decide whether they play by the engine's real-time clock and the
+/// clip's length, so the game sees the same answer with or without a sound device; the host only
+/// mirrors the events to the speakers.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioEvent> _events = [];
+    private int _nextChannel;
+
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Events since the host last drained them.</summary>
+    public IReadOnlyList<AudioEvent> Pending => _events;
+
+    /// <summary>Every clip started since start; the run report and tests read it.</summary>
+    public int PlayCount { get; private set; }
+
+    public string? LastClipPlayed { get; private set; }
+
+    internal int NewChannel() => ++_nextChannel;
+
+    internal void Post(AudioEvent e)
+    {
+        if (e.Kind == AudioEventKind.Play)
+        {
+            PlayCount++;
+            LastClipPlayed = e.Clip?.Name;
+        }
+        // Without a host draining them the queue must not grow without bound.
+        if (_events.Count > 512)
+        {
+            _events.RemoveRange(0, 256);
+        }
+        _events.Add(e);
+    }
+
+    public void Drain(List<AudioEvent> into)
+    {
+        into.AddRange(_events);
+        _events.Clear();
+    }
+
+    public void ClearPending() => _events.Clear();
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace NightHollow.Engine.Core;
+
+/// <summary>A contact that began between two bodies; delivered to both objects after the physics step.</summary>
+public sealed class Collision
+{
+    public Collision(SceneObject other, object? otherCollider, Vector3 point, Vector3 normal)
+    {
+        Other = other;
+        OtherCollider = otherCollider;
+        Point = point;
+        Normal = normal;
+    }
+
+    /// <summary>The object on the other side of the contact.</summary>
+    public SceneObject Other { get; }
+
+    public object? OtherCollider { get; }
+
+    public Vector3 Point { get; }
+
+    public Vector3 Normal { get; }
+}

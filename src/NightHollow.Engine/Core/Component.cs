@@ -1,0 +1,191 @@
+using System.Collections;
+
+namespace NightHollow.Engine.Core;
+
+/// <summary>
+/// A behaviour on a scene object. Hooks run on the main loop only, in this order within a frame
+/// (see <see cref="Runtime.Frame"/>): started, fixed step (with physics), frame step, routines and
+/// delayed calls, late step, GUI pass, then pending destroys and scene loads.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+    private bool _enabled = true;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Runtime Runtime => SceneObject.Runtime;
+
+    public GameTime Time => Runtime.Time;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>False once destroyed (alone or with its object).</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    internal bool IsCreated { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    /// <summary>True between an enabled hook and the matching disabled hook.</summary>
+    internal bool IsLiveActivity { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    /// <summary>True when the component is enabled, alive, and its object is active in the scene.</summary>
+    public bool IsActiveAndEnabled => IsLiveActivity;
+
+    /// <summary>Enabling runs the enabled hook (and, the first time, queues started); disabling runs disabled.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_sceneObject is null || !IsAlive || !_sceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (value)
+            {
+                Runtime.Activate(this);
+            }
+            else
+            {
+                Runtime.Deactivate(this);
+            }
+        }
+    }
+
+    internal void Bind(SceneObject owner)
+    {
+        if (_sceneObject is not null)
+        {
+            throw new InvalidOperationException("A component belongs to one object only.");
+        }
+        _sceneObject = owner;
+    }
+
+    internal void MarkDead() => IsAlive = false;
+
+    // Lifecycle hooks.
+
+    /// <summary>Once, when the component first is on an object active in the scene (even if disabled).</summary>
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    /// <summary>Each time the component becomes enabled and active in the scene.</summary>
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Once, at the start of the frame after creation, before the first frame step.</summary>
+    protected internal virtual void OnStarted()
+    {
+    }
+
+    /// <summary>Once per frame, after the fixed steps and input sampling.</summary>
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Once per fixed interval, before the physics step.</summary>
+    protected internal virtual void OnFixedStep()
+    {
+    }
+
+    /// <summary>Once per frame, after routines and delayed calls.</summary>
+    protected internal virtual void OnLateStep()
+    {
+    }
+
+    /// <summary>The immediate GUI pass, once per frame.</summary>
+    protected internal virtual void OnGui()
+    {
+    }
+
+    /// <summary>Each time the component stops being enabled and active.</summary>
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Once, when destroyed (after disabled), if it was ever created.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>After a scene load has built the new scene, on every live component.</summary>
+    protected internal virtual void OnSceneLoaded(string sceneName)
+    {
+    }
+
+    /// <summary>A contact between this object's body and another began (3D), after the physics step.</summary>
+    protected internal virtual void OnCollisionBegan(Collision collision)
+    {
+    }
+
+    /// <summary>Another collider entered a trigger on, or touched by, this object (3D).</summary>
+    protected internal virtual void OnTriggerEntered(object otherCollider)
+    {
+    }
+
+    /// <summary>Another collider entered a trigger on, or touched by, this object (2D).</summary>
+    protected internal virtual void OnTriggerEntered2D(object otherCollider)
+    {
+    }
+
+    // Routines and delayed calls.
+
+    /// <summary>
+    /// Runs a routine to its first yield at once, then resumes it each frame after the frame
+    /// steps. Yield null (next frame), <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>,
+    /// <see cref="WaitUntil"/> or another <see cref="Routine"/>. It stops when this object is
+    /// destroyed or deactivated.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="seconds"/> of game time, under its method name.</summary>
+    public void Invoke(Action method, float seconds) => Runtime.Routines.Schedule(this, method.Method.Name, method, seconds, -1f);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time under <paramref name="name"/>.</summary>
+    public void Invoke(string name, Action action, float seconds) => Runtime.Routines.Schedule(this, name, action, seconds, -1f);
+
+    /// <summary>Calls after <paramref name="seconds"/>, then every <paramref name="repeatSeconds"/>.</summary>
+    public void InvokeRepeating(Action method, float seconds, float repeatSeconds) =>
+        Runtime.Routines.Schedule(this, method.Method.Name, method, seconds, MathF.Max(repeatSeconds, 0.0001f));
+
+    public void CancelInvoke(string name) => Runtime.Routines.Cancel(this, name);
+
+    public void CancelInvoke() => Runtime.Routines.Cancel(this, null);
+
+    public bool IsInvoking(string name) => Runtime.Routines.IsScheduled(this, name);
+
+    // Lookups that read like the scene's own vocabulary.
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T AddComponent<T>()
+        where T : Component, new() => SceneObject.AddComponent<T>();
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Destroy() => Runtime.Destroy(this);
+
+    public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name}";
+}

@@ -1,0 +1,68 @@
+namespace NightHollow.Engine.Core;
+
+/// <summary>
+/// The clocks of one runtime. Game time stops while <see cref="TimeScale"/> is 0 (the pause);
+/// real time never stops. Nothing here reads the wall clock: the host feeds real elapsed time
+/// into <see cref="Runtime.Frame"/>, so a headless run repeats exactly.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>Longest real frame the loop accepts; a longer one is clamped to this.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+
+    /// <summary>Most fixed steps run in one frame; any debt beyond is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 16;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Game time in seconds since the runtime started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Real time in seconds since the runtime started; runs through pauses.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Unscaled duration of this frame in seconds.</summary>
+    public float RealDeltaTime { get; private set; }
+
+    /// <summary>Fixed physics interval in seconds.</summary>
+    public float FixedInterval { get; set; } = 0.02f;
+
+    /// <summary>Frames begun since start.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while the fixed-step hooks and the physics step run.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>
+    /// Game time of this frame: 0 while the scale is 0. Inside a fixed step it is the fixed
+    /// interval, so code shared by both steps reads the step it is in.
+    /// </summary>
+    public float DeltaTime => InFixedStep ? FixedInterval : FrameDelta;
+
+    /// <summary>Game time of this frame, whichever step is running.</summary>
+    public float FrameDelta { get; private set; }
+
+    /// <summary>Scale of game time against real time; 0 pauses every game-time clock.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    internal float FixedAccumulator { get; set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (float.IsNaN(realDelta) || realDelta < 0f)
+        {
+            realDelta = 0f;
+        }
+        realDelta = MathF.Min(realDelta, MaxFrameDelta);
+        FrameCount++;
+        RealDeltaTime = realDelta;
+        RealTime += realDelta;
+        FrameDelta = realDelta * _timeScale;
+        Time += FrameDelta;
+        FixedAccumulator += FrameDelta;
+    }
+}

@@ -1,0 +1,46 @@
+namespace NightHollow.Engine.Core;
+
+/// <summary>
+/// Named layers (0 to 31) shared by objects, cameras and physics masks. Layer 0 is "Default".
+/// </summary>
+public sealed class Layers
+{
+    public const int Count = 32;
+    private readonly string?[] _names = new string?[Count];
+
+    public Layers()
+    {
+        _names[0] = "Default";
+        _names[2] = "Ignore Raycast";
+        _names[5] = "UI";
+    }
+
+    /// <summary>Names a layer; returns its number.</summary>
+    public int Define(int layer, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
+        _names[layer] = name;
+        return layer;
+    }
+
+    /// <summary>The layer of that name, or -1.</summary>
+    public int NameToLayer(string name) => Array.IndexOf(_names, name);
+
+    public string? LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] : null;
+
+    /// <summary>A mask of the named layers; unknown names add nothing.</summary>
+    public int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var n in names)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0)
+            {
+                mask |= 1 << l;
+            }
+        }
+        return mask;
+    }
+}

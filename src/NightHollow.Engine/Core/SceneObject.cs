@@ -1,0 +1,320 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace NightHollow.Engine.Core;
+
+/// <summary>
+/// An object of the loaded scene: a name, a tag, a layer, an active flag, a transform (parent
+/// and children) and an ordered list of components. It is active in the scene when it and all
+/// its ancestors are active. Destroying is deferred to the end of the frame; afterwards
+/// <see cref="IsAlive"/> is false and every lookup has forgotten it.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object in the current runtime's scene.</summary>
+    public SceneObject(string name = "Object")
+        : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is running."), name)
+    {
+    }
+
+    public SceneObject(Runtime runtime, string name = "Object")
+    {
+        Runtime = runtime;
+        Name = name;
+        Transform = new Transform(this);
+        runtime.Register(this);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>False once the object has been destroyed at the end of a frame (or by a scene load).</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>True between <see cref="Destroy"/> and the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Set on root objects that survive scene loads.</summary>
+    public bool KeepsAcrossLoads { get; private set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.SceneObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+            return IsAlive;
+        }
+    }
+
+    public SceneObject Root
+    {
+        get
+        {
+            var t = Transform;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+            return t.SceneObject;
+        }
+    }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Marks this object's root to survive every later scene load.</summary>
+    public void KeepAcrossLoads() => Root.KeepsAcrossLoads = true;
+
+    /// <summary>
+    /// Adds a component. Its created hook runs at once when the object is active in the scene,
+    /// otherwise when it first becomes so; then enabled; started runs in the next frame.
+    /// </summary>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a ready-made component instance (one not yet attached anywhere).</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component c)
+    {
+        if (!IsAlive)
+        {
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
+        }
+        c.Bind(this);
+        _components.Add(c);
+        Runtime.RegisterComponent(c);
+        if (ActiveInHierarchy)
+        {
+            Runtime.Activate(c);
+        }
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && c.IsAlive)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
+        where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && c.IsAlive)
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The first component of the kind on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in _components)
+        {
+            if (c is T t && c.IsAlive)
+            {
+                list.Add(t);
+            }
+        }
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A direct or deeper child by name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.SceneObject.Name == name)
+            {
+                return child.SceneObject;
+            }
+            var deeper = child.SceneObject.FindChild(name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Activates or deactivates. Components of objects that become active in the scene are
+    /// created (first time) and enabled; those that stop being active are disabled, and the
+    /// routines running on them stop.
+    /// </summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || !IsAlive)
+        {
+            return;
+        }
+        bool parentActive = Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy;
+        _activeSelf = active;
+        if (parentActive)
+        {
+            PropagateActivity(active);
+        }
+    }
+
+    internal void OnParentChanged()
+    {
+        // Reparenting can change activity in the scene; keep the hooks consistent.
+        bool now = ActiveInHierarchy;
+        foreach (var c in _components)
+        {
+            if (now != c.IsLiveActivity)
+            {
+                PropagateActivity(now);
+                return;
+            }
+        }
+    }
+
+    private void PropagateActivity(bool active)
+    {
+        if (!_activeSelf && active)
+        {
+            return;
+        }
+        foreach (var c in _components.ToArray())
+        {
+            if (active)
+            {
+                Runtime.Activate(c);
+            }
+            else
+            {
+                Runtime.Deactivate(c);
+            }
+        }
+        foreach (var child in Transform.Children.ToArray())
+        {
+            if (child.SceneObject._activeSelf)
+            {
+                child.SceneObject.PropagateActivity(active);
+            }
+        }
+    }
+
+    /// <summary>Destroys this object and its descendants at the end of the frame.</summary>
+    public void Destroy() => Runtime.Destroy(this);
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void MarkDead()
+    {
+        IsAlive = false;
+        IsDestroyPending = false;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Null-safe liveness tests: a destroyed object counts as none.</summary>
+public static class Liveness
+{
+    public static bool Exists([NotNullWhen(true)] this SceneObject? o) => o is not null && o.IsAlive;
+
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c is not null && c.IsAlive;
+}

@@ -1,0 +1,41 @@
+namespace NightHollow.Engine.Core;
+
+/// <summary>
+/// Named factories ("templates", also "resources by path" such as "Prefabs/GameCanvas2").
+/// Instantiating calls the factory, which makes a fresh object tree in the current scene.
+/// </summary>
+public sealed class Templates
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, Func<Runtime, SceneObject>> _factories = new(StringComparer.Ordinal);
+
+    internal Templates(Runtime runtime) => _runtime = runtime;
+
+    public IEnumerable<string> Names => _factories.Keys;
+
+    public void Register(string name, Func<Runtime, SceneObject> factory) => _factories[name] = factory;
+
+    public bool Has(string name) => _factories.ContainsKey(name);
+
+    /// <summary>A fresh copy of the template, or null (with an error logged) when there is none of that name.</summary>
+    public SceneObject? Instantiate(string name)
+    {
+        if (!_factories.TryGetValue(name, out var f))
+        {
+            _runtime.Log.Error($"Template '{name}' is unknown.");
+            return null;
+        }
+        return f(_runtime);
+    }
+
+    public SceneObject? Instantiate(string name, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        var o = Instantiate(name);
+        if (o is not null)
+        {
+            o.Transform.Position = position;
+            o.Transform.Rotation = rotation;
+        }
+        return o;
+    }
+}

@@ -1,0 +1,54 @@
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Hosting;
+
+/// <summary>
+/// Runs a runtime without a window, renderer or sound device: a clock that advances a fixed
+/// step per frame (1/60 s unless told otherwise) and input given by a script. The same scenes run
+/// here as in the window, so a test sees what a player gets.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly List<AudioEvent> _audioSink = [];
+
+    public HeadlessHost(Runtime runtime, float frameSeconds = 1f / 60f)
+    {
+        Runtime = runtime;
+        FrameSeconds = frameSeconds;
+    }
+
+    public Runtime Runtime { get; }
+
+    public float FrameSeconds { get; set; }
+
+    /// <summary>Called before each frame with the frame number (from 1); feeds scripted input.</summary>
+    public Action<long>? BeforeFrame { get; set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        BeforeFrame?.Invoke(Runtime.Time.FrameCount + 1);
+        Runtime.Frame(FrameSeconds);
+        _audioSink.Clear();
+        Runtime.Audio.Drain(_audioSink);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer when <paramref name="until"/> turns true.</summary>
+    public int Run(int frames, Func<bool>? until = null)
+    {
+        int i = 0;
+        for (; i < frames; i++)
+        {
+            if (until is not null && until())
+            {
+                break;
+            }
+            Step();
+        }
+        return i;
+    }
+
+    /// <summary>Runs frames for that much real time.</summary>
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameSeconds));
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace NightHollow.Engine.Input;
+
+/// <summary>
+/// What the host (or a test, or the autopilot) says happened since the last frame. The runtime
+/// samples it once per frame into <see cref="InputState"/>; presses queued here are never lost,
+/// even when the key went down and up between two frames.
+/// </summary>
+public sealed class InputFeed
+{
+    internal readonly HashSet<Key> Held = [];
+    internal readonly List<Key> Pressed = [];
+    internal readonly List<Key> Released = [];
+    internal readonly List<char> Typed = [];
+
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerHeld { get; private set; }
+
+    internal int PointerPresses { get; set; }
+
+    internal int PointerReleases { get; set; }
+
+    /// <summary>Analog stick, -1..1 each, +Y up; combined with the keys in the named axes.</summary>
+    public Vector2 Stick { get; set; }
+
+    public void KeyDown(Key key)
+    {
+        if (Held.Add(key))
+        {
+            Pressed.Add(key);
+        }
+    }
+
+    public void KeyUp(Key key)
+    {
+        if (Held.Remove(key))
+        {
+            Released.Add(key);
+        }
+    }
+
+    /// <summary>A press and release inside one frame: seen as pressed this frame, not held.</summary>
+    public void Tap(Key key)
+    {
+        Pressed.Add(key);
+        Released.Add(key);
+    }
+
+    public void Type(char c) => Typed.Add(c);
+
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            Typed.Add(c);
+        }
+    }
+
+    public void PointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld)
+        {
+            PointerHeld = true;
+            PointerPresses++;
+        }
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PointerHeld)
+        {
+            PointerHeld = false;
+            PointerReleases++;
+        }
+    }
+
+    /// <summary>A click at a point within one frame.</summary>
+    public void Click(Vector2 position)
+    {
+        PointerDown(position);
+        PointerUp(position);
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var k in Held)
+        {
+            Released.Add(k);
+        }
+        Held.Clear();
+        if (PointerHeld)
+        {
+            PointerUp(PointerPosition);
+        }
+        Stick = Vector2.Zero;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace NightHollow.Engine.Input;
+
+/// <summary>
+/// Input as the game sees it in this frame: keys that went down this frame, keys held, the named
+/// axes "Horizontal" and "Vertical", the pointer (mouse or touch) and the text typed.
+/// Screen coordinates of the pointer are pixels from the top-left corner.
+/// </summary>
+public sealed class InputState
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _down = [];
+    private readonly HashSet<Key> _up = [];
+    private readonly List<char> _typed = [];
+
+    public InputFeed Feed { get; } = new();
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer went down in this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer went up in this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    public IReadOnlyList<char> TypedText => _typed;
+
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>True only in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+
+    public bool GetKey(Key key) => _held.Contains(key) || _down.Contains(key);
+
+    public bool GetKeyUp(Key key) => _up.Contains(key);
+
+    public bool AnyKeyDown => _down.Count > 0 || PointerPressed;
+
+    /// <summary>
+    /// A named axis in -1..1: "Horizontal" is left/right arrows, A/D and the stick's x;
+    /// "Vertical" is down/up arrows, S/W and the stick's y (+1 is up). Unknown names read 0.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        float v;
+        switch (name)
+        {
+            case Horizontal:
+                v = Stick.X;
+                if (GetKey(Key.Left) || GetKey(Key.A))
+                {
+                    v -= 1f;
+                }
+                if (GetKey(Key.Right) || GetKey(Key.D))
+                {
+                    v += 1f;
+                }
+                break;
+            case Vertical:
+                v = Stick.Y;
+                if (GetKey(Key.Down) || GetKey(Key.S))
+                {
+                    v -= 1f;
+                }
+                if (GetKey(Key.Up) || GetKey(Key.W))
+                {
+                    v += 1f;
+                }
+                break;
+            default:
+                return 0f;
+        }
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>The axis snapped to -1, 0 or 1.</summary>
+    public float GetAxisRaw(string name)
+    {
+        float v = GetAxis(name);
+        return v > 0.01f ? 1f : v < -0.01f ? -1f : 0f;
+    }
+
+    internal void Sample()
+    {
+        var f = Feed;
+        _down.Clear();
+        _up.Clear();
+        foreach (var k in f.Pressed)
+        {
+            _down.Add(k);
+        }
+        foreach (var k in f.Released)
+        {
+            _up.Add(k);
+        }
+        _held.Clear();
+        foreach (var k in f.Held)
+        {
+            _held.Add(k);
+        }
+        f.Pressed.Clear();
+        f.Released.Clear();
+        _typed.Clear();
+        _typed.AddRange(f.Typed);
+        f.Typed.Clear();
+        PointerPosition = f.PointerPosition;
+        PointerPressed = f.PointerPresses > 0;
+        PointerReleased = f.PointerReleases > 0;
+        PointerHeld = f.PointerHeld || (PointerPressed && f.PointerReleases == 0);
+        f.PointerPresses = 0;
+        f.PointerReleases = 0;
+        Stick = f.Stick;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace NightHollow.Engine.Platform;
+
+public enum PlatformKind
+{
+    LinuxDesktop,
+    WindowsDesktop,
+    MacDesktop,
+    Android,
+    IPhone,
+}
+
+public enum SystemLanguage
+{
+    Unknown,
+    English,
+    Chinese,
+    ChineseSimplified,
+    ChineseTraditional,
+    French,
+    German,
+    Spanish,
+    Italian,
+    Japanese,
+    Korean,
+    Portuguese,
+    Russian,
+}
+
+/// <summary>
+/// What the game may ask of the device: screen size, density, platform kind, system language and
+/// the frame-rate cap. Desktop platforms answer as themselves, so the phone and tablet rules of
+/// the game stay off.
+/// </summary>
+public sealed class Device
+{
+    public Device(string? languageCode = null)
+    {
+        LanguageCode = languageCode ?? CultureInfo.CurrentUICulture.Name;
+        Platform = OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop
+            : OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop
+            : PlatformKind.LinuxDesktop;
+    }
+
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    public float Dpi { get; set; } = 96f;
+
+    public PlatformKind Platform { get; set; }
+
+    public bool IsMobile => Platform is PlatformKind.Android or PlatformKind.IPhone;
+
+    /// <summary>The language tag, as given by the process culture or --lang ("zh-TW", "en-GB", "zh").</summary>
+    public string LanguageCode { get; set; }
+
+    public SystemLanguage SystemLanguage => ParseLanguage(LanguageCode);
+
+    /// <summary>Frames per second the host aims for; -1 for the host's own choice.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Maps a language tag (or a POSIX locale such as "zh_TW.UTF-8") to a language.</summary>
+    public static SystemLanguage ParseLanguage(string? code)
+    {
+        if (string.IsNullOrWhiteSpace(code))
+        {
+            return SystemLanguage.Unknown;
+        }
+        string c = code.Trim().Replace('_', '-');
+        int dot = c.IndexOf('.', StringComparison.Ordinal);
+        if (dot >= 0)
+        {
+            c = c[..dot];
+        }
+        var parts = c.Split('-', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return SystemLanguage.Unknown;
+        }
+        string lang = parts[0].ToLowerInvariant();
+        if (lang == "zh")
+        {
+            foreach (var p in parts.Skip(1))
+            {
+                switch (p.ToUpperInvariant())
+                {
+                    case "TW":
+                    case "HK":
+                    case "MO":
+                    case "HANT":
+                        return SystemLanguage.ChineseTraditional;
+                    case "CN":
+                    case "SG":
+                    case "HANS":
+                        return SystemLanguage.ChineseSimplified;
+                }
+            }
+            return SystemLanguage.Chinese;
+        }
+        return lang switch
+        {
+            "en" => SystemLanguage.English,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "es" => SystemLanguage.Spanish,
+            "it" => SystemLanguage.Italian,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "pt" => SystemLanguage.Portuguese,
+            "ru" => SystemLanguage.Russian,
+            "c" or "posix" or "iv" or "" => SystemLanguage.English,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+}

@@ -1,0 +1,137 @@
+namespace NightHollow.Engine.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The game's log: plain text lines with a level. Lines go to a size-capped file (the previous
+/// file kept as ".1"), errors also to standard error, everything to standard output when verbose,
+/// and the most recent lines stay in memory for tests and the run report.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    public const int RecentCapacity = 4000;
+
+    private readonly Queue<LogLine> _recent = new();
+    private readonly string? _path;
+    private readonly long _maxBytes;
+    private StreamWriter? _file;
+    private bool _fileFailed;
+
+    public Log(string? filePath = null, bool verbose = false, bool errorsToStderr = true, long maxBytes = 1 << 20)
+    {
+        _path = filePath;
+        Verbose = verbose;
+        ErrorsToStderr = errorsToStderr;
+        _maxBytes = maxBytes;
+    }
+
+    public bool Verbose { get; set; }
+
+    public bool ErrorsToStderr { get; set; }
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    /// <summary>Raised for every line, after it is recorded.</summary>
+    public event Action<LogLine>? LineWritten;
+
+    public IReadOnlyCollection<LogLine> Recent => _recent;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        foreach (var l in _recent)
+        {
+            if ((level is null || l.Level == level) && l.Text.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        if (_recent.Count >= RecentCapacity)
+        {
+            _recent.Dequeue();
+        }
+        _recent.Enqueue(line);
+        if (level == LogLevel.Error)
+        {
+            ErrorCount++;
+        }
+        else if (level == LogLevel.Warning)
+        {
+            WarningCount++;
+        }
+        string formatted = level switch
+        {
+            LogLevel.Error => "[error] " + text,
+            LogLevel.Warning => "[warning] " + text,
+            _ => text,
+        };
+        if (Verbose)
+        {
+            Console.Out.WriteLine(formatted);
+        }
+        else if (level == LogLevel.Error && ErrorsToStderr)
+        {
+            Console.Error.WriteLine(formatted);
+        }
+        WriteFile(formatted);
+        LineWritten?.Invoke(line);
+    }
+
+    private void WriteFile(string formatted)
+    {
+        if (_path is null || _fileFailed)
+        {
+            return;
+        }
+        try
+        {
+            if (_file is null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+                _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            if (_file.BaseStream.Length > _maxBytes)
+            {
+                _file.Dispose();
+                File.Move(_path, _path + ".1", overwrite: true);
+                _file = new StreamWriter(new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            _file.WriteLine(formatted);
+        }
+        catch (IOException)
+        {
+            // A log that cannot be written must not stop the game.
+            _fileFailed = true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

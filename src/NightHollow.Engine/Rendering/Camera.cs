@@ -1,0 +1,52 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Rendering;
+
+/// <summary>
+/// A view of the 3D or 2D scene, looking along its object's forward axis. Cameras draw in order
+/// of <see cref="Depth"/>; the lowest clears the screen with <see cref="ClearColor"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the visible height in world units, for an orthographic camera.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 500f;
+
+    public Color4 ClearColor { get; set; } = new(0.02f, 0.02f, 0.06f);
+
+    public int Depth { get; set; }
+
+    /// <summary>Layers this camera draws (all by default).</summary>
+    public int CullingMask { get; set; } = -1;
+
+    /// <summary>Aspect of the screen it draws to (width / height).</summary>
+    public float Aspect => Runtime.Device.ScreenHeight > 0 ? (float)Runtime.Device.ScreenWidth / Runtime.Device.ScreenHeight : 16f / 9f;
+
+    /// <summary>A world point to screen pixels (top-left origin) for an orthographic camera looking along +Z.</summary>
+    public Vector2 WorldToScreenOrtho(Vector3 world)
+    {
+        var d = Runtime.Device;
+        var local = Transform.InverseTransformPoint(world);
+        float halfH = OrthographicSize;
+        float halfW = halfH * Aspect;
+        return new Vector2((local.X / halfW * 0.5f + 0.5f) * d.ScreenWidth, (0.5f - local.Y / halfH * 0.5f) * d.ScreenHeight);
+    }
+
+    /// <summary>The camera tagged "MainCamera" in the loaded scenes, else any camera.</summary>
+    public static Camera? Main(Runtime runtime)
+    {
+        var tagged = runtime.FindWithTag(MainCameraTag);
+        return tagged?.GetComponent<Camera>() ?? runtime.FindComponent<Camera>();
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Rendering;
+
+/// <summary>The scene's sun: light travels along its object's forward axis; plus an ambient term.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color4 Color { get; set; } = Color4.White;
+
+    public Color4 Ambient { get; set; } = new(0.3f, 0.3f, 0.38f);
+
+    public Vector3 Direction => Transform.Forward;
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Rendering;
+
+/// <summary>One particle of an effect, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Life;
+}
+
+/// <summary>
+/// A particle effect simulated by the engine (so a test sees the same particles the host draws):
+/// bursts and a steady rate, a lifetime, speed in a cone or sphere, gravity, and size and colour
+/// over life. It has its own seeded random stream so that visuals never shift the game's dice.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    private static int _seedCounter;
+    private Particle[] _particles = new Particle[64];
+    private RandomSource? _random;
+    private float _emitDebt;
+    private float _elapsed;
+    private bool _emitting;
+
+    public int MaxParticles { get; set; } = 256;
+
+    public int Burst { get; set; } = 24;
+
+    public float RatePerSecond { get; set; }
+
+    /// <summary>How long it emits after Play, in seconds; ignored when looping.</summary>
+    public float Duration { get; set; } = 0.5f;
+
+    public bool Loop { get; set; }
+
+    public float Lifetime { get; set; } = 0.8f;
+
+    public float Speed { get; set; } = 3f;
+
+    /// <summary>0 emits along the object's up axis only; 1 emits in every direction.</summary>
+    public float Spread { get; set; } = 1f;
+
+    public Vector3 Gravity { get; set; }
+
+    public float StartSize { get; set; } = 0.3f;
+
+    public float EndSize { get; set; } = 0.05f;
+
+    public Color4 StartColor { get; set; } = new(1f, 0.8f, 0.2f);
+
+    public Color4 EndColor { get; set; } = new(1f, 0.1f, 0f, 0f);
+
+    public bool PlayOnEnable { get; set; }
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, Count);
+
+    public bool IsPlaying => _emitting || Count > 0;
+
+    public bool IsEmitting => _emitting;
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnEnable)
+        {
+            Play();
+        }
+    }
+
+    public void Play()
+    {
+        _random ??= new RandomSource(Interlocked.Increment(ref _seedCounter));
+        _emitting = true;
+        _elapsed = 0f;
+        _emitDebt = 0f;
+        Emit(Burst);
+    }
+
+    /// <summary>Stops emitting; particles in flight live out their life unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        _emitting = false;
+        if (clear)
+        {
+            Count = 0;
+        }
+    }
+
+    protected internal override void OnDisabled() => Stop(clear: true);
+
+    protected internal override void OnLateStep() => Simulate(Time.FrameDelta);
+
+    /// <summary>Advances the particles; public for tests and previews.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+        if (_emitting)
+        {
+            _elapsed += dt;
+            if (RatePerSecond > 0f)
+            {
+                _emitDebt += RatePerSecond * dt;
+                int n = (int)_emitDebt;
+                _emitDebt -= n;
+                Emit(n);
+            }
+            if (!Loop && _elapsed >= Duration)
+            {
+                _emitting = false;
+            }
+        }
+        int w = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Life)
+            {
+                continue;
+            }
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+            _particles[w++] = p;
+        }
+        Count = w;
+    }
+
+    public float SizeAt(in Particle p) => StartSize + (EndSize - StartSize) * (p.Age / p.Life);
+
+    public Color4 ColorAt(in Particle p) => Color4.Lerp(StartColor, EndColor, p.Age / p.Life);
+
+    private void Emit(int n)
+    {
+        if (n <= 0)
+        {
+            return;
+        }
+        _random ??= new RandomSource(Interlocked.Increment(ref _seedCounter));
+        var origin = Transform.Position;
+        var up = Transform.Up;
+        for (int i = 0; i < n && Count < MaxParticles; i++)
+        {
+            if (Count == _particles.Length)
+            {
+                Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+            }
+            var dir = new Vector3(_random.Range(-1f, 1f), _random.Range(-1f, 1f), _random.Range(-1f, 1f));
+            dir = dir.LengthSquared() < 1e-6f ? up : Vector3.Normalize(dir);
+            dir = Vector3.Normalize(Vector3.Lerp(up, dir, Spread) + new Vector3(0, 1e-5f, 0));
+            float speed = Speed * _random.Range(0.6f, 1f);
+            _particles[Count++] = new Particle
+            {
+                Position = origin,
+                Velocity = dir * speed,
+                Age = 0f,
+                Life = Lifetime * _random.Range(0.7f, 1f),
+            };
+        }
+    }
+}

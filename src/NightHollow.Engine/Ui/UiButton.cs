@@ -1,0 +1,52 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Engine.Ui;
+
+/// <summary>
+/// A clickable element. A click is a pointer press and release over the same button; Enter or
+/// Space also clicks the button that has keyboard focus. Listeners run in the frame's UI phase.
+/// </summary>
+public sealed class UiButton : Component
+{
+    private readonly List<Action> _listeners = [];
+
+    public bool Interactable { get; set; } = true;
+
+    public Color4 NormalColor { get; set; } = Color4.White;
+
+    public Color4 HighlightColor { get; set; } = new(1f, 0.95f, 0.75f);
+
+    public Color4 PressedColor { get; set; } = new(0.8f, 0.75f, 0.55f);
+
+    public Color4 DisabledColor { get; set; } = new(0.55f, 0.55f, 0.6f, 0.6f);
+
+    public bool IsHovered { get; internal set; }
+
+    public bool IsPressed { get; internal set; }
+
+    public bool IsFocused => Runtime.Ui.FocusedButton == this;
+
+    /// <summary>The tint the host multiplies into the button's image this frame.</summary>
+    public Color4 CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightColor : NormalColor;
+
+    public int ClickCount { get; private set; }
+
+    public void AddListener(Action onClick) => _listeners.Add(onClick);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Clicks it as the player would (ignored while not interactable).</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        ClickCount++;
+        foreach (var l in _listeners.ToArray())
+        {
+            Runtime.Guard(this, l);
+        }
+    }
+}

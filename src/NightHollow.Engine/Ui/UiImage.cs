@@ -1,0 +1,21 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Engine.Ui;
+
+/// <summary>A picture (or a plain colour when it has none) filling its rectangle.</summary>
+public sealed class UiImage : Component
+{
+    public Texture? Texture { get; set; }
+
+    public Color4 Color { get; set; } = Color4.White;
+
+    /// <summary>Keeps the picture's aspect, fitted and centred in the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Rounds the corners of a plain-colour panel, in canvas units.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Whether the image catches the pointer (and blocks what lies under it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+}

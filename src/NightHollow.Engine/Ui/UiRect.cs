@@ -1,0 +1,92 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Ui;
+
+/// <summary>
+/// Placement of an interface element in its parent's rectangle, in canvas units with y up:
+/// the anchors pick a box of the parent (0..1 of its width and height, from the bottom-left); the
+/// element's size is that box's size plus <see cref="SizeDelta"/>; its pivot (0..1 of its own
+/// size) sits at <see cref="AnchoredPosition"/> from the anchor box's point under the pivot.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchoredPosition { get; set; }
+
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Fills the parent.</summary>
+    public UiRect Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>Anchors and pivots at one point of the parent, with a fixed size and offset.</summary>
+    public UiRect Place(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>The canvas above this element, or null.</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    /// <summary>The rectangle in canvas units (x, y of the bottom-left corner; y up).</summary>
+    public (Vector2 Min, Vector2 Size) CanvasRect
+    {
+        get
+        {
+            if (SceneObject.GetComponent<Canvas>() is { } own)
+            {
+                var d = Runtime.Device;
+                float s = own.ScaleFactor;
+                return (Vector2.Zero, new Vector2(d.ScreenWidth / s, d.ScreenHeight / s));
+            }
+            var parentRect = Transform.Parent?.SceneObject.GetComponent<UiRect>();
+            if (parentRect is null)
+            {
+                var d = Runtime.Device;
+                return (Vector2.Zero, new Vector2(d.ScreenWidth, d.ScreenHeight));
+            }
+            var (pMin, pSize) = parentRect.CanvasRect;
+            return Layout(pMin, pSize, AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+        }
+    }
+
+    /// <summary>The layout rule on its own, for a parent rectangle given as its bottom-left and size.</summary>
+    public static (Vector2 Min, Vector2 Size) Layout(Vector2 parentMin, Vector2 parentSize, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        var boxMin = parentMin + parentSize * anchorMin;
+        var boxMax = parentMin + parentSize * anchorMax;
+        var size = boxMax - boxMin + sizeDelta;
+        var reference = boxMin + (boxMax - boxMin) * pivot;
+        var min = reference + anchoredPosition - size * pivot;
+        return (min, size);
+    }
+
+    /// <summary>The rectangle in screen pixels, top-left origin.</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            float s = Canvas?.ScaleFactor ?? 1f;
+            var (min, size) = CanvasRect;
+            float screenH = Runtime.Device.ScreenHeight;
+            return new RectF(min.X * s, screenH - (min.Y + size.Y) * s, size.X * s, size.Y * s);
+        }
+    }
+}

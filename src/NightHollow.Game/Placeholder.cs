@@ -1,0 +1,1 @@
+namespace NightHollow.Game; internal static class Placeholder { }
