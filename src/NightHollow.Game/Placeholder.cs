@@ -1,1 +1,0 @@
-namespace NightHollow.Game; internal static class Placeholder { }
