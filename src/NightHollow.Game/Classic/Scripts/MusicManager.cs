@@ -1,0 +1,50 @@
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>
+/// Keeps the background music's object alive across scenes, so the tune plays on without a break
+/// and a return to the menu does not start a second copy.
+/// </summary>
+public sealed class MusicManager : Component
+{
+    private static MusicManager? _instance;
+
+    public static MusicManager? instance
+    {
+        get
+        {
+            if (!_instance.Exists())
+            {
+                _instance = Runtime.Current?.FindComponent<MusicManager>();
+                _instance?.SceneObject.KeepAcrossLoads();
+            }
+            return _instance;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (!_instance.Exists())
+        {
+            _instance = this;
+            SceneObject.KeepAcrossLoads();
+        }
+        else if (_instance != this)
+        {
+            SceneObject.Destroy();
+        }
+    }
+
+    // Only the keeper that survived starts the tune; a copy is gone before its first frame.
+    protected override void OnStarted()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source is not null && !source.IsPlaying)
+        {
+            source.Loop = true;
+            source.Play();
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Game;
+
+/// <summary>Spins a model about its own right axis through its mesh's centre.</summary>
+public sealed class RotarManivela : Component
+{
+    /// <summary>Degrees per second.</summary>
+    public float rotationSpeed = 360f;
+
+    public MeshRenderer? mesh;
+
+    protected override void OnCreated() => mesh ??= GetComponent<MeshRenderer>();
+
+    protected override void OnFrame()
+    {
+        if (mesh is null)
+        {
+            return;
+        }
+        var scale = Transform.LocalScale;
+        var pivot = mesh.BoundsCenter / scale;
+        Transform.RotateAround(pivot, Transform.Right, rotationSpeed * Time.DeltaTime);
+    }
+}
