@@ -1,0 +1,39 @@
+namespace NightHollow.Engine.Ads;
+
+/// <summary>
+/// The advertising unit identifiers of the build. The defaults are the house units; each can be
+/// overridden by an environment variable (NIGHT_HOLLOW_BANNER_AD_UNIT,
+/// NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT, NIGHT_HOLLOW_REWARDED_AD_UNIT); a blank variable keeps the
+/// default. A runtime may carry its own instance as a service.
+/// </summary>
+public sealed record AdUnitSettings
+{
+    public const string BannerVariable = "NIGHT_HOLLOW_BANNER_AD_UNIT";
+    public const string InterstitialVariable = "NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT";
+    public const string RewardedVariable = "NIGHT_HOLLOW_REWARDED_AD_UNIT";
+
+    public string BannerAdUnit { get; init; } = "house-banner";
+
+    public string InterstitialAdUnit { get; init; } = "house-interstitial";
+
+    /// <summary>The sample unit: it always fills, which is what a rewarded button wants while it has no real partner.</summary>
+    public string RewardedAdUnit { get; init; } = "house-rewarded";
+
+    /// <summary>The defaults with the environment's overrides.</summary>
+    public static AdUnitSettings FromEnvironment() => FromVariables(Environment.GetEnvironmentVariable);
+
+    /// <summary>The defaults with overrides read through <paramref name="read"/> (the environment, or a test's table).</summary>
+    public static AdUnitSettings FromVariables(Func<string, string?> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var d = new AdUnitSettings();
+        return new AdUnitSettings
+        {
+            BannerAdUnit = Pick(read(BannerVariable), d.BannerAdUnit),
+            InterstitialAdUnit = Pick(read(InterstitialVariable), d.InterstitialAdUnit),
+            RewardedAdUnit = Pick(read(RewardedVariable), d.RewardedAdUnit),
+        };
+    }
+
+    private static string Pick(string? value, string fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
+}

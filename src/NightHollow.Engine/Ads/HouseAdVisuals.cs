@@ -1,0 +1,121 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Engine.Ads;
+
+/// <summary>The interface objects of the house advertisements, in the night palette of the menus.</summary>
+public static class HouseAdVisuals
+{
+    public static readonly Color4 Night = Color4.FromHex("#141A33");
+    public static readonly Color4 Panel = Color4.FromHex("#1E2750");
+    public static readonly Color4 Moon = Color4.FromHex("#F2D16B");
+    public static readonly Color4 Mist = Color4.FromHex("#D8DCF0");
+    public static readonly Color4 Dim = Color4.FromHex("#8C93B8");
+
+    /// <summary>Name of the close button of a full-screen card.</summary>
+    public const string CloseButtonName = "Close Button";
+
+    /// <summary>A banner strip under <paramref name="root"/>: a panel with a moon-coloured rim and one line of text.</summary>
+    public static (SceneObject Strip, UiRect Rect, UiText Text) BuildBannerStrip(SceneObject root)
+    {
+        var strip = Child(root, "Banner Strip");
+        var rect = strip.AddComponent<UiRect>();
+        rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 54f));
+        // The strip catches the pointer, as a banner does: what lies under it is not clicked.
+        strip.AddComponent<UiImage>().Color = Night.WithAlpha(0.96f);
+
+        var rim = Child(strip, "Rim");
+        var rimRect = rim.AddComponent<UiRect>();
+        rimRect.AnchorMin = new Vector2(0f, 1f);
+        rimRect.AnchorMax = new Vector2(1f, 1f);
+        rimRect.Pivot = new Vector2(0.5f, 1f);
+        rimRect.SizeDelta = new Vector2(0f, 2f);
+        var rimImage = rim.AddComponent<UiImage>();
+        rimImage.Color = Moon.WithAlpha(0.85f);
+        rimImage.RaycastTarget = false;
+
+        var badge = Child(strip, "Badge");
+        badge.AddComponent<UiRect>().Stretch().SizeDelta = new Vector2(-24f, 0f);
+        var badgeText = badge.AddComponent<UiText>();
+        badgeText.Text = "HOUSE AD";
+        badgeText.FontSize = 14f;
+        badgeText.Color = Dim;
+        badgeText.Alignment = TextAnchor.MiddleLeft;
+        badgeText.Shadow = false;
+
+        var line = Child(strip, "Text");
+        line.AddComponent<UiRect>().Stretch();
+        var text = line.AddComponent<UiText>();
+        text.Color = Mist;
+        text.FontSize = 22f;
+        text.Shadow = false;
+        return (strip, rect, text);
+    }
+
+    /// <summary>
+    /// A full-screen card under <paramref name="root"/>: a dark veil that catches every click, a
+    /// panel with the headline, the text, an optional note, and a close button.
+    /// </summary>
+    public static SceneObject BuildCard(SceneObject root, HouseAdCreative creative, string? note, string closeText, Action onClose)
+    {
+        var card = Child(root, "Full-screen Card");
+        card.AddComponent<UiRect>().Stretch();
+        card.AddComponent<UiImage>().Color = new Color4(0.02f, 0.02f, 0.06f, 0.88f);
+
+        var panel = Child(card, "Panel");
+        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 460f));
+        var panelImage = panel.AddComponent<UiImage>();
+        panelImage.Color = Panel;
+        panelImage.CornerRadius = 20f;
+
+        Label(panel, "Badge", "HOUSE AD", 16f, Dim, new Vector2(-310f, 200f), new Vector2(160f, 30f), TextAnchor.MiddleLeft);
+        Disc(panel, "Moon", Moon, new Vector2(0f, 145f), 64f);
+        Disc(panel, "Moon Shadow", Panel, new Vector2(18f, 155f), 58f);
+        Label(panel, "Headline", creative.Headline, 48f, Moon, new Vector2(0f, 70f), new Vector2(760f, 64f), TextAnchor.MiddleCenter);
+        Label(panel, "Body", creative.Body, 26f, Mist, new Vector2(0f, 5f), new Vector2(760f, 60f), TextAnchor.MiddleCenter);
+        if (!string.IsNullOrEmpty(note))
+        {
+            Label(panel, "Note", note, 22f, Dim, new Vector2(0f, -50f), new Vector2(760f, 40f), TextAnchor.MiddleCenter);
+        }
+
+        var button = Child(panel, CloseButtonName);
+        button.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(280f, 68f));
+        var buttonImage = button.AddComponent<UiImage>();
+        buttonImage.Color = Moon;
+        buttonImage.CornerRadius = 14f;
+        button.AddComponent<UiButton>().AddListener(onClose);
+        Label(button, "Label", closeText, 28f, Night, Vector2.Zero, new Vector2(280f, 68f), TextAnchor.MiddleCenter);
+        return card;
+    }
+
+    private static void Disc(SceneObject parent, string name, Color4 color, Vector2 position, float diameter)
+    {
+        var o = Child(parent, name);
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(diameter, diameter));
+        var image = o.AddComponent<UiImage>();
+        image.Color = color;
+        image.CornerRadius = diameter / 2f;
+        image.RaycastTarget = false;
+    }
+
+    private static void Label(SceneObject parent, string name, string text, float size, Color4 color, Vector2 position, Vector2 box, TextAnchor alignment)
+    {
+        var o = Child(parent, name);
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
+        var t = o.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.Shadow = false;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(parent.Runtime, name);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        return o;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Engine.Ads;
+
+/// <summary>
+/// A house banner: a strip of <see cref="Size"/> (dp, drawn at dp × dpi ÷ 160 pixels) centred on
+/// its screen edge. It is on screen once loaded and while not hidden.
+/// </summary>
+public sealed class HouseBannerView : IBannerView
+{
+    private readonly HouseAdService _service;
+    private SceneObject? _strip;
+    private UiRect? _rect;
+    private UiText? _text;
+    private bool _hidden;
+
+    internal HouseBannerView(HouseAdService service, string adUnitId, AdSize size, AdPosition position)
+    {
+        _service = service;
+        AdUnitId = adUnitId;
+        Size = size;
+        Position = position;
+    }
+
+    public string AdUnitId { get; }
+
+    public AdSize Size { get; }
+
+    public AdPosition Position { get; }
+
+    public bool IsLoaded { get; private set; }
+
+    public bool IsVisible => IsLoaded && !_hidden && !IsDestroyed;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The house advertisement in the strip, once loaded.</summary>
+    public HouseAdCreative? Creative { get; private set; }
+
+    /// <summary>The strip's interface object, once loaded.</summary>
+    public SceneObject? Strip => _strip;
+
+    public event Action? OnBannerAdLoaded;
+
+    public event Action<LoadAdError>? OnBannerAdLoadFailed;
+
+    public void Load(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (IsDestroyed)
+        {
+            return;
+        }
+        _service.BannerLoadCalls++;
+        var error = _service.CheckLoad(AdUnitId, _service.FailNextBannerLoads > 0);
+        if (_service.FailNextBannerLoads > 0)
+        {
+            _service.FailNextBannerLoads--;
+        }
+        _service.Post(_service.LoadDelayFrames, () =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+            if (error is not null)
+            {
+                OnBannerAdLoadFailed?.Invoke(error);
+                return;
+            }
+            Creative = _service.NextCreative();
+            IsLoaded = true;
+            BuildStrip();
+            _text!.Text = $"{Creative.Headline}  -  {Creative.Body}";
+            Refresh();
+            OnBannerAdLoaded?.Invoke();
+        });
+    }
+
+    public void Hide()
+    {
+        _hidden = true;
+        Refresh();
+    }
+
+    public void Show()
+    {
+        _hidden = false;
+        Refresh();
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        IsDestroyed = true;
+        if (_strip.Exists())
+        {
+            _strip.SetActive(false);
+            _strip.Destroy();
+        }
+        _strip = null;
+    }
+
+    /// <summary>Fits the strip to the screen's density and size, in the canvas's units.</summary>
+    internal void Layout()
+    {
+        if (!IsVisible || !_strip.Exists() || _rect is null)
+        {
+            return;
+        }
+        var canvas = _service.Root.GetComponent<Canvas>();
+        float scale = canvas?.ScaleFactor ?? 1f;
+        float dpi = _service.Runtime.Device.Dpi;
+        float w = AdSize.ToPixels(Size.Width, dpi) / scale;
+        float h = AdSize.ToPixels(Size.Height, dpi) / scale;
+        float edge = Position == AdPosition.Top ? 1f : 0f;
+        _rect.Place(new Vector2(0.5f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(w, h));
+        if (_text is not null)
+        {
+            _text.FontSize = h * 0.42f;
+        }
+    }
+
+    private void BuildStrip()
+    {
+        if (_strip.Exists())
+        {
+            return;
+        }
+        (_strip, _rect, _text) = HouseAdVisuals.BuildBannerStrip(_service.Root);
+        Layout();
+    }
+
+    private void Refresh()
+    {
+        if (_strip.Exists())
+        {
+            _strip.SetActive(IsVisible);
+            Layout();
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace NightHollow.Engine.Ads;
+
+/// <summary>A house card whose reward is granted when the player closes it.</summary>
+public sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
+{
+    private Action<Reward>? _onEarned;
+
+    internal HouseRewardedAd(HouseAdService service, string adUnitId, HouseAdCreative creative)
+        : base(service, adUnitId, creative)
+    {
+    }
+
+    public void Show(Action<Reward> onEarned)
+    {
+        ArgumentNullException.ThrowIfNull(onEarned);
+        var r = Service.RewardedReward;
+        if (Open(FormattableString.Invariant($"Reward: {r.Amount} {r.Type}"), "Close to collect"))
+        {
+            _onEarned = onEarned;
+        }
+    }
+
+    private protected override void OnClosing()
+    {
+        var earned = _onEarned;
+        _onEarned = null;
+        earned?.Invoke(Service.RewardedReward);
+    }
+}
