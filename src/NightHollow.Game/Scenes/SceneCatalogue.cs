@@ -7,6 +7,6 @@ public static class SceneCatalogue
 {
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register("menu", static rt => _ = new SceneObject(rt, "Main Camera") { Tag = "MainCamera" });
+        runtime.Scenes.Register(MenuSceneBuilder.Name, MenuSceneBuilder.Build);
     }
 }

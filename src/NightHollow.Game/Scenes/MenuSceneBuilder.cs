@@ -1,0 +1,97 @@
+using System.Numerics;
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game.Scenes;
+
+/// <summary>The scene "menu": title, both best scores, the two styles, the settings singleton and the music keeper.</summary>
+public static class MenuSceneBuilder
+{
+    public const string Name = "menu";
+
+    public static void Build(Runtime rt)
+    {
+        var settings = new SceneObject(rt, "Settings");
+        settings.AddComponent<NewSettings>();
+
+        var music = new SceneObject(rt, "Music");
+        var source = music.AddComponent<AudioSource>();
+        source.Clip = rt.Assets.Get<AudioClip>("MenuMusic");
+        source.Loop = true;
+        source.Volume = 0.6f;
+        music.AddComponent<MusicManager>();
+
+        BuildBackdrop(rt);
+        BuildCanvas(rt);
+    }
+
+    private static void BuildBackdrop(Runtime rt)
+    {
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.ClearColor = new Color4(0.03f, 0.03f, 0.09f);
+        camera.FieldOfView = 50f;
+        cam.Transform.Position = new Vector3(0, 2.5f, -16f);
+        cam.Transform.LookAt(new Vector3(0, -3f, 0));
+
+        var sun = new SceneObject(rt, "Moonlight");
+        sun.AddComponent<DirectionalLight>().Ambient = new Color4(0.22f, 0.22f, 0.34f);
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -0.6f, 0.8f), Vector3.UnitY);
+
+        // A small world turning below the title, as a promise of the worlds style.
+        var planet = new SceneObject(rt, "MenuPlanet");
+        planet.Transform.Position = new Vector3(0, -9.5f, 2f);
+        planet.Transform.LocalScale = new Vector3(11f);
+        var pr = planet.AddComponent<MeshRenderer>();
+        pr.Mesh = MeshData.Of(MeshKind.Sphere);
+        pr.Material = new Material("MenuPlanet", new Color4(0.2f, 0.26f, 0.52f));
+        var spin = planet.AddComponent<RotarManivela>();
+        spin.rotationSpeed = 6f;
+
+        var ground = new SceneObject(rt, "Haze");
+        ground.Transform.Position = new Vector3(0, -4.2f, 12f);
+        ground.Transform.LocalScale = new Vector3(60f, 1f, 20f);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.Mesh = MeshData.Of(MeshKind.Plane);
+        gr.Material = new Material("Haze", new Color4(0.05f, 0.06f, 0.14f));
+        ground.AddComponent<ShaderWidthHeight>();
+    }
+
+    private static void BuildCanvas(Runtime rt)
+    {
+        var canvas = UiKit.Canvas(rt, "MenuCanvas");
+        var menu = canvas.AddComponent<NewMenu>();
+
+        var sky = UiKit.Stretched(canvas, "Sky").AddComponent<UiImage>();
+        sky.Texture = UiKit.Gradient("MenuSky", new Color4(0.02f, 0.02f, 0.08f, 0.85f), new Color4(0.05f, 0.05f, 0.16f, 0f));
+        sky.RaycastTarget = false;
+
+        var title = UiKit.Image(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(960, 300), Color4.White);
+        title.PreserveAspect = true;
+        title.RaycastTarget = false;
+        menu.Title = title.SceneObject;
+
+        var light = UiKit.TextLight;
+        var accent = UiKit.Accent;
+        Column(canvas, "Classic", -300f, "CLASSIC", "The maze of 28 by 31", accent, light, out var classicTop, menu.PlayClassic);
+        Column(canvas, "Worlds", 300f, "WORLDS", "Mazes on planets", accent, light, out var worldsTop, menu.PlaySphere);
+        menu.HighScoreText = classicTop;
+        menu.HighScoreTextAdv = worldsTop;
+
+        UiKit.Text(canvas, "Hint", "Arrows move  ·  Z jump  ·  X bomb  ·  Tab and Enter choose", 22f,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1000, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
+    }
+
+    private static void Column(SceneObject canvas, string name, float x, string heading, string caption, Color4 accent, Color4 light, out UiText top, Action play)
+    {
+        var anchor = new Vector2(0.5f, 0.5f);
+        var pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Text(canvas, name + "Heading", heading, 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent);
+        top = UiKit.Text(canvas, name + "Top", "TOP 000000", 44f, anchor, pivot, new Vector2(x, -70), new Vector2(420, 54), light);
+        UiKit.Text(canvas, name + "Caption", caption, 20f, anchor, pivot, new Vector2(x, -108), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f));
+        UiKit.Button(canvas, name + "Button", "Play " + heading[0] + heading[1..].ToLowerInvariant(), anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play);
+    }
+}

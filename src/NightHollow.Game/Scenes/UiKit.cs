@@ -1,0 +1,81 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Game.Scenes;
+
+/// <summary>Small builders for the interface objects the scenes are made of.</summary>
+public static class UiKit
+{
+    public static readonly Color4 ButtonFace = new(0.16f, 0.18f, 0.34f, 0.92f);
+    public static readonly Color4 TextLight = new(0.95f, 0.93f, 0.85f);
+    public static readonly Color4 Accent = new(1f, 0.82f, 0.42f);
+
+    public static SceneObject Canvas(Runtime runtime, string name, int sortOrder = 0)
+    {
+        var go = new SceneObject(runtime, name) { Layer = 5 };
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new SceneObject(parent.Runtime, name) { Layer = 5 };
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.AddComponent<UiRect>().Place(anchor, pivot, position, size);
+        return go;
+    }
+
+    public static SceneObject Stretched(SceneObject parent, string name)
+    {
+        var go = new SceneObject(parent.Runtime, name) { Layer = 5 };
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    public static UiImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color4 color, Texture? texture = null)
+    {
+        var img = Element(parent, name, anchor, pivot, position, size).AddComponent<UiImage>();
+        img.Color = color;
+        img.Texture = texture;
+        return img;
+    }
+
+    public static UiText Text(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color4 color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = Element(parent, name, anchor, pivot, position, size).AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = alignment;
+        return t;
+    }
+
+    public static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Action onClick, float fontSize = 34f)
+    {
+        var go = Element(parent, name, anchor, pivot, position, size);
+        var face = go.AddComponent<UiImage>();
+        face.Color = ButtonFace;
+        face.CornerRadius = 14f;
+        var button = go.AddComponent<UiButton>();
+        button.AddListener(onClick);
+        var text = Stretched(go, "Label").AddComponent<UiText>();
+        text.Text = label;
+        text.FontSize = fontSize;
+        text.Color = TextLight;
+        return button;
+    }
+
+    /// <summary>A vertical gradient, top colour to bottom colour.</summary>
+    public static Texture Gradient(string name, Color4 top, Color4 bottom, int height = 128)
+    {
+        var t = new Texture(name, 1, height);
+        for (int y = 0; y < height; y++)
+        {
+            t.SetPixel(0, y, Color4.Lerp(top, bottom, y / (float)(height - 1)));
+        }
+        return t;
+    }
+}

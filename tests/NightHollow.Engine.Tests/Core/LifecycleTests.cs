@@ -1,0 +1,166 @@
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Hooks_OverFrames_RunInContractOrder()
+    {
+        using var rt = TestRuntime.Create();
+        var journal = new List<string>();
+        var go = new SceneObject(rt, "a");
+        go.AddComponent<Probe>().Journal = journal;
+        // Created and enabled fired at AddComponent, before the journal was attached.
+        Assert.Empty(journal);
+
+        rt.Step(2, 0.02f);
+
+        Assert.Equal(
+            new[] { "p.started", "p.fixed", "p.frame", "p.late", "p.gui", "p.fixed", "p.frame", "p.late", "p.gui" },
+            journal);
+    }
+
+    [Fact]
+    public void AddComponent_OnActiveObject_CreatesAndEnablesAtOnce_StartsNextFrame()
+    {
+        using var rt = TestRuntime.Create();
+        var journal = new List<string>();
+        var go = new SceneObject(rt, "a");
+        var p = new Probe { Journal = journal };
+        go.AddComponent(p);
+        Assert.Equal(new[] { "p.created", "p.enabled" }, journal);
+        rt.Step(1, 0.001f);
+        Assert.Equal(new[] { "p.created", "p.enabled", "p.started", "p.frame", "p.late", "p.gui" }, journal);
+    }
+
+    [Fact]
+    public void Component_CreatedDuringFrame_StartsInTheNextFrameOnly()
+    {
+        using var rt = TestRuntime.Create();
+        var journal = new List<string>();
+        var host = new SceneObject(rt, "host");
+        var spawner = host.AddComponent<Probe>();
+        spawner.Label = "s";
+        bool spawned = false;
+        spawner.OnFrameAction = () =>
+        {
+            if (!spawned)
+            {
+                spawned = true;
+                new SceneObject(rt, "child").AddComponent(new Probe { Label = "c", Journal = journal });
+            }
+        };
+        rt.Step(1, 0.001f);
+        Assert.Equal(new[] { "c.created", "c.enabled" }, journal);
+        rt.Step(1, 0.001f);
+        Assert.Equal(new[] { "c.created", "c.enabled", "c.started", "c.frame", "c.late", "c.gui" }, journal);
+    }
+
+    [Fact]
+    public void InactiveObject_CreatesComponentsOnlyWhenFirstActivated()
+    {
+        using var rt = TestRuntime.Create();
+        var journal = new List<string>();
+        var parent = new SceneObject(rt, "parent");
+        parent.SetActive(false);
+        var child = new SceneObject(rt, "child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent(new Probe { Journal = journal });
+        rt.Step(1);
+        Assert.Empty(journal);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "p.created", "p.enabled" }, journal);
+        parent.SetActive(false);
+        Assert.Equal("p.disabled", journal[^1]);
+    }
+
+    [Fact]
+    public void Destroy_IsDeferredToEndOfFrame_ThenGoneForLookups()
+    {
+        using var rt = TestRuntime.Create();
+        var journal = new List<string>();
+        var victim = new SceneObject(rt, "victim") { Tag = "T" };
+        var probe = victim.AddComponent(new Probe { Journal = journal });
+        var killer = new SceneObject(rt, "killer").AddComponent<Probe>();
+        bool seenAfterDestroyCall = false;
+        killer.OnFrameAction = () =>
+        {
+            victim.Destroy();
+            seenAfterDestroyCall = rt.FindByName("victim") is not null && victim.IsAlive;
+        };
+        rt.Step(1);
+
+        Assert.True(seenAfterDestroyCall);
+        Assert.False(victim.IsAlive);
+        Assert.False(probe.IsAlive);
+        Assert.False(victim.Exists());
+        Assert.Null(rt.FindByName("victim"));
+        Assert.Null(rt.FindWithTag("T"));
+        Assert.Equal(new[] { "p.disabled", "p.destroyed" }, journal.Skip(journal.Count - 2));
+    }
+
+    [Fact]
+    public void Destroy_Parent_TakesChildrenAlong()
+    {
+        using var rt = TestRuntime.Create();
+        var parent = new SceneObject(rt, "parent");
+        var child = new SceneObject(rt, "child");
+        child.Transform.SetParent(parent.Transform);
+        parent.Destroy();
+        rt.Step(1);
+        Assert.False(child.IsAlive);
+        Assert.Empty(rt.Objects);
+    }
+
+    [Fact]
+    public void DisablingComponent_StopsItsSteps_ReenablingResumesWithoutSecondStart()
+    {
+        using var rt = TestRuntime.Create();
+        var journal = new List<string>();
+        var p = new SceneObject(rt, "a").AddComponent(new Probe { Journal = journal });
+        rt.Step(1, 0.001f);
+        p.Enabled = false;
+        journal.Clear();
+        rt.Step(1, 0.001f);
+        Assert.Empty(journal);
+        p.Enabled = true;
+        rt.Step(1, 0.001f);
+        Assert.Equal(new[] { "p.enabled", "p.frame", "p.late", "p.gui" }, journal);
+    }
+
+    [Fact]
+    public void Lookups_FindByTagNameAndType_SkipInactive()
+    {
+        using var rt = TestRuntime.Create();
+        var a = new SceneObject(rt, "a") { Tag = "Ghost" };
+        var b = new SceneObject(rt, "b") { Tag = "Ghost" };
+        a.AddComponent<Probe>().Label = "pa";
+        var hidden = new SceneObject(rt, "hidden") { Tag = "Ghost" };
+        hidden.SetActive(false);
+
+        Assert.Equal(new[] { a, b }, rt.FindAllWithTag("Ghost"));
+        Assert.Same(a, rt.FindWithTag("Ghost"));
+        Assert.Null(rt.FindByName("hidden"));
+        Assert.Equal("pa", rt.FindComponent<Probe>()!.Label);
+        var child = new SceneObject(rt, "deep");
+        child.Transform.SetParent(b.Transform);
+        child.AddComponent<Probe>().Label = "deep";
+        Assert.Equal("deep", b.GetComponentInChildren<Probe>()!.Label);
+        Assert.Same(child, b.FindChild("deep"));
+    }
+
+    [Fact]
+    public void HookException_IsLoggedAndPlayGoesOn_WhenNotRethrowing()
+    {
+        using var rt = TestRuntime.Create(o => o.RethrowHookExceptions = false);
+        var bad = new SceneObject(rt, "bad").AddComponent<Probe>();
+        bad.OnFrameAction = () => throw new InvalidOperationException("boom");
+        var good = new SceneObject(rt, "good").AddComponent(new Probe { Label = "g" });
+        rt.Step(3);
+        Assert.Equal(3, rt.Log.ErrorCount);
+        Assert.Equal(3, good.Journal.Count(j => j == "g.frame"));
+    }
+}

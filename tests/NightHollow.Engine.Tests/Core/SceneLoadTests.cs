@@ -1,0 +1,107 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Platform;
+
+namespace NightHollow.Engine.Tests.Core;
+
+public class SceneLoadTests
+{
+    private static Runtime WithTwoScenes(List<string> journal)
+    {
+        var rt = TestRuntime.Create();
+        rt.Scenes.Register("one", r => new SceneObject(r, "in-one").AddComponent(new Probe { Label = "one", Journal = journal }));
+        rt.Scenes.Register("two", r => new SceneObject(r, "in-two").AddComponent(new Probe { Label = "two", Journal = journal }));
+        return rt;
+    }
+
+    [Fact]
+    public void Load_IsDeferredToEndOfFrame_ReplacesSceneAndStartsNextFrame()
+    {
+        var journal = new List<string>();
+        using var rt = WithTwoScenes(journal);
+        rt.Boot("one");
+        rt.Step(1);
+        journal.Clear();
+
+        var loader = rt.FindByName("in-one")!.GetComponent<Probe>()!;
+        bool stillThere = false;
+        loader.OnFrameAction = () =>
+        {
+            rt.Scenes.Load("two");
+            stillThere = rt.FindByName("in-one") is not null;
+        };
+        rt.Step(1);
+
+        Assert.True(stillThere);
+        Assert.Equal("two", rt.Scenes.ActiveName);
+        Assert.Null(rt.FindByName("in-one"));
+        Assert.NotNull(rt.FindByName("in-two"));
+        int destroyed = journal.IndexOf("one.destroyed");
+        int created = journal.IndexOf("two.created");
+        int loaded = journal.IndexOf("two.loaded:two");
+        Assert.True(destroyed >= 0 && destroyed < created && created < loaded, string.Join(",", journal));
+        Assert.DoesNotContain("two.started", journal);
+
+        rt.Step(1);
+        Assert.Contains("two.started", journal);
+    }
+
+    [Fact]
+    public void KeptObjects_SurviveLoads_WithTheirChildren_AndHearTheLoad()
+    {
+        var journal = new List<string>();
+        using var rt = WithTwoScenes(journal);
+        rt.Boot("one");
+        var keeper = new SceneObject(rt, "keeper");
+        var child = new SceneObject(rt, "keeper-child");
+        child.Transform.SetParent(keeper.Transform);
+        child.KeepAcrossLoads();
+        keeper.AddComponent(new Probe { Label = "k", Journal = journal });
+
+        rt.Scenes.Load("two");
+        rt.Step(1);
+        rt.Scenes.Load("one");
+        rt.Step(1);
+
+        Assert.True(keeper.IsAlive);
+        Assert.True(child.IsAlive);
+        Assert.Contains("k.loaded:two", journal);
+        Assert.Contains("k.loaded:one", journal);
+        Assert.Equal(2, rt.Scenes.LoadCount - 1);
+    }
+
+    [Fact]
+    public void UnknownScene_IsLoggedWithItsName_AndCurrentSceneStays()
+    {
+        var journal = new List<string>();
+        using var rt = WithTwoScenes(journal);
+        rt.Boot("one");
+        Assert.False(rt.Scenes.Load("Nowhere"));
+        rt.Step(1);
+        Assert.Equal("one", rt.Scenes.ActiveName);
+        Assert.NotNull(rt.FindByName("in-one"));
+        Assert.True(rt.Log.Contains("'Nowhere'", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Catalogue_KeepsBuildOrder()
+    {
+        using var rt = WithTwoScenes([]);
+        Assert.Equal(new[] { "one", "two" }, rt.Scenes.Names);
+        Assert.Equal(1, rt.Scenes.IndexOf("two"));
+        rt.Boot("two");
+        Assert.Equal(1, rt.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Templates_InstantiateFreshCopies_UnknownIsLogged()
+    {
+        using var rt = TestRuntime.Create();
+        rt.Templates.Register("Prefabs/Thing", r => new SceneObject(r, "Thing"));
+        var a = rt.Templates.Instantiate("Prefabs/Thing");
+        var b = rt.Templates.Instantiate("Prefabs/Thing", new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        Assert.NotSame(a, b);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), b!.Transform.Position);
+        Assert.Null(rt.Templates.Instantiate("Prefabs/Missing"));
+        Assert.True(rt.Log.Contains("Prefabs/Missing", LogLevel.Error));
+    }
+}

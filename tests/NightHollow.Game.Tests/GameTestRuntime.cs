@@ -1,0 +1,39 @@
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Game.Tests;
+
+/// <summary>A runtime with the game installed: preferences in memory, no log file, hook failures rethrown.</summary>
+internal static class GameTestRuntime
+{
+    public static Runtime Create(Action<RuntimeOptions>? configure = null, bool install = true)
+    {
+        var o = new RuntimeOptions
+        {
+            InMemoryPreferences = true,
+            LogToFile = false,
+            ErrorsToStderr = false,
+            RethrowHookExceptions = true,
+            Language = "en",
+            DataDirectory = Path.Combine(Path.GetTempPath(), "nh-game-tests-unused"),
+        };
+        configure?.Invoke(o);
+        var rt = new Runtime(o);
+        if (install)
+        {
+            GameSetup.Install(rt);
+        }
+        return rt;
+    }
+
+    public static void Step(this Runtime rt, int frames = 1, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            rt.Frame(dt);
+        }
+    }
+
+    /// <summary>Registers a bare scene that holds one named object.</summary>
+    public static void AddBareScene(this Runtime rt, string name) =>
+        rt.Scenes.Register(name, r => _ = new SceneObject(r, "in-" + name));
+}
