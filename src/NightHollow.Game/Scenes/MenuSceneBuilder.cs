@@ -24,6 +24,8 @@ public static class MenuSceneBuilder
         source.Volume = 0.6f;
         music.AddComponent<MusicManager>();
 
+        Ads.AdsSetup.AddController(rt);
+
         BuildBackdrop(rt);
         BuildCanvas(rt);
     }

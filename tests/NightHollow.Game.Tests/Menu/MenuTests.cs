@@ -135,3 +135,29 @@ public class MenuTests
         Assert.False(GameManager.Instance.gameOver);
     }
 }
+
+public class MenuBannerTests
+{
+    [Fact]
+    public void Banner_HidesWhenAStyleStarts_ShowsAgainInTheMenu()
+    {
+        using var rt = GameTestRuntime.Create(install: false);
+        rt.Scenes.Register("menu", NightHollow.Game.Scenes.MenuSceneBuilder.Build);
+        rt.AddBareScene("game");
+        rt.Boot("menu");
+        rt.Step(10);
+        var banner = NewAdControl.control!.bannerView!;
+        Assert.True(banner.IsVisible);
+
+        rt.FindComponent<NewMenu>()!.PlayClassic();
+        rt.Step(2);
+        Assert.Equal("game", rt.Scenes.ActiveName);
+        Assert.False(banner.IsVisible);
+
+        new SceneObject(rt, "nav").AddComponent<NewMenu>().MainMenu();
+        rt.Step(2);
+        Assert.Equal("menu", rt.Scenes.ActiveName);
+        Assert.True(banner.IsVisible);
+        Assert.Single(rt.FindComponents<NewAdControl>());
+    }
+}

@@ -68,9 +68,17 @@ public sealed class NewMenu : Component
 
     private static void hideBanner()
     {
+        if (NewAdControl.control.Exists())
+        {
+            NewAdControl.control.HideBanner();
+        }
     }
 
     private static void showBanner()
     {
+        if (NewAdControl.control.Exists())
+        {
+            NewAdControl.control.ShowBanner();
+        }
     }
 }
