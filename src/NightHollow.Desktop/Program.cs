@@ -1,1 +1,72 @@
-System.Console.WriteLine("x");
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Desktop;
+
+/// <summary>
+/// The program: reads the command line, runs the game headless or in a window, writes the run
+/// report. Every failure ends in one line on standard error and an exit code (see <see cref="ExitCodes"/>);
+/// the details of an unexpected one go to the log.
+/// </summary>
+public static class Program
+{
+    public const string Name = "night-hollow";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } cl)
+        {
+            stderr.WriteLine($"{Name}: {parsed.Error}");
+            return ExitCodes.BadArguments;
+        }
+        if (cl.Help)
+        {
+            stdout.Write(CommandLine.Usage);
+            stdout.WriteLine();
+            return ExitCodes.Ok;
+        }
+        Runtime? runtime = null;
+        try
+        {
+            runtime = new Runtime(RuntimeOptionsFor(cl));
+            return GameRun.Run(cl, runtime, stderr);
+        }
+        catch (Exception ex)
+        {
+            if (runtime is { IsDisposed: false })
+            {
+                runtime.Log.ErrorsToStderr = false;
+                runtime.Log.Error($"Unexpected failure: {ex}");
+            }
+            stderr.WriteLine($"{Name}: {FirstLine(ex.Message)}");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            runtime?.Dispose();
+        }
+    }
+
+    public static RuntimeOptions RuntimeOptionsFor(CommandLine cl)
+    {
+        var o = new RuntimeOptions
+        {
+            DataDirectory = cl.DataDirectory,
+            Language = cl.Language,
+            Verbose = cl.Verbose,
+        };
+        if (cl.Seed is int seed)
+        {
+            o.Seed = seed;
+        }
+        return o;
+    }
+
+    private static string FirstLine(string s)
+    {
+        int nl = s.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? s : s[..nl];
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace NightHollow.Desktop;
+
+/// <summary>What the program was asked to do, read from its arguments.</summary>
+public sealed record CommandLine
+{
+    public string? Scene { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public string? Language { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Asks the game to play itself; the host only carries the request.</summary>
+    public bool Autoplay { get; init; }
+
+    public const string Usage = """
+        Usage: NightHollow [options]
+          --scene NAME       open this scene instead of the menu
+          --frames N         stop after N frames
+          --headless         no window, no sound: a fixed 1/60 s per frame (needs --frames)
+          --screenshot FILE  save the last frame as a PNG (window only; needs --frames)
+          --data-dir DIR     keep preferences and the log in DIR
+          --lang CODE        language to use instead of the system's (en, zh-TW ...)
+          --seed N           seed of the game's random source
+          --report FILE      write a JSON summary of the run at exit
+          --autoplay         let the game play itself
+          --verbose          mirror the log to standard output
+          --help             show this text
+        """;
+
+    /// <summary>Reads the arguments; bad ones give a one-line reason and no options.</summary>
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    cl = cl with { Headless = true };
+                    continue;
+                case "--verbose":
+                    cl = cl with { Verbose = true };
+                    continue;
+                case "--autoplay":
+                    cl = cl with { Autoplay = true };
+                    continue;
+                case "--help":
+                case "-h":
+                    return new CommandLineResult(cl with { Help = true }, null);
+            }
+            if (!TakesValue(a))
+            {
+                return Fail($"unknown argument '{a}' (see --help)");
+            }
+            if (i + 1 >= args.Count || args[i + 1].Length == 0 || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && TakesValueOrFlag(args[i + 1])))
+            {
+                return Fail($"{a} needs a value");
+            }
+            string v = args[++i];
+            switch (a)
+            {
+                case "--scene":
+                    cl = cl with { Scene = v };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        return Fail($"--frames needs a positive whole number, got '{v}'");
+                    }
+                    cl = cl with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        return Fail($"--seed needs a whole number, got '{v}'");
+                    }
+                    cl = cl with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    cl = cl with { ScreenshotPath = v };
+                    break;
+                case "--data-dir":
+                    cl = cl with { DataDirectory = v };
+                    break;
+                case "--lang":
+                    cl = cl with { Language = v };
+                    break;
+                case "--report":
+                    cl = cl with { ReportPath = v };
+                    break;
+            }
+        }
+        if (cl.Headless && cl.ScreenshotPath is not null)
+        {
+            return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+        if (cl.Headless && cl.Frames is null)
+        {
+            return Fail("--headless needs --frames N");
+        }
+        if (cl.ScreenshotPath is not null && cl.Frames is null)
+        {
+            return Fail("--screenshot needs --frames N (the frame to save)");
+        }
+        return new CommandLineResult(cl, null);
+    }
+
+    private static bool TakesValue(string a) =>
+        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report";
+
+    private static bool TakesValueOrFlag(string a) =>
+        TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--help";
+
+    private static CommandLineResult Fail(string message) => new(null, message);
+}
+
+/// <summary>Parsed options, or the one-line reason they could not be read.</summary>
+public sealed record CommandLineResult(CommandLine? Options, string? Error)
+{
+    public bool IsError => Error is not null;
+}

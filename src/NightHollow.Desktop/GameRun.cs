@@ -1,0 +1,53 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Hosting;
+using NightHollow.Game;
+
+namespace NightHollow.Desktop;
+
+/// <summary>One run of the game on a fresh runtime: install, check the scene, open the host, play, report.</summary>
+internal static class GameRun
+{
+    public static int Run(CommandLine cl, Runtime runtime, TextWriter stderr)
+    {
+        GameSetup.Install(runtime);
+        string scene = cl.Scene ?? GameSetup.FirstScene;
+        if (!runtime.Scenes.Exists(scene))
+        {
+            stderr.WriteLine($"{Program.Name}: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
+            return ExitCodes.BadArguments;
+        }
+        long frames;
+        if (cl.Headless)
+        {
+            runtime.Boot(scene);
+            var host = new HeadlessHost(runtime);
+            frames = host.Run(cl.Frames!.Value);
+        }
+        else
+        {
+            using var host = new WindowHost(runtime, new WindowHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath });
+            if (!host.Open())
+            {
+                stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");
+                return ExitCodes.NoDisplay;
+            }
+            runtime.Boot(scene);
+            host.Run();
+            frames = host.FramesRun;
+        }
+        if (cl.ReportPath is { } path)
+        {
+            var report = RunReport.Build(runtime, frames, GameSetup.Report(runtime));
+            try
+            {
+                RunReport.Write(path, report);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"{Program.Name}: cannot write report '{path}': {ex.Message}");
+                return ExitCodes.Failure;
+            }
+        }
+        return ExitCodes.Ok;
+    }
+}

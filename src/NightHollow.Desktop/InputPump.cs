@@ -1,0 +1,153 @@
+using System.Numerics;
+using NightHollow.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace NightHollow.Desktop;
+
+/// <summary>
+/// Moves what raylib saw since the last frame into the engine's input feed: key transitions,
+/// taps that went down and up between two frames (from the key queue), typed text, the mouse as
+/// the pointer, and gamepad 0.
+/// </summary>
+internal sealed class InputPump
+{
+    private const float StickDeadZone = 0.2f;
+    private readonly bool[] _keyHeld = new bool[KeyMap.Keys.Length];
+    private readonly bool[] _padHeld = new bool[KeyMap.PadButtons.Length];
+    private readonly HashSet<Key> _pressedThisFrame = [];
+    private bool _pointerHeld;
+
+    public void Pump(InputFeed feed)
+    {
+        _pressedThisFrame.Clear();
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+        {
+            var (from, to) = KeyMap.Keys[i];
+            bool down = IsKeyDown(from);
+            if (down && !_keyHeld[i])
+            {
+                feed.KeyDown(to);
+                _pressedThisFrame.Add(to);
+            }
+            else if (!down && _keyHeld[i])
+            {
+                feed.KeyUp(to);
+            }
+            _keyHeld[i] = down;
+        }
+        DrainKeyQueue(feed);
+        for (int c = GetCharPressed(); c > 0; c = GetCharPressed())
+        {
+            if (c <= 0xFFFF)
+            {
+                feed.Type((char)c);
+            }
+            else if (c <= 0x10FFFF)
+            {
+                feed.Type(char.ConvertFromUtf32(c));
+            }
+        }
+        PumpPointer(feed);
+        PumpPad(feed);
+    }
+
+    /// <summary>Forgets what is held (the window lost focus); the feed is released by the caller.</summary>
+    public void Forget()
+    {
+        Array.Clear(_keyHeld);
+        Array.Clear(_padHeld);
+        _pointerHeld = false;
+    }
+
+    private void DrainKeyQueue(InputFeed feed)
+    {
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+        {
+            var key = KeyMap.ToKey(k);
+            if (key == Key.None || _pressedThisFrame.Contains(key))
+            {
+                continue;
+            }
+            _pressedThisFrame.Add(key);
+            if (IsKeyDown(k))
+            {
+                // Released and pressed again between frames: still one fresh press.
+                feed.KeyUp(key);
+                feed.KeyDown(key);
+            }
+            else
+            {
+                feed.Tap(key);
+            }
+        }
+    }
+
+    private void PumpPointer(InputFeed feed)
+    {
+        var pos = GetMousePosition();
+        bool down = IsMouseButtonDown(MouseButton.Left);
+        if (down && !_pointerHeld)
+        {
+            feed.PointerDown(pos);
+        }
+        else if (!down && _pointerHeld)
+        {
+            feed.PointerUp(pos);
+        }
+        else if (!down && IsMouseButtonPressed(MouseButton.Left))
+        {
+            feed.Click(pos);
+        }
+        else
+        {
+            feed.PointerPosition = pos;
+        }
+        _pointerHeld = down;
+    }
+
+    private void PumpPad(InputFeed feed)
+    {
+        bool available = IsGamepadAvailable(0);
+        var stick = Vector2.Zero;
+        if (available)
+        {
+            stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone)
+            {
+                stick = Vector2.Zero;
+            }
+            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp))
+            {
+                stick.Y = 1f;
+            }
+            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown))
+            {
+                stick.Y = -1f;
+            }
+            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft))
+            {
+                stick.X = -1f;
+            }
+            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight))
+            {
+                stick.X = 1f;
+            }
+        }
+        feed.Stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        for (int i = 0; i < KeyMap.PadButtons.Length; i++)
+        {
+            var (from, to) = KeyMap.PadButtons[i];
+            bool down = available && IsGamepadButtonDown(0, from);
+            if (down && !_padHeld[i])
+            {
+                feed.KeyDown(to);
+            }
+            else if (!down && _padHeld[i])
+            {
+                feed.KeyUp(to);
+            }
+            _padHeld[i] = down;
+        }
+    }
+}

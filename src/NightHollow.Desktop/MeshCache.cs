@@ -1,0 +1,214 @@
+using System.Numerics;
+using NightHollow.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace NightHollow.Desktop;
+
+/// <summary>A mesh on the GPU, with the local fix-up that gives it the engine's unit shape.</summary>
+internal sealed class GpuMesh(Mesh mesh, Matrix4x4 fix, bool twoSided)
+{
+    public Mesh Mesh { get; } = mesh;
+
+    /// <summary>Engine-local correction applied before the object's pose (row vectors).</summary>
+    public Matrix4x4 Fix { get; } = fix;
+
+    public bool HasFix { get; } = !fix.IsIdentity;
+
+    /// <summary>Meshes of unknown winding are drawn from both sides.</summary>
+    public bool TwoSided { get; } = twoSided;
+
+    public bool IsUnloaded { get; private set; }
+
+    public void Unload()
+    {
+        if (!IsUnloaded)
+        {
+            IsUnloaded = true;
+            UnloadMesh(Mesh);
+        }
+    }
+}
+
+/// <summary>
+/// Uploads meshes once: the built-in kinds on first use (raylib's generators, unit size, centred),
+/// mesh data once per (instance, version). Never per frame.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private readonly Dictionary<MeshKind, GpuMesh> _builtIns = [];
+    private readonly Dictionary<MeshData, Entry> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> _gone = [];
+    private MeshData? _capsule;
+
+    public int UploadCount { get; private set; }
+
+    public int Count => _builtIns.Count + _custom.Count;
+
+    /// <summary>The GPU mesh for the data, or null for an empty one.</summary>
+    public GpuMesh? Get(MeshData data, long frame)
+    {
+        if (data.Kind != MeshKind.Custom)
+        {
+            if (!_builtIns.TryGetValue(data.Kind, out var b))
+            {
+                b = MakeBuiltIn(data.Kind);
+                _builtIns[data.Kind] = b;
+            }
+            return b;
+        }
+        if (_custom.TryGetValue(data, out var e))
+        {
+            e.LastUsed = frame;
+            if (e.Version == data.Version)
+            {
+                return e.Gpu;
+            }
+            e.Gpu?.Unload();
+            _custom.Remove(data);
+        }
+        var gpu = Upload(data, twoSided: true);
+        _custom[data] = new Entry { Gpu = gpu, Version = data.Version, LastUsed = frame };
+        return gpu;
+    }
+
+    /// <summary>Frees mesh data no live object refers to and that was not drawn since <paramref name="usedSince"/>.</summary>
+    public void Sweep(IReadOnlySet<object> referenced, long usedSince)
+    {
+        _gone.Clear();
+        foreach (var (m, e) in _custom)
+        {
+            if (e.LastUsed < usedSince && !referenced.Contains(m))
+            {
+                _gone.Add(m);
+            }
+        }
+        foreach (var m in _gone)
+        {
+            _custom[m].Gpu?.Unload();
+            _custom.Remove(m);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _builtIns.Values)
+        {
+            b.Unload();
+        }
+        foreach (var e in _custom.Values)
+        {
+            e.Gpu?.Unload();
+        }
+        _builtIns.Clear();
+        _custom.Clear();
+    }
+
+    private GpuMesh MakeBuiltIn(MeshKind kind)
+    {
+        if (kind == MeshKind.Capsule)
+        {
+            return Upload(_capsule ??= CapsuleShape.Make(), twoSided: true)!;
+        }
+        UploadCount++;
+        return kind switch
+        {
+            MeshKind.Cube => new GpuMesh(GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, false),
+            MeshKind.Sphere => new GpuMesh(GenMeshSphere(0.5f, 16, 16), Matrix4x4.Identity, false),
+            MeshKind.LowSphere => new GpuMesh(GenMeshSphere(0.5f, 6, 8), Matrix4x4.Identity, false),
+            MeshKind.Cylinder => new GpuMesh(GenMeshCylinder(0.5f, 1f, 16), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), false),
+            MeshKind.Plane => new GpuMesh(GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity, false),
+            // A quad stands in the x-y plane facing -Z, toward a camera that looks along +Z.
+            MeshKind.Quad => new GpuMesh(GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f), false),
+            _ => new GpuMesh(GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, false),
+        };
+    }
+
+    private GpuMesh? Upload(MeshData data, bool twoSided)
+    {
+        var src = data.Vertices;
+        if (src.Length == 0)
+        {
+            return null;
+        }
+        var idx = data.Indices;
+        foreach (int i in idx)
+        {
+            if ((uint)i >= (uint)src.Length)
+            {
+                return null;
+            }
+        }
+        bool indexed = idx.Length >= 3;
+        // raylib's indices are 16-bit: larger meshes go up unindexed.
+        bool expand = indexed && src.Length > ushort.MaxValue;
+        int vc = expand ? idx.Length - idx.Length % 3 : src.Length;
+        int tc = indexed ? idx.Length / 3 : vc / 3;
+        var normals = data.Normals.Length == src.Length ? data.Normals : SmoothNormals(src, idx);
+        bool colors = data.Colors.Length == src.Length;
+
+        var m = new Mesh(vc, tc);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        if (colors)
+        {
+            m.AllocColors();
+        }
+        var dv = m.VerticesAs<Vector3>();
+        var dn = m.NormalsAs<Vector3>();
+        var dt = m.TexCoordsAs<Vector2>();
+        dt.Clear();
+        var dc = colors ? m.ColorsAs<uint>() : default;
+        for (int i = 0; i < vc; i++)
+        {
+            int j = expand ? idx[i] : i;
+            dv[i] = src[j];
+            dn[i] = normals[j];
+            if (colors)
+            {
+                dc[i] = data.Colors[j];
+            }
+        }
+        if (indexed && !expand)
+        {
+            m.AllocIndices();
+            var di = m.IndicesAs<ushort>();
+            for (int i = 0; i < tc * 3; i++)
+            {
+                di[i] = (ushort)idx[i];
+            }
+        }
+        UploadMesh(ref m, false);
+        UploadCount++;
+        return new GpuMesh(m, Matrix4x4.Identity, twoSided);
+    }
+
+    private static Vector3[] SmoothNormals(Vector3[] v, int[] idx)
+    {
+        var n = new Vector3[v.Length];
+        int tris = idx.Length >= 3 ? idx.Length / 3 : v.Length / 3;
+        for (int t = 0; t < tris; t++)
+        {
+            int a = idx.Length >= 3 ? idx[t * 3] : t * 3;
+            int b = idx.Length >= 3 ? idx[t * 3 + 1] : t * 3 + 1;
+            int c = idx.Length >= 3 ? idx[t * 3 + 2] : t * 3 + 2;
+            var f = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            n[a] += f;
+            n[b] += f;
+            n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        }
+        return n;
+    }
+
+    private sealed class Entry
+    {
+        public GpuMesh? Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = NightHollow.Engine.Rendering.Camera;
+using EngineMaterial = NightHollow.Engine.Rendering.Material;
+
+namespace NightHollow.Desktop;
+
+/// <summary>
+/// The 3D pass: each enabled camera in depth order (the lowest clears the screen) draws the mesh
+/// renderers on its layers, lit by the scene's directional light, then the particles. Renderers
+/// that share a mesh and a look are drawn in one instanced call.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private static readonly Color4 NoCameraClear = new(0.02f, 0.02f, 0.06f);
+    private static readonly Vector3 DefaultLight = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    private readonly Runtime _runtime;
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly LitShaders _shaders = new();
+    private readonly ParticleDrawer _particles = new();
+    private readonly List<EngineCamera> _cameras = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<DirectionalLight> _lights = [];
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly List<BatchKey> _stale = [];
+
+    public SceneRenderer(Runtime runtime, MeshCache meshes, TextureCache textures)
+    {
+        _runtime = runtime;
+        _meshes = meshes;
+        _textures = textures;
+    }
+
+    /// <summary>Enabled cameras of the last frame, lowest depth first.</summary>
+    public IReadOnlyList<EngineCamera> Cameras => _cameras;
+
+    /// <summary>Mesh draw calls of the last frame (instanced batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(long frame)
+    {
+        CollectCameras();
+        ClearBackground((_cameras.Count > 0 ? _cameras[0].ClearColor : NoCameraClear).ToColor());
+        if (_cameras.Count == 0)
+        {
+            return;
+        }
+        _runtime.CollectComponents(_renderers);
+        SetLight();
+        DrawCalls = 0;
+        foreach (var cam in _cameras)
+        {
+            Rlgl.SetClipPlanes(cam.Near, cam.Far);
+            BeginMode3D(ToCamera3D(cam));
+            DrawMeshes(cam.CullingMask, frame);
+            _particles.Draw(_runtime, cam);
+            EndMode3D();
+        }
+    }
+
+    /// <summary>The raylib camera for an engine camera (raylib's world is the engine's with z negated).</summary>
+    public static Camera3D ToCamera3D(EngineCamera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position.ToRaylib();
+        var fwd = t.Forward.ToRaylib();
+        var up = t.Up.ToRaylib();
+        return cam.Orthographic
+            ? new Camera3D(pos, pos + fwd, up, cam.OrthographicSize * 2f, CameraProjection.Orthographic)
+            : new Camera3D(pos, pos + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    public static bool Sees(EngineCamera cam, SceneObject o) => (cam.CullingMask & (1 << (o.Layer & 31))) != 0;
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        _shaders.Dispose();
+    }
+
+    private void CollectCameras()
+    {
+        _runtime.CollectComponents(_cameras);
+        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
+        // Insertion sort: stable, so equal depths keep creation order.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    private void SetLight()
+    {
+        _runtime.CollectComponents(_lights);
+        foreach (var l in _lights)
+        {
+            if (l.IsActiveAndEnabled)
+            {
+                var c = l.Color;
+                var a = l.Ambient;
+                _shaders.SetLight(l.Direction.ToRaylib(), new Vector3(c.R, c.G, c.B), new Vector3(a.R, a.G, a.B));
+                return;
+            }
+        }
+        _shaders.SetLight(DefaultLight.ToRaylib(), Vector3.One, new Vector3(0.3f, 0.3f, 0.38f));
+    }
+
+    private void DrawMeshes(int mask, long frame)
+    {
+        foreach (var b in _batches.Values)
+        {
+            b.Count = 0;
+        }
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || (mask & (1 << (r.SceneObject.Layer & 31))) == 0 || r.Materials.Count == 0)
+            {
+                continue;
+            }
+            var gpu = _meshes.Get(r.Mesh, frame);
+            if (gpu is null)
+            {
+                continue;
+            }
+            var l2w = r.Transform.LocalToWorld;
+            var model = RaylibConvert.ToRaylibModel(gpu.HasFix ? gpu.Fix * l2w : l2w);
+            EngineMaterial mat = r.Material;
+            var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mat.Color.ToColor());
+                _batches[key] = batch;
+            }
+            batch.Add(model);
+            batch.LastUsed = frame;
+        }
+        foreach (var (key, b) in _batches)
+        {
+            // Looks that come and go (a fading colour) must not pile up.
+            if (key.Mesh.IsUnloaded || (b.Count == 0 && frame - b.LastUsed > 120))
+            {
+                _stale.Add(key);
+                continue;
+            }
+            if (b.Count == 0)
+            {
+                continue;
+            }
+            DrawBatch(key, b, frame);
+        }
+        foreach (var k in _stale)
+        {
+            _batches.Remove(k);
+        }
+        _stale.Clear();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawBatch(BatchKey key, Batch b, long frame)
+    {
+        if (key.Mesh.TwoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            // The z mirror turns raylib's counter-clockwise fronts clockwise on screen.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
+        var albedo = key.Texture is null ? _shaders.WhiteTexture : _textures.Get(key.Texture, frame);
+        if (b.Count == 1)
+        {
+            var m = LitShaders.Prepare(key.Unlit ? _shaders.DefaultMaterial : _shaders.LitMaterial, b.Color, albedo);
+            DrawMesh(key.Mesh.Mesh, m, b.Transforms[0]);
+        }
+        else
+        {
+            var m = LitShaders.Prepare(key.Unlit ? _shaders.UnlitInstancedMaterial : _shaders.LitInstancedMaterial, b.Color, albedo);
+            DrawMeshInstanced(key.Mesh.Mesh, m, b.Transforms, b.Count);
+        }
+        DrawCalls++;
+    }
+
+    private readonly record struct BatchKey(GpuMesh Mesh, uint Color, bool Unlit, Texture? Texture);
+
+    private sealed class Batch(Color color)
+    {
+        public Color Color { get; } = color;
+
+        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[4];
+
+        public int Count { get; set; }
+
+        public long LastUsed { get; set; }
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                var bigger = new Matrix4x4[Count * 2];
+                Array.Copy(Transforms, bigger, Count);
+                Transforms = bigger;
+            }
+            Transforms[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using NightHollow.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace NightHollow.Desktop;
+
+/// <summary>
+/// GPU copies of the engine's textures, made once per (texture, version): the pixels become a
+/// raylib image, the text layers are drawn onto it with the proper font, then it is uploaded.
+/// </summary>
+internal sealed unsafe class TextureCache(FontSet fonts) : IDisposable
+{
+    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _gone = [];
+
+    /// <summary>Uploads made since start (a test and the benchmarks watch it stay flat).</summary>
+    public int UploadCount { get; private set; }
+
+    public int Count => _entries.Count;
+
+    public Texture2D Get(Texture texture, long frame)
+    {
+        if (_entries.TryGetValue(texture, out var e))
+        {
+            e.LastUsed = frame;
+            if (e.Version == texture.Version)
+            {
+                return e.Gpu;
+            }
+            UnloadTexture(e.Gpu);
+            _entries.Remove(texture);
+        }
+        var gpu = Upload(texture);
+        _entries[texture] = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
+        return gpu;
+    }
+
+    /// <summary>Frees every copy whose texture is neither referenced nor used since <paramref name="usedSince"/>.</summary>
+    public void Sweep(IReadOnlySet<object> referenced, long usedSince)
+    {
+        _gone.Clear();
+        foreach (var (t, e) in _entries)
+        {
+            if (e.LastUsed < usedSince && !referenced.Contains(t))
+            {
+                _gone.Add(t);
+            }
+        }
+        foreach (var t in _gone)
+        {
+            UnloadTexture(_entries[t].Gpu);
+            _entries.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+        {
+            UnloadTexture(e.Gpu);
+        }
+        _entries.Clear();
+    }
+
+    private Texture2D Upload(Texture texture)
+    {
+        int bytes = texture.Width * texture.Height * 4;
+        var img = new Image
+        {
+            Data = MemAlloc((uint)bytes),
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        MemoryMarshal.AsBytes(texture.Pixels.AsSpan()).CopyTo(new Span<byte>(img.Data, bytes));
+        foreach (var layer in texture.TextLayers)
+        {
+            DrawLayer(ref img, layer);
+        }
+        var gpu = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        UploadCount++;
+        return gpu;
+    }
+
+    private void DrawLayer(ref Image img, TextLayer layer)
+    {
+        if (layer.Text.Length == 0 || layer.Size <= 0f)
+        {
+            return;
+        }
+        int size = Math.Max(1, (int)MathF.Round(layer.Size));
+        var font = fonts.Get(layer.Text, size);
+        float spacing = TextDrawer.Spacing(size);
+        var extent = MeasureTextEx(font, layer.Text, size, spacing);
+        var pos = new Vector2(MathF.Round(layer.CenterX - extent.X / 2f), MathF.Round(layer.CenterY - extent.Y / 2f));
+        if (layer.Shadow is { } shadow)
+        {
+            float off = MathF.Max(1f, MathF.Round(size / 24f));
+            ImageDrawTextEx(ref img, font, layer.Text, pos + new Vector2(off, off), size, spacing, shadow.ToColor());
+        }
+        ImageDrawTextEx(ref img, font, layer.Text, pos, size, spacing, layer.Color.ToColor());
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace NightHollow.Desktop;
+
+/// <summary>
+/// The retained interface, drawn from the engine's draw list in order: images as textures
+/// (fitted and centred when they keep their aspect) or plain, possibly rounded, panels; texts
+/// aligned in their rectangles.
+/// </summary>
+internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawer text)
+{
+    private const int CornerSegments = 8;
+
+    public int DrawnLastFrame { get; private set; }
+
+    public void Draw(long frame)
+    {
+        var items = runtime.Ui.BuildDrawList();
+        DrawnLastFrame = items.Count;
+        foreach (var it in items)
+        {
+            if (it.Kind == UiDrawKind.Text && it.Text is not null)
+            {
+                text.Fonts.Note(it.Text);
+            }
+        }
+        foreach (var it in items)
+        {
+            if (it.Kind == UiDrawKind.Text)
+            {
+                text.Draw(it.Text ?? "", it.Rect, it.FontSize, it.Alignment, it.Color, it.Shadow);
+                continue;
+            }
+            if (it.Color.A <= 0f || it.Rect.Width <= 0f || it.Rect.Height <= 0f)
+            {
+                continue;
+            }
+            var color = it.Color.ToColor();
+            if (it.Texture is { } t)
+            {
+                var tex = textures.Get(t, frame);
+                var dst = it.PreserveAspect ? Fit(it.Rect, t.Width, t.Height) : it.Rect;
+                DrawTexturePro(tex, new Rectangle(0, 0, t.Width, t.Height), dst.ToRect(), Vector2.Zero, 0f, color);
+            }
+            else if (it.CornerRadius > 0f)
+            {
+                float roundness = Math.Clamp(2f * it.CornerRadius / MathF.Min(it.Rect.Width, it.Rect.Height), 0f, 1f);
+                DrawRectangleRounded(it.Rect.ToRect(), roundness, CornerSegments, color);
+            }
+            else
+            {
+                DrawRectangleRec(it.Rect.ToRect(), color);
+            }
+        }
+    }
+
+    /// <summary>The largest rectangle of the picture's aspect inside <paramref name="r"/>, centred.</summary>
+    public static RectF Fit(RectF r, float w, float h)
+    {
+        float s = MathF.Min(r.Width / w, r.Height / h);
+        float fw = w * s;
+        float fh = h * s;
+        return new RectF(r.X + (r.Width - fw) / 2f, r.Y + (r.Height - fh) / 2f, fw, fh);
+    }
+}

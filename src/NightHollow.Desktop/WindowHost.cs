@@ -1,0 +1,263 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace NightHollow.Desktop;
+
+/// <summary>
+/// Runs a runtime in a real window: each frame it matches the device to the window, feeds the
+/// input, runs the engine frame, mirrors the audio, then draws the 3D scene, the sprites, the
+/// interface and the GUI pass, in that order. Escape never closes it; closing the window does.
+/// Works with any runtime, so tests can render scenes of their own.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private const int DefaultFrameRate = 60;
+    private const int UnfocusedFrameRate = 15;
+    private const int SweepEvery = 600;
+
+    private readonly InputPump _input = new();
+    private readonly HashSet<object> _referenced = new(ReferenceEqualityComparer.Instance);
+    private FontSet? _fonts;
+    private TextureCache? _textures;
+    private MeshCache? _meshes;
+    private SceneRenderer? _scene;
+    private SpriteDrawer? _sprites;
+    private UiDrawer? _ui;
+    private GuiDrawer? _gui;
+    private AudioMirror? _audio;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _everFocused;
+    private bool _focusLost;
+    private int _lastLoadCount = -1;
+    private long _lastSweep;
+    private (int W, int H) _windowedSize;
+
+    public WindowHost(Runtime runtime, WindowHostOptions? options = null)
+    {
+        Runtime = runtime;
+        Options = options ?? new WindowHostOptions();
+    }
+
+    public Runtime Runtime { get; }
+
+    public WindowHostOptions Options { get; }
+
+    public bool IsOpen { get; private set; }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Texture and mesh uploads since the window opened.</summary>
+    public int TextureUploads => _textures?.UploadCount ?? 0;
+
+    public int MeshUploads => _meshes?.UploadCount ?? 0;
+
+    /// <summary>Textures and meshes held on the GPU now.</summary>
+    public int TexturesHeld => _textures?.Count ?? 0;
+
+    public int MeshesHeld => _meshes?.Count ?? 0;
+
+    /// <summary>Mesh draw calls of the last frame (an instanced batch counts once).</summary>
+    public int MeshDrawCalls => _scene?.DrawCalls ?? 0;
+
+    public bool HasSound => _audio?.IsReady ?? false;
+
+    /// <summary>Opens the window; false when there is no display to open it on.</summary>
+    public bool Open()
+    {
+        if (IsOpen)
+        {
+            return true;
+        }
+        if (!DisplayCheck.Likely())
+        {
+            return false;
+        }
+        RaylibLog.Install(Runtime.Log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        SetConfigFlags(flags);
+        InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!IsWindowReady())
+        {
+            return false;
+        }
+        IsOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        _fonts = new FontSet(Runtime.Log);
+        _textures = new TextureCache(_fonts);
+        _meshes = new MeshCache();
+        var text = new TextDrawer(_fonts);
+        _scene = new SceneRenderer(Runtime, _meshes, _textures);
+        _sprites = new SpriteDrawer(Runtime, _textures);
+        _ui = new UiDrawer(Runtime, _textures, text);
+        _gui = new GuiDrawer(Runtime, _textures, text);
+        _audio = new AudioMirror(Runtime, Options.Audio ?? AudioMirror.DeviceLikely());
+        SyncDevice();
+        ApplyFrameRate();
+        return true;
+    }
+
+    /// <summary>Runs frames until <see cref="WindowHostOptions.Frames"/> or until the window is closed.</summary>
+    public void Run()
+    {
+        if (!IsOpen && !Open())
+        {
+            throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        }
+        while (!(Options.Frames is int n && FramesRun >= n) && !WindowShouldClose())
+        {
+            Step();
+        }
+    }
+
+    /// <summary>One frame: input, engine, audio, drawing (and the screenshot after the last one).</summary>
+    public void Step()
+    {
+        SyncDevice();
+        HandleFocus();
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreenWindow();
+        }
+        _input.Pump(Runtime.Input.Feed);
+        Options.BeforeFrame?.Invoke(FramesRun + 1);
+        float dt = GetFrameTime();
+        Runtime.Frame(dt > 0f ? dt : 1f / DefaultFrameRate);
+        _audio!.Mirror();
+        ApplyFrameRate();
+
+        long frame = FramesRun + 1;
+        BeginDrawing();
+        _scene!.Draw(frame);
+        _sprites!.Draw(_scene.Cameras, frame);
+        _ui!.Draw(frame);
+        _gui!.Draw(frame);
+        FramesRun = frame;
+        if (Options.ScreenshotPath is { } shot && Options.Frames == frame)
+        {
+            Screenshot.Save(shot);
+        }
+        EndDrawing();
+        SweepIfDue(frame);
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        IsOpen = false;
+        _scene?.Dispose();
+        _textures?.Dispose();
+        _meshes?.Dispose();
+        _fonts?.Dispose();
+        _audio?.Dispose();
+        CloseWindow();
+    }
+
+    private void SyncDevice()
+    {
+        var d = Runtime.Device;
+        d.ScreenWidth = Math.Max(1, GetScreenWidth());
+        d.ScreenHeight = Math.Max(1, GetScreenHeight());
+        d.Dpi = GetWindowScaleDPI().X * 96f;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = _focusLost ? UnfocusedFrameRate : Runtime.Device.TargetFrameRate < 0 ? DefaultFrameRate : Runtime.Device.TargetFrameRate;
+        if (wanted != _appliedFrameRate)
+        {
+            _appliedFrameRate = wanted;
+            SetTargetFPS(wanted);
+        }
+    }
+
+    // Only a loss of focus counts: a window that never had it (no window manager) runs normally.
+    // Play itself pauses in the game, which watches for this; the host lets go of held input.
+    private void HandleFocus()
+    {
+        bool focused = IsWindowFocused();
+        if (focused)
+        {
+            _everFocused = true;
+            _focusLost = false;
+        }
+        else if (_everFocused && !_focusLost)
+        {
+            _focusLost = true;
+            Runtime.Input.Feed.ReleaseAll();
+            _input.Forget();
+        }
+    }
+
+    private void ToggleFullscreenWindow()
+    {
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _windowedSize = (GetScreenWidth(), GetScreenHeight());
+            ToggleBorderlessWindowed();
+        }
+        else
+        {
+            ToggleBorderlessWindowed();
+            if (_windowedSize.W > 0)
+            {
+                SetWindowSize(_windowedSize.W, _windowedSize.H);
+            }
+        }
+    }
+
+    // After a scene change, and now and then, GPU copies of what no object holds any more go.
+    private void SweepIfDue(long frame)
+    {
+        int loads = Runtime.Scenes.LoadCount;
+        if (loads == _lastLoadCount && frame - _lastSweep < SweepEvery)
+        {
+            return;
+        }
+        _lastLoadCount = loads;
+        _lastSweep = frame;
+        CollectReferenced();
+        _textures!.Sweep(_referenced, frame);
+        _meshes!.Sweep(_referenced, frame);
+        _referenced.Clear();
+    }
+
+    private void CollectReferenced()
+    {
+        _referenced.Clear();
+        foreach (var o in Runtime.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case MeshRenderer mr:
+                        _referenced.Add(mr.Mesh);
+                        foreach (var m in mr.Materials)
+                        {
+                            if (m.Texture is not null)
+                            {
+                                _referenced.Add(m.Texture);
+                            }
+                        }
+                        break;
+                    case SpriteRenderer { Sprite: { } s }:
+                        _referenced.Add(s.Texture);
+                        break;
+                    case UiImage { Texture: { } t }:
+                        _referenced.Add(t);
+                        break;
+                }
+            }
+        }
+    }
+}

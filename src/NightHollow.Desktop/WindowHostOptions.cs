@@ -1,0 +1,26 @@
+namespace NightHollow.Desktop;
+
+/// <summary>How the window host opens its window and how long it runs.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; init; } = "Night Hollow";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame (frame <see cref="Frames"/>) here as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Open the sound device: null asks whether the machine likely has one.</summary>
+    public bool? Audio { get; init; }
+
+    /// <summary>Multisampled edges; costly under software GL, so benchmarks may turn it off.</summary>
+    public bool Antialias { get; init; } = true;
+
+    /// <summary>Called before each frame with its number (from 1), after the real input is fed; tests script input here.</summary>
+    public Action<long>? BeforeFrame { get; init; }
+}
