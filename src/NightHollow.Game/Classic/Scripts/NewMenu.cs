@@ -32,6 +32,8 @@ public sealed class NewMenu : Component
             image.Texture = Runtime.Assets.Get<Texture>(name);
             if (image.Texture is null)
             {
+                // Better no title than a blank slab where the picture should be.
+                image.Enabled = false;
                 Runtime.Log.Warning($"Title image '{name}' is missing.");
             }
         }
