@@ -110,6 +110,8 @@ public abstract class HouseFullScreenAd : IFullScreenAd
         IsShowing = true;
         Service.Showing = this;
         _card = HouseAdVisuals.BuildCard(Service.Root, Creative, note, closeText, Close);
+        // Enter or Space closes it from the keyboard.
+        Service.Runtime.Ui.FocusButton(_card.FindChild(HouseAdVisuals.CloseButtonName)?.GetComponent<Ui.UiButton>());
         return true;
     }
 

@@ -21,6 +21,7 @@ public class HouseFullScreenAdTests
         Assert.True(blocked);
         Assert.Null(hit);
         Assert.Contains(items, i => i.Text == "Close");
+        Assert.Equal(HouseAdVisuals.CloseButtonName, rig.Runtime.Ui.FocusedButton!.Name);
         rig.ClickClose();
         ad.Close();
 
