@@ -1,0 +1,220 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Physics;
+
+/// <summary>Bodies and colliders joining and leaving the world, driven by their enabled and disabled hooks.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _adopt = [];
+
+    internal void Attach(RigidBody body)
+    {
+        if (IsDisposed || body.Body is not null)
+        {
+            return;
+        }
+        var t = body.Transform;
+        var jb = _jitter.CreateRigidBody();
+        jb.Tag = body;
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        jb.Damping = (0f, 0f);
+        jb.Friction = 0f;
+        jb.Restitution = 0f;
+        jb.BeginCollide += _onBeginCollide;
+        body.Body = jb;
+        body.World = this;
+        _bodies.Add(body);
+        body.ApplyMotionSettings();
+        jb.Velocity = body.StoredVelocity.ToJ();
+        body.Watch.Capture(t);
+
+        // Colliders already in the world as static (or on a body further up) now move with this one.
+        _adopt.Clear();
+        _adopt.AddRange(body.SceneObject.GetComponentsInChildren<Collider>());
+        foreach (var c in _adopt)
+        {
+            if (c.Shape is not null && c.AttachedBody != body && NearestBody(c) == body)
+            {
+                Detach(c);
+                Attach(c);
+            }
+        }
+        _adopt.Clear();
+    }
+
+    internal void Detach(RigidBody body)
+    {
+        if (body.Body is not { } jb)
+        {
+            return;
+        }
+        body.StoredVelocity = jb.Velocity.ToNum();
+        _bodies.Remove(body);
+        _adopt.Clear();
+        _adopt.AddRange(body.Colliders);
+        foreach (var c in _adopt)
+        {
+            ForgetShape(c);
+        }
+        body.Colliders.Clear();
+        if (!IsDisposed)
+        {
+            jb.BeginCollide -= _onBeginCollide;
+            _jitter.Remove(jb);
+        }
+        body.Body = null;
+        body.World = null;
+
+        // Colliders that stay enabled carry on as static volumes (or on a body further up).
+        foreach (var c in _adopt)
+        {
+            if (c.IsAlive && c.IsActiveAndEnabled)
+            {
+                Attach(c);
+            }
+        }
+        _adopt.Clear();
+    }
+
+    internal void Attach(Collider c)
+    {
+        if (IsDisposed || c.Shape is not null)
+        {
+            return;
+        }
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextColliderId;
+        }
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var center = c.Center * scale;
+        var body = NearestBody(c);
+        if (body is not null)
+        {
+            // Placed in the body's frame as it stands now.
+            var bt = body.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            var relPos = Vector3.Transform(t.Position - bt.Position, inv);
+            var offset = relPos + Vector3.Transform(center, relRot);
+            var shape = new ColliderShape(c, c.CreateShape(scale), offset.ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ()));
+            body.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Colliders.Add(c);
+            c.AttachedBody = body;
+            c.Shape = shape;
+            body.ApplyMotionSettings();
+        }
+        else
+        {
+            var shape = new ColliderShape(c, c.CreateShape(scale), center.ToJ(), JMatrix.Identity);
+            var jb = _jitter.CreateRigidBody();
+            jb.Tag = c;
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            jb.Position = t.Position.ToJ();
+            jb.Orientation = t.Rotation.ToJ();
+            jb.Friction = 0f;
+            jb.Restitution = 0f;
+            jb.MotionType = MotionType.Static;
+            c.StaticBody = jb;
+            c.Shape = shape;
+            c.StaticIndex = _statics.Count;
+            _statics.Add(c);
+            c.Watch.Capture(t);
+        }
+        c.World = this;
+        c.BuiltScale = scale;
+    }
+
+    internal void Detach(Collider c)
+    {
+        if (c.Shape is null)
+        {
+            return;
+        }
+        if (c.AttachedBody is { } body)
+        {
+            body.Colliders.Remove(c);
+            if (!IsDisposed && body.Body is { } jb)
+            {
+                jb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                body.ApplyMotionSettings();
+            }
+        }
+        else if (c.StaticBody is { } sb)
+        {
+            RemoveStatic(c);
+            if (!IsDisposed)
+            {
+                _jitter.Remove(sb);
+            }
+        }
+        ForgetShape(c);
+    }
+
+    /// <summary>Rebuilds a collider's shape after its size, centre or scale changed.</summary>
+    internal void Reshape(Collider c)
+    {
+        if (c.Shape is null || IsDisposed)
+        {
+            return;
+        }
+        Detach(c);
+        Attach(c);
+    }
+
+    /// <summary>Drops what the world remembers about a destroyed collider.</summary>
+    internal void Forget(Collider c)
+    {
+        Detach(c);
+        if (c.IgnoredPairCount > 0)
+        {
+            _pairs.RemoveAll(c);
+        }
+    }
+
+    private static void ForgetShape(Collider c)
+    {
+        c.Shape = null;
+        c.StaticBody = null;
+        c.AttachedBody = null;
+        c.World = null;
+        c.Watch.Reset();
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        int i = c.StaticIndex;
+        int last = _statics.Count - 1;
+        if (i < 0 || i > last || _statics[i] != c)
+        {
+            return;
+        }
+        var moved = _statics[last];
+        _statics[i] = moved;
+        moved.StaticIndex = i;
+        _statics.RemoveAt(last);
+        c.StaticIndex = -1;
+    }
+
+    /// <summary>The enabled body on the collider's object or its nearest ancestor that has one.</summary>
+    private static RigidBody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RigidBody rb && rb.IsAlive && rb.IsActiveAndEnabled && rb.Body is not null)
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+}

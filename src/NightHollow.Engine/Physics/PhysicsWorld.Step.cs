@@ -1,0 +1,113 @@
+using Jitter2.Dynamics;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Physics;
+
+/// <summary>One physics step, and carrying moved transforms into the world.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _reshapes = [];
+
+    /// <summary>
+    /// Runs one physics step of <paramref name="dt"/> seconds: transforms moved by game code are
+    /// carried in, collected forces and moves become velocities, the library steps single-threaded,
+    /// poses are written back, and the notifications found are queued for
+    /// <see cref="DispatchNotifications"/>.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (IsDisposed || !(dt > 0f))
+        {
+            return;
+        }
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PrepareStep(dt);
+        }
+        _collisionKeys.Clear();
+        _jitter.Step(dt, multiThread: false);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].FinishStep();
+        }
+        _triggers.EndStep(_triggerEvents);
+        StepCount++;
+    }
+
+    /// <summary>
+    /// Carries into the world every transform that game code moved since the last look: static
+    /// colliders follow their objects, bodies jump to where their transform was put, and a scale
+    /// change rebuilds the shapes. Runs before each step and each query; cheap when nothing moved.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            if (!c.Watch.Changed(t))
+            {
+                continue;
+            }
+            if (t.LossyScale != c.BuiltScale)
+            {
+                _reshapes.Add(c);
+                continue;
+            }
+            var jb = c.StaticBody!;
+            var p = t.Position.ToJ();
+            var q = t.Rotation.ToJ();
+            if (jb.Position != p)
+            {
+                jb.Position = p;
+            }
+            if (jb.Orientation != q)
+            {
+                jb.Orientation = q;
+            }
+            c.Watch.Capture(t);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var t = b.Transform;
+            if (!b.Watch.Changed(t))
+            {
+                continue;
+            }
+            var jb = b.Body!;
+            var p = t.Position.ToJ();
+            var q = t.Rotation.ToJ();
+            if (jb.Position != p)
+            {
+                jb.Position = p;
+            }
+            if (jb.Orientation != q)
+            {
+                jb.Orientation = q;
+            }
+            var colliders = b.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                if (colliders[k].Transform.LossyScale != colliders[k].BuiltScale)
+                {
+                    _reshapes.Add(colliders[k]);
+                }
+            }
+            b.Watch.Capture(t);
+        }
+        if (_reshapes.Count > 0)
+        {
+            foreach (var c in _reshapes)
+            {
+                Reshape(c);
+            }
+            _reshapes.Clear();
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Engine.Physics;
+
+/// <summary>
+/// Tells cheaply whether a transform or any of its ancestors moved since the last capture, by
+/// comparing local values along the parent chain (no matrices). A mutable struct: keep it in a
+/// field and call it in place.
+/// </summary>
+internal struct TransformWatch
+{
+    private Entry[]? _chain;
+    private int _depth;
+
+    public bool Changed(Transform t)
+    {
+        if (_chain is null)
+        {
+            return true;
+        }
+        int i = 0;
+        for (var x = t; x is not null; x = x.Parent, i++)
+        {
+            if (i >= _depth)
+            {
+                return true;
+            }
+            ref readonly var e = ref _chain[i];
+            if (!ReferenceEquals(e.T, x) || e.P != x.LocalPosition || e.R != x.LocalRotation || e.S != x.LocalScale)
+            {
+                return true;
+            }
+        }
+        return i != _depth;
+    }
+
+    public void Capture(Transform t)
+    {
+        int depth = 0;
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            depth++;
+        }
+        if (_chain is null || _chain.Length < depth)
+        {
+            _chain = new Entry[depth];
+        }
+        int i = 0;
+        for (var x = t; x is not null; x = x.Parent, i++)
+        {
+            _chain[i] = new Entry(x, x.LocalPosition, x.LocalRotation, x.LocalScale);
+        }
+        _depth = depth;
+    }
+
+    /// <summary>Forgets the capture, so the next check reports a change.</summary>
+    public void Reset()
+    {
+        _chain = null;
+        _depth = 0;
+    }
+
+    private readonly record struct Entry(Transform T, Vector3 P, Quaternion R, Vector3 S);
+}
