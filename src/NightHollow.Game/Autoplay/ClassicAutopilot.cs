@@ -1,0 +1,269 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game;
+
+/// <summary>
+/// Plays the classic maze by holding arrow keys, as a player would. For the tile the hero is
+/// heading into it searches the corridors, breadth first, for the nearest dot, energizer or fruit,
+/// treating the tiles around every ghost that is not frightened as closed; when that leaves no way
+/// it takes the exit farthest from the ghosts. It allocates nothing once started.
+/// </summary>
+public sealed class ClassicAutopilot : Component
+{
+    /// <summary>Tiles around a hunting ghost, counted along the corridors, that the hero keeps out of.</summary>
+    public int DangerRadius = 2;
+
+    private const int Cells = TileManager.Width * TileManager.Height;
+
+    private TileManager? _map;
+    private GobblerController? _hero;
+    private readonly EnemyMove?[] _ghosts = new EnemyMove?[4];
+    private readonly Component?[] _goals = new Component?[Cells];
+    private readonly int[] _queue = new int[Cells];
+    private readonly int[] _from = new int[Cells];
+    private readonly int[] _depth = new int[Cells];
+    private readonly int[] _seen = new int[Cells];
+    private readonly int[] _danger = new int[Cells];
+    private int _stamp;
+    private readonly List<Smalldot> _dots = [];
+    private readonly List<Largedot> _energizers = [];
+    private Key _held = Key.None;
+    private int _fruitTile = -1;
+
+    /// <summary>The direction the autopilot holds now (zero when none).</summary>
+    public Vector2 Wanted { get; private set; }
+
+    protected override void OnStarted()
+    {
+        _map = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<TileManager>();
+        _hero = Runtime.FindByName("muncher")?.GetComponent<GobblerController>();
+        for (int i = 0; i < ClassicArt.GhostNames.Length; i++)
+        {
+            _ghosts[i] = Runtime.FindByName(ClassicArt.GhostNames[i])?.GetComponent<EnemyMove>();
+        }
+        Runtime.CollectComponents(_dots);
+        Runtime.CollectComponents(_energizers);
+        foreach (var d in _dots)
+        {
+            _goals[IndexOf(d.Transform.Position)] = d;
+        }
+        foreach (var e in _energizers)
+        {
+            _goals[IndexOf(e.Transform.Position)] = e;
+        }
+    }
+
+    private static int IndexOf(Vector3 p)
+    {
+        int x = Math.Clamp((int)MathF.Round(p.X), 1, TileManager.Width);
+        int y = Math.Clamp((int)MathF.Round(p.Y), 1, TileManager.Height);
+        return (TileManager.Height - y) * TileManager.Width + x - 1;
+    }
+
+    protected override void OnDisabled() => Hold(Key.None);
+
+    protected override void OnFrame()
+    {
+        if (_map is null || _hero is null || !_hero.IsAlive || _map.tiles.Count == 0
+            || ClassicGameManager.gameState != ClassicGameManager.GameState.Game)
+        {
+            Hold(Key.None);
+            return;
+        }
+        var p = _hero.Transform.Position;
+        var dir = _hero.getDir();
+        // The tile centre the hero reaches next is where its next turn is taken.
+        var ahead = new Vector3(p.X + dir.X * 0.499f, p.Y + dir.Y * 0.499f, 0f);
+        int start = IndexOf(ahead);
+        var tiles = _map.tiles;
+        if (tiles[start].occupied)
+        {
+            start = IndexOf(p);
+        }
+        var fruit = Runtime.FindByName("fruit");
+        _fruitTile = fruit is null ? -1 : IndexOf(fruit.Transform.Position);
+        MarkDanger(tiles);
+        int step = Search(tiles, start, avoid: true);
+        if (step < 0)
+        {
+            step = Escape(tiles, start);
+        }
+        if (step < 0)
+        {
+            Hold(Key.None);
+            return;
+        }
+        var from = tiles[start];
+        var to = tiles[step];
+        Wanted = new Vector2(to.x - from.x, to.y - from.y);
+        Hold(Wanted.X > 0 ? Key.Right : Wanted.X < 0 ? Key.Left : Wanted.Y > 0 ? Key.Up : Key.Down);
+    }
+
+    private bool IsGoal(int i)
+    {
+        var g = _goals[i];
+        if (g is not null && g.IsAlive && !g.SceneObject.IsDestroyPending)
+        {
+            return true;
+        }
+        return i == _fruitTile;
+    }
+
+    private bool Hunting(EnemyMove? g) => g is not null && g.IsAlive && g.state != EnemyMove.State.Run;
+
+    private void MarkDanger(List<TileManager.Tile> tiles)
+    {
+        _stamp++;
+        int danger = _stamp;
+        foreach (var g in _ghosts)
+        {
+            if (!Hunting(g))
+            {
+                continue;
+            }
+            int head = 0;
+            int tail = 0;
+            int origin = IndexOf(g!.Transform.Position);
+            _queue[tail++] = origin;
+            _danger[origin] = danger;
+            _depth[origin] = 0;
+            while (head < tail)
+            {
+                int i = _queue[head++];
+                if (_depth[i] >= DangerRadius)
+                {
+                    continue;
+                }
+                var t = tiles[i];
+                Spread(t.up, i, danger, ref tail);
+                Spread(t.down, i, danger, ref tail);
+                Spread(t.left, i, danger, ref tail);
+                Spread(t.right, i, danger, ref tail);
+            }
+        }
+        _stamp++;
+    }
+
+    private void Spread(TileManager.Tile? n, int from, int danger, ref int tail)
+    {
+        if (n is null)
+        {
+            return;
+        }
+        int j = _map!.Index(n);
+        if (_danger[j] == danger)
+        {
+            return;
+        }
+        _danger[j] = danger;
+        _depth[j] = _depth[from] + 1;
+        _queue[tail++] = j;
+    }
+
+    /// <summary>Breadth-first search to the nearest goal; returns the first tile of the way, or -1.</summary>
+    private int Search(List<TileManager.Tile> tiles, int start, bool avoid)
+    {
+        int danger = _stamp - 1;
+        _stamp++;
+        int seen = _stamp;
+        int head = 0;
+        int tail = 0;
+        _queue[tail++] = start;
+        _seen[start] = seen;
+        _from[start] = -1;
+        while (head < tail)
+        {
+            int i = _queue[head++];
+            if (i != start && IsGoal(i))
+            {
+                while (_from[i] != start)
+                {
+                    i = _from[i];
+                }
+                return i;
+            }
+            var t = tiles[i];
+            Visit(t.up, i, seen, danger, avoid, ref tail);
+            Visit(t.down, i, seen, danger, avoid, ref tail);
+            Visit(t.left, i, seen, danger, avoid, ref tail);
+            Visit(t.right, i, seen, danger, avoid, ref tail);
+        }
+        return -1;
+    }
+
+    private void Visit(TileManager.Tile? n, int from, int seen, int danger, bool avoid, ref int tail)
+    {
+        if (n is null)
+        {
+            return;
+        }
+        int j = _map!.Index(n);
+        if (_seen[j] == seen || (avoid && _danger[j] == danger))
+        {
+            return;
+        }
+        _seen[j] = seen;
+        _from[j] = from;
+        _queue[tail++] = j;
+    }
+
+    /// <summary>With every way to a goal closed, the neighbour farthest from the nearest hunting ghost.</summary>
+    private int Escape(List<TileManager.Tile> tiles, int start)
+    {
+        var t = tiles[start];
+        int best = -1;
+        float bestScore = float.MinValue;
+        Consider(t.up, ref best, ref bestScore);
+        Consider(t.down, ref best, ref bestScore);
+        Consider(t.left, ref best, ref bestScore);
+        Consider(t.right, ref best, ref bestScore);
+        return best;
+    }
+
+    private void Consider(TileManager.Tile? n, ref int best, ref float bestScore)
+    {
+        if (n is null)
+        {
+            return;
+        }
+        float nearest = float.MaxValue;
+        foreach (var g in _ghosts)
+        {
+            if (Hunting(g))
+            {
+                var gp = g!.Transform.Position;
+                nearest = MathF.Min(nearest, Vector2.DistanceSquared(new Vector2(n.x, n.y), new Vector2(gp.X, gp.Y)));
+            }
+        }
+        if (nearest > bestScore)
+        {
+            bestScore = nearest;
+            best = _map!.Index(n);
+        }
+    }
+
+    private void Hold(Key key)
+    {
+        if (key == _held)
+        {
+            return;
+        }
+        var feed = Runtime.Input.Feed;
+        if (_held != Key.None)
+        {
+            feed.KeyUp(_held);
+        }
+        if (key != Key.None)
+        {
+            feed.KeyDown(key);
+        }
+        _held = key;
+        if (key == Key.None)
+        {
+            Wanted = Vector2.Zero;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using UiKit = NightHollow.Game.Scenes.UiKit;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>
+/// The interface of the scene "game": the HUD (best score, score and level, life and fruit icons,
+/// the touch controls and their switch, the pause button) and the ready, game-over, pause and
+/// quit panels, each on its own canvas.
+/// </summary>
+public static class ClassicHud
+{
+    private static readonly Color4 Gold = new(1f, 0.84f, 0.35f);
+    private static readonly Color4 Light = new(0.93f, 0.94f, 1f);
+    private static readonly Color4 Shade = new(0.02f, 0.02f, 0.08f, 0.78f);
+
+    // Screen offset of the maze's middle from the screen's middle, at the reference size.
+    private static readonly Vector2 MazeMiddle = new(65f, 0f);
+
+    public static void Build(Runtime rt, GUINav nav, GobblerController hero)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var topRight = new Vector2(1f, 1f);
+
+        var hudCanvas = UiKit.Canvas(rt, "HUD Canvas");
+        var hud = UiKit.Stretched(hudCanvas, "HUD");
+        var ui = hud.AddComponent<NewUI>();
+
+        // The first three texts in the hierarchy are read as best score, score and level.
+        UiKit.Text(hud, "TopText", "TOP\n000000", 30f, topRight, centre, new Vector2(-190, -80), new Vector2(300, 80), Gold);
+        UiKit.Text(hud, "ScoreText", "Score\n000000", 30f, topRight, centre, new Vector2(-190, -180), new Vector2(300, 80), Light);
+        UiKit.Text(hud, "LevelText", "Level\n1", 30f, topRight, centre, new Vector2(-190, -280), new Vector2(300, 80), Light);
+
+        var lifeTexture = rt.Assets.Get<Sprite>("muncher_0")?.Texture;
+        for (int i = 0; i < 5; i++)
+        {
+            var icon = UiKit.Image(hud, "Life" + (i + 1), topRight, centre, new Vector2(-290 + i * 50, -370), new Vector2(40, 40), Color4.White, lifeTexture);
+            icon.RaycastTarget = false;
+            ui.lives[i] = icon.SceneObject;
+        }
+        for (int k = 0; k < 7; k++)
+        {
+            var pos = new Vector2(-310 + k * 40, -440);
+            var slot = UiKit.Image(hud, "FruitSlot" + (k + 1), topRight, centre, pos, new Vector2(34, 34), new Color4(1, 1, 1, 0.08f));
+            slot.RaycastTarget = false;
+            slot.CornerRadius = 6f;
+            var icon = UiKit.Image(hud, "Fruit" + (k + 1), topRight, centre, pos, new Vector2(32, 32), Color4.White, rt.Assets.Get<Sprite>("fruit_" + (k + 1))?.Texture);
+            icon.RaycastTarget = false;
+            icon.SceneObject.SetActive(false);
+            ui.fruits.Add(icon.SceneObject);
+        }
+
+        var bottomLeft = Vector2.Zero;
+        var pad = UiKit.Element(hud, "ControlPad", bottomLeft, centre, new Vector2(375, 255), new Vector2(210, 210));
+        PadButton(pad, "Up", 2, new Vector2(0, 70), hero.pressUp);
+        PadButton(pad, "Down", 3, new Vector2(0, -70), hero.pressDown);
+        PadButton(pad, "Left", 1, new Vector2(-70, 0), hero.pressLeft);
+        PadButton(pad, "Right", 0, new Vector2(70, 0), hero.pressRight);
+        ui.ControlPad = pad;
+
+        var stick = UiKit.Element(hud, "Joystick", bottomLeft, centre, new Vector2(375, 255), new Vector2(190, 190));
+        var stickBase = stick.AddComponent<UiImage>();
+        stickBase.Texture = rt.Assets.Get<Texture>("joystick_base");
+        var knob = UiKit.Image(stick, "Knob", centre, centre, Vector2.Zero, new Vector2(80, 80), Color4.White, rt.Assets.Get<Texture>("joystick_knob"));
+        knob.RaycastTarget = false;
+        var joystick = stick.AddComponent<ClassicJoystick>();
+        joystick.Knob = knob.SceneObject.GetComponent<UiRect>();
+        hero.singleJoystick = joystick;
+        ui.Joystick = stick;
+
+        var switchButton = UiKit.Element(hud, "SwitchButton", bottomLeft, centre, new Vector2(375, 440), new Vector2(64, 64));
+        switchButton.AddComponent<UiImage>();
+        var sw = switchButton.AddComponent<SwitchControl>();
+        sw.DPad = pad;
+        sw.Joystick = stick;
+        sw.DPadSprite = rt.Assets.Get<Texture>("icon_dpad");
+        sw.JoystickSprite = rt.Assets.Get<Texture>("icon_joystick");
+        switchButton.AddComponent<UiButton>().AddListener(sw.ClickButton);
+
+        var pause = UiKit.Button(hud, "PauseButton", "II", new Vector2(0f, 1f), centre, new Vector2(70, -60), new Vector2(64, 64), nav.TogglePause, 30f);
+        nav.MenuButton = pause;
+
+        UiKit.Text(hud, "Hint", "Arrow keys move  ·  P pause", 20f, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(120, -60), new Vector2(360, 30),
+            new Color4(0.7f, 0.72f, 0.85f, 0.9f), TextAnchor.MiddleLeft);
+
+        nav.ReadyCanvas = Panel(rt, "ReadyCanvas", 5, canvas =>
+            UiKit.Text(canvas, "Ready", "READY!", 40f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(300, 50), Gold));
+        nav.GameOverCanvas = Panel(rt, "GameOverCanvas", 6, canvas =>
+        {
+            UiKit.Image(canvas, "Shade", centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 70), Shade).CornerRadius = 12f;
+            UiKit.Text(canvas, "GameOver", "GAME  OVER", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f));
+        });
+        nav.PauseCanvas = Panel(rt, "PauseCanvas", 10, canvas =>
+        {
+            UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
+            UiKit.Text(canvas, "Paused", "PAUSED", 56f, centre, centre, new Vector2(0, 110), new Vector2(500, 70), Gold);
+            UiKit.Button(canvas, "Resume", "Resume", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause);
+            UiKit.Button(canvas, "Quit", "Quit", centre, centre, new Vector2(0, -80), new Vector2(300, 70), nav.ToggleQuit);
+        });
+        nav.QuitCanvas = Panel(rt, "QuitCanvas", 11, canvas =>
+        {
+            UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
+            UiKit.Text(canvas, "Question", "Back to the menu?", 44f, centre, centre, new Vector2(0, 100), new Vector2(600, 60), Light);
+            UiKit.Button(canvas, "Yes", "Yes", centre, centre, new Vector2(-170, -10), new Vector2(280, 70), nav.Menu);
+            UiKit.Button(canvas, "No", "No", centre, centre, new Vector2(170, -10), new Vector2(280, 70), nav.ToggleQuit);
+        });
+    }
+
+    private static void PadButton(SceneObject pad, string name, int dir, Vector2 at, Action press)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var img = UiKit.Image(pad, name, centre, centre, at, new Vector2(70, 70), Color4.White, pad.Runtime.Assets.Get<Texture>("pad_arrow_" + dir));
+        img.SceneObject.AddComponent<UiButton>().AddListener(press);
+    }
+
+    private static Canvas Panel(Runtime rt, string name, int order, Action<SceneObject> fill)
+    {
+        var o = UiKit.Canvas(rt, name, order);
+        fill(o);
+        var canvas = o.GetComponent<Canvas>()!;
+        canvas.Enabled = false;
+        return canvas;
+    }
+}

@@ -1,0 +1,439 @@
+using System.Collections;
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>
+/// The spine of the classic style, on the object "Game Manager" of the scene "game". The state the
+/// whole classic game shares is static so that it outlives the reload of "game" between levels;
+/// the manager itself survives loads, reconfigures each level when its scene has loaded, frightens
+/// and calms the four ghosts together, runs the life-loss step, puts the characters back after a
+/// lost life and spawns the level's fruit. Going back to the menu ends it (<see cref="DestroySelf"/>).
+/// </summary>
+public sealed class ClassicGameManager : Component
+{
+    public enum GameState
+    {
+        Init = 0,
+        Game = 1,
+        Dead = 2,
+        Scores = 3,
+    }
+
+    public const string ObjectName = "Game Manager";
+
+    // Shared across scene loads: one copy per process.
+    public static int Level = 0;
+    public static int lives = 3;
+    public static bool fruit1;
+    public static bool fruit2;
+    public static bool fruit3;
+    public static bool fruit4;
+    public static bool fruit5;
+    public static bool fruit6;
+    public static bool fruit7;
+    public static GameState gameState = GameState.Init;
+    public static bool scared;
+    public static int score = 0;
+
+    private static ClassicGameManager? _instance;
+
+    // Run records for reports; not part of play.
+    private static int _dotsEaten;
+    private static int _gamesOver;
+    private static int _lastScore;
+    private static int _lastLevel;
+
+    public SceneObject? muncher;
+    public SceneObject? hunter;
+    public SceneObject? ambusher;
+    public SceneObject? flanker;
+    public SceneObject? drifter;
+    public GUINav? gui;
+
+    /// <summary>Length of a fright in seconds, set at every scene load.</summary>
+    public float scareLength;
+
+    private float _timeToCalm;
+
+    /// <summary>Speed gained per level, in world units per physics step.</summary>
+    public float SpeedPerLevel = 0.005f;
+
+    public AudioSource? IntroAudio;
+    public AudioSource? DeadAudio;
+    public AudioSource? BlueGhostAudio;
+    public AudioSource? GhostDeadAudio;
+    public AudioSource? ExtraMunchy;
+
+    /// <summary>Template names of the seven fruit; each template places its own fruit.</summary>
+    public string? Fruit1;
+    public string? Fruit2;
+    public string? Fruit3;
+    public string? Fruit4;
+    public string? Fruit5;
+    public string? Fruit6;
+    public string? Fruit7;
+
+    private static readonly string[] PointsLabels =
+        ["Points_100", "Points_200", "Points_500", "Points_700", "Points_1000", "Points_2000", "Points_5000"];
+
+    private static readonly WaitSeconds TwoSeconds = new(2f);
+
+    public static ClassicGameManager? instance
+    {
+        get
+        {
+            if (!_instance.Exists())
+            {
+                _instance = Runtime.Current?.FindComponent<ClassicGameManager>();
+                _instance?.SceneObject.KeepAcrossLoads();
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>Small dots eaten since the program started, over every game.</summary>
+    public static int dotsEaten => _dotsEaten;
+
+    protected override void OnCreated()
+    {
+        if (!_instance.Exists())
+        {
+            _instance = this;
+            SceneObject.KeepAcrossLoads();
+        }
+        else if (_instance != this)
+        {
+            // The copy that a reload of "game" brings in; the persistent manager stays in charge.
+            SceneObject.Destroy();
+        }
+        AssignGhosts();
+        FitCamera();
+    }
+
+    protected override void OnStarted()
+    {
+        gameState = GameState.Init;
+        IntroAudio?.Play();
+    }
+
+    protected override void OnFrame()
+    {
+        if (scared && _timeToCalm <= Now)
+        {
+            CalmGhosts();
+        }
+    }
+
+    protected override void OnSceneLoaded(string sceneName)
+    {
+        if (_instance != this)
+        {
+            return;
+        }
+        if (Level == 0)
+        {
+            lives = 3;
+        }
+        if (Level >= 1 && BlueGhostAudio is not null && BlueGhostAudio.IsPlaying)
+        {
+            BlueGhostAudio.Stop();
+        }
+        Runtime.Log.Info("Level " + Level + " Loaded!");
+        AssignGhosts();
+        ResetVariables();
+        scareLength = ScareLengthFor(Level);
+        var (ghostSpeed, heroSpeed) = SpeedsFor(Level, SpeedPerLevel);
+        SetGhostSpeed(drifter, ghostSpeed);
+        SetGhostSpeed(hunter, ghostSpeed);
+        SetGhostSpeed(ambusher, ghostSpeed);
+        SetGhostSpeed(flanker, ghostSpeed);
+        var hero = muncher?.GetComponent<GobblerController>();
+        if (hero is not null)
+        {
+            hero.speed = heroSpeed;
+        }
+    }
+
+    /// <summary>Fright length in seconds for a level: 20, 18, 16, 14, 12, then 10 from level 5 on.</summary>
+    public static float ScareLengthFor(int level) => level > 4 ? 10f : 20f - 2f * level;
+
+    /// <summary>Ghost and hero speeds for a level, in units per physics step.</summary>
+    public static (float Ghost, float Hero) SpeedsFor(int level, float speedPerLevel) =>
+        level < 10 ? (speedPerLevel * level + 0.05f, speedPerLevel * level * 0.5f + 0.1f) : (0.1f, 0.125f);
+
+    private static void SetGhostSpeed(SceneObject? ghost, float speed)
+    {
+        var move = ghost?.GetComponent<EnemyMove>();
+        if (move is not null)
+        {
+            move.speed = speed;
+        }
+    }
+
+    private float Now => (float)Time.Time;
+
+    public void AssignGhosts()
+    {
+        drifter = Runtime.FindByName("drifter");
+        ambusher = Runtime.FindByName("ambusher");
+        flanker = Runtime.FindByName("flanker");
+        hunter = Runtime.FindByName("hunter");
+        muncher = Runtime.FindByName("muncher");
+        if (drifter is null || ambusher is null || flanker is null || hunter is null)
+        {
+            Runtime.Log.Info("One of ghosts are NULL");
+        }
+        if (muncher is null)
+        {
+            Runtime.Log.Info("Muncher is NULL");
+        }
+        gui = Runtime.FindComponent<GUINav>();
+        if (gui is null)
+        {
+            Runtime.Log.Info("GUI Handle Null!");
+        }
+    }
+
+    private void FitCamera()
+    {
+        var cam = Runtime.FindByName("Main Camera")?.GetComponent<Camera>();
+        if (cam is null)
+        {
+            return;
+        }
+        cam.OrthographicSize = CameraSizeFor(Runtime.Device.ScreenWidth, Runtime.Device.ScreenHeight);
+    }
+
+    /// <summary>Half the visible height: 32 units of width on tall screens, else 50 units of height.</summary>
+    public static float CameraSizeFor(int screenWidth, int screenHeight)
+    {
+        float r = (float)screenHeight / Math.Max(1, screenWidth);
+        return 16f * r > 25f ? 16f * r : 25f;
+    }
+
+    public void ResetVariables()
+    {
+        _timeToCalm = 0f;
+        scared = false;
+        GobblerController.killstreak = 0;
+    }
+
+    public void ToggleScare()
+    {
+        if (scared)
+        {
+            CalmGhosts();
+        }
+        else
+        {
+            ScareGhosts();
+        }
+    }
+
+    public void ScareGhosts()
+    {
+        BlueGhostAudio?.Play();
+        scared = true;
+        Ghost(hunter)?.Frighten();
+        Ghost(ambusher)?.Frighten();
+        Ghost(flanker)?.Frighten();
+        Ghost(drifter)?.Frighten();
+        _timeToCalm = Now + scareLength;
+    }
+
+    public void CalmGhosts()
+    {
+        BlueGhostAudio?.Stop();
+        scared = false;
+        Ghost(hunter)?.Calm();
+        Ghost(ambusher)?.Calm();
+        Ghost(flanker)?.Calm();
+        Ghost(drifter)?.Calm();
+        GobblerController.killstreak = 0;
+    }
+
+    private static EnemyMove? Ghost(SceneObject? o) => o.Exists() ? o.GetComponent<EnemyMove>() : null;
+
+    public void LoseLife() => StartRoutine(WaitForSecond());
+
+    /// <summary>The life-loss step; the hero's own dying routine does the rest.</summary>
+    public IEnumerator WaitForSecond()
+    {
+        DeadAudio?.Play();
+        gameState = GameState.Dead;
+        lives -= 1;
+        Runtime.FindComponent<NewUI>()?.resetLives();
+        yield return TwoSeconds;
+    }
+
+    public void ResetScene()
+    {
+        CalmGhosts();
+        Place(muncher, 15f, 11f);
+        Place(hunter, 15f, 20f);
+        Place(ambusher, 14.5f, 17f);
+        Place(flanker, 16.5f, 17f);
+        Place(drifter, 12.5f, 17f);
+        muncher?.GetComponent<GobblerController>()?.ResetDestination();
+        Ghost(hunter)?.InitializeGhost();
+        Ghost(ambusher)?.InitializeGhost();
+        Ghost(flanker)?.InitializeGhost();
+        Ghost(drifter)?.InitializeGhost();
+        gameState = GameState.Init;
+        gui?.H_ShowReadyScreen();
+        IntroAudio?.Play();
+    }
+
+    private static void Place(SceneObject? o, float x, float y)
+    {
+        if (!o.Exists())
+        {
+            return;
+        }
+        var body = o.GetComponent<Engine.Physics2D.RigidBody2D>();
+        if (body is not null)
+        {
+            body.Teleport(new System.Numerics.Vector2(x, y));
+        }
+        else
+        {
+            o.Transform.Position = new System.Numerics.Vector3(x, y, 0f);
+        }
+    }
+
+    public void CreateFruit()
+    {
+        int k = Level % 7;
+        string? template = k switch
+        {
+            0 => Fruit1,
+            1 => Fruit2,
+            2 => Fruit3,
+            3 => Fruit4,
+            4 => Fruit5,
+            5 => Fruit6,
+            _ => Fruit7,
+        };
+        if (template is null)
+        {
+            return;
+        }
+        var fruit = Runtime.Templates.Instantiate(template);
+        if (fruit is not null)
+        {
+            fruit.Name = "fruit";
+        }
+    }
+
+    /// <summary>Records the fruit of the current level as eaten and shows its points label.</summary>
+    public static void UpdateFruitUI()
+    {
+        int k = Level % 7;
+        switch (k)
+        {
+            case 0:
+                fruit1 = true;
+                break;
+            case 1:
+                fruit2 = true;
+                break;
+            case 2:
+                fruit3 = true;
+                break;
+            case 3:
+                fruit4 = true;
+                break;
+            case 4:
+                fruit5 = true;
+                break;
+            case 5:
+                fruit6 = true;
+                break;
+            default:
+                fruit7 = true;
+                break;
+        }
+        var rt = instance?.Runtime ?? Runtime.Current;
+        rt?.Templates.Instantiate(PointsLabels[k]);
+    }
+
+    /// <summary>The fruit flag with number <paramref name="n"/> (1 to 7).</summary>
+    public static bool FruitEaten(int n) => n switch
+    {
+        1 => fruit1,
+        2 => fruit2,
+        3 => fruit3,
+        4 => fruit4,
+        5 => fruit5,
+        6 => fruit6,
+        7 => fruit7,
+        _ => false,
+    };
+
+    /// <summary>Back to the menu: the shared state starts over and the manager goes.</summary>
+    public static void DestroySelf()
+    {
+        _gamesOver++;
+        _lastScore = score;
+        _lastLevel = Level + 1;
+        score = 0;
+        fruit1 = fruit2 = fruit3 = fruit4 = fruit5 = fruit6 = fruit7 = false;
+        Level = 0;
+        lives = 3;
+        var rt = _instance.Exists() ? _instance.Runtime : Runtime.Current;
+        rt?.FindByName(ObjectName)?.Destroy();
+    }
+
+    /// <summary>
+    /// Adds points and applies the extra-life rule: crossing a multiple of 5000 gives one life
+    /// while there are at most four.
+    /// </summary>
+    public static void AddScore(int points)
+    {
+        int old = score;
+        score += points;
+        if (old / 5000 < score / 5000 && lives <= 4)
+        {
+            lives += 1;
+            var gm = instance;
+            var rt = gm?.Runtime ?? Runtime.Current;
+            rt?.FindComponent<NewUI>()?.resetLives();
+            gm?.ExtraMunchy?.Play();
+        }
+    }
+
+    internal static void CountDotEaten() => _dotsEaten++;
+
+    /// <summary>The classic records for a run report.</summary>
+    public static Dictionary<string, object?> Report() => new()
+    {
+        ["level"] = Level + 1,
+        ["lives"] = lives,
+        ["score"] = score,
+        ["dotsEaten"] = _dotsEaten,
+        ["state"] = gameState.ToString(),
+        ["gamesEnded"] = _gamesOver,
+        ["lastGameScore"] = _lastScore,
+        ["lastGameLevel"] = _lastLevel,
+    };
+
+    /// <summary>Puts every shared value back to its program-start value (a fresh process, for tests and hosts that reuse one).</summary>
+    public static void ResetSharedState()
+    {
+        Level = 0;
+        lives = 3;
+        fruit1 = fruit2 = fruit3 = fruit4 = fruit5 = fruit6 = fruit7 = false;
+        gameState = GameState.Init;
+        scared = false;
+        score = 0;
+        _instance = null;
+        _dotsEaten = 0;
+        _gamesOver = 0;
+        _lastScore = 0;
+        _lastLevel = 0;
+        GobblerController.killstreak = 0;
+    }
+}

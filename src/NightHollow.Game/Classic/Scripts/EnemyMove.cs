@@ -1,0 +1,448 @@
+using System.Globalization;
+using System.Numerics;
+using NightHollow.Engine.Animation;
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics2D;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>
+/// The life cycle of one classic ghost, chosen by its object's name ("hunter", "ambusher",
+/// "flanker", "drifter"): it bobs in the house, walks out along a fixed path, circles its corner
+/// for <see cref="scatterLength"/> seconds and then chases tile by tile, asking its
+/// <see cref="NewAI"/> at every tile centre; frightened, it turns back, slows down, runs away at
+/// random and blinks before the fright ends. Every timer is an absolute time on the game clock.
+/// </summary>
+public sealed class EnemyMove : Component
+{
+    public enum State
+    {
+        Wait = 0,
+        Init = 1,
+        Scatter = 2,
+        Chase = 3,
+        Run = 4,
+    }
+
+    public Vector3 waypoint;
+    public Queue<Vector3> waypoints = new(8);
+    private Vector3 _direction;
+
+    /// <summary>Largest distance moved per physics step.</summary>
+    public float speed = 0.3f;
+
+    public float scatterLength = 5f;
+    public float waitLength = 0f;
+    public float timeToEndScatter;
+    public float timeToEndWait;
+    public State state;
+
+    private Vector3 _startPos;
+    private float _timeToWhite;
+    private float _timeToToggleWhite;
+    private float _toggleInterval;
+    public bool isWhite;
+
+    public GUINav? GUINav;
+    public GobblerController? muncher;
+    private ClassicGameManager? _gm;
+    public AudioSource? GhostDeadAudio;
+
+    /// <summary>Distance to <see cref="waypoint"/> at the start of the last physics step; for inspection.</summary>
+    public float DISTANCE;
+
+    private RigidBody2D? _body;
+    private Animator? _animator;
+    private SpriteRenderer? _sprite;
+    private NewAI? _ai;
+
+    // Each ghost's scripted path: the exit, an empty line, then its corner circuit.
+    private const string HunterPath = "22 20\n22 26\n\n27 26\n27 30\n22 30\n22 26";
+    private const string AmbusherPath = "14.5 17\n14 17\n14 20\n7 20\n\n7 26\n7 30\n2 30\n2 26";
+    private const string FlankerPath = "16.5 17\n15 17\n15 20\n22 20\n\n22 8\n19 8\n19 5\n16 5\n16 2\n27 2\n27 5\n22 5";
+    private const string DrifterPath = "12.5 17\n14 17\n14 20\n7 20\n\n7 8\n7 5\n2 5\n2 2\n13 2\n13 5\n10 5\n10 8";
+
+    private const float Reached = 1e-12f;
+
+    public Vector3 direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            var p = Transform.Position;
+            waypoint = new Vector3(MathF.Truncate(p.X), MathF.Truncate(p.Y), MathF.Truncate(p.Z)) + value;
+        }
+    }
+
+    /// <summary>Home position: where the ghost goes back to when eaten.</summary>
+    public Vector3 StartPosition => _startPos;
+
+    private float Now => (float)Time.Time;
+
+    protected override void OnStarted()
+    {
+        _gm = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<ClassicGameManager>();
+        _body = GetComponent<RigidBody2D>();
+        _animator = GetComponent<Animator>();
+        _sprite = GetComponent<SpriteRenderer>();
+        _ai = GetComponent<NewAI>();
+        _toggleInterval = (_gm?.scareLength ?? 0f) * 0.33f * 0.2f;
+        InitializeGhost();
+    }
+
+    public static Vector3 getStartPosAccordingToName(string name) => name switch
+    {
+        "hunter" => new Vector3(15f, 20f, 0f),
+        "ambusher" => new Vector3(14.5f, 17f, 0f),
+        "flanker" => new Vector3(16.5f, 17f, 0f),
+        "drifter" => new Vector3(12.5f, 17f, 0f),
+        _ => Vector3.Zero,
+    };
+
+    /// <summary>The scripted path text of a ghost name; empty for any other name.</summary>
+    public static string PathFor(string name) => name switch
+    {
+        "hunter" => HunterPath,
+        "ambusher" => AmbusherPath,
+        "flanker" => FlankerPath,
+        "drifter" => DrifterPath,
+        _ => "",
+    };
+
+    public void InitializeGhost()
+    {
+        _startPos = getStartPosAccordingToName(Name);
+        BeginLife();
+    }
+
+    public void InitializeGhost(Vector3 pos)
+    {
+        if (_body is not null)
+        {
+            _body.Teleport(new Vector2(pos.X, pos.Y));
+        }
+        else
+        {
+            Transform.Position = new Vector3(pos.X, pos.Y, Transform.Position.Z);
+        }
+        BeginLife();
+    }
+
+    private void BeginLife()
+    {
+        waypoint = Transform.Position;
+        state = State.Wait;
+        timeToEndWait = Now + waitLength + (GUINav?.initialDelay ?? 0f);
+        InitializeWaypoints(State.Wait);
+    }
+
+    public void InitializeWaypoints(State st)
+    {
+        waypoints.Clear();
+        switch (st)
+        {
+            case State.Wait:
+                var p = Transform.Position;
+                var low = new Vector3(p.X, p.Y - 0.5f, 0f);
+                var high = new Vector3(p.X, p.Y + 0.5f, 0f);
+                if (Name is "flanker" or "drifter")
+                {
+                    waypoints.Enqueue(low);
+                    waypoints.Enqueue(high);
+                }
+                else
+                {
+                    waypoints.Enqueue(high);
+                    waypoints.Enqueue(low);
+                }
+                break;
+            case State.Init:
+                ReadPath(PathFor(Name), circuit: false);
+                break;
+            case State.Scatter:
+                ReadPath(PathFor(Name), circuit: true);
+                break;
+        }
+    }
+
+    private void ReadPath(string text, bool circuit)
+    {
+        var (exit, corner) = ParsedPath(text);
+        foreach (var point in circuit ? corner : exit)
+        {
+            waypoints.Enqueue(point);
+        }
+    }
+
+    private static readonly Dictionary<string, (Vector3[] Exit, Vector3[] Circuit)> Parsed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The exit path (up to the first empty line, numbers read as decimal fractions) and the corner
+    /// circuit (the rest, read as integers, further empty lines skipped) of a path text; read once.
+    /// </summary>
+    public static (Vector3[] Exit, Vector3[] Circuit) ParsedPath(string text)
+    {
+        if (Parsed.TryGetValue(text, out var known))
+        {
+            return known;
+        }
+        var exit = new List<Vector3>();
+        var circuit = new List<Vector3>();
+        bool pastGap = false;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length == 0)
+            {
+                pastGap = true;
+                continue;
+            }
+            int space = line.IndexOf(' ', StringComparison.Ordinal);
+            var xs = line[..space];
+            var ys = line[(space + 1)..];
+            if (pastGap)
+            {
+                circuit.Add(new Vector3(int.Parse(xs, CultureInfo.InvariantCulture), int.Parse(ys, CultureInfo.InvariantCulture), 0f));
+            }
+            else
+            {
+                exit.Add(new Vector3(float.Parse(xs, CultureInfo.InvariantCulture), float.Parse(ys, CultureInfo.InvariantCulture), 0f));
+            }
+        }
+        var made = (exit.ToArray(), circuit.ToArray());
+        Parsed[text] = made;
+        return made;
+    }
+
+    public void MoveToWaypoint(bool loop)
+    {
+        if (waypoints.Count == 0)
+        {
+            return;
+        }
+        waypoint = waypoints.Peek();
+        var p = Transform.Position;
+        float d = Vector3.Distance(p, waypoint);
+        if (d > Reached)
+        {
+            _direction = d <= 0.00001f ? Vector3.Zero : (waypoint - p) / d;
+            StepToward(p);
+        }
+        else
+        {
+            var head = waypoints.Dequeue();
+            if (loop)
+            {
+                waypoints.Enqueue(head);
+            }
+        }
+    }
+
+    private void StepToward(Vector3 p)
+    {
+        var from = new Vector2(p.X, p.Y);
+        var to = new Vector2(waypoint.X, waypoint.Y);
+        var gap = to - from;
+        float len = gap.Length();
+        var next = len <= speed || len == 0f ? to : from + gap / len * speed;
+        if (_body is not null)
+        {
+            _body.MovePosition(next);
+        }
+        else
+        {
+            Transform.Position = new Vector3(next, p.Z);
+        }
+    }
+
+    protected override void OnFixedStep()
+    {
+        var p = Transform.Position;
+        DISTANCE = Vector3.Distance(p, waypoint);
+        if (ClassicGameManager.gameState != ClassicGameManager.GameState.Game)
+        {
+            return;
+        }
+        animate();
+        switch (state)
+        {
+            case State.Wait:
+                Wait();
+                break;
+            case State.Init:
+                Init();
+                break;
+            case State.Scatter:
+                Scatter();
+                break;
+            case State.Chase:
+                ChaseAI();
+                break;
+            case State.Run:
+                RunAway();
+                break;
+        }
+    }
+
+    public void animate()
+    {
+        if (_animator is null)
+        {
+            return;
+        }
+        var p = Transform.Position;
+        _animator.SetFloat("DirX", waypoint.X - p.X);
+        _animator.SetFloat("DirY", waypoint.Y - p.Y);
+        _animator.SetBool("Run", false);
+    }
+
+    public void Wait()
+    {
+        if (Now >= timeToEndWait)
+        {
+            state = State.Init;
+            waypoints.Clear();
+            InitializeWaypoints(State.Init);
+        }
+        MoveToWaypoint(true);
+    }
+
+    public void Init()
+    {
+        if (waypoints.Count > 0)
+        {
+            MoveToWaypoint(false);
+            return;
+        }
+        state = State.Scatter;
+        string? shown = _sprite?.Sprite?.Name;
+        if (!string.IsNullOrEmpty(shown))
+        {
+            switch (shown[^1])
+            {
+                case '0':
+                case '1':
+                    direction = Vector3.UnitX;
+                    break;
+                case '2':
+                case '3':
+                    direction = -Vector3.UnitX;
+                    break;
+                case '4':
+                case '5':
+                    direction = Vector3.UnitY;
+                    break;
+                case '6':
+                case '7':
+                    direction = -Vector3.UnitY;
+                    break;
+            }
+        }
+        InitializeWaypoints(State.Scatter);
+        timeToEndScatter = Now + scatterLength;
+    }
+
+    public void Scatter()
+    {
+        if (Now < timeToEndScatter)
+        {
+            MoveToWaypoint(true);
+            return;
+        }
+        waypoints.Clear();
+        state = State.Chase;
+    }
+
+    public void ChaseAI()
+    {
+        var p = Transform.Position;
+        if (Vector3.Distance(p, waypoint) > Reached)
+        {
+            StepToward(p);
+        }
+        else
+        {
+            _ai?.AILogic();
+        }
+    }
+
+    public void RunAway()
+    {
+        _animator?.SetBool("Run", true);
+        float now = Now;
+        if (now >= _timeToWhite && now >= _timeToToggleWhite)
+        {
+            ToggleBlueWhite();
+        }
+        var p = Transform.Position;
+        if (Vector3.Distance(p, waypoint) > Reached)
+        {
+            StepToward(p);
+        }
+        else
+        {
+            _ai?.RunLogic();
+        }
+    }
+
+    /// <summary>
+    /// Enters the run-away phase. A ghost frightened again while already running keeps its speed,
+    /// so the calm that follows brings it back to its speed from before the first fright.
+    /// </summary>
+    public void Frighten()
+    {
+        bool wasRunning = state == State.Run;
+        state = State.Run;
+        _direction = -_direction;
+        if (!wasRunning)
+        {
+            speed *= 0.5f;
+        }
+        float scare = _gm?.scareLength ?? 0f;
+        _timeToWhite = _timeToToggleWhite = Now + scare * 0.66f;
+        _animator?.SetBool("Run_White", false);
+    }
+
+    public void Calm()
+    {
+        if (state != State.Run)
+        {
+            return;
+        }
+        speed *= 2f;
+        waypoints.Clear();
+        _timeToWhite = _timeToToggleWhite = 0f;
+        state = State.Chase;
+        _animator?.SetBool("Run_White", false);
+        _animator?.SetBool("Run", false);
+    }
+
+    public void ToggleBlueWhite()
+    {
+        isWhite = !isWhite;
+        _animator?.SetBool("Run_White", isWhite);
+        _timeToToggleWhite = Now + _toggleInterval;
+    }
+
+    protected override void OnTriggerEntered2D(object otherCollider)
+    {
+        GhostDeadAudio = Runtime.FindByName("GhostAudio")?.GetComponent<AudioSource>();
+        if (otherCollider is not Collider2D other || other.SceneObject.Name != "muncher")
+        {
+            return;
+        }
+        if (state == State.Run)
+        {
+            GhostDeadAudio?.Play();
+            Calm();
+            InitializeGhost(_startPos);
+            muncher?.UpdateScore();
+        }
+        else
+        {
+            _gm?.LoseLife();
+        }
+    }
+}

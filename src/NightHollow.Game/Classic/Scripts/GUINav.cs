@@ -1,0 +1,150 @@
+using System.Collections;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>
+/// The classic screens, on the object "UI Manager": the ready screen that holds play for
+/// <see cref="initialDelay"/>, the game-over screen, the pause and quit panels, the way back to
+/// the menu and the step to the next level. Every wait runs on game time, so the pause stops it.
+/// </summary>
+public sealed class GUINav : Component
+{
+    public const string MenuScene = "menu";
+    public const string GameScene = "game";
+
+    private bool _paused;
+    public bool quit;
+
+    /// <summary>Length of the ready screen in seconds.</summary>
+    public float initialDelay = 4f;
+
+    public Canvas? PauseCanvas;
+    public Canvas? QuitCanvas;
+    public Canvas? ReadyCanvas;
+    public Canvas? GameOverCanvas;
+    public UiButton? MenuButton;
+
+    private static readonly WaitSeconds GameOverWait = new(3f);
+
+    public bool paused => _paused;
+
+    protected override void OnStarted()
+    {
+        if (NewAdControl.control.Exists())
+        {
+            NewAdControl.control.HideBanner();
+            NewAdControl.control.EnsureInterstitialLoaded();
+        }
+        StartRoutine(ShowReadyScreen(initialDelay));
+    }
+
+    // Esc or P pause on the desktop; with the quit panel up, Esc gives the pause panel back.
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input;
+        bool esc = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
+        if (quit && esc)
+        {
+            ToggleQuit();
+        }
+        else if (esc || input.GetKeyDown(Key.P))
+        {
+            if (!quit)
+            {
+                TogglePause();
+            }
+        }
+    }
+
+    public void H_ShowReadyScreen() => StartRoutine(ShowReadyScreen(initialDelay));
+
+    public void H_ShowGameOverScreen() => StartRoutine(ShowGameOverScreen());
+
+    private IEnumerator ShowReadyScreen(float seconds)
+    {
+        ClassicGameManager.gameState = ClassicGameManager.GameState.Init;
+        SetCanvas(ReadyCanvas, true);
+        yield return new WaitSeconds(seconds);
+        SetCanvas(ReadyCanvas, false);
+        ClassicGameManager.gameState = ClassicGameManager.GameState.Game;
+    }
+
+    private IEnumerator ShowGameOverScreen()
+    {
+        SetCanvas(GameOverCanvas, true);
+        yield return GameOverWait;
+        if (NewAdControl.control.Exists())
+        {
+            NewAdControl.control.showInterstitialAd();
+        }
+        Menu();
+    }
+
+    private static void SetCanvas(Canvas? canvas, bool on)
+    {
+        if (canvas is not null)
+        {
+            canvas.Enabled = on;
+        }
+    }
+
+    public void TogglePause()
+    {
+        if (!_paused)
+        {
+            SetCanvas(PauseCanvas, true);
+            Runtime.Time.TimeScale = 0f;
+            _paused = true;
+            if (MenuButton is not null)
+            {
+                MenuButton.Interactable = false;
+            }
+        }
+        else
+        {
+            Runtime.Time.TimeScale = 1f;
+            SetCanvas(PauseCanvas, false);
+            _paused = false;
+            if (MenuButton is not null)
+            {
+                MenuButton.Interactable = true;
+            }
+        }
+    }
+
+    public void ToggleQuit()
+    {
+        if (!quit)
+        {
+            SetCanvas(QuitCanvas, true);
+            SetCanvas(PauseCanvas, false);
+            quit = true;
+        }
+        else
+        {
+            SetCanvas(PauseCanvas, true);
+            SetCanvas(QuitCanvas, false);
+            quit = false;
+        }
+    }
+
+    public void Menu()
+    {
+        if (NewAdControl.control.Exists())
+        {
+            NewAdControl.control.ShowBanner();
+        }
+        Runtime.Scenes.Load(MenuScene);
+        Runtime.Time.TimeScale = 1f;
+        ClassicGameManager.DestroySelf();
+    }
+
+    public void LoadLevel()
+    {
+        ClassicGameManager.Level += 1;
+        Runtime.Scenes.Load(GameScene);
+    }
+}

@@ -1,0 +1,35 @@
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics2D;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>A timed bonus worth <see cref="fruitScore"/> points; it leaves after its lifetime.</summary>
+public sealed class NewFruit : Component
+{
+    public AudioSource? FruitAudio;
+    public int fruitScore = 100;
+    public float lifetime;
+
+    protected override void OnStarted()
+    {
+        lifetime = LifetimeFor(ClassicGameManager.Level);
+        Invoke("Expire", SceneObject.Destroy, lifetime);
+    }
+
+    /// <summary>Seconds a fruit stays: 20 at level 0, two less per level, 8 from level 6 on.</summary>
+    public static float LifetimeFor(int level) => level > 6 ? 8f : 20f - 2f * level;
+
+    protected override void OnTriggerEntered2D(object otherCollider)
+    {
+        FruitAudio = Runtime.FindByName("FruitAudio")?.GetComponent<AudioSource>();
+        if (otherCollider is not Collider2D other || other.SceneObject.Name != "muncher" || SceneObject.IsDestroyPending)
+        {
+            return;
+        }
+        FruitAudio?.Play();
+        ClassicGameManager.AddScore(fruitScore);
+        ClassicGameManager.UpdateFruitUI();
+        SceneObject.Destroy();
+    }
+}

@@ -1,0 +1,29 @@
+using System.Text;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>Writes a score list into its own text element, one row per line.</summary>
+public sealed class NewScores : Component
+{
+    public ScoreManager? scoreManager;
+    public UiText? scores_txt;
+
+    public void UpdateGUIText(List<ScoreManager.Score> list)
+    {
+        scores_txt ??= GetComponent<UiText>();
+        var sb = new StringBuilder();
+        foreach (var row in list)
+        {
+            sb.Append(row.score);
+            sb.Append(row.score > 999 ? "\t\t" : "\t\t\t");
+            sb.Append(row.name);
+            sb.Append('\n');
+        }
+        if (scores_txt is not null)
+        {
+            scores_txt.Text = sb.ToString();
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Platform;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Game.Classic;
+
+/// <summary>
+/// The classic HUD: score, best score, level, life icons and collected-fruit icons, and the
+/// placement of the touch controls on tablets and wide screens. Texts are rebuilt only when
+/// their value changes.
+/// </summary>
+public sealed class NewUI : Component
+{
+    public int high;
+    public int score;
+    public SceneObject?[] lives = new SceneObject?[5];
+    public List<SceneObject?> fruits = new(7);
+    public UiText? txt_score;
+    public UiText? txt_high;
+    public UiText? txt_level;
+    public SceneObject? ControlPad;
+    public SceneObject? Joystick;
+
+    private int _shownScore = int.MinValue;
+    private int _shownTop = int.MinValue;
+    private int _shownLevel = int.MinValue;
+
+    protected override void OnStarted()
+    {
+        var device = Runtime.Device;
+        if (IsTablet() || (float)device.ScreenWidth / Math.Max(1, device.ScreenHeight) > 0.67f)
+        {
+            setControlPosition();
+        }
+        var texts = new List<UiText>();
+        foreach (var t in SceneObject.GetComponentsInChildren<UiText>())
+        {
+            if (t.IsActiveAndEnabled)
+            {
+                texts.Add(t);
+            }
+        }
+        if (texts.Count >= 3)
+        {
+            txt_score = texts[1];
+            txt_high = texts[0];
+            txt_level = texts[2];
+        }
+        resetLives();
+        high = Runtime.Preferences.GetInt(GobblerController.BestScoreKey, 0);
+    }
+
+    protected override void OnFrame()
+    {
+        score = ClassicGameManager.score;
+        if (txt_score is not null && score != _shownScore)
+        {
+            txt_score.Text = ScoreText("Score\n", score);
+            _shownScore = score;
+        }
+        int top = score < high ? high : score;
+        if (txt_high is not null && top != _shownTop)
+        {
+            txt_high.Text = ScoreText("TOP\n", top);
+            _shownTop = top;
+        }
+        for (int i = 0; i < fruits.Count && i < 7; i++)
+        {
+            if (ClassicGameManager.FruitEaten(i + 1))
+            {
+                fruits[i]?.SetActive(true);
+            }
+        }
+        int level = ClassicGameManager.Level + 1;
+        if (txt_level is not null && level != _shownLevel)
+        {
+            txt_level.Text = "Level\n" + level;
+            _shownLevel = level;
+        }
+    }
+
+    /// <summary>A score padded to six digits in the bands below 100000 ("Score\n000120").</summary>
+    public static string ScoreText(string prefix, int v) => v switch
+    {
+        0 => prefix + "000000",
+        >= 1 and <= 99 => prefix + "0000" + v,
+        >= 100 and <= 999 => prefix + "000" + v,
+        >= 1000 and <= 9999 => prefix + "00" + v,
+        >= 10000 and <= 99999 => prefix + "0" + v,
+        _ => prefix + v,
+    };
+
+    /// <summary>Shows one icon per life left, hiding the first 5 - lives icons.</summary>
+    public void resetLives()
+    {
+        foreach (var icon in lives)
+        {
+            icon?.SetActive(true);
+        }
+        int hide = Math.Min(lives.Length - ClassicGameManager.lives, lives.Length);
+        for (int i = 0; i < hide; i++)
+        {
+            lives[i]?.SetActive(false);
+        }
+    }
+
+    /// <summary>A phone or tablet of at least 6.5 inches whose longer side has 800 pixels or more.</summary>
+    public bool IsTablet()
+    {
+        var d = Runtime.Device;
+        return IsTablet(d.ScreenWidth, d.ScreenHeight, d.Dpi, d.Platform);
+    }
+
+    public static bool IsTablet(int width, int height, float dpi, PlatformKind platform)
+    {
+        if (Math.Max(width, height) < 800 || platform is not (PlatformKind.Android or PlatformKind.IPhone))
+        {
+            return false;
+        }
+        float w = width / dpi;
+        float h = height / dpi;
+        return MathF.Sqrt(w * w + h * h) >= 6.5f;
+    }
+
+    public void setControlPosition()
+    {
+        Place(Joystick);
+        Place(ControlPad);
+    }
+
+    private static void Place(SceneObject? control)
+    {
+        var rect = control?.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return;
+        }
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(375f, 255f);
+    }
+}
