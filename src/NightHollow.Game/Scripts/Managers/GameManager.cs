@@ -170,7 +170,27 @@ public sealed partial class GameManager : Component
     public void transitionToScene(string sceneName)
     {
         _inGame = false;
+        if (_isPlayableLevel)
+        {
+            haltWalkers();
+        }
         fadeInAndOut(() => switchScene(sceneName), null);
+    }
+
+    /// <summary>Every ghost in map order, then the hero, stops where it is.</summary>
+    private void haltWalkers()
+    {
+        foreach (var ghost in _ghostsGOs.Values)
+        {
+            if (ghost.Exists())
+            {
+                ghost.GetComponent<WaypointWalker>()?.halt();
+            }
+        }
+        if (_muncherGO.Exists())
+        {
+            _muncherGO.GetComponent<WaypointWalker>()?.halt();
+        }
     }
 
     private void switchScene(string sceneName)

@@ -1,0 +1,301 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Game.Scenes.Worlds;
+
+/// <summary>
+/// Builds a level scene from its checked file: the world (surface, topography, gravity, graph),
+/// the maze as the eye reads it, the hero and the ghosts on their spawns, the level manager and
+/// the camera rig. Objects are made in that order, so the graph is linked before any walker
+/// looks at it.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public const int WaypointLayer = 8;
+    public const int GroundLayer = 9;
+    public const int CharacterLayer = 10;
+
+    public const float HeroMass = 1.5f;
+    public const float WallHeight = 0.55f;
+    public const float WallThickness = 0.16f;
+    public const float PathWidth = 0.34f;
+
+    /// <summary>Longest straight piece of a curved wall or path.</summary>
+    private const float PieceLength = 1.1f;
+
+    private static readonly Color4[] GhostColours =
+    [
+        new(0.84f, 0.37f, 0f),
+        new(0.34f, 0.71f, 0.91f),
+        new(0.8f, 0.47f, 0.65f),
+        new(0f, 0.62f, 0.45f),
+    ];
+
+    public static void DefineLayers(Runtime runtime)
+    {
+        runtime.Layers.Define(WaypointLayer, Tags.Waypoint);
+        runtime.Layers.Define(GroundLayer, "Ground");
+        runtime.Layers.Define(CharacterLayer, "Characters");
+    }
+
+    public static void Build(Runtime runtime, LevelFile level)
+    {
+        DefineLayers(runtime);
+        var looks = new Looks(level.palette);
+        light(runtime);
+        var planet = world(runtime, level, looks);
+        var nodes = waypoints(runtime, level);
+        var graph = new WaypointGraph { edges = [.. level.edges.Select(e => new WaypointEdge(nodes[e.One], nodes[e.Two]))], root = nodes[level.muncherSpawn] };
+        planet.AddComponent(graph);
+        maze(runtime, level, looks);
+        var hero = muncher(runtime, nodes[level.muncherSpawn]);
+        for (int i = 0; i < LevelFile.GhostNames.Length; i++)
+        {
+            ghost(runtime, LevelFile.GhostNames[i], nodes[level.ghostSpawns[LevelFile.GhostNames[i]]], GhostColours[i], level);
+        }
+        var manager = new SceneObject(runtime, "LevelManager");
+        manager.AddComponent<LevelManager>().nextScene = level.nextScene;
+        camera(runtime, level);
+        _ = hero;
+    }
+
+    private static void light(Runtime runtime)
+    {
+        var sun = new SceneObject(runtime, "Sun");
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.35f, -0.8f, 0.5f), Vector3.UnitY);
+        var l = sun.AddComponent<DirectionalLight>();
+        l.Color = new Color4(0.95f, 0.93f, 1f);
+        l.Ambient = new Color4(0.36f, 0.38f, 0.5f);
+    }
+
+    private static SceneObject world(Runtime runtime, LevelFile level, Looks looks)
+    {
+        var planet = new SceneObject(runtime, "World") { Tag = Tags.Planet, Layer = GroundLayer };
+        var look = planet.AddComponent<MeshRenderer>();
+        look.Material = looks.Ground;
+        switch (level.world)
+        {
+            case WorldKind.Sphere:
+                look.Mesh = MeshData.Of(MeshKind.Sphere);
+                planet.Transform.LocalScale = new Vector3(2f * level.size);
+                planet.AddComponent<SphereCollider>().Radius = 0.5f;
+                planet.AddComponent<SphereTopography>();
+                planet.AddComponent<SphereGravityAttractor>();
+                break;
+            case WorldKind.Pill:
+            {
+                look.Mesh = MeshData.Of(MeshKind.Capsule);
+                float height = level.length + (2f * level.size);
+                planet.Transform.LocalScale = new Vector3(2f * level.size, height / 2f, 2f * level.size);
+                var c = planet.AddComponent<CapsuleCollider>();
+                c.Radius = 0.5f;
+                c.Height = 2f;
+                planet.AddComponent<PillTopography>();
+                planet.AddComponent<PillGravityAttractor>();
+                break;
+            }
+            default:
+            {
+                look.Mesh = MeshData.Of(MeshKind.Cube);
+                float side = level.size + 1f;
+                planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
+                planet.Transform.LocalScale = new Vector3(side, 1f, side);
+                planet.AddComponent<BoxCollider>().Size = Vector3.One;
+                planet.AddComponent<PlaneTopography>();
+                planet.AddComponent<PlaneGravityAttractor>();
+                break;
+            }
+        }
+        return planet;
+    }
+
+    private static WaypointNode[] waypoints(Runtime runtime, LevelFile level)
+    {
+        var root = new SceneObject(runtime, "Waypoints");
+        var nodes = new WaypointNode[level.nodes.Count];
+        foreach (var n in level.nodes)
+        {
+            var go = new SceneObject(runtime, n.id) { Layer = WaypointLayer };
+            go.Transform.SetParent(root.Transform, keepWorld: false);
+            go.Transform.Position = WorldGeometry.nodePosition(level, n);
+            var c = go.AddComponent<SphereCollider>();
+            c.Radius = LevelLoader.NodeRadius;
+            c.IsTrigger = true;
+            var node = go.AddComponent<WaypointNode>();
+            node.muncherWalkable = n.muncherWalkable;
+            node.powerPellet = n.powerPellet;
+            node.doMagic = n.doMagic;
+            nodes[n.index] = node;
+        }
+        foreach (var n in level.nodes)
+        {
+            if (n.twin is not null)
+            {
+                nodes[n.index].twin = nodes[level.nodes.First(o => o.id == n.twin).index];
+            }
+        }
+        return nodes;
+    }
+
+    private static void maze(Runtime runtime, LevelFile level, Looks looks)
+    {
+        var root = new SceneObject(runtime, "Maze");
+        foreach (var w in MazeGeometry.walls(level))
+        {
+            strip(root, level, looks.Wall, level.world == WorldKind.Plane ? new Vector3(w.U0, 0f, w.V0) : WorldGeometry.at(level, w.U0, w.V0, 0f),
+                level.world == WorldKind.Plane ? new Vector3(w.U1, 0f, w.V1) : WorldGeometry.at(level, w.U1, w.V1, 0f), WallThickness, WallHeight, -0.05f, (u0: w.U0, v0: w.V0, u1: w.U1, v1: w.V1));
+        }
+        foreach (var (a, b) in MazeGeometry.connectedPairs(level))
+        {
+            var na = level.nodes[a];
+            var nb = level.nodes[b];
+            var material = na.muncherWalkable && nb.muncherWalkable ? looks.Path : looks.HousePath;
+            var pa = WorldGeometry.at(level, na.u, na.v, 0f);
+            var pb = WorldGeometry.at(level, nb.u, nb.v, 0f);
+            strip(root, level, material, pa, pb, PathWidth, 0.04f, 0.02f, null);
+            if (na.muncherWalkable != nb.muncherWalkable)
+            {
+                door(root, level, looks, na.muncherWalkable ? nb : na, na.muncherWalkable ? na : nb);
+            }
+        }
+    }
+
+    /// <summary>A bar across the way from the door node out to the hero's side.</summary>
+    private static void door(SceneObject root, LevelFile level, Looks looks, LevelNode doorNode, LevelNode outside)
+    {
+        var a = WorldGeometry.at(level, doorNode.u, doorNode.v, 0f);
+        var b = WorldGeometry.at(level, outside.u, outside.v, 0f);
+        var mid = MazeGeometry.alongEdge(level, a, b, 0.5f, 0f);
+        var up = WorldGeometry.up(level, mid);
+        var along = SurfaceMath.normalize(b - a);
+        var across = SurfaceMath.normalize(Vector3.Cross(up, along));
+        float width = level.world == WorldKind.Plane ? level.uStep : MathF.Min((a - b).Length(), 2.5f);
+        box(root, looks.Door, mid + (up * (WallHeight * 0.4f)), across, up, new Vector3(0.2f, 0.2f, width * 0.9f));
+    }
+
+    /// <summary>A strip of boxes along the surface from a to b (walls follow lattice lines, paths follow the walkers).</summary>
+    private static void strip(SceneObject root, LevelFile level, Material material, Vector3 a, Vector3 b, float width, float height, float sink, (float u0, float v0, float u1, float v1)? lattice)
+    {
+        float length = level.world == WorldKind.Plane ? (b - a).Length() : approxLength(level, a, b, lattice);
+        int pieces = level.world == WorldKind.Plane ? 1 : Math.Max(1, (int)MathF.Ceiling(length / PieceLength));
+        var prev = point(0f);
+        for (int i = 1; i <= pieces; i++)
+        {
+            var next = point((float)i / pieces);
+            var mid = (prev + next) * 0.5f;
+            var up = WorldGeometry.up(level, level.world == WorldKind.Plane ? mid : point((i - 0.5f) / pieces));
+            var along = next - prev;
+            float len = along.Length();
+            if (len > 1e-4f)
+            {
+                var centre = level.world == WorldKind.Plane ? mid : point((i - 0.5f) / pieces);
+                box(root, material, centre + (up * ((height / 2f) + sink)), along, up, new Vector3(width, height, len + (lattice is null ? 0.02f : width)));
+            }
+            prev = next;
+        }
+
+        Vector3 point(float t)
+        {
+            if (lattice is { } l && level.world != WorldKind.Plane)
+            {
+                return WorldGeometry.at(level, l.u0 + ((l.u1 - l.u0) * t), l.v0 + ((l.v1 - l.v0) * t), 0f);
+            }
+            return MazeGeometry.alongEdge(level, a, b, t, 0f);
+        }
+    }
+
+    private static float approxLength(LevelFile level, Vector3 a, Vector3 b, (float u0, float v0, float u1, float v1)? lattice)
+    {
+        _ = lattice;
+        return level.world == WorldKind.Sphere ? SurfaceMath.angle(a, b) * level.size : (a - b).Length() * 1.1f;
+    }
+
+    private static void box(SceneObject root, Material material, Vector3 centre, Vector3 forward, Vector3 up, Vector3 scale)
+    {
+        var go = new SceneObject(root.Runtime, "Piece");
+        go.Transform.SetParent(root.Transform, keepWorld: false);
+        go.Transform.Position = centre;
+        go.Transform.Rotation = Transform.LookRotation(forward, up);
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshData.Of(MeshKind.Cube);
+        r.Material = material;
+    }
+
+    private static SceneObject muncher(Runtime runtime, WaypointNode spawn)
+    {
+        var go = new SceneObject(runtime, Tags.Muncher) { Tag = Tags.Muncher, Layer = CharacterLayer };
+        go.Transform.Position = spawn.Transform.Position;
+        var body = go.AddComponent<RigidBody>();
+        body.Mass = HeroMass;
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        go.AddComponent<GravityBody>();
+        var walker = new MuncherWalker { spawn = spawn, groundedMask = 1 << GroundLayer };
+        go.AddComponent(walker);
+        go.AddComponent<MuncherLook>();
+        return go;
+    }
+
+    private static void ghost(Runtime runtime, string name, WaypointNode spawn, Color4 colour, LevelFile level)
+    {
+        var go = new SceneObject(runtime, name) { Tag = Tags.Ghost, Layer = CharacterLayer };
+        var p = spawn.Transform.Position;
+        go.Transform.Position = p;
+        var up = WorldGeometry.up(level, p);
+        var front = SurfaceMath.normalize(Vector3.Cross(Vector3.Cross(up, Vector3.UnitY), up));
+        go.Transform.Rotation = Transform.LookRotation(level.world == WorldKind.Plane || front.LengthSquared() < 0.5f ? Vector3.UnitZ : -front, up);
+        var body = new Material(name, colour);
+        part(go, body, new Vector3(0f, -0.05f, 0f), new Vector3(0.9f, 0.95f, 0.9f));
+        part(go, GhostEye, new Vector3(-0.18f, 0.15f, 0.34f), new Vector3(0.26f));
+        part(go, GhostEye, new Vector3(0.18f, 0.15f, 0.34f), new Vector3(0.26f));
+    }
+
+    private static readonly Material GhostEye = new("GhostEye", new Color4(0.97f, 0.97f, 1f));
+
+    private static void part(SceneObject parent, Material material, Vector3 local, Vector3 scale)
+    {
+        var go = new SceneObject(parent.Runtime, "Part") { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshData.Of(MeshKind.Sphere);
+        r.Material = material;
+    }
+
+    private static void camera(Runtime runtime, LevelFile level)
+    {
+        var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Far = 200f;
+        cam.ClearColor = level.palette.sky;
+        GameCamera rig = level.world switch
+        {
+            WorldKind.Sphere => go.AddComponent<SphereCamera>(),
+            WorldKind.Pill => go.AddComponent<PillCamera>(),
+            _ => go.AddComponent<PlaneCamera>(),
+        };
+        var hero = runtime.FindWithTag(Tags.Muncher);
+        if (hero is not null)
+        {
+            rig.follow(hero.Transform.Position);
+        }
+    }
+
+    /// <summary>One material per colour of the level, shared by every piece so they batch.</summary>
+    private sealed class Looks(LevelPalette p)
+    {
+        public Material Ground { get; } = new("Ground", p.ground);
+
+        public Material Wall { get; } = new("Wall", p.wall);
+
+        public Material Path { get; } = new("Path", p.path);
+
+        public Material HousePath { get; } = new("HousePath", Color4.Lerp(p.path, p.door, 0.35f));
+
+        public Material Door { get; } = new("Door", p.door);
+    }
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace NightHollow.Game;
+
+/// <summary>Straight down, everywhere.</summary>
+public sealed class PlaneGravityAttractor : GravityAttractor
+{
+    public override Vector3 upAt(Vector3 position) => Vector3.UnitY;
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Physics;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game;
+
+/// <summary>
+/// The hero's walker: keys, on-screen presses or the joystick request a direction that stays in
+/// force until the graph allows it; a reverse is taken at once; walls and nodes the hero may not
+/// enter stop it. Z jumps (a push up, landing found by a ground ray), X plants a bomb.
+/// </summary>
+public sealed class MuncherWalker : WaypointWalker
+{
+    /// <summary>Longest reach of the landing ray, from one unit above the hero.</summary>
+    public const float GroundRayLength = 100.5f;
+
+    private float jumpTolerance = 0.4f;
+
+    public float jumpForce = 400f;
+
+    private bool inputJump;
+
+    // Kept for the on-screen bomb control; nothing reads it yet.
+    private bool inputBomb = false;
+
+    public bool isPressUp;
+
+    public bool isPressDown;
+
+    public bool isPressRight;
+
+    public bool isPressLeft;
+
+    public bool isPressJump;
+
+    public bool isPressBomb;
+
+    public OnScreenJoystick? singleJoystick;
+
+    private Vector3 JoystickInput;
+
+    private bool isMoving;
+
+    private bool isGrounded = true;
+
+    private bool isJumpingUp;
+
+    private bool isJumpingDown;
+
+    private bool isJustLanded;
+
+    public MuncherWalker()
+    {
+        turnTolerance = 0.01f;
+        walkSpeed = 5f;
+    }
+
+    public bool bombRequested => inputBomb;
+
+    public Vector3 joystickInput => JoystickInput;
+
+    public void pressUp() => setPress(up: true, down: false, left: false, right: false, "Press Up");
+
+    public void pressDown() => setPress(up: false, down: true, left: false, right: false, "Press Down");
+
+    public void pressLeft() => setPress(up: false, down: false, left: true, right: false, "Press Left");
+
+    public void pressRight() => setPress(up: false, down: false, left: false, right: true, "Press Right");
+
+    public void release() => setPress(up: false, down: false, left: false, right: false, null);
+
+    public void pressJump() => isPressJump = true;
+
+    public void releaseJump() => isPressJump = false;
+
+    private void setPress(bool up, bool down, bool left, bool right, string? line)
+    {
+        if (line is not null)
+        {
+            Runtime.Log.Info(line);
+        }
+        isPressUp = up;
+        isPressDown = down;
+        isPressLeft = left;
+        isPressRight = right;
+    }
+
+    public bool moving() => isMoving;
+
+    public bool grounded() => isGrounded;
+
+    public bool jumpingUp() => isJumpingUp;
+
+    public bool jumpingDown() => isJumpingDown;
+
+    public bool justLanded() => isJustLanded;
+
+    protected override void awake() => gameManager?.registerMuncher(SceneObject);
+
+    protected override void startState()
+    {
+        isMoving = false;
+        isGrounded = true;
+        isJumpingUp = false;
+        isJumpingDown = false;
+        isJustLanded = false;
+    }
+
+    public override void halt()
+    {
+        currentDirection = Direction.None;
+        inputDirection = Direction.None;
+        isMoving = false;
+        isGrounded = true;
+        isJumpingUp = false;
+        isJumpingDown = false;
+        isJustLanded = false;
+    }
+
+    private bool alive => gameManager is not null && gameManager.muncherData.alive;
+
+    protected override void updateInput()
+    {
+        if (!alive)
+        {
+            return;
+        }
+        if (NewSettings.control.Exists() && NewSettings.control.IsJoystick)
+        {
+            getJoystickInput();
+        }
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Up) || isPressUp)
+        {
+            inputDirection = Direction.Front;
+        }
+        else if (input.GetKeyDown(Key.Down) || isPressDown)
+        {
+            inputDirection = Direction.Back;
+        }
+        else if (input.GetKeyDown(Key.Left) || isPressLeft)
+        {
+            inputDirection = Direction.Left;
+        }
+        else if (input.GetKeyDown(Key.Right) || isPressRight)
+        {
+            inputDirection = Direction.Right;
+        }
+        Runtime.Log.Info(directionLines[(int)inputDirection]);
+        inputJump = input.GetKeyDown(Key.Z) || isPressJump;
+        if (input.GetKeyDown(Key.X))
+        {
+            plantBobOmb();
+        }
+    }
+
+    // Built once so the per-frame line allocates nothing.
+    private static readonly string[] directionLines = Enum.GetNames<Direction>().Select(n => "Direction:" + n).ToArray();
+
+    /// <summary>The joystick's direction into exactly one press flag, or none.</summary>
+    public void getJoystickInput()
+    {
+        var d = singleJoystick.Exists() ? singleJoystick.direction : Vector2.Zero;
+        JoystickInput = new Vector3(d.X, d.Y, 0f);
+        Runtime.Log.Info($"{d.X},{d.Y}");
+        float ax = MathF.Abs(d.X);
+        float ay = MathF.Abs(d.Y);
+        bool right = d.X > 0 && ax > ay;
+        bool left = !right && d.X < 0 && ax > ay;
+        bool up = !right && !left && d.Y > 0 && ay > ax;
+        bool down = !right && !left && !up && d.Y < 0 && ay > ax;
+        isPressUp = up;
+        isPressDown = down;
+        isPressLeft = left;
+        isPressRight = right;
+    }
+
+    protected override void updateDirection()
+    {
+        if (!alive)
+        {
+            return;
+        }
+        if (currentDirection == Direction.None)
+        {
+            processDirection();
+        }
+        else if (DirectionMethods.isOpposite(inputDirection, currentDirection))
+        {
+            processDirection();
+        }
+        else if (atNextNode())
+        {
+            processDirection();
+        }
+    }
+
+    /// <summary>The hero may leave its current node that way: a neighbour it may enter.</summary>
+    internal bool validDirection(Direction dir)
+    {
+        if (dir == Direction.None || currentNode is null)
+        {
+            return false;
+        }
+        var n = currentNode.getAdjacent(dir);
+        return n is not null && n.muncherWalkable;
+    }
+
+    protected override void processDirection()
+    {
+        currentNode = nextNode;
+        var a = validDirection(inputDirection) ? inputDirection : currentDirection;
+        currentDirection = Direction.None;
+        if (validDirection(a))
+        {
+            currentDirection = a;
+            nextNode = currentNode!.getAdjacent(a);
+            aim();
+        }
+    }
+
+    protected override void updateMove()
+    {
+        processMove();
+        processJump();
+    }
+
+    private void processMove()
+    {
+        Vector3 dir;
+        if (alive)
+        {
+            isMoving = currentDirection != Direction.None;
+            dir = isMoving ? Vector3.UnitZ : Vector3.Zero;
+        }
+        else
+        {
+            isMoving = false;
+            dir = Vector3.Zero;
+        }
+        moveAmount = dir * walkSpeed * speedFactor();
+    }
+
+    // The level's powered-speed table comes with the ghost issue; until then the hero walks at its own speed.
+    private float speedFactor() => 1f;
+
+    private void processJump()
+    {
+        if (isGrounded)
+        {
+            isJustLanded = false;
+            isJumpingUp = false;
+            isJumpingDown = false;
+            if (inputJump)
+            {
+                walkerBody?.AddForce(jumpForce * SurfaceMath.normalize(Transform.Up), ForceMode.Force);
+                isGrounded = false;
+                isJumpingUp = true;
+            }
+        }
+        else if (isJumpingUp)
+        {
+            float speed = walkerBody?.Velocity.Length() ?? 0f;
+            if (speed <= jumpTolerance)
+            {
+                isJumpingUp = false;
+                isJumpingDown = true;
+            }
+        }
+        else
+        {
+            var up = SurfaceMath.normalize(Transform.Up);
+            bool hit = PhysicsWorld.Of(Runtime).Raycast(Transform.Position + up, -up, GroundRayLength, groundedMask, out _);
+            isGrounded = hit;
+            if (hit)
+            {
+                isJustLanded = true;
+                isJumpingUp = false;
+                isJumpingDown = false;
+            }
+        }
+    }
+
+    /// <summary>Plants a bomb half a unit up and one ahead, if the hero carries one.</summary>
+    public void plantBobOmb()
+    {
+        var gm = gameManager ?? GameManager.Instance;
+        if (gm.muncherData.bombs <= 0)
+        {
+            return;
+        }
+        gm.muncherData.bombs--;
+        // The level's object pool comes with the bombs; until then the entry is made from its template.
+        var bomb = Runtime.Templates.Instantiate(Tags.BobOmb);
+        if (bomb is null)
+        {
+            return;
+        }
+        bomb.Transform.Position = Transform.Position + (SurfaceMath.normalize(Transform.Up) * 0.5f) + SurfaceMath.normalize(Transform.Forward);
+        bomb.Transform.Rotation = Transform.Rotation;
+    }
+
+    protected override void update()
+    {
+    }
+}

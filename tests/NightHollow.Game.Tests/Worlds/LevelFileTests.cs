@@ -1,0 +1,161 @@
+using System.Text.Json.Nodes;
+using NightHollow.Engine.Core;
+using NightHollow.Game.Scenes.Worlds;
+
+namespace NightHollow.Game.Tests.Worlds;
+
+public sealed class LevelFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "nh-levels-" + Guid.NewGuid().ToString("N"));
+
+    public LevelFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        WorldsLevels.Directory = null;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    public static TheoryData<string> Levels => new(WorldsLevels.Names);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ShippedLevel_LoadsAndMeetsTheDesignTargets(string scene)
+    {
+        var level = WorldsLevels.Load(scene);
+        Assert.InRange(level.nodes.Count, 60, 150);
+        Assert.Equal(4, level.nodes.Count(n => n.powerPellet));
+        Assert.Contains(level.nodes, n => !n.muncherWalkable);
+        Assert.All(LevelFile.GhostNames, g => Assert.False(level.nodes[level.ghostSpawns[g]].muncherWalkable));
+        Assert.Equal(4, level.corners.Values.Distinct().Count());
+        Assert.NotEmpty(level.bombPickups);
+        Assert.NotEmpty(level.fireZones);
+        int expectedWorld = scene switch { "Scene01" => 0, "Scene02" or "Scene04" => 1, _ => 2 };
+        Assert.Equal((WorldKind)expectedWorld, level.world);
+    }
+
+    [Fact]
+    public void Levels_ChainToTheGameComplete_AndUseTunnelsAndDiscovery()
+    {
+        var levels = WorldsLevels.Names.Select(WorldsLevels.Load).ToList();
+        Assert.Equal(["Scene02", "Scene03", "Scene04", "Scene05", "GameCompleteScene"], levels.Select(l => l.nextScene));
+        Assert.Contains(levels, l => l.nodes.Any(n => n.twin is not null));
+        Assert.Contains(levels, l => l.nodes.Any(n => n.doMagic));
+    }
+
+    private string Corrupt(string scene, Action<JsonObject> damage)
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(WorldsLevels.PathOf(scene)))!.AsObject();
+        damage(doc);
+        File.WriteAllText(Path.Combine(_dir, scene + ".json"), doc.ToJsonString());
+        WorldsLevels.Directory = _dir;
+        return Path.Combine(_dir, scene + ".json");
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "edge to a missing node", "edges[0]" },
+        { "unknown world", "world" },
+        { "spawn of a missing node", "spawns.Muncher" },
+        { "corner of a missing node", "corners.Hunter" },
+        { "unreachable walkable node", "cannot be reached" },
+        { "node listed twice", "is listed twice" },
+        { "coordinate not a number", ".lat" },
+        { "twin of a missing node", ".twin" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void CorruptedCopy_FailsWithFileEntryAndProblem(string damage, string expectedEntry)
+    {
+        string path = Corrupt("Scene02", doc =>
+        {
+            var nodes = doc["nodes"]!.AsArray();
+            switch (damage)
+            {
+                case "edge to a missing node":
+                    doc["edges"]![0]![1] = "nowhere";
+                    break;
+                case "unknown world":
+                    doc["world"] = "torus";
+                    break;
+                case "spawn of a missing node":
+                    doc["spawns"]!["Muncher"] = "nowhere";
+                    break;
+                case "corner of a missing node":
+                    doc["corners"]!["Hunter"] = "nowhere";
+                    break;
+                case "unreachable walkable node":
+                    // Cut every edge of one walkable node.
+                    string id = nodes.First(n => n!["muncherWalkable"] is null)!["id"]!.GetValue<string>();
+                    var edges = doc["edges"]!.AsArray();
+                    foreach (var e in edges.Where(e => e![0]!.GetValue<string>() == id || e[1]!.GetValue<string>() == id).ToList())
+                    {
+                        edges.Remove(e);
+                    }
+                    break;
+                case "node listed twice":
+                    nodes.Add(nodes[0]!.DeepClone());
+                    break;
+                case "coordinate not a number":
+                    nodes[3]!["lat"] = "north";
+                    break;
+                default:
+                    nodes[3]!["twin"] = "nowhere";
+                    break;
+            }
+        });
+        var ex = Assert.Throws<LevelFileException>(() => WorldsLevels.Load("Scene02"));
+        Assert.Equal(path, ex.File);
+        Assert.Contains(expectedEntry, ex.Message);
+        Assert.Contains(path, WorldsLevels.Validate("Scene02"));
+    }
+
+    [Fact]
+    public void NotJson_IsReportedWithItsLine()
+    {
+        File.WriteAllText(Path.Combine(_dir, "Scene01.json"), "{ \"world\": \"plane\",\n  oops }");
+        WorldsLevels.Directory = _dir;
+        var msg = WorldsLevels.Validate("Scene01");
+        Assert.NotNull(msg);
+        Assert.Contains("line 2", msg);
+        Assert.Contains("not valid JSON", msg);
+        Assert.Null(WorldsLevels.Validate("menu"));
+    }
+
+    [Fact]
+    public void MissingFile_IsAClearError()
+    {
+        WorldsLevels.Directory = _dir;
+        Assert.Contains("cannot be read", WorldsLevels.Validate("Scene03"));
+    }
+
+    [Fact]
+    public void BadFile_SceneLogsTheErrorAndBuildsNothing()
+    {
+        Corrupt("Scene01", doc => doc["edges"]![2]![0] = "nowhere");
+        using var rt = GameTestRuntime.Create(o => o.RethrowHookExceptions = false);
+        Assert.True(rt.Boot("Scene01"));
+        rt.Step(3);
+        Assert.True(rt.Log.Contains("edges[2]", NightHollow.Engine.Platform.LogLevel.Error));
+        Assert.Null(rt.FindWithTag(Tags.Planet));
+        Assert.Null(rt.FindWithTag(Tags.Muncher));
+    }
+
+    [Fact]
+    public void EnvironmentVariable_PointsAtAnotherFolder()
+    {
+        Corrupt("Scene04", doc => doc["world"] = "cube");
+        WorldsLevels.Directory = null;
+        Environment.SetEnvironmentVariable(WorldsLevels.DirectoryVariable, _dir);
+        try
+        {
+            Assert.Contains("cube", WorldsLevels.Validate("Scene04"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(WorldsLevels.DirectoryVariable, null);
+        }
+        Assert.Null(WorldsLevels.Validate("Scene04"));
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Rendering;
+using NightHollow.Game.Scenes.Worlds;
+
+namespace NightHollow.Game.Tests.Worlds;
+
+/// <summary>The real level scenes, played headless.</summary>
+public sealed class LevelPlayTests
+{
+    public static TheoryData<string> Levels => new(WorldsLevels.Names);
+
+    private static (Runtime Rt, MuncherWalker Hero) Boot(string scene)
+    {
+        var rt = GameTestRuntime.Create();
+        Assert.True(rt.Boot(scene));
+        rt.Step(2);
+        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        return (rt, hero);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Level_WaitsForTheFirstKey_ThenTheHeroWalksTheGraph(string scene)
+    {
+        var (rt, hero) = Boot(scene);
+        using var _ = rt;
+        var start = hero.Transform.Position;
+        rt.Step(30);
+        Assert.False(GameManager.Instance.inGame);
+        Assert.True(Vector3.Distance(start, hero.Transform.Position) < 0.05f);
+        // Try the four ways until one is open from the spawn.
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down })
+        {
+            rt.Input.Feed.Tap(key);
+            rt.Step();
+            if (hero.direction() != Direction.None)
+            {
+                break;
+            }
+        }
+        Assert.True(GameManager.Instance.inGame);
+        Assert.NotEqual(Direction.None, hero.direction());
+        rt.Step(120);
+        Assert.True(Vector3.Distance(start, hero.Transform.Position) > 1f);
+        Assert.NotNull(rt.FindWithTag(Camera.MainCameraTag));
+        Assert.Equal(4, rt.FindAllWithTag(Tags.Ghost).Count);
+    }
+
+    [Fact]
+    public void Catalogue_ListsTheLevelsInOrder()
+    {
+        using var rt = GameTestRuntime.Create();
+        var order = WorldsLevels.Names.Select(rt.Scenes.IndexOf).ToList();
+        Assert.All(order, i => Assert.True(i >= 0));
+        Assert.Equal(order.OrderBy(i => i), order);
+        Assert.Equal(order[0] + 4, order[4]);
+    }
+
+    /// <summary>
+    /// Ten minutes of play on the sphere with the keys turning the hero at random: it stays on
+    /// the surface and on the graph (always between its current node and the next).
+    /// </summary>
+    [Fact]
+    public void Sphere_TenMinutesOfPlay_StaysOnTheSurfaceAndTheGraph()
+    {
+        var (rt, hero) = Boot(Tags.Scene02);
+        using var _ = rt;
+        var level = WorldsLevels.Load(Tags.Scene02);
+        float expected = level.size + WorldGeometry.WalkerLift;
+        rt.Input.Feed.Tap(Key.Left);
+        var keys = new[] { Key.Up, Key.Down, Key.Left, Key.Right };
+        var rnd = new Random(7);
+        float lo = float.MaxValue, hi = float.MinValue, worstOffGraph = 0f;
+        int frames = 60 * 60 * 10;
+        var visited = new HashSet<WaypointNode>();
+        for (int f = 0; f < frames; f++)
+        {
+            if (f % 40 == 0)
+            {
+                rt.Input.Feed.Tap(keys[rnd.Next(4)]);
+            }
+            rt.Step();
+            var p = hero.Transform.Position;
+            lo = MathF.Min(lo, p.Length());
+            hi = MathF.Max(hi, p.Length());
+            var a = hero.getCurrentNode()!.Transform.Position;
+            var b = hero.getNextNode()!.Transform.Position;
+            Assert.True(a == b || hero.getCurrentNode()!.getAdjacent(hero.direction()) == hero.getNextNode() || hero.direction() == Direction.None);
+            worstOffGraph = MathF.Max(worstOffGraph, DistanceToArc(p, a, b));
+            visited.Add(hero.getCurrentNode()!);
+        }
+        Assert.InRange(lo, expected - 0.05f, expected + 0.05f);
+        Assert.InRange(hi, expected - 0.05f, expected + 0.05f);
+        Assert.True(worstOffGraph < 0.6f, $"strayed {worstOffGraph} from its edge");
+        Assert.True(visited.Count > 30, $"visited only {visited.Count} nodes");
+    }
+
+    /// <summary>Distance of p from the great-circle arc a-b, measured on the direction sphere scaled by |p|.</summary>
+    private static float DistanceToArc(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i <= 20; i++)
+        {
+            var q = SurfaceMath.normalize(SurfaceMath.slerp(a, b, i / 20f)) * p.Length();
+            best = MathF.Min(best, Vector3.Distance(p, q));
+        }
+        return best;
+    }
+
+    [Fact]
+    public void Jump_OnTheSphere_LandsBackOnTheSurface()
+    {
+        var (rt, hero) = Boot(Tags.Scene02);
+        using var _ = rt;
+        rt.Input.Feed.Tap(Key.X);
+        rt.Step(10);
+        rt.Input.Feed.Tap(Key.Z);
+        float top = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            rt.Step();
+            top = MathF.Max(top, hero.Transform.Position.Length());
+        }
+        Assert.True(top > 11f);
+        Assert.InRange(hero.Transform.Position.Length(), 10.45f, 10.55f);
+        Assert.True(hero.grounded());
+    }
+
+    [Fact]
+    public void Cameras_FollowAsTheirWorldsSay()
+    {
+        using var rt = GameTestRuntime.Create();
+        var go = new SceneObject(rt, "cam");
+        var plane = go.AddComponent<PlaneCamera>();
+        plane.follow(new Vector3(2, 3, 4));
+        TopographyTests.AssertVec(new Vector3(2, 15, 4), go.Transform.Position);
+        TopographyTests.AssertVec(-Vector3.UnitY, go.Transform.Forward);
+        var sphere = new SceneObject(rt, "cam2").AddComponent<SphereCamera>();
+        sphere.follow(new Vector3(0, 0, 10.5f));
+        TopographyTests.AssertVec(new Vector3(0, 0, 20), sphere.Transform.Position);
+        TopographyTests.AssertVec(-Vector3.UnitZ, sphere.Transform.Forward);
+        sphere.follow(Vector3.Zero);
+        Assert.Equal(Vector3.Zero, sphere.Transform.Position);
+        var pill = new SceneObject(rt, "cam3").AddComponent<PillCamera>();
+        pill.follow(new Vector3(8.5f, 3.25f, 0));
+        TopographyTests.AssertVec(new Vector3(35, 3.25f, 0), pill.Transform.Position);
+        TopographyTests.AssertVec(-Vector3.UnitX, pill.Transform.Forward);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics;
+using NightHollow.Game.Scenes.Worlds;
+
+namespace NightHollow.Game.Tests.Worlds;
+
+/// <summary>A small world for one test: a surface, hand-placed nodes, listed edges and, if asked, the hero.</summary>
+internal sealed class WorldRig : IDisposable
+{
+    public WorldRig(WorldKind kind = WorldKind.Plane, float size = 40f)
+    {
+        Rt = GameTestRuntime.Create(install: false);
+        Rt.Scenes.Register("rig", _ => { });
+        Rt.Boot("rig");
+        LevelSceneBuilder.DefineLayers(Rt);
+        Planet = new SceneObject(Rt, "World") { Tag = Tags.Planet, Layer = LevelSceneBuilder.GroundLayer };
+        switch (kind)
+        {
+            case WorldKind.Sphere:
+                Planet.AddComponent<SphereCollider>().Radius = size;
+                Topo = Planet.AddComponent<SphereTopography>();
+                Planet.AddComponent<SphereGravityAttractor>();
+                break;
+            case WorldKind.Pill:
+                var c = Planet.AddComponent<CapsuleCollider>();
+                c.Radius = size;
+                c.Height = (2f * size) + 20f;
+                Topo = Planet.AddComponent<PillTopography>();
+                Planet.AddComponent<PillGravityAttractor>();
+                break;
+            default:
+                Planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
+                Planet.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+                Topo = Planet.AddComponent<PlaneTopography>();
+                Planet.AddComponent<PlaneGravityAttractor>();
+                break;
+        }
+    }
+
+    public Runtime Rt { get; }
+
+    public SceneObject Planet { get; }
+
+    public PlanetTopography Topo { get; }
+
+    public Dictionary<string, WaypointNode> Nodes { get; } = [];
+
+    public WaypointGraph? Graph { get; private set; }
+
+    public WaypointNode this[string name] => Nodes[name];
+
+    public WaypointNode Node(string name, Vector3 position, bool walkable = true, bool doMagic = false)
+    {
+        var go = new SceneObject(Rt, name) { Layer = LevelSceneBuilder.WaypointLayer };
+        go.Transform.Position = position;
+        var col = go.AddComponent<SphereCollider>();
+        col.Radius = LevelLoader.NodeRadius;
+        col.IsTrigger = true;
+        var n = go.AddComponent<WaypointNode>();
+        n.muncherWalkable = walkable;
+        n.doMagic = doMagic;
+        Nodes[name] = n;
+        return n;
+    }
+
+    /// <summary>Adds the graph with these edges ("a-b"), which links them at once.</summary>
+    public WaypointGraph Link(params string[] edges)
+    {
+        var g = new WaypointGraph();
+        foreach (var e in edges)
+        {
+            var parts = e.Split('-');
+            g.edges.Add(new WaypointEdge(Nodes[parts[0]], Nodes[parts[1]]));
+        }
+        Graph = Planet.AddComponent(g);
+        return g;
+    }
+
+    public MuncherWalker Hero(string spawn, float mass = 1.5f)
+    {
+        var go = new SceneObject(Rt, Tags.Muncher) { Tag = Tags.Muncher, Layer = LevelSceneBuilder.CharacterLayer };
+        go.Transform.Position = Nodes[spawn].Transform.Position;
+        go.AddComponent<RigidBody>().Mass = mass;
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        go.AddComponent<GravityBody>();
+        var w = go.AddComponent(new MuncherWalker { spawn = Nodes[spawn], groundedMask = 1 << LevelSceneBuilder.GroundLayer });
+        return w;
+    }
+
+    /// <summary>Starts play as the level manager would.</summary>
+    public void Play()
+    {
+        GameManager.Instance.inGame = true;
+        GameManager.Instance.muncherData.alive = true;
+    }
+
+    public void Tap(NightHollow.Engine.Input.Key key) => Rt.Input.Feed.Tap(key);
+
+    public void Step(int frames = 1) => Rt.Step(frames);
+
+    public void Dispose() => Rt.Dispose();
+}
