@@ -1,0 +1,240 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Game.Assets.Meshes;
+
+/// <summary>
+/// Shapes made in code: positions, normals and triangles, +Y up, with few vertices because the
+/// renderer may be running in software.
+/// </summary>
+/// <remarks>
+/// Winding: each triangle (a, b, c) faces the side that <c>(b - a) x (c - a)</c> points to, and
+/// that is always the outside. The host hands these coordinates to the renderer as they are, and
+/// the renderer keeps faces that turn counter-clockwise towards the eye, which is exactly this
+/// rule; so outer faces are drawn and inner faces are culled.
+/// </remarks>
+public static class MeshFactory
+{
+    /// <summary>A latitude/longitude sphere around the origin.</summary>
+    public static MeshData Sphere(float radius = 0.5f, int segments = 16, int rings = 10, string name = "Sphere")
+    {
+        CheckRound(radius, segments);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
+        var rows = new List<(float Polar, float Lift)>();
+        for (int i = 1; i < rings; i++)
+        {
+            rows.Add((MathF.PI * i / rings, 0));
+        }
+        return Lathe(name, radius, segments, rows, 0);
+    }
+
+    /// <summary>A capsule around the origin along Y; <paramref name="height"/> is end to end, at least the diameter.</summary>
+    public static MeshData Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int capRings = 4, string name = "Capsule")
+    {
+        CheckRound(radius, segments);
+        ArgumentOutOfRangeException.ThrowIfLessThan(capRings, 1);
+        if (!(height >= 2 * radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(height), height, $"A capsule is at least as tall as it is wide ({2 * radius}).");
+        }
+        float lift = height / 2 - radius;
+        var rows = new List<(float Polar, float Lift)>();
+        for (int i = 1; i <= capRings; i++)
+        {
+            rows.Add((MathF.PI / 2 * i / capRings, lift));
+        }
+        for (int i = 0; i < capRings; i++)
+        {
+            rows.Add((MathF.PI / 2 * (1 + (float)i / capRings), -lift));
+        }
+        return Lathe(name, radius, segments, rows, lift);
+    }
+
+    /// <summary>A box around the origin with flat faces.</summary>
+    public static MeshData Box(Vector3 size, string name = "Box")
+    {
+        if (!(size.X > 0 && size.Y > 0 && size.Z > 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), size, "A box needs a size above 0 on every axis.");
+        }
+        var b = new MeshBuilder();
+        OrientedBox(b, Vector3.Zero, Vector3.UnitX * size.X / 2, Vector3.UnitY * size.Y / 2, Vector3.UnitZ * size.Z / 2);
+        return b.Build(name);
+    }
+
+    /// <summary>A closed cylinder around the origin along Y: smooth sides, flat caps.</summary>
+    public static MeshData Cylinder(float radius = 0.5f, float height = 1f, int segments = 16, string name = "Cylinder")
+    {
+        CheckRound(radius, segments);
+        if (!(height > 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(height), height, "A cylinder needs a height above 0.");
+        }
+        var b = new MeshBuilder();
+        float top = height / 2;
+        int side = b.Count;
+        for (int j = 0; j < segments; j++)
+        {
+            var out1 = Around(j, segments);
+            b.Vertex(out1 * radius - Vector3.UnitY * top, out1);
+            b.Vertex(out1 * radius + Vector3.UnitY * top, out1);
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int bottom0 = side + 2 * j, top0 = bottom0 + 1;
+            int bottom1 = side + 2 * ((j + 1) % segments), top1 = bottom1 + 1;
+            b.Triangle(bottom0, top0, bottom1);
+            b.Triangle(top0, top1, bottom1);
+        }
+        Fan(b, radius, segments, top, up: true);
+        Fan(b, radius, segments, -top, up: false);
+        return b.Build(name);
+    }
+
+    /// <summary>A flat round disc in the XZ plane facing +Y.</summary>
+    public static MeshData Disc(float radius = 0.5f, int segments = 24, string name = "Disc")
+    {
+        CheckRound(radius, segments);
+        var b = new MeshBuilder();
+        Fan(b, radius, segments, 0, up: true);
+        return b.Build(name);
+    }
+
+    /// <summary>A flat rectangle in the XZ plane facing +Y.</summary>
+    public static MeshData Plane(float width = 1f, float depth = 1f, string name = "Plane")
+    {
+        if (!(width > 0 && depth > 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), (width, depth), "A plane needs a width and depth above 0.");
+        }
+        var b = new MeshBuilder();
+        float x = width / 2, z = depth / 2;
+        b.Quad(new Vector3(-x, 0, -z), new Vector3(-x, 0, z), new Vector3(x, 0, z), new Vector3(x, 0, -z));
+        return b.Build(name);
+    }
+
+    /// <summary>
+    /// A wall standing on the line from <paramref name="from"/> to <paramref name="to"/> (it rises
+    /// from their height), <paramref name="thickness"/> across, its ends square to the line.
+    /// </summary>
+    public static MeshData WallSegment(Vector3 from, Vector3 to, float height, float thickness = 0.2f, string name = "Wall")
+    {
+        var along = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        float length = along.Length();
+        if (!(length > 1e-5f))
+        {
+            throw new ArgumentException($"A wall needs two end points apart on the ground (got {from} and {to}).", nameof(to));
+        }
+        if (!(height > 0 && thickness > 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(height), (height, thickness), "A wall needs a height and a thickness above 0.");
+        }
+        along /= length;
+        var across = Vector3.Cross(along, Vector3.UnitY);
+        var centre = new Vector3((from.X + to.X) / 2, from.Y + height / 2, (from.Z + to.Z) / 2);
+        var b = new MeshBuilder();
+        OrientedBox(b, centre, along * length / 2, Vector3.UnitY * height / 2, across * thickness / 2);
+        return b.Build(name);
+    }
+
+    /// <summary>Registers the unit shapes (the sizes the built-in kinds have) under <see cref="MeshNames"/>.</summary>
+    public static void Register(AssetLibrary assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        assets.Register(MeshNames.Sphere, () => Sphere(name: MeshNames.Sphere));
+        assets.Register(MeshNames.LowSphere, () => Sphere(0.5f, 10, 6, MeshNames.LowSphere));
+        assets.Register(MeshNames.Capsule, () => Capsule(name: MeshNames.Capsule));
+        assets.Register(MeshNames.Box, () => Box(Vector3.One, MeshNames.Box));
+        assets.Register(MeshNames.Cylinder, () => Cylinder(name: MeshNames.Cylinder));
+        assets.Register(MeshNames.Disc, () => Disc(name: MeshNames.Disc));
+        assets.Register(MeshNames.Plane, () => Plane(name: MeshNames.Plane));
+    }
+
+    /// <summary>
+    /// Rings of a round body around Y: a pole at each end and, between them, rows at the given
+    /// angles from +Y, each row lifted along Y (a capsule's halves move apart).
+    /// </summary>
+    private static MeshData Lathe(string name, float radius, int segments, List<(float Polar, float Lift)> rows, float poleLift)
+    {
+        var b = new MeshBuilder();
+        int north = b.Vertex(Vector3.UnitY * (radius + poleLift), Vector3.UnitY);
+        int first = b.Count;
+        foreach (var (polar, lift) in rows)
+        {
+            float ring = MathF.Sin(polar), y = MathF.Cos(polar);
+            for (int j = 0; j < segments; j++)
+            {
+                var normal = Around(j, segments) * ring + Vector3.UnitY * y;
+                b.Vertex(normal * radius + Vector3.UnitY * lift, normal);
+            }
+        }
+        int south = b.Vertex(-Vector3.UnitY * (radius + poleLift), -Vector3.UnitY);
+        int At(int row, int j) => first + row * segments + (j % segments);
+        for (int j = 0; j < segments; j++)
+        {
+            b.Triangle(north, At(0, j + 1), At(0, j));
+            for (int r = 0; r + 1 < rows.Count; r++)
+            {
+                b.Triangle(At(r, j), At(r, j + 1), At(r + 1, j));
+                b.Triangle(At(r, j + 1), At(r + 1, j + 1), At(r + 1, j));
+            }
+            b.Triangle(At(rows.Count - 1, j), At(rows.Count - 1, j + 1), south);
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>A flat round fan at height <paramref name="y"/>, facing up or down.</summary>
+    private static void Fan(MeshBuilder b, float radius, int segments, float y, bool up)
+    {
+        var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = b.Vertex(new Vector3(0, y, 0), normal);
+        for (int j = 0; j < segments; j++)
+        {
+            b.Vertex(Around(j, segments) * radius + Vector3.UnitY * y, normal);
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int p0 = centre + 1 + j, p1 = centre + 1 + (j + 1) % segments;
+            if (up)
+            {
+                b.Triangle(centre, p1, p0);
+            }
+            else
+            {
+                b.Triangle(centre, p0, p1);
+            }
+        }
+    }
+
+    /// <summary>Six flat faces of a box with half-axes <paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>, where x cross y points along z.</summary>
+    private static void OrientedBox(MeshBuilder b, Vector3 c, Vector3 x, Vector3 y, Vector3 z)
+    {
+        // Each face is walked round as centre -u-v, +u-v, +u+v, -u+v with u x v pointing outwards.
+        Face(b, c + x, y, z);
+        Face(b, c - x, z, y);
+        Face(b, c + y, z, x);
+        Face(b, c - y, x, z);
+        Face(b, c + z, x, y);
+        Face(b, c - z, y, x);
+    }
+
+    private static void Face(MeshBuilder b, Vector3 centre, Vector3 u, Vector3 v) =>
+        b.Quad(centre - u - v, centre + u - v, centre + u + v, centre - u + v);
+
+    /// <summary>The unit direction in the XZ plane of column <paramref name="j"/> of <paramref name="segments"/>.</summary>
+    private static Vector3 Around(int j, int segments)
+    {
+        float a = MathF.Tau * (j % segments) / segments;
+        return new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+    }
+
+    private static void CheckRound(float radius, int segments)
+    {
+        if (!(radius > 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be above 0.");
+        }
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+    }
+}
