@@ -13,7 +13,10 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, GameRun.Run);
+
+    /// <summary>The same, with the part that plays replaceable (tests make it fail).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<CommandLine, Runtime, TextWriter, int> play)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } cl)
@@ -31,7 +34,7 @@ public static class Program
         try
         {
             runtime = new Runtime(RuntimeOptionsFor(cl));
-            return GameRun.Run(cl, runtime, stderr);
+            return play(cl, runtime, stderr);
         }
         catch (Exception ex)
         {

@@ -71,7 +71,7 @@ public sealed class WindowHost : IDisposable
         {
             return true;
         }
-        if (!DisplayCheck.Likely())
+        if (!DisplayCheck.Available())
         {
             return false;
         }

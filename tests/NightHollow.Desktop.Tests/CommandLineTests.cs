@@ -1,0 +1,72 @@
+namespace NightHollow.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Parse_EveryOption_IsRead()
+    {
+        var r = CommandLine.Parse([
+            "--scene", "game", "--frames", "120", "--screenshot", "out/x.png", "--data-dir", "/tmp/d",
+            "--lang", "zh-TW", "--seed", "-7", "--report", "r.json", "--verbose", "--autoplay",
+        ]);
+
+        Assert.False(r.IsError, r.Error);
+        var cl = r.Options!;
+        Assert.Equal("game", cl.Scene);
+        Assert.Equal(120, cl.Frames);
+        Assert.Equal("out/x.png", cl.ScreenshotPath);
+        Assert.Equal("/tmp/d", cl.DataDirectory);
+        Assert.Equal("zh-TW", cl.Language);
+        Assert.Equal(-7, cl.Seed);
+        Assert.Equal("r.json", cl.ReportPath);
+        Assert.True(cl.Verbose);
+        Assert.True(cl.Autoplay);
+        Assert.False(cl.Headless);
+    }
+
+    [Fact]
+    public void Parse_NoArguments_OpensTheDefaults()
+    {
+        var cl = CommandLine.Parse([]).Options!;
+
+        Assert.Null(cl.Scene);
+        Assert.Null(cl.Frames);
+        Assert.False(cl.Headless);
+        Assert.False(cl.Autoplay);
+        Assert.Null(cl.Seed);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown argument '--bogus' (see --help)")]
+    [InlineData("menu", "unknown argument 'menu' (see --help)")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --frames 3", "--scene needs a value")]
+    [InlineData("--report --headless", "--report needs a value")]
+    [InlineData("--frames abc", "--frames needs a positive whole number, got 'abc'")]
+    [InlineData("--frames 0", "--frames needs a positive whole number, got '0'")]
+    [InlineData("--frames -5", "--frames needs a positive whole number, got '-5'")]
+    [InlineData("--frames 1.5", "--frames needs a positive whole number, got '1.5'")]
+    [InlineData("--frames 99999999999", "--frames needs a positive whole number, got '99999999999'")]
+    [InlineData("--seed x1", "--seed needs a whole number, got 'x1'")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N (the frame to save)")]
+    public void Parse_BadArguments_GiveOneLineReason(string args, string message)
+    {
+        var r = CommandLine.Parse(args.Split(' '));
+
+        Assert.True(r.IsError);
+        Assert.Null(r.Options);
+        Assert.Equal(message, r.Error);
+    }
+
+    [Fact]
+    public void Parse_Help_StopsReadingAtOnce()
+    {
+        var r = CommandLine.Parse(["--help", "--bogus"]);
+
+        Assert.False(r.IsError);
+        Assert.True(r.Options!.Help);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+
+namespace NightHollow.Desktop.Tests;
+
+/// <summary>The built program as a child process: what a player, a script or CI sees.</summary>
+public sealed class ProgramProcessTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void Headless_MenuFor600Frames_ExitsZeroAndReports()
+    {
+        using var dir = new TempDir();
+        string report = dir.File("r.json");
+
+        var r = ChildProcess.Run(["--headless", "--scene", "menu", "--frames", "600", "--report", report, "--data-dir", dir.Path], NoDisplay);
+
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal("menu", root.GetProperty("scene").GetString());
+        Assert.Equal(600, root.GetProperty("frames").GetInt64());
+        Assert.Equal(10.0, root.GetProperty("realTime").GetDouble(), 2);
+        Assert.True(root.TryGetProperty("errors", out _));
+    }
+
+    [LinuxFact]
+    public void Headless_NeverLoadsRaylib()
+    {
+        using var dir = new TempDir();
+
+        var r = ChildProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.Path], new Dictionary<string, string?> { ["LD_DEBUG"] = "libs" });
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("libraylib", r.StdErr + r.StdOut, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "night-hollow: unknown argument '--bogus' (see --help)")]
+    [InlineData("--headless --frames 10 --scene Nope", "night-hollow: unknown scene 'Nope' (known: menu")]
+    public void BadInput_ExitsTwoWithOneLine(string args, string line)
+    {
+        using var dir = new TempDir();
+
+        var r = ChildProcess.Run([.. args.Split(' '), "--data-dir", dir.Path], NoDisplay);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.ErrLines);
+        Assert.StartsWith(line, r.ErrLines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Window_WithoutDisplay_ExitsThreeWithOneLine()
+    {
+        using var dir = new TempDir();
+
+        var r = ChildProcess.Run(["--frames", "5", "--data-dir", dir.Path], NoDisplay);
+
+        Assert.Equal(3, r.ExitCode);
+        Assert.Equal(["night-hollow: no display available (use --headless)"], r.ErrLines);
+    }
+
+    [Fact]
+    public void Window_WithUnreachableDisplay_ExitsThreeNotACrash()
+    {
+        using var dir = new TempDir();
+
+        var r = ChildProcess.Run(["--frames", "5", "--data-dir", dir.Path], new Dictionary<string, string?> { ["DISPLAY"] = ":97531", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(3, r.ExitCode);
+        Assert.Equal(["night-hollow: no display available (use --headless)"], r.ErrLines);
+    }
+
+    [Fact]
+    public void Report_Unwritable_ExitsOneWithOneLine()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "");
+
+        var r = ChildProcess.Run(["--headless", "--frames", "3", "--report", Path.Combine(dir.File("file"), "r.json"), "--data-dir", dir.Path], NoDisplay);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.ErrLines);
+        Assert.StartsWith("night-hollow: cannot write report", r.ErrLines[0], StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Window_120FramesWithScreenshot_SavesTheLastFrame()
+    {
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "shots", "x.png");
+
+        var r = ChildProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", dir.Path]);
+
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var png = PngPixels.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours > 8, "the screenshot is (nearly) one colour");
+    }
+}
