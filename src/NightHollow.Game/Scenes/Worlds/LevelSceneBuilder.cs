@@ -269,7 +269,8 @@ public static class LevelSceneBuilder
     {
         var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
+        // The pill's rig stands far out; a narrower view keeps the hero and the maze readable.
+        cam.FieldOfView = level.world == WorldKind.Pill ? 30f : 60f;
         cam.Far = 200f;
         cam.ClearColor = level.palette.sky;
         GameCamera rig = level.world switch
