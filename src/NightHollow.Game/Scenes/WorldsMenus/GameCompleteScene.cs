@@ -1,0 +1,52 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+
+namespace NightHollow.Game.Scenes.WorldsMenus;
+
+/// <summary>"GameCompleteScene": every world cleared; one button on to the name entry or the worlds menu.</summary>
+public static class GameCompleteScene
+{
+    public static void Build(Runtime rt)
+    {
+        var world = WorldsLook.Backdrop(rt, new Color4(0.2f, 0.42f, 0.46f), spin: 14f);
+        Moons(rt, world);
+        WorldsLook.SkyCanvas(rt, "SkyCanvas");
+
+        var canvas = UiKit.Canvas(rt, "GameCompleteCanvas", 1);
+        var menu = canvas.AddComponent<GameCompleteMenu>();
+
+        WorldsLook.Heading(canvas, "Heading", "ALL WORLDS CLEARED", 72f, WorldsLook.Top, new Vector2(0, -100), UiKit.Accent);
+        WorldsLook.Heading(canvas, "Subheading", "Every pellet eaten, every ghost outrun. The night is yours.", 24f, WorldsLook.Top, new Vector2(0, -160), WorldsLook.Mint);
+        EndScreens.ScoreLines(canvas, "FINAL SCORE", new Vector2(0, 90));
+
+        var panel = WorldsLook.AnimatedPanel(canvas, "ChoicePanel", WorldsLook.Center, new Vector2(0, -140), new Vector2(420, 120), out var content);
+        var next = WorldsLook.Button(content, "ContinueButton", "Continue", Vector2.Zero, menu.advance, 300f);
+        WorldsLook.Finish(panel, content, next, openNow: true);
+
+        WorldsLook.Hint(canvas, "Enter continues");
+        WorldsLook.EscapePresses(canvas, next);
+    }
+
+    // Three small moons circling the world, each on its own turning pivot.
+    private static void Moons(Runtime rt, SceneObject world)
+    {
+        var colors = new[] { new Color4(1f, 0.86f, 0.45f), new Color4(0.6f, 0.9f, 1f), new Color4(1f, 0.6f, 0.75f) };
+        for (int i = 0; i < 3; i++)
+        {
+            var pivot = new SceneObject(rt, "MoonPivot" + i);
+            pivot.Transform.Position = world.Transform.Position + new Vector3(0, 6.5f + i * 0.5f, 0);
+            pivot.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 2.1f, 0.25f * (i - 1), 0f);
+            var spin = pivot.AddComponent<RotateY>();
+            spin.speed = 30f + i * 12f;
+            spin.clockwise = i % 2 == 0;
+            var moon = new SceneObject(rt, "Moon" + i);
+            moon.Transform.SetParent(pivot.Transform, keepWorld: false);
+            moon.Transform.LocalPosition = new Vector3(6.2f + i * 0.9f, 0f, 0f);
+            moon.Transform.LocalScale = new Vector3(0.6f - i * 0.1f);
+            var mr = moon.AddComponent<MeshRenderer>();
+            mr.Mesh = MeshData.Of(MeshKind.Sphere);
+            mr.Material = new Material("CompleteMoon" + i, colors[i]) { Unlit = true };
+        }
+    }
+}

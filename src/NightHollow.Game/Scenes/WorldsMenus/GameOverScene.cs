@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game.Scenes.WorldsMenus;
+
+/// <summary>"GameOverScene": the score reached, a new best announced, continue or quit.</summary>
+public static class GameOverScene
+{
+    public static void Build(Runtime rt)
+    {
+        WorldsLook.Backdrop(rt, new Color4(0.38f, 0.16f, 0.3f), spin: 4f);
+        WorldsLook.SkyCanvas(rt, "SkyCanvas");
+
+        var canvas = UiKit.Canvas(rt, "GameOverCanvas", 1);
+        var menu = canvas.AddComponent<GameOverMenu>();
+
+        WorldsLook.Heading(canvas, "Heading", "GAME OVER", 92f, WorldsLook.Top, new Vector2(0, -110), WorldsLook.Rose);
+        EndScreens.ScoreLines(canvas, "SCORE", new Vector2(0, 120));
+
+        var panel = WorldsLook.AnimatedPanel(canvas, "ChoicePanel", WorldsLook.Center, new Vector2(0, -120), new Vector2(620, 170), out var content);
+        var go = WorldsLook.Button(content, "ContinueButton", "Continue", new Vector2(-145, 22), menu.advance);
+        var quit = WorldsLook.Button(content, "QuitButton", "Main menu", new Vector2(145, 22), menu.quit);
+        UiKit.Text(content, "ContinueHint", "Continue plays the last level again with a fresh score", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -52), new Vector2(580, 28), WorldsLook.Dim);
+        WorldsLook.Finish(panel, content, go, openNow: true);
+
+        WorldsLook.Hint(canvas, "Tab and Enter choose  ·  Esc main menu");
+        WorldsLook.EscapePresses(canvas, quit);
+    }
+}
+
+/// <summary>What the two end screens share: the score reached and the new-best announcement.</summary>
+internal static class EndScreens
+{
+    public static void ScoreLines(SceneObject canvas, string label, Vector2 position)
+    {
+        ulong score = GameManager.Instance.muncherData.score;
+        UiKit.Text(canvas, "ScoreLabel", label, 24f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, 44), new Vector2(400, 32), WorldsLook.Dim);
+        UiKit.Text(canvas, "FinalScore", score.ToString(CultureInfo.InvariantCulture), 60f, WorldsLook.Center, WorldsLook.Center, position, new Vector2(600, 70), UiKit.TextLight);
+        // Shown only when this game beat the best worlds score kept on the device.
+        var best = UiKit.Text(canvas, "NewBest", "", 30f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -82), new Vector2(600, 84), UiKit.Accent);
+        best.SceneObject.AddComponent<HiScoresAdv>();
+    }
+}

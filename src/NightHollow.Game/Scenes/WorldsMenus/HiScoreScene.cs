@@ -1,0 +1,45 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Game.Scenes.WorldsMenus;
+
+/// <summary>"HiScoreScene": the score that entered the table and the name entry, letters only.</summary>
+public static class HiScoreScene
+{
+    /// <summary>Most letters a name can have; the table shows them in one line.</summary>
+    public const int NameLength = 10;
+
+    public static void Build(Runtime rt)
+    {
+        WorldsLook.Backdrop(rt, new Color4(0.42f, 0.34f, 0.16f), spin: 10f);
+        WorldsLook.SkyCanvas(rt, "SkyCanvas");
+
+        var canvas = UiKit.Canvas(rt, "HiScoreCanvas", 1);
+        var menu = canvas.AddComponent<HiScoreMenu>();
+
+        WorldsLook.Heading(canvas, "Heading", "NEW HIGH SCORE", 76f, WorldsLook.Top, new Vector2(0, -96), UiKit.Accent);
+        menu.playerScoreText = UiKit.Text(canvas, "PlayerScore", "", 64f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 150), new Vector2(600, 76), UiKit.TextLight);
+
+        var panel = WorldsLook.AnimatedPanel(canvas, "NamePanel", WorldsLook.Center, new Vector2(0, -60), new Vector2(640, 290), out var content);
+        UiKit.Text(content, "NamePrompt", "Enter your name", 30f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 100), new Vector2(560, 40), WorldsLook.Dim);
+
+        var box = UiKit.Image(content, "NameField", WorldsLook.Center, WorldsLook.Center, new Vector2(0, 28), new Vector2(480, 82), new Color4(0.02f, 0.03f, 0.1f, 0.92f));
+        box.CornerRadius = 16f;
+        var field = box.SceneObject.AddComponent<UiInputField>();
+        field.CharacterLimit = NameLength;
+        field.TextComponent = UiKit.Text(box.SceneObject, "Text", "", 50f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 0), new Vector2(440, 70), UiKit.Accent, TextAnchor.MiddleLeft);
+        box.SceneObject.AddComponent<InputCaret>();
+        menu.inputField = field;
+        field.OnValueChanged(_ => menu.correctInputText());
+        // Enter in the field enters the name, as the button does.
+        field.OnEndEdit(_ => menu.advance());
+
+        UiKit.Text(content, "NameRule", "Letters only, up to " + NameLength + "  ·  Enter to confirm", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -34), new Vector2(560, 28), WorldsLook.Dim);
+        WorldsLook.Button(content, "DoneButton", "Done", new Vector2(0, -96), menu.advance);
+        WorldsLook.Finish(panel, content, firstSelected: null, openNow: true);
+
+        WorldsLook.Hint(canvas, "Type your name, then Enter");
+    }
+}

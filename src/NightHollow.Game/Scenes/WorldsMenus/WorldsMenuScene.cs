@@ -1,0 +1,61 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game.Scenes.WorldsMenus;
+
+/// <summary>The worlds menu "MenuScene": the table of the three best players, a new game, and the way back to the main menu.</summary>
+public static class WorldsMenuScene
+{
+    /// <summary>Tag of the text that a score list writes into.</summary>
+    public const string ScoresTextTag = "ScoresText";
+
+    public static void Build(Runtime rt)
+    {
+        WorldsLook.Backdrop(rt, new Color4(0.2f, 0.26f, 0.52f));
+        WorldsLook.SkyCanvas(rt, "SkyCanvas");
+
+        var canvas = UiKit.Canvas(rt, "WorldsMenuCanvas", 1);
+        var manager = canvas.AddComponent<MenuManager>();
+        // The main menu's own action serves the way back, as on every menu screen.
+        var mainMenu = canvas.AddComponent<NewMenu>();
+
+        WorldsLook.Heading(canvas, "Heading", "WORLDS", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent);
+        WorldsLook.Heading(canvas, "Subheading", "Mazes on a plane, a sphere and a pill, under the night sky", 24f, WorldsLook.Top, new Vector2(0, -138), WorldsLook.Dim);
+
+        var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -40), new Vector2(680, 400), out var content);
+        WorldsLook.Heading(content, "TableHeading", "BEST PLAYERS", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f);
+
+        var names = new UiText[3];
+        var values = new UiText[3];
+        string[] ranks = ["1ST", "2ND", "3RD"];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 84 - i * 62;
+            var rowColor = i == 0 ? UiKit.Accent : UiKit.TextLight;
+            UiKit.Text(content, "Rank" + (i + 1), ranks[i], 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft);
+            names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", 36f, WorldsLook.Center, WorldsLook.Center, new Vector2(-60, y), new Vector2(290, 50), rowColor, TextAnchor.MiddleLeft);
+            values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", 36f, WorldsLook.Center, WorldsLook.Center, new Vector2(170, y), new Vector2(260, 50), rowColor, TextAnchor.MiddleRight);
+        }
+        manager.hiScoreName1Text = names[0];
+        manager.hiScoreName2Text = names[1];
+        manager.hiScoreName3Text = names[2];
+        manager.hiScoreValue1Text = values[0];
+        manager.hiScoreValue2Text = values[1];
+        manager.hiScoreValue3Text = values[2];
+
+        var play = WorldsLook.Button(content, "PlayButton", "Play", new Vector2(-150, -130), manager.play);
+        var back = WorldsLook.Button(content, "MainMenuButton", "Main menu", new Vector2(150, -130), mainMenu.MainMenu);
+        WorldsLook.Finish(panel, content, play);
+        manager.currentMenu = panel;
+
+        // Room for a score list from elsewhere; empty until one is written in.
+        var scores = UiKit.Text(canvas, ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 78), new Vector2(900, 60), WorldsLook.Dim.WithAlpha(0.8f));
+        scores.SceneObject.Tag = ScoresTextTag;
+
+        WorldsLook.Hint(canvas, "Tab and Enter choose  ·  Esc main menu");
+        WorldsLook.EscapePresses(canvas, back);
+    }
+}

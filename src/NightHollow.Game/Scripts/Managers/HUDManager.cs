@@ -1,0 +1,122 @@
+using System.Globalization;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game;
+
+/// <summary>
+/// The worlds HUD of a level: lives, score, bombs, pellets and level number, the ready message,
+/// and the actions of the pause menu.
+/// </summary>
+public sealed class HUDManager : Component
+{
+    /// <summary>Real seconds the pause menu takes to close before its action lands.</summary>
+    public const float PauseMenuCloseSeconds = 0.5f;
+
+    public GameManager? gameManager;
+    public UiText? livesText;
+    public UiText? scoreText;
+    public UiText? bombsText;
+    public UiText? pelletsText;
+    public UiText? levelText;
+    public MenuAnimator? pauseMenu;
+    public UiText? readyText;
+
+    // Last values written, so the texts are rebuilt only when something changed.
+    private int? _lives;
+    private ulong? _score;
+    private int? _bombs;
+    private int? _eaten;
+    private int? _total;
+
+    protected override void OnCreated() => gameManager = GameManager.Instance;
+
+    protected override void OnStarted()
+    {
+        livesText = textTagged(Tags.LivesText);
+        scoreText = textTagged(Tags.ScoreText);
+        bombsText = Runtime.FindByName("BombText")?.GetComponent<UiText>();
+        pelletsText = textTagged(Tags.PelletsText);
+        levelText = textTagged(Tags.LevelText);
+        int level = NewSettings.control.Exists() ? NewSettings.control.Level : 1;
+        if (levelText is not null)
+        {
+            levelText.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private UiText? textTagged(string tag) => Runtime.FindWithTag(tag)?.GetComponent<UiText>();
+
+    protected override void OnGui()
+    {
+        // While the level waits for the player, or after play stopped, the texts keep what they showed.
+        if (gameManager is null || !gameManager.inGame)
+        {
+            return;
+        }
+        var hero = gameManager.muncherData;
+        var level = gameManager.levelData;
+        if (livesText is not null && hero.lives != _lives)
+        {
+            _lives = hero.lives;
+            livesText.Text = new string('c', Math.Max(0, hero.lives));
+        }
+        if (scoreText is not null && hero.score != _score)
+        {
+            _score = hero.score;
+            scoreText.Text = hero.score.ToString(CultureInfo.InvariantCulture);
+        }
+        if (bombsText is not null && hero.bombs != _bombs)
+        {
+            _bombs = hero.bombs;
+            bombsText.Text = hero.bombs.ToString(CultureInfo.InvariantCulture);
+        }
+        if (pelletsText is not null && (level.pelletsEaten != _eaten || level.pelletsTotal != _total))
+        {
+            _eaten = level.pelletsEaten;
+            _total = level.pelletsTotal;
+            pelletsText.Text = level.pelletsEaten.ToString(CultureInfo.InvariantCulture) + "/" + level.pelletsTotal.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void showReady(bool show)
+    {
+        if (readyText is not null)
+        {
+            readyText.SceneObject.SetActive(show);
+        }
+    }
+
+    /// <summary>Closes the pause menu; play goes on once it has closed, on real time since game time is stopped.</summary>
+    public void resume()
+    {
+        closePauseMenu();
+        var gm = gameManager ?? GameManager.Instance;
+        gm.callLaterRealtime(() => gm.paused = false, PauseMenuCloseSeconds);
+    }
+
+    /// <summary>Closes the pause menu, then back to the worlds menu; the time scale comes back first, since the fader runs on game time.</summary>
+    public void quit()
+    {
+        closePauseMenu();
+        var gm = gameManager ?? GameManager.Instance;
+        gm.callLaterRealtime(
+            () =>
+            {
+                gm.paused = false;
+                gm.transitionToScene(Tags.MenuScene);
+            },
+            PauseMenuCloseSeconds);
+    }
+
+    public void save() => Runtime.Log.Info("save");
+
+    private void closePauseMenu()
+    {
+        if (pauseMenu is not null)
+        {
+            pauseMenu.open = false;
+        }
+    }
+}

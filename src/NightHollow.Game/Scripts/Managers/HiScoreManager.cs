@@ -1,0 +1,117 @@
+using System.Globalization;
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Game;
+
+/// <summary>
+/// The worlds table of the three best scores with a name each, best first, kept in six stored
+/// strings. One instance per run, on its own object that survives scene loads.
+/// </summary>
+public sealed class HiScoreManager : Component
+{
+    private static HiScoreManager? _instance;
+
+    private readonly List<(string name, ulong score)> _hiScores = [];
+
+    /// <summary>The stored keys of each entry, best first, with the value used when a key is absent.</summary>
+    private static readonly (string nameKey, string nameDefault, string valueKey, string valueDefault)[] Slots =
+    [
+        (Tags.HiScoreName1, "aaa", Tags.HiScoreValue1, "1000000"),
+        (Tags.HiScoreName2, "bbb", Tags.HiScoreValue2, "500000"),
+        (Tags.HiScoreName3, "ccc", Tags.HiScoreValue3, "10000"),
+    ];
+
+    /// <summary>The live table; made on first use on a new object "HiScoreManager" that survives loads.</summary>
+    public static HiScoreManager Instance
+    {
+        get
+        {
+            if (!_instance.Exists())
+            {
+                var go = new SceneObject("HiScoreManager");
+                go.KeepAcrossLoads();
+                go.AddComponent<HiScoreManager>();
+            }
+            return _instance!;
+        }
+    }
+
+    /// <summary>The table itself, best first; three entries once loaded.</summary>
+    public List<(string name, ulong score)> hiScores => _hiScores;
+
+    protected override void OnCreated()
+    {
+        // A later table takes over the accessor, as the game manager does.
+        _instance = this;
+        _hiScores.Clear();
+        var prefs = Runtime.Preferences;
+        foreach (var slot in Slots)
+        {
+            string name = prefs.GetString(slot.nameKey, slot.nameDefault);
+            string text = prefs.GetString(slot.valueKey, slot.valueDefault);
+            if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong score))
+            {
+                // Text this table never writes: keep the entry usable rather than lose the table.
+                Runtime.Log.Warning($"Stored '{slot.valueKey}' is not a score ('{text}'); using {slot.valueDefault}.");
+                score = ulong.Parse(slot.valueDefault, CultureInfo.InvariantCulture);
+            }
+            _hiScores.Add((name, score));
+        }
+        sortBestFirst();
+    }
+
+    /// <summary>True when the score beats the third entry.</summary>
+    public bool isHiScore(ulong score) => score > _hiScores[^1].score;
+
+    /// <summary>Puts the pair in the table if it enters it (older entries stay ahead on ties), then stores the table.</summary>
+    public void setHiScore(string playerName, ulong playerScore)
+    {
+        if (!isHiScore(playerScore))
+        {
+            return;
+        }
+        _hiScores.Add((playerName, playerScore));
+        sortBestFirst();
+        _hiScores.RemoveAt(_hiScores.Count - 1);
+        storeHiScores();
+    }
+
+    /// <summary>Writes the three entries to the six keys, best first; scores as unsigned decimal text.</summary>
+    public void storeHiScores()
+    {
+        var prefs = Runtime.Preferences;
+        for (int i = 0; i < Slots.Length && i < _hiScores.Count; i++)
+        {
+            prefs.SetString(Slots[i].nameKey, _hiScores[i].name);
+            prefs.SetString(Slots[i].valueKey, _hiScores[i].score.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Writes a fixed table straight to the keys; the table in memory is left as it is.</summary>
+    public void debugInit()
+    {
+        var prefs = Runtime.Preferences;
+        prefs.SetString(Tags.HiScoreName1, "aaa");
+        prefs.SetString(Tags.HiScoreValue1, "1000000");
+        prefs.SetString(Tags.HiScoreName2, "bbb");
+        prefs.SetString(Tags.HiScoreValue2, "500000");
+        prefs.SetString(Tags.HiScoreName3, "ccc");
+        prefs.SetString(Tags.HiScoreValue3, "0");
+    }
+
+    // A stable sort in place: List.Sort is not stable, and callers may hold the list itself.
+    private void sortBestFirst()
+    {
+        var sorted = _hiScores.OrderByDescending(e => e.score).ToArray();
+        _hiScores.Clear();
+        _hiScores.AddRange(sorted);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+}

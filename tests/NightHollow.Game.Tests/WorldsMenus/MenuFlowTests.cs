@@ -1,0 +1,381 @@
+using System.Numerics;
+using NightHollow.Engine.Animation;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game.Tests.WorldsMenus;
+
+public sealed class WorldsMenuTests : IDisposable
+{
+    private readonly Runtime _rt = WorldsRig.Create();
+
+    public void Dispose() => _rt.Dispose();
+
+    private string[] TableShown()
+    {
+        var m = _rt.Find<MenuManager>();
+        return [m.hiScoreName1Text!.Text, m.hiScoreValue1Text!.Text, m.hiScoreName2Text!.Text, m.hiScoreValue2Text!.Text, m.hiScoreName3Text!.Text, m.hiScoreValue3Text!.Text];
+    }
+
+    [Fact]
+    public void Menu_BeforeAnyTableWasStored_ShowsSixEmptyTexts()
+    {
+        _rt.GoTo("MenuScene");
+        Assert.Equal(["", "", "", "", "", ""], TableShown());
+    }
+
+    [Fact]
+    public void Menu_ShowsTheStoredTable_AsStored()
+    {
+        HiScoreManager.Instance.setHiScore("zed", 750000);
+        _rt.GoTo("MenuScene");
+        Assert.Equal(["aaa", "1000000", "zed", "750000", "bbb", "500000"], TableShown());
+    }
+
+    [Fact]
+    public void Menu_OpensItsPanel_AndTheKeyboardStartsANewGame()
+    {
+        GameManager.Instance.muncherData.score = 77;
+        NewSettings.control!.Level = 4;
+        _rt.GoTo("MenuScene");
+        var manager = _rt.Find<MenuManager>();
+        Assert.True(manager.currentMenu!.open);
+        _rt.Step(30);
+        Assert.Equal("PlayButton", _rt.Ui.FocusedButton?.Name);
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("Scene01", _rt.Scenes.ActiveName);
+        Assert.Equal(1, NewSettings.control.Level);
+        Assert.Equal(0ul, GameManager.Instance.muncherData.score);
+        Assert.False(GameManager.Instance.gameOver);
+    }
+
+    [Fact]
+    public void Menu_TabThenEnter_OrEsc_GoesBackToTheMainMenu()
+    {
+        _rt.GoTo("MenuScene");
+        _rt.Step(30);
+        _rt.Input.Feed.Tap(Key.Tab);
+        _rt.Step();
+        Assert.Equal("MainMenuButton", _rt.Ui.FocusedButton?.Name);
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(3);
+        Assert.Equal("menu", _rt.Scenes.ActiveName);
+
+        _rt.GoTo("MenuScene");
+        _rt.Step(30);
+        _rt.Input.Feed.Tap(Key.Escape);
+        _rt.Step(3);
+        Assert.Equal("menu", _rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void ShowMenu_ClosesTheCurrentPanel_AndOpensTheNewOne_ReopeningTheSameOne()
+    {
+        _rt.GoTo("MenuScene");
+        var manager = _rt.Find<MenuManager>();
+        var first = manager.currentMenu!;
+        var other = new SceneObject(_rt, "Other");
+        other.AddComponent<Animator>();
+        var second = other.AddComponent<MenuAnimator>();
+        manager.showMenu(second);
+        Assert.Equal((false, true), (first.open, second.open));
+        Assert.Same(second, manager.currentMenu);
+        manager.showMenu(second);
+        Assert.True(second.open);
+    }
+
+    [Fact]
+    public void MenuAnimator_OpenIsTheAnimatorsIsOpen()
+    {
+        var o = new SceneObject(_rt, "Panel");
+        var anim = o.AddComponent<Animator>();
+        var menu = o.AddComponent<MenuAnimator>();
+        Assert.False(menu.open);
+        menu.open = true;
+        Assert.True(anim.GetBool("IsOpen"));
+        anim.SetBool("IsOpen", false);
+        Assert.False(menu.open);
+    }
+}
+
+public sealed class GameEndTests : IDisposable
+{
+    private readonly Runtime _rt = WorldsRig.Create();
+    private readonly GameManager _gm;
+
+    public GameEndTests()
+    {
+        _gm = GameManager.Instance;
+        _gm.initGame();
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    [Theory]
+    [InlineData(10001ul, "HiScoreScene")]
+    [InlineData(10000ul, "MenuScene")]
+    [InlineData(0ul, "MenuScene")]
+    public void GameComplete_GoesToTheNameEntry_OnlyWhenTheScoreEntersTheTable(ulong score, string expected)
+    {
+        _rt.GoTo("GameCompleteScene");
+        _gm.muncherData.score = score;
+        int loads = _rt.Scenes.LoadCount;
+        var menu = _rt.Find<GameCompleteMenu>();
+        menu.advance();
+        menu.advance();
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal(expected, _rt.Scenes.ActiveName);
+        Assert.Equal(loads + 1, _rt.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void GameComplete_SecondPressDuringTheFade_StartsNoSecondTransition()
+    {
+        _rt.GoTo("GameCompleteScene");
+        var menu = _rt.Find<GameCompleteMenu>();
+        menu.advance();
+        _rt.Step(10);
+        menu.advance();
+        Assert.Single(_rt.FindComponents<Fader>());
+        Assert.False(menu.buttonPressable);
+    }
+
+    [Fact]
+    public void GameOver_AsksForTheInterstitialWhenShown()
+    {
+        var ads = new SceneObject(_rt, "Ads").AddComponent<NewAdControl>();
+        _rt.GoTo("GameOverScene");
+        _rt.Step(2);
+        Assert.True(_rt.Log.Contains("Showing interstitial ad.") || _rt.Log.Contains("Interstitial ad is not ready yet."));
+        Assert.Same(ads, NewAdControl.control);
+    }
+
+    [Fact]
+    public void GameOver_Continue_ReplaysTheLastLevel_WithAFreshRecord()
+    {
+        _rt.GoTo("Scene04");
+        _gm.muncherData.score = 900;
+        _gm.muncherData.lives = 0;
+        _gm.doGameOver();
+        _rt.Step(WorldsRig.Fade);
+        Assert.True(_gm.gameOver);
+        _rt.Find<GameOverMenu>().advance();
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("Scene04", _rt.Scenes.ActiveName);
+        Assert.Equal((3, 0ul, 0), (_gm.muncherData.lives, _gm.muncherData.score, _gm.muncherData.bombs));
+        Assert.False(_gm.gameOver);
+    }
+
+    [Fact]
+    public void GameOver_QuitThenContinue_RunsOnlyTheQuit_AndTheBannerShowsAgain()
+    {
+        new SceneObject(_rt, "Ads").AddComponent<NewAdControl>();
+        _rt.Step(5);
+        var banner = NewAdControl.control!.bannerView!;
+        banner.Hide();
+        _rt.GoTo("Scene02");
+        _gm.doGameOver();
+        _rt.Step(WorldsRig.Fade);
+        var menu = _rt.Find<GameOverMenu>();
+        menu.quit();
+        menu.advance();
+        Assert.True(banner.IsVisible);
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("menu", _rt.Scenes.ActiveName);
+        Assert.True(_gm.gameOver);
+    }
+
+    [Fact]
+    public void GameOver_ButtonsAndEsc_AreThere()
+    {
+        _rt.GoTo("GameOverScene");
+        _rt.Step(30);
+        Assert.Equal("ContinueButton", _rt.Ui.FocusedButton?.Name);
+        _rt.Input.Feed.Tap(Key.Escape);
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("menu", _rt.Scenes.ActiveName);
+    }
+}
+
+public sealed class NameEntryTests : IDisposable
+{
+    private readonly Runtime _rt = WorldsRig.Create();
+    private readonly GameManager _gm;
+
+    public NameEntryTests()
+    {
+        _gm = GameManager.Instance;
+        _gm.initGame();
+        _gm.muncherData.score = 654321;
+        _rt.GoTo("HiScoreScene");
+        _rt.Step();
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private HiScoreMenu Menu => _rt.Find<HiScoreMenu>();
+
+    [Theory]
+    [InlineData("Jo-e 7Bo", "JoeBo")]
+    [InlineData("abc", "abc")]
+    [InlineData("1-2 3", "")]
+    [InlineData("Ünïcode", "ncode")]
+    [InlineData("ab_cd!", "abcd")]
+    public void LetterFilter_KeepsOnlyTheLettersAToZ(string typed, string kept)
+    {
+        Menu.inputField!.Text = typed;
+        Assert.Equal(kept, Menu.inputField.Text);
+    }
+
+    [Fact]
+    public void Typing_GoesIntoTheField_WhichKeepsTheKeyboard_AndEnterEntersTheName()
+    {
+        Assert.Equal("654321", Menu.playerScoreText!.Text);
+        _rt.Input.Feed.Type("Ka-7y");
+        _rt.Step();
+        Assert.Equal("Kay", Menu.inputField!.Text);
+        Assert.True(Menu.inputField.IsFocused);
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal(("kay", 654321ul), HiScoreManager.Instance.hiScores[1]);
+        Assert.Equal("kay", _rt.Preferences.GetString("HiScoreName2"));
+        Assert.Equal("MenuScene", _rt.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData(true, "GameOverScene")]
+    [InlineData(false, "MenuScene")]
+    public void Advance_StoresTheNameInLowerCase_ThenGoesOnByGameOver(bool gameOver, string expected)
+    {
+        if (gameOver)
+        {
+            _gm.doGameOver();
+            _rt.Step(WorldsRig.Fade);
+            _rt.GoTo("HiScoreScene");
+        }
+        Menu.inputField!.Text = "MiXed";
+        Menu.advance();
+        Menu.advance();
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal(expected, _rt.Scenes.ActiveName);
+        Assert.Equal(["aaa", "mixed", "bbb"], HiScoreManager.Instance.hiScores.Select(e => e.name));
+    }
+
+    [Fact]
+    public void Advance_WithAnEmptyName_StoresAnEmptyName()
+    {
+        _rt.ClickOn("DoneButton");
+        Assert.False(Menu.inputField!.Enabled);
+        Assert.Equal(("", 654321ul), HiScoreManager.Instance.hiScores[1]);
+        Assert.Equal("", _rt.Preferences.GetString("HiScoreName2", "?"));
+    }
+
+    [Fact]
+    public void Field_OnceEntered_TakesNoMoreText()
+    {
+        Menu.advance();
+        Menu.inputField!.Text = "late-1";
+        Menu.correctInputText();
+        Assert.Equal("late-1", Menu.inputField.Text);
+        _rt.Step();
+        Assert.False(Menu.inputField.IsFocused);
+    }
+}
+
+public sealed class BestWorldsScoreTests : IDisposable
+{
+    private readonly Runtime _rt = WorldsRig.Create();
+
+    public void Dispose() => _rt.Dispose();
+
+    private UiText Announce(ulong score)
+    {
+        GameManager.Instance.muncherData.score = score;
+        var o = new SceneObject(_rt, "Best");
+        o.AddComponent<UiRect>();
+        var text = o.AddComponent<UiText>();
+        o.AddComponent<HiScoresAdv>();
+        _rt.Step();
+        return text;
+    }
+
+    [Theory]
+    [InlineData(null, 0ul, false, null)]
+    [InlineData(null, 10ul, true, 10)]
+    [InlineData(500, 500ul, false, 500)]
+    [InlineData(500, 499ul, false, 500)]
+    [InlineData(500, 501ul, true, 501)]
+    // Taken as a 32-bit signed number: 2^32 + 7 is 7.
+    [InlineData(5, 4294967303ul, true, 7)]
+    public void NewBest_IsAnnouncedAndStored_OtherwiseHidden(int? stored, ulong score, bool shown, int? storedAfter)
+    {
+        if (stored is int s)
+        {
+            _rt.Preferences.SetInt("highscoresadv", s);
+        }
+        var text = Announce(score);
+        Assert.Equal(shown, text.Enabled);
+        if (shown)
+        {
+            Assert.Equal("New Hi-Scores\n" + storedAfter, text.Text);
+        }
+        Assert.Equal(storedAfter is not null, _rt.Preferences.HasKey("highscoresadv"));
+        Assert.Equal(storedAfter ?? 0, _rt.Preferences.GetInt("highscoresadv"));
+    }
+
+    [Fact]
+    public void EndScreens_CarryTheAnnouncement()
+    {
+        GameManager.Instance.muncherData.score = 4321;
+        _rt.GoTo("GameCompleteScene");
+        var text = _rt.Find<HiScoresAdv>().GetComponent<UiText>()!;
+        Assert.True(text.Enabled);
+        Assert.Equal(4321, _rt.Preferences.GetInt("highscoresadv"));
+        _rt.GoTo("GameOverScene");
+        Assert.False(_rt.Find<HiScoresAdv>().GetComponent<UiText>()!.Enabled);
+    }
+}
+
+public sealed class RotateYTests : IDisposable
+{
+    private readonly Runtime _rt = WorldsRig.Create();
+
+    public void Dispose() => _rt.Dispose();
+
+    [Theory]
+    [InlineData(20f, true, 10f)]
+    [InlineData(20f, false, -10f)]
+    [InlineData(90f, true, 45f)]
+    public void Spin_AboutItsOwnUp_BySpeedTimesGameTime(float speed, bool clockwise, float expectedDegrees)
+    {
+        var o = new SceneObject(_rt, "Spinner");
+        // Tilted, so the own up axis differs from the world's.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        o.Transform.Rotation = tilt;
+        var spin = o.AddComponent<RotateY>();
+        spin.speed = speed;
+        spin.clockwise = clockwise;
+        var up = o.Transform.Up;
+        _rt.Step(30);
+        float expected = expectedDegrees * MathF.PI / 180f;
+        var want = Vector3.Transform(Vector3.UnitZ, tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitY, expected));
+        Assert.True(Vector3.Distance(want, o.Transform.Forward) < 1e-3f, $"forward {o.Transform.Forward}, wanted {want}");
+        Assert.True(Vector3.Distance(up, o.Transform.Up) < 1e-4f);
+    }
+
+    [Fact]
+    public void Spin_StandsStillWhilePaused()
+    {
+        var o = new SceneObject(_rt, "Spinner");
+        o.AddComponent<RotateY>();
+        _rt.Step();
+        GameManager.Instance.paused = true;
+        var before = o.Transform.Rotation;
+        _rt.Step(30);
+        Assert.Equal(before, o.Transform.Rotation);
+        GameManager.Instance.paused = false;
+    }
+}
