@@ -255,6 +255,16 @@ public sealed class GobblerController : Component
 
     public Vector2 getDir() => _dir;
 
+    /// <summary>The tile centre being approached.</summary>
+    public Vector2 Destination => _dest;
+
+    /// <summary>Sets the heading and the wanted direction at once (fixtures that place the hero mid-run).</summary>
+    internal void Face(Vector2 direction)
+    {
+        _dir = direction;
+        _nextDir = direction;
+    }
+
     public void ResetDestination()
     {
         _dest = new Vector2(15f, 11f);
