@@ -2,7 +2,7 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Input;
 using NightHollow.Game.Classic;
 
-namespace NightHollow.Game.Tests.Classic;
+namespace NightHollow.Game.Tests.ClassicStyle;
 
 /// <summary>Runtimes and stepping for the classic tests.</summary>
 internal static class ClassicFixture
@@ -25,6 +25,7 @@ internal static class ClassicFixture
         ClassicGameManager.ResetSharedState();
         var rt = NewRuntime(seed);
         rt.Scenes.Register("menu", r => new SceneObject(r, "Menu stand-in"));
+        NightHollow.Game.Assets.Audio.SoundBank.Register(rt.Assets);
         ClassicSetup.Register(rt);
         before?.Invoke(rt);
         Autoplay.Enabled = autoplay;

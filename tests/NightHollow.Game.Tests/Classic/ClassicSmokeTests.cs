@@ -1,6 +1,6 @@
 using NightHollow.Game.Classic;
 
-namespace NightHollow.Game.Tests.Classic;
+namespace NightHollow.Game.Tests.ClassicStyle;
 
 public sealed class ClassicSmokeTests
 {

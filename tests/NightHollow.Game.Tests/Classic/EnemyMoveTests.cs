@@ -5,7 +5,7 @@ using NightHollow.Engine.Rendering;
 using NightHollow.Game.Classic;
 using State = NightHollow.Game.Classic.EnemyMove.State;
 
-namespace NightHollow.Game.Tests.Classic;
+namespace NightHollow.Game.Tests.ClassicStyle;
 
 /// <summary>The classic ghost's life cycle, in the scene "game".</summary>
 public sealed class EnemyMoveTests

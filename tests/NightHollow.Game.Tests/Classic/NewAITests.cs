@@ -2,7 +2,7 @@ using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Game.Classic;
 
-namespace NightHollow.Game.Tests.Classic;
+namespace NightHollow.Game.Tests.ClassicStyle;
 
 /// <summary>Target tiles and exit choices, on the real maze with hand-placed characters.</summary>
 public sealed class NewAITests : IDisposable

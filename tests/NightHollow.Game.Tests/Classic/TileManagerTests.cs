@@ -1,7 +1,7 @@
 using NightHollow.Game.Classic;
 using Tile = NightHollow.Game.Classic.TileManager.Tile;
 
-namespace NightHollow.Game.Tests.Classic;
+namespace NightHollow.Game.Tests.ClassicStyle;
 
 public sealed class TileManagerTests
 {
