@@ -39,8 +39,8 @@ public class TitleImagesTests
         // Twelve Latin letters need a smaller size than five ideographs to fill the same width.
         Assert.InRange(en, 100, 150);
         Assert.InRange(cn, 130, 160);
-        Assert.InRange(12 * 0.55f * en, 700, 900);
-        Assert.InRange(5 * cn, 650, 900);
+        Assert.InRange(12 * 0.62f * en, 780, 900);
+        Assert.InRange(5 * cn, 700, 850);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class TitleImagesTests
         }
         Assert.InRange(bright, 100, 20000);
         // The moon: a bright disc high on the right.
-        Assert.True(Brightness(t.GetPixel(880, 77)) > 0.85f);
+        Assert.True(Brightness(t.GetPixel(942, 61)) > 0.85f);
         // The hills at the bottom are darker than the sky above them.
         Assert.True(Brightness(t.GetPixel(150, 290)) < Brightness(t.GetPixel(150, 200)));
     }

@@ -35,7 +35,7 @@ public static class MenuMusic
     {
         Wave = Waveform.Square,
         Duty = 0.3,
-        LowPass = 1600,
+        LowPass = 2200,
         Envelope = new Envelope(0.035, 0.4, 0.6, 0.3),
         VibratoRate = 5.2,
         VibratoDepth = 0.18,
@@ -58,14 +58,14 @@ public static class MenuMusic
         Wave = Waveform.Triangle,
         LowPass = 700,
         Envelope = new Envelope(0.01, 0.7, 0.45, 0.3),
-        Gain = 0.5,
+        Gain = 0.4,
     };
 
     private static readonly Tone BellVoice = new()
     {
         Wave = Waveform.Sine,
         Envelope = new Envelope(0.002, 0.45, 0, 0.35),
-        Gain = 0.13,
+        Gain = 0.15,
     };
 
     private static readonly Tone Wind = new()

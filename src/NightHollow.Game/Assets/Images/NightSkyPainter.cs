@@ -31,7 +31,8 @@ internal static class NightSkyPainter
         float w = canvas.Width, h = canvas.Height;
         Sky(canvas);
         Stars(canvas);
-        var moon = (X: w * 0.86f, Y: h * 0.24f, R: h * 0.11f);
+        // High in the corner, clear of where the title runs.
+        var moon = (X: w * 0.92f, Y: h * 0.19f, R: h * 0.09f);
         canvas.Glow(moon.X, moon.Y, moon.R * 4.5f, Palette.Moonlight, 0.28f);
         Moon(canvas, moon.X, moon.Y, moon.R);
         Hill(canvas, x => h * 0.66f + 14 * MathF.Sin(x * 0.0061f + 1.3f) + 9 * MathF.Sin(x * 0.019f + 0.4f), FarHill, 0.55f);

@@ -40,10 +40,11 @@ public static class TitleImages
         ArgumentException.ThrowIfNullOrWhiteSpace(title);
         var texture = new Texture(name, Width, Height) { Smooth = true };
         NightSkyPainter.Paint(texture);
-        // Latin letters run about 0.55 of the size wide on average and these ideographs a full
-        // size, so each script gets the size that fills most of the banner's width.
+        // Bold Latin letters run about 0.62 of the size wide on average and these ideographs a
+        // full size, so each script gets the size that fills most of the banner's width while
+        // staying clear of its faded edges.
         bool latin = title.All(ch => ch < 0x2E80);
-        float size = latin ? Width * 0.83f / (title.Length * 0.55f) : Width * 0.72f / title.Length;
+        float size = latin ? Width * 0.84f / (title.Length * 0.62f) : Width * 0.72f / title.Length;
         size = Math.Min(size, Height * 0.5f);
         texture.TextLayers.Add(new TextLayer(title, Width / 2f, Height * 0.4f, size, Palette.Moonlight, Palette.Shadow));
         texture.MarkChanged();

@@ -76,9 +76,9 @@ public static class MeshFactory
         int side = b.Count;
         for (int j = 0; j < segments; j++)
         {
-            var out1 = Around(j, segments);
-            b.Vertex(out1 * radius - Vector3.UnitY * top, out1);
-            b.Vertex(out1 * radius + Vector3.UnitY * top, out1);
+            var outward = Around(j, segments);
+            b.Vertex(outward * radius - Vector3.UnitY * top, outward);
+            b.Vertex(outward * radius + Vector3.UnitY * top, outward);
         }
         for (int j = 0; j < segments; j++)
         {
