@@ -41,13 +41,13 @@ public sealed class Synth
         if (Loop)
         {
             // Round the loop as often as the tone lasts.
-            int at0 = ((start % length) + length) % length;
+            int into = ((start % length) + length) % length;
             while (count > 0)
             {
-                int n = Math.Min(count, length - at0);
-                voice.Render(_mix.AsSpan(at0, n));
+                int n = Math.Min(count, length - into);
+                voice.Render(_mix.AsSpan(into, n));
                 count -= n;
-                at0 = 0;
+                into = 0;
             }
             return;
         }
