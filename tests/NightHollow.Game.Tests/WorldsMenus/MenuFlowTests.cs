@@ -35,6 +35,15 @@ public sealed class WorldsMenuTests : IDisposable
     }
 
     [Fact]
+    public void Menu_AtTheThirdPlaceOfTheBuildOrder_ShowsTheScoreList()
+    {
+        Assert.Equal(2, _rt.Scenes.IndexOf("MenuScene"));
+        _rt.GoTo("MenuScene");
+        var list = _rt.FindWithTag(ScoreManager.ScoresTextTag)!.GetComponent<UiText>()!;
+        Assert.Equal("999999\t\tDATABASE TEMPORARILY UNAVAILABLE\n", list.Text);
+    }
+
+    [Fact]
     public void Menu_OpensItsPanel_AndTheKeyboardStartsANewGame()
     {
         GameManager.Instance.muncherData.score = 77;
@@ -151,6 +160,22 @@ public sealed class GameEndTests : IDisposable
         _rt.Step(2);
         Assert.True(_rt.Log.Contains("Showing interstitial ad.") || _rt.Log.Contains("Interstitial ad is not ready yet."));
         Assert.Same(ads, NewAdControl.control);
+    }
+
+    [Fact]
+    public void GameOver_ShownInterstitial_KeepsTheKeyboard_ThenTheScreenGetsItBack()
+    {
+        var ads = new SceneObject(_rt, "Ads").AddComponent<NewAdControl>();
+        _rt.Step(60);
+        Assert.True(ads.IsInterstitialReady);
+        _rt.GoTo("GameOverScene");
+        Assert.True(_rt.Log.Contains("Showing interstitial ad."));
+        Assert.Equal(Engine.Ads.HouseAdVisuals.CloseButtonName, _rt.Ui.FocusedButton?.Name);
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(3);
+        Assert.Equal("GameOverScene", _rt.Scenes.ActiveName);
+        Assert.True(_rt.Find<GameOverMenu>().buttonPressable);
+        Assert.Equal("ContinueButton", _rt.Ui.FocusedButton?.Name);
     }
 
     [Fact]

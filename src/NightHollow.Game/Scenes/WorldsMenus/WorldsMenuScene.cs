@@ -9,9 +9,6 @@ namespace NightHollow.Game.Scenes.WorldsMenus;
 /// <summary>The worlds menu "MenuScene": the table of the three best players, a new game, and the way back to the main menu.</summary>
 public static class WorldsMenuScene
 {
-    /// <summary>Tag of the text that a score list writes into.</summary>
-    public const string ScoresTextTag = "ScoresText";
-
     public static void Build(Runtime rt)
     {
         WorldsLook.Backdrop(rt, new Color4(0.2f, 0.26f, 0.52f));
@@ -25,7 +22,7 @@ public static class WorldsMenuScene
         WorldsLook.Heading(canvas, "Heading", "WORLDS", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent);
         WorldsLook.Heading(canvas, "Subheading", "Mazes on a plane, a sphere and a pill, under the night sky", 24f, WorldsLook.Top, new Vector2(0, -138), WorldsLook.Dim);
 
-        var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -40), new Vector2(680, 400), out var content);
+        var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -22), new Vector2(680, 400), out var content);
         WorldsLook.Heading(content, "TableHeading", "BEST PLAYERS", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f);
 
         var names = new UiText[3];
@@ -51,9 +48,11 @@ public static class WorldsMenuScene
         WorldsLook.Finish(panel, content, play);
         manager.currentMenu = panel;
 
-        // Room for a score list from elsewhere; empty until one is written in.
-        var scores = UiKit.Text(canvas, ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 78), new Vector2(900, 60), WorldsLook.Dim.WithAlpha(0.8f));
-        scores.SceneObject.Tag = ScoresTextTag;
+        // The score list: this scene's place in the build order is the one that fills it.
+        var scores = UiKit.Text(canvas, ScoreManager.ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 66), new Vector2(900, 44), WorldsLook.Dim.WithAlpha(0.8f));
+        scores.SceneObject.Tag = ScoreManager.ScoresTextTag;
+        scores.SceneObject.AddComponent<NewScores>().scores_txt = scores;
+        new SceneObject(rt, "Score Manager").AddComponent<ScoreManager>();
 
         WorldsLook.Hint(canvas, "Tab and Enter choose  ·  Esc main menu");
         WorldsLook.EscapePresses(canvas, back);

@@ -9,7 +9,8 @@ namespace NightHollow.Game;
 /// <summary>
 /// The open and close motion of a menu panel: follows the animator's "IsOpen", sliding the
 /// content in and fading it, on real time so that it also plays while the game is paused. A
-/// closed panel's content is inactive; a closing one no longer takes clicks.
+/// closed panel's content is inactive; a closing one no longer takes clicks. While open, its
+/// first button has the keyboard unless something else holds it.
 /// </summary>
 public sealed class PanelAnimation : Component
 {
@@ -63,6 +64,18 @@ public sealed class PanelAnimation : Component
         apply(isOpen);
     }
 
+    // The keyboard goes to the first button when nothing holds it, or on opening when it is held in
+    // this same interface; a card shown over it (an advertisement) keeps its own focus.
+    private void takeFocus(bool opening)
+    {
+        var held = Runtime.Ui.FocusedButton;
+        bool free = !held.Exists() || !held.IsActiveAndEnabled;
+        if (free || (opening && held!.SceneObject.Root == SceneObject.Root))
+        {
+            Runtime.Ui.FocusButton(_firstSelected);
+        }
+    }
+
     private bool isOpen => _anim is not null && _anim.GetBool(MenuAnimator.IsOpenParameter);
 
     protected override void OnLateStep()
@@ -103,9 +116,9 @@ public sealed class PanelAnimation : Component
         {
             b.Interactable = open;
         }
-        if (open && !_wasOpen && _firstSelected.Exists())
+        if (open && _firstSelected.Exists() && _firstSelected.IsActiveAndEnabled)
         {
-            Runtime.Ui.FocusButton(_firstSelected);
+            takeFocus(opening: !_wasOpen);
         }
         _wasOpen = open;
     }
