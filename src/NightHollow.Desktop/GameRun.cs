@@ -34,6 +34,11 @@ internal static class GameRun
             runtime.Boot(scene);
             host.Run();
             frames = host.FramesRun;
+            if (cl.ScreenshotPath is not null && frames < cl.Frames)
+            {
+                stderr.WriteLine($"{Program.Name}: the window closed after {frames} of {cl.Frames} frames; no screenshot was saved");
+                return ExitCodes.Failure;
+            }
         }
         if (cl.ReportPath is { } path)
         {

@@ -123,7 +123,7 @@ public sealed class WindowHost : IDisposable
         HandleFocus();
         if (IsKeyPressed(KeyboardKey.F11))
         {
-            ToggleFullscreenWindow();
+            ToggleFullscreen();
         }
         _input.Pump(Runtime.Input.Feed);
         Options.BeforeFrame?.Invoke(FramesRun + 1);
@@ -198,8 +198,13 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void ToggleFullscreenWindow()
+    /// <summary>Borderless full screen and back (F11); coming back restores the window's size.</summary>
+    public void ToggleFullscreen()
     {
+        if (!IsOpen)
+        {
+            return;
+        }
         if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             _windowedSize = (GetScreenWidth(), GetScreenHeight());

@@ -126,6 +126,29 @@ public sealed class WindowHostTests
     }
 
     [WindowFact]
+    public void Device_FollowsTheWindow_AndFullscreenComesBackToTheSameSize()
+    {
+        using var rt = EveryKindScene.NewRuntime();
+        rt.Scenes.Register("every", EveryKindScene.Build);
+        using var host = new WindowHost(rt, new WindowHostOptions { Audio = false });
+        OpenOrFail(host);
+        rt.Boot("every");
+
+        Raylib.SetWindowSize(900, 500);
+        Steps(host, 3);
+        Assert.Equal((900, 500), (rt.Device.ScreenWidth, rt.Device.ScreenHeight));
+        Assert.True(rt.Device.Dpi > 0f);
+
+        host.ToggleFullscreen();
+        Steps(host, 3);
+        Assert.Equal((Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), (rt.Device.ScreenWidth, rt.Device.ScreenHeight));
+
+        host.ToggleFullscreen();
+        Steps(host, 3);
+        Assert.Equal((900, 500), (rt.Device.ScreenWidth, rt.Device.ScreenHeight));
+    }
+
+    [WindowFact]
     public void Fonts_MissingFaces_FallBackWithoutCrashing()
     {
         using var rt = EveryKindScene.NewRuntime();
