@@ -38,6 +38,12 @@ public static class LevelSceneBuilder
         runtime.Layers.Define(WaypointLayer, Tags.Waypoint);
         runtime.Layers.Define(GroundLayer, "Ground");
         runtime.Layers.Define(CharacterLayer, "Characters");
+        // Node volumes are for discovery rays only; nothing walks into them.
+        var physics = NightHollow.Engine.Physics.PhysicsWorld.Of(runtime);
+        for (int layer = 0; layer < Layers.Count; layer++)
+        {
+            physics.SetLayerCollision(WaypointLayer, layer, false);
+        }
     }
 
     public static void Build(Runtime runtime, LevelFile level)

@@ -72,7 +72,12 @@ public static class SurfaceMath
         {
             return;
         }
-        body.Rotation = fromTo(body.Up, up) * body.Rotation;
+        var turn = fromTo(body.Up, up);
+        // Already upright: leave the rotation untouched so the body is not re-posed for nothing.
+        if (!turn.IsIdentity)
+        {
+            body.Rotation = turn * body.Rotation;
+        }
     }
 
     /// <summary>The signed distance of a point from a plane (normal·p + offset).</summary>
