@@ -15,13 +15,34 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        Assets.GameAssets.Register(runtime);
         Scenes.SceneCatalogue.Register(runtime);
     }
+
+    /// <summary>Null when the scene can be built; otherwise a one-line reason (a damaged level file).</summary>
+    public static string? Validate(string sceneName) => Scenes.Worlds.WorldsLevels.Validate(sceneName);
 
     /// <summary>The game's records for a run report (worlds and classic).</summary>
     public static Dictionary<string, object?> Report(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return new Dictionary<string, object?>();
+        var worlds = GameManager.Existing;
+        var report = new Dictionary<string, object?>
+        {
+            ["worlds"] = worlds is null ? null : new Dictionary<string, object?>
+            {
+                ["currentScene"] = worlds.currentScene,
+                ["lastPlayedLevel"] = worlds.lastPlayedLevel,
+                ["level"] = Classic.NewSettings.control.Exists() ? Classic.NewSettings.control.Level : null,
+                ["score"] = worlds.muncherData.score,
+                ["lives"] = worlds.muncherData.lives,
+                ["bombs"] = worlds.muncherData.bombs,
+                ["pelletsEaten"] = worlds.levelData.pelletsEaten,
+                ["pelletsTotal"] = worlds.levelData.pelletsTotal,
+                ["gameOver"] = worlds.gameOver,
+            },
+            ["classic"] = Classic.ClassicGameManager.Report(),
+        };
+        return report;
     }
 }
