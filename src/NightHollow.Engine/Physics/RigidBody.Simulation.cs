@@ -8,6 +8,9 @@ namespace NightHollow.Engine.Physics;
 /// <summary>The body's side of a physics step: forces and moves before it, the write-back after it.</summary>
 public sealed partial class RigidBody
 {
+    /// <summary>Own speed (moves not counted) above which contacts are swept.</summary>
+    internal const float SweepSpeed = 3f;
+
     private Vector3 _stepMoveVelocity;
     private Vector3 _stepKeepAxis;
     private bool _stepMoved;
@@ -69,6 +72,15 @@ public sealed partial class RigidBody
         }
         _force = Vector3.Zero;
         _acceleration = Vector3.Zero;
+
+        // Swept contacts only while the body's own motion is fast (a fall or a jump): a landing
+        // would otherwise sink in by several hundredths before the contact catches it, and
+        // sweeping every walking body would triple the cost of a step.
+        bool fast = b.Velocity.LengthSquared() > SweepSpeed * SweepSpeed;
+        if (b.EnableCcd != fast)
+        {
+            b.EnableCcd = fast;
+        }
         if (!_hasMove)
         {
             return;

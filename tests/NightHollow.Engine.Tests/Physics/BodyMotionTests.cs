@@ -85,11 +85,34 @@ public class BodyMotionTests
         for (int i = 0; i < starts.Length; i++)
         {
             var rb = s.Get<RigidBody>("b" + i);
-            Assert.InRange(rb.Position.Length(), 10.47f, 10.5f);
+            Assert.InRange(rb.Position.Length(), 10.48f, 10.51f);
             Assert.True(Vector3.Dot(Vector3.Normalize(rb.Position), Vector3.Normalize(starts[i])) > 0.9999f, "it fell straight toward the centre");
             Assert.True(rb.Velocity.Length() < 0.25f, $"resting speed {rb.Velocity.Length()}");
             Assert.Equal(Quaternion.Identity, rb.Rotation);
         }
+    }
+
+    [Fact]
+    public void Landing_AtJumpSpeed_SinksBarelyIntoTheGround()
+    {
+        // From 3.3 units up under 9.8: about 8 units per second at touchdown, a jump's landing.
+        using var s = new PhysicsScene(rt =>
+        {
+            PhysicsScene.Ball(rt, "planet", Vector3.Zero, radius: 10f, body: false);
+            PhysicsScene.Ball(rt, "hero", new Vector3(0, 13.8f, 0)).AddComponent<Pull>();
+        });
+        var rb = s.Get<RigidBody>("hero");
+        float lowest = float.MaxValue;
+        float fastest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            fastest = MathF.Max(fastest, rb.Velocity.Length());
+            s.Steps(1);
+            lowest = MathF.Min(lowest, rb.Position.Length());
+        }
+        Assert.True(fastest > 7.5f, $"landing speed {fastest}");
+        Assert.InRange(lowest, 10.47f, 10.51f);
+        Assert.InRange(rb.Position.Length(), 10.48f, 10.51f);
     }
 
     [Fact]
@@ -147,7 +170,7 @@ public class BodyMotionTests
 
         s.Steps(90);
         Assert.Equal(100 * 5 * Dt, rb.Position.Z, 3);
-        Assert.InRange(rb.Position.Y, 0.48f, 0.5f);
+        Assert.InRange(rb.Position.Y, 0.48f, 0.51f);
         // Walking on the ground reads as standing still: only the pull, stopped by the ground, is left.
         Assert.True(rb.Velocity.Length() <= 0.4f, $"speed {rb.Velocity.Length()}");
     }

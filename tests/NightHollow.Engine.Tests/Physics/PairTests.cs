@@ -1,0 +1,104 @@
+using System.Numerics;
+using NightHollow.Engine.Physics;
+
+namespace NightHollow.Engine.Tests.Physics;
+
+public class PairTests
+{
+    /// <summary>A ghost walking into a free hero ball it already touches.</summary>
+    private static PhysicsScene Touching() => new(rt =>
+    {
+        PhysicsScene.Ball(rt, "ghost", new Vector3(-1, 0, 0)).AddComponent<Walk>().Velocity = new Vector3(2, 0, 0);
+        PhysicsScene.Ball(rt, "hero", Vector3.Zero);
+    });
+
+    [Fact]
+    public void IgnoreCollision_WhileTouching_StopsThePush_AndRestoreBringsContactsBack()
+    {
+        using var s = Touching();
+        var ghost = s.Get<SphereCollider>("ghost");
+        var hero = s.Get<SphereCollider>("hero");
+        var heroBody = s.Get<RigidBody>("hero");
+
+        s.Steps(10);
+        Assert.True(heroBody.Position.X > 0.1f, "pushed along before the pair is ignored");
+        Assert.Single(s.Get<Recorder>("hero").Collisions);
+
+        s.World.IgnoreCollision(ghost, hero);
+        Assert.True(s.World.GetIgnoreCollision(hero, ghost));
+        heroBody.Velocity = Vector3.Zero;
+        var heroAt = heroBody.Position;
+        s.Steps(30);
+        Assert.Equal(heroAt, heroBody.Position);
+        Assert.True(s.Get<RigidBody>("ghost").Position.X > heroAt.X, "the ghost walks through the hero unhindered");
+        Assert.Single(s.Get<Recorder>("hero").Collisions);
+
+        // Restored while overlapping: the contact comes back at the next step and parts them.
+        s.Get<Walk>("ghost").Velocity = Vector3.Zero;
+        s.World.IgnoreCollision(ghost, hero, ignore: false);
+        Assert.False(s.World.GetIgnoreCollision(ghost, hero));
+        s.Steps(20);
+        Assert.Equal(2, s.Get<Recorder>("hero").Collisions.Count);
+        Assert.True(Vector3.Distance(heroBody.Position, s.Get<RigidBody>("ghost").Position) > 0.95f, "pushed apart again");
+    }
+
+    [Fact]
+    public void IgnoreCollision_AlsoSilencesTriggers_AndSurvivesSwitchingOffAndOn()
+    {
+        using var s = new PhysicsScene(rt =>
+        {
+            PhysicsScene.Ball(rt, "hero", new Vector3(-2, 0, 0)).AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            PhysicsScene.Ball(rt, "zone", Vector3.Zero, body: false, trigger: true);
+        });
+        var zone = s.Get<SphereCollider>("zone");
+        s.World.IgnoreCollision(s.Get<SphereCollider>("hero"), zone);
+        zone.Enabled = false;
+        zone.Enabled = true;
+        s.Steps(40);
+        Assert.Empty(s.Get<Recorder>("zone").Entered);
+        Assert.True(s.World.GetIgnoreCollision(zone, s.Get<SphereCollider>("hero")));
+    }
+
+    [Fact]
+    public void IgnoreCollision_EndsWhenAColliderIsDestroyed()
+    {
+        using var s = Touching();
+        var ghost = s.Get<SphereCollider>("ghost");
+        var hero = s.Get<SphereCollider>("hero");
+        s.World.IgnoreCollision(ghost, hero);
+        hero.Destroy();
+        s.Steps(1);
+        Assert.False(s.World.GetIgnoreCollision(ghost, hero));
+    }
+
+    [Fact]
+    public void SetLayerCollision_Apart_BodiesPassAndNothingIsReported()
+    {
+        using var s = Touching();
+        s.Get("ghost").Layer = 9;
+        s.Get("hero").Layer = 10;
+        s.World.SetLayerCollision(9, 10, false);
+        Assert.False(s.World.GetLayerCollision(10, 9));
+        Assert.True(s.World.GetLayerCollision(9, 9));
+
+        s.Steps(30);
+
+        Assert.Equal(Vector3.Zero, s.Get<RigidBody>("hero").Position);
+        Assert.Empty(s.Get<Recorder>("hero").Collisions);
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.SetLayerCollision(32, 0, false));
+    }
+
+    [Fact]
+    public void SetLayerCollision_WhileTouching_DropsTheContactAtOnce()
+    {
+        using var s = Touching();
+        s.Steps(5);
+        s.Get("hero").Layer = 10;
+        s.World.SetLayerCollision(0, 10, false);
+        var heroBody = s.Get<RigidBody>("hero");
+        heroBody.Velocity = Vector3.Zero;
+        var at = heroBody.Position;
+        s.Steps(10);
+        Assert.Equal(at, heroBody.Position);
+    }
+}
