@@ -92,10 +92,7 @@ public class MenuTests
         using var rt = GameTestRuntime.Create();
         BootMenu(rt);
         var source = MusicManager.instance!.GetComponent<AudioSource>()!;
-        if (source.Clip is null)
-        {
-            return; // no tune registered in this build
-        }
+        Assert.NotNull(source.Clip);
         Assert.True(source.IsPlaying);
         int plays = rt.Audio.PlayCount;
         rt.Scenes.Load("menu");
