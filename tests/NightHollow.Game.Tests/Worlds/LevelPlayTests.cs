@@ -49,6 +49,26 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void NewGame_ReachesScene01BehindTheFade_ATransitionHaltsTheHero()
+    {
+        using var rt = GameTestRuntime.Create();
+        Assert.True(rt.Boot(Tags.menu));
+        rt.Step();
+        GameManager.Instance.doStartGame();
+        rt.Step(150);
+        Assert.Equal(Tags.Scene01, rt.Scenes.ActiveName);
+        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        rt.Input.Feed.Tap(Key.Left);
+        rt.Step(10);
+        Assert.NotEqual(Direction.None, hero.direction());
+        GameManager.Instance.transitionToScene(Tags.Scene02);
+        Assert.Equal(Direction.None, hero.direction());
+        Assert.False(hero.moving());
+        rt.Step(150);
+        Assert.Equal(Tags.Scene02, rt.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void Catalogue_ListsTheLevelsInOrder()
     {
         using var rt = GameTestRuntime.Create();
@@ -71,7 +91,6 @@ public sealed class LevelPlayTests
         float expected = level.size + WorldGeometry.WalkerLift;
         rt.Input.Feed.Tap(Key.Left);
         var keys = new[] { Key.Up, Key.Down, Key.Left, Key.Right };
-        var rnd = new Random(7);
         float lo = float.MaxValue, hi = float.MinValue, worstOffGraph = 0f;
         int frames = 60 * 60 * 10;
         var visited = new HashSet<WaypointNode>();
@@ -79,7 +98,7 @@ public sealed class LevelPlayTests
         {
             if (f % 40 == 0)
             {
-                rt.Input.Feed.Tap(keys[rnd.Next(4)]);
+                rt.Input.Feed.Tap(keys[rt.Random.Range(0, 4)]);
             }
             rt.Step();
             var p = hero.Transform.Position;

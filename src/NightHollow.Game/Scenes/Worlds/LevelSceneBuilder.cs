@@ -56,13 +56,14 @@ public static class LevelSceneBuilder
         var graph = new WaypointGraph { edges = [.. level.edges.Select(e => new WaypointEdge(nodes[e.One], nodes[e.Two]))], root = nodes[level.muncherSpawn] };
         planet.AddComponent(graph);
         maze(runtime, level, looks);
+        // Before the walkers, so the key that starts play also steers in the same frame.
+        var manager = new SceneObject(runtime, "LevelManager");
+        manager.AddComponent<LevelManager>().nextScene = level.nextScene;
         var hero = muncher(runtime, nodes[level.muncherSpawn]);
         for (int i = 0; i < LevelFile.GhostNames.Length; i++)
         {
             ghost(runtime, LevelFile.GhostNames[i], nodes[level.ghostSpawns[LevelFile.GhostNames[i]]], GhostColours[i], level);
         }
-        var manager = new SceneObject(runtime, "LevelManager");
-        manager.AddComponent<LevelManager>().nextScene = level.nextScene;
         camera(runtime, level);
         _ = hero;
     }
