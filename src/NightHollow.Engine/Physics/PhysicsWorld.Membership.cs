@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         jb.Friction = 0f;
         jb.Restitution = 0f;
         jb.BeginCollide += _onBeginCollide;
+        jb.EndCollide += _onEndCollide;
         body.Body = jb;
         body.World = this;
         _bodies.Add(body);
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
         if (!IsDisposed)
         {
             jb.BeginCollide -= _onBeginCollide;
+            jb.EndCollide -= _onEndCollide;
             _jitter.Remove(jb);
         }
         body.Body = null;

@@ -9,8 +9,13 @@ namespace NightHollow.Engine.Physics;
 /// <summary>Collision-began and trigger-entered notifications: queued during a step, delivered after it.</summary>
 public sealed partial class PhysicsWorld
 {
+    private const int MaxEndedPairs = 256;
+
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
     private readonly HashSet<(ulong, ulong)> _collisionKeys = [];
+    private readonly Dictionary<(ulong, ulong), long> _ended = [];
+    private readonly List<(ulong, ulong)> _staleEnds = [];
     private readonly List<ContactEvent> _collisions = [];
     private readonly List<TriggerEvent> _triggerEvents = [];
 
@@ -139,13 +144,20 @@ public sealed partial class PhysicsWorld
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        var key = (data.Key.Key1, data.Key.Key2);
+        var key = PairKey(data.Key.Key1, data.Key.Key2);
         if (!_collisionKeys.Add(key))
         {
             return;
         }
-        var a = FindShape(arbiter.Body1, key.Key1) ?? FindShape(arbiter.Body1, key.Key2);
-        var b = FindShape(arbiter.Body2, key.Key1) ?? FindShape(arbiter.Body2, key.Key2);
+        // A body sliding over a curved surface drifts off its contact point, so the library
+        // drops the contact at the end of one step and makes it anew in the next: that is the
+        // same touch going on, not a new one.
+        if (_ended.Remove(key, out long endedAt) && StepCount - endedAt <= 1)
+        {
+            return;
+        }
+        var a = FindShape(arbiter.Body1, key.Item1) ?? FindShape(arbiter.Body1, key.Item2);
+        var b = FindShape(arbiter.Body2, key.Item1) ?? FindShape(arbiter.Body2, key.Item2);
         if (a is null || b is null)
         {
             return;
@@ -159,6 +171,35 @@ public sealed partial class PhysicsWorld
         }
         _collisions.Add(new ContactEvent(a.Owner, b.Owner, point, normal));
     }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (_ended.Count >= MaxEndedPairs)
+        {
+            ForgetOldEnds();
+        }
+        _ended[PairKey(data.Key.Key1, data.Key.Key2)] = StepCount;
+    }
+
+    private void ForgetOldEnds()
+    {
+        _staleEnds.Clear();
+        foreach (var (key, at) in _ended)
+        {
+            if (StepCount - at > 1)
+            {
+                _staleEnds.Add(key);
+            }
+        }
+        foreach (var key in _staleEnds)
+        {
+            _ended.Remove(key);
+        }
+        _staleEnds.Clear();
+    }
+
+    private static (ulong, ulong) PairKey(ulong a, ulong b) => a < b ? (a, b) : (b, a);
 
     private static ColliderShape? FindShape(JBody body, ulong shapeId)
     {

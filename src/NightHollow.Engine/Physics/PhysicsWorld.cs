@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
         _jitter.BroadPhaseFilter = _pairs;
         _jitter.NarrowPhaseFilter = _triggers;
         _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _rayAllPost = RayAllPost;

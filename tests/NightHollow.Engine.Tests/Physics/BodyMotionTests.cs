@@ -176,6 +176,37 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void SurfaceWalker_OnASphere_StaysOnTheSurface_AndReadsAsStanding()
+    {
+        using var s = new PhysicsScene(rt =>
+        {
+            PhysicsScene.Ball(rt, "planet", Vector3.Zero, radius: 10f, body: false);
+            PhysicsScene.Ball(rt, "hero", new Vector3(0, 10.5f, 0)).AddComponent<SurfaceWalker>();
+        });
+        var rb = s.Get<RigidBody>("hero");
+        float maxSpeed = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            s.Steps(1);
+            Assert.InRange(rb.Position.Length(), 10.47f, 10.52f);
+            if (i > 5)
+            {
+                maxSpeed = MathF.Max(maxSpeed, rb.Velocity.Length());
+            }
+        }
+
+        // 250 steps of 0.1 along the surface at radius 10.5: about 25 units of arc.
+        float arc = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(rb.Position), Vector3.UnitY), -1f, 1f)) * 10.5f;
+        Assert.InRange(arc, 24f, 25.5f);
+        Assert.True(maxSpeed <= 0.4f, $"own speed reached {maxSpeed}");
+        // Sliding over the curved ground is one touch; a jump and its landing make a new one.
+        Assert.Single(s.Get<Recorder>("hero").Collisions);
+        rb.AddForce(Vector3.Normalize(rb.Position) * 6f, ForceMode.VelocityChange);
+        s.Steps(100);
+        Assert.Equal(2, s.Get<Recorder>("hero").Collisions.Count);
+    }
+
+    [Fact]
     public void Kinematic_IgnoresForcesAndContacts_ButPushesBodies()
     {
         using var s = new PhysicsScene(rt =>

@@ -128,3 +128,22 @@ internal sealed class Walk : Component
         }
     }
 }
+
+/// <summary>
+/// A walker on a round world in one component: each fixed step it turns its transform upright
+/// (up away from the centre), pulls its body toward the centre, and moves it forward along the
+/// surface keeping the motion along up.
+/// </summary>
+internal sealed class SurfaceWalker : Component
+{
+    public float Speed { get; set; } = 5f;
+
+    protected internal override void OnFixedStep()
+    {
+        var rb = GetComponent<RigidBody>()!;
+        var up = Vector3.Normalize(Transform.Position);
+        Transform.RotateWorld(Transform.FromTo(Transform.Up, up));
+        rb.AddForce(up * -9.8f);
+        rb.MovePosition(rb.Position + (Transform.Forward * (Speed * Time.DeltaTime)), up);
+    }
+}
