@@ -1,0 +1,255 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Platform;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game.Tests.ClassicStyle;
+
+/// <summary>The ready, pause and quit screens, the HUD and the control switch.</summary>
+public sealed class ScreensTests
+{
+    [Fact]
+    public void ReadyScreen_HoldsPlayForTheInitialDelay()
+    {
+        using var rt = ClassicFixture.BootGame();
+        var nav = rt.FindComponent<GUINav>()!;
+        rt.Steps();
+        Assert.True(nav.ReadyCanvas!.Enabled);
+        double start = rt.Time.Time;
+        rt.SkipReady();
+        Assert.InRange(rt.Time.Time - start, nav.initialDelay - 0.05, nav.initialDelay + 0.05);
+        Assert.False(nav.ReadyCanvas.Enabled);
+    }
+
+    [Fact]
+    public void Pause_DuringTheReadyScreen_StopsItsWaitUntilResumed()
+    {
+        using var rt = ClassicFixture.BootGame();
+        var nav = rt.FindComponent<GUINav>()!;
+        rt.Steps(50);
+        nav.TogglePause();
+        Assert.True(nav.PauseCanvas!.Enabled);
+        Assert.False(nav.MenuButton!.Interactable);
+        Assert.Equal(0f, rt.Time.TimeScale);
+        rt.Steps(600);
+        Assert.Equal(ClassicGameManager.GameState.Init, ClassicGameManager.gameState);
+        nav.TogglePause();
+        Assert.True(nav.MenuButton.Interactable);
+        Assert.False(nav.PauseCanvas.Enabled);
+        rt.SkipReady();
+    }
+
+    [Fact]
+    public void Keys_EscapeAndP_TogglePauseAndStepBackFromQuit()
+    {
+        using var rt = ClassicFixture.BootGame();
+        var nav = rt.FindComponent<GUINav>()!;
+        rt.Steps(2);
+        rt.Input.Feed.Tap(Key.P);
+        rt.Steps(2);
+        Assert.True(nav.paused);
+        nav.ToggleQuit();
+        Assert.True(nav.QuitCanvas!.Enabled);
+        Assert.False(nav.PauseCanvas!.Enabled);
+        rt.Input.Feed.Tap(Key.Escape);
+        rt.Steps(2);
+        Assert.False(nav.quit);
+        Assert.True(nav.PauseCanvas.Enabled);
+        rt.Input.Feed.Tap(Key.Escape);
+        rt.Steps(2);
+        Assert.False(nav.paused);
+        Assert.Equal(1f, rt.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Menu_FromThePausePanel_RestoresNormalTime()
+    {
+        using var rt = ClassicFixture.BootGame();
+        var nav = rt.FindComponent<GUINav>()!;
+        rt.Steps(2);
+        nav.TogglePause();
+        nav.ToggleQuit();
+        var yes = rt.Find("Yes").GetComponent<UiButton>()!;
+        yes.Click();
+        rt.Steps(2);
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal("menu", rt.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData(0, "Score\n000000")]
+    [InlineData(5, "Score\n00005")]
+    [InlineData(50, "Score\n000050")]
+    [InlineData(990, "Score\n000990")]
+    [InlineData(1230, "Score\n001230")]
+    [InlineData(45670, "Score\n045670")]
+    [InlineData(123450, "Score\n123450")]
+    [InlineData(1000000, "Score\n1000000")]
+    [InlineData(-20, "Score\n-20")]
+    public void ScoreText_Value_PadsInItsBand(int v, string expected) =>
+        Assert.Equal(expected, NewUI.ScoreText("Score\n", v));
+
+    [Theory]
+    [InlineData(700, 300, "TOP\n000700")]
+    [InlineData(700, 700, "TOP\n000700")]
+    [InlineData(700, 1200, "TOP\n001200")]
+    public void Hud_Texts_ShowScoreBestAndLevel(int stored, int score, string top)
+    {
+        using var rt = ClassicFixture.BootGame(before: r => r.Preferences.SetInt("highscores", stored));
+        rt.Steps(2);
+        ClassicGameManager.score = score;
+        ClassicGameManager.Level = 4;
+        rt.Steps();
+        var ui = rt.FindComponent<NewUI>()!;
+        Assert.Equal(stored, ui.high);
+        Assert.Equal(NewUI.ScoreText("Score\n", score), ui.txt_score!.Text);
+        Assert.Equal(top, ui.txt_high!.Text);
+        Assert.Equal("Level\n5", ui.txt_level!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, new bool[] { false, false, false, false, false })]
+    [InlineData(1, new bool[] { false, false, false, false, true })]
+    [InlineData(3, new bool[] { false, false, true, true, true })]
+    [InlineData(5, new bool[] { true, true, true, true, true })]
+    public void ResetLives_Lives_ShowsTheLastIcons(int lives, bool[] shown)
+    {
+        using var rt = ClassicFixture.BootGame();
+        rt.Steps(2);
+        ClassicGameManager.lives = lives;
+        var ui = rt.FindComponent<NewUI>()!;
+        ui.resetLives();
+        Assert.Equal(shown, ui.lives.Select(o => o!.ActiveSelf).ToArray());
+    }
+
+    [Fact]
+    public void Hud_FruitFlags_LightTheirIconsOnly()
+    {
+        using var rt = ClassicFixture.BootGame();
+        rt.Steps(2);
+        ClassicGameManager.fruit2 = true;
+        ClassicGameManager.fruit7 = true;
+        rt.Steps();
+        var lit = rt.FindComponent<NewUI>()!.fruits.Select(o => o!.ActiveSelf).ToArray();
+        Assert.Equal(new[] { false, true, false, false, false, false, true }, lit);
+    }
+
+    [Theory]
+    [InlineData(1536, 2048, 400f, PlatformKind.Android, false)]   // 6.4 inches
+    [InlineData(1536, 2048, 96f, PlatformKind.Android, true)]
+    [InlineData(1080, 1920, 440f, PlatformKind.Android, false)]   // a 5-inch phone
+    [InlineData(1080, 1920, 300f, PlatformKind.IPhone, true)]     // 7.3 inches
+    [InlineData(2048, 1536, 100f, PlatformKind.LinuxDesktop, false)]
+    [InlineData(700, 780, 50f, PlatformKind.Android, false)]      // shorter than 800 on both sides
+    public void IsTablet_Screen_NeedsAPhoneOfSixAndAHalfInches(int w, int h, float dpi, PlatformKind kind, bool expected) =>
+        Assert.Equal(expected, NewUI.IsTablet(w, h, dpi, kind));
+
+    [Theory]
+    [InlineData(1536, 2048, PlatformKind.Android, 400f, true)]  // width / height 0.75, whatever the dpi
+    [InlineData(1080, 1920, PlatformKind.Android, 440f, false)]
+    [InlineData(1080, 1920, PlatformKind.Android, 300f, true)]
+    public void Hud_WideOrTabletScreen_MovesTheControls(int w, int h, PlatformKind kind, float dpi, bool moved)
+    {
+        using var rt = ClassicFixture.BootGame(before: r =>
+        {
+            r.Device.ScreenWidth = w;
+            r.Device.ScreenHeight = h;
+            r.Device.Platform = kind;
+            r.Device.Dpi = dpi;
+        });
+        // Start it somewhere else so a move shows.
+        var pad = rt.Find("ControlPad").GetComponent<UiRect>()!;
+        pad.AnchoredPosition = new Vector2(10, 10);
+        rt.Steps(2);
+        Assert.Equal(moved, pad.AnchoredPosition == new Vector2(375, 255));
+        if (moved)
+        {
+            Assert.Equal(Vector2.Zero, pad.AnchorMin);
+            Assert.Equal(Vector2.Zero, pad.AnchorMax);
+            Assert.Equal(new Vector2(0.5f, 0.5f), pad.Pivot);
+        }
+    }
+
+    [Fact]
+    public void SwitchControl_Click_SwapsSchemesAndShowsTheOtherOnesPicture()
+    {
+        using var rt = ClassicFixture.BootGame();
+        rt.Steps(2);
+        var sw = rt.FindComponent<SwitchControl>()!;
+        var image = sw.SceneObject.GetComponent<UiImage>()!;
+        Assert.True(sw.DPad!.ActiveSelf);
+        Assert.False(sw.Joystick!.ActiveSelf);
+        Assert.Same(sw.JoystickSprite, image.Texture);
+        sw.ClickButton();
+        Assert.False(sw.DPad.ActiveSelf);
+        Assert.True(sw.Joystick.ActiveSelf);
+        Assert.Same(sw.DPadSprite, image.Texture);
+        Assert.True(NewSettings.control!.IsJoystick);
+
+        // The choice outlives the level.
+        rt.FindComponent<GUINav>()!.LoadLevel();
+        rt.Steps(2);
+        var next = rt.FindComponent<SwitchControl>()!;
+        Assert.True(next.Joystick!.ActiveSelf);
+        Assert.Same(next.DPadSprite, next.SceneObject.GetComponent<UiImage>()!.Texture);
+        next.ClickButton();
+        Assert.False(NewSettings.control.IsJoystick);
+    }
+
+    [Fact]
+    public void PadButtons_Clicked_LatchTheHerosDirection()
+    {
+        using var rt = ClassicFixture.BootGame();
+        rt.Steps(2);
+        var hero = rt.Get<GobblerController>("muncher");
+        var left = rt.Find("Left").GetComponent<UiButton>()!;
+        var rect = left.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        rt.Input.Feed.Click(rect.Center);
+        rt.Steps();
+        Assert.True(hero.isPressLeft);
+    }
+}
+
+/// <summary>The placeholder score list.</summary>
+public sealed class ScoreListTests
+{
+    [Fact]
+    public void ScoreManager_AtBuildPositionsOneAndTwo_SetsBoundsThenShowsOnePlaceholderRow()
+    {
+        using var rt = ClassicFixture.NewRuntime();
+        rt.Scenes.Register("zero", _ => { });
+        ScoreManager? manager = null;
+        rt.Scenes.Register("one", r =>
+        {
+            var o = new SceneObject(r, "keeper");
+            manager = o.AddComponent<ScoreManager>();
+            o.KeepAcrossLoads();
+        });
+        rt.Scenes.Register("two", r =>
+        {
+            var o = new SceneObject(r, "scores") { Tag = ScoreManager.ScoresTextTag };
+            o.AddComponent<UiText>();
+            o.AddComponent<NewScores>();
+        });
+        rt.Boot("one");
+        Assert.Equal((99999, 99999), (manager!.High(), manager.LowestHigh()));
+        rt.Scenes.Load("two");
+        rt.Steps(2);
+        var text = rt.Find("scores").GetComponent<UiText>()!.Text;
+        Assert.Equal("999999\t\tDATABASE TEMPORARILY UNAVAILABLE\n", text);
+        Assert.Single(manager.scoreList);
+    }
+
+    [Fact]
+    public void NewScores_SmallScores_UseThreeTabs()
+    {
+        using var rt = ClassicFixture.NewRuntime();
+        var o = new SceneObject(rt, "scores");
+        var text = o.AddComponent<UiText>();
+        var scores = o.AddComponent<NewScores>();
+        scores.UpdateGUIText([new ScoreManager.Score("AMY", 999), new ScoreManager.Score("BEN", "1000")]);
+        Assert.Equal("999\t\t\tAMY\n1000\t\tBEN\n", text.Text);
+    }
+}
