@@ -1,0 +1,61 @@
+using NightHollow.Game.Ads;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game.Tests.ClassicStyle;
+
+/// <summary>Whole games: the advertising steps around them, and the autopilot's runs.</summary>
+public sealed class ClassicFlowTests
+{
+    [Fact]
+    public void AdController_AroundAGame_BannerHiddenInPlayInterstitialOfferedAtGameOverBannerBackInTheMenu()
+    {
+        using var rt = ClassicFixture.BootGame(before: r => AdsSetup.AddController(r));
+        rt.Steps(30);
+        var ads = NewAdControl.control!;
+        Assert.False(ads.bannerView!.IsVisible);
+        ClassicGameManager.lives = 1;
+        rt.SkipReady();
+        ClassicGameManager.instance!.LoseLife();
+        rt.Steps(220);
+        Assert.Equal("menu", rt.Scenes.ActiveName);
+        Assert.True(rt.Log.Contains("Showing interstitial ad.") || rt.Log.Contains("Interstitial ad is not ready yet."));
+        Assert.True(ads.bannerView.IsVisible);
+    }
+
+    [Fact]
+    public void Autopilot_SameSeed_PlaysTheSameGame()
+    {
+        Dictionary<string, object?> Play(int seed)
+        {
+            using var rt = ClassicFixture.BootGame(seed, autoplay: true);
+            rt.Steps(4000);
+            Assert.Equal(0, rt.Log.ErrorCount);
+            return ClassicGameManager.Report();
+        }
+        var a = Play(7);
+        var b = Play(7);
+        Assert.Equal(a, b);
+        Assert.True((int)a["dotsEaten"]! > 100);
+        Assert.True((int)a["score"]! >= 10 * (int)a["dotsEaten"]!);
+    }
+
+    [Fact]
+    public void Autopilot_LongRun_ClearsLevelsWithFasterCharactersUntilTheGameEnds()
+    {
+        using var rt = ClassicFixture.BootGame(3, autoplay: true);
+        int bestLevel = 0;
+        bool sawFasterGhosts = false;
+        for (int i = 0; i < 200 && rt.Scenes.ActiveName == "game"; i++)
+        {
+            rt.Steps(250);
+            bestLevel = Math.Max(bestLevel, ClassicGameManager.Level);
+            if (ClassicGameManager.Level >= 1 && rt.FindByName("hunter") is { } h)
+            {
+                sawFasterGhosts |= h.GetComponent<EnemyMove>()!.speed > 0.05f;
+            }
+        }
+        Assert.True(bestLevel >= 1, $"reached level {bestLevel}");
+        Assert.True(sawFasterGhosts);
+        Assert.Equal(0, rt.Log.ErrorCount);
+    }
+}
