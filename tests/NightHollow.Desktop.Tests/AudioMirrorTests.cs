@@ -28,12 +28,12 @@ public sealed class AudioMirrorTests
     }
 
     [Fact]
-    public unsafe void WaveFile_ReadsBackAsTheSameSound()
+    public unsafe void WaveFile_Encoded_ReadsBackAsTheSameSound()
     {
         var samples = Enumerable.Range(0, 1000).Select(i => (short)(i * 31 - 15000)).ToArray();
         var clip = new AudioClip("tune", samples, 22050);
 
-        var wave = Raylib.LoadWaveFromMemory(".wav", AudioMirror.WaveFile(clip));
+        var wave = Raylib.LoadWaveFromMemory(".wav", WaveFile.Encode(clip));
         try
         {
             Assert.Equal((1000u, 22050u, 16u, 1u), (wave.SampleCount, wave.SampleRate, wave.SampleSize, wave.Channels));
