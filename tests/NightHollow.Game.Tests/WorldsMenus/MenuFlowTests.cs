@@ -24,6 +24,7 @@ public sealed class WorldsMenuTests : IDisposable
     {
         _rt.GoTo("MenuScene");
         Assert.Equal(["", "", "", "", "", ""], TableShown());
+        Assert.True(_rt.Named("EmptyTable").GetComponent<UiText>()!.Enabled);
     }
 
     [Fact]
@@ -32,6 +33,7 @@ public sealed class WorldsMenuTests : IDisposable
         HiScoreManager.Instance.setHiScore("zed", 750000);
         _rt.GoTo("MenuScene");
         Assert.Equal(["aaa", "1000000", "zed", "750000", "bbb", "500000"], TableShown());
+        Assert.False(_rt.Named("EmptyTable").GetComponent<UiText>()!.Enabled);
     }
 
     [Fact]

@@ -102,8 +102,9 @@ public static class GameCanvas
 
     private static UiText Ready(SceneObject canvas)
     {
-        var ready = UiKit.Text(canvas, "ReadyText", "READY!", 84f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 70), new Vector2(700, 110), UiKit.Accent);
-        UiKit.Text(ready.SceneObject, "ReadyHint", "An arrow key, X or the pad starts", 24f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -70), new Vector2(700, 34), UiKit.TextLight);
+        var ready = UiKit.Text(canvas, "ReadyText", "READY!", 84f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 150), new Vector2(700, 110), UiKit.Accent);
+        // Above the middle of the screen, where the hero usually starts.
+        UiKit.Text(ready.SceneObject, "ReadyHint", "An arrow key, X or the pad starts", 24f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -66), new Vector2(700, 34), UiKit.TextLight);
         return ready;
     }
 

@@ -25,6 +25,7 @@ public static class WorldsMenuScene
         var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -22), new Vector2(680, 400), out var content);
         WorldsLook.Heading(content, "TableHeading", "BEST PLAYERS", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f);
 
+        var rankTexts = new UiText[3];
         var names = new UiText[3];
         var values = new UiText[3];
         string[] ranks = ["1ST", "2ND", "3RD"];
@@ -32,7 +33,7 @@ public static class WorldsMenuScene
         {
             float y = 84 - i * 62;
             var rowColor = i == 0 ? UiKit.Accent : UiKit.TextLight;
-            UiKit.Text(content, "Rank" + (i + 1), ranks[i], 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft);
+            rankTexts[i] = UiKit.Text(content, "Rank" + (i + 1), ranks[i], 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft);
             names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", 36f, WorldsLook.Center, WorldsLook.Center, new Vector2(-60, y), new Vector2(290, 50), rowColor, TextAnchor.MiddleLeft);
             values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", 36f, WorldsLook.Center, WorldsLook.Center, new Vector2(170, y), new Vector2(260, 50), rowColor, TextAnchor.MiddleRight);
         }
@@ -42,6 +43,10 @@ public static class WorldsMenuScene
         manager.hiScoreValue1Text = values[0];
         manager.hiScoreValue2Text = values[1];
         manager.hiScoreValue3Text = values[2];
+        var none = UiKit.Text(content, "EmptyTable", "No names yet: clear every world to be the first", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 22), new Vector2(620, 40), WorldsLook.Dim);
+        var note = none.SceneObject.AddComponent<ShowWhenEmpty>();
+        note.watched.AddRange([.. names, .. values]);
+        note.hiddenMeanwhile.AddRange(rankTexts);
 
         var play = WorldsLook.Button(content, "PlayButton", "Play", new Vector2(-150, -130), manager.play);
         var back = WorldsLook.Button(content, "MainMenuButton", "Main menu", new Vector2(150, -130), mainMenu.MainMenu);
