@@ -10,7 +10,8 @@ namespace NightHollow.Engine.Physics;
 /// enabled and its object is active in the scene, and leaves it when disabled or destroyed.
 /// A collider whose object (or an ancestor) carries an enabled <see cref="RigidBody"/> moves with
 /// that body; any other collider is static and follows its transform at each physics step
-/// (so pooled objects that are re-placed carry their colliders along).
+/// (so pooled objects that are re-placed carry their colliders along). Which body carries it, and
+/// where on that body it sits, is settled when it joins the world (or when a body joins above it).
 /// The layer of its object decides which masks and layer pairs see it.
 /// </summary>
 public abstract class Collider : Component

@@ -122,9 +122,6 @@ public sealed partial class PhysicsWorld
             jb.Friction = 0f;
             jb.Restitution = 0f;
             jb.MotionType = MotionType.Static;
-            // Static bodies start active and, with sleeping off, would stay so: the library would
-            // then walk every pellet and node at every step. Inactive, they still meet moving bodies.
-            jb.SetActivationState(false);
             c.StaticBody = jb;
             c.Shape = shape;
             c.StaticIndex = _statics.Count;

@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Delivers what the last step found, in this order: contacts that began
     /// (<see cref="Component.OnCollisionBegan"/> to the components of both objects, each told about
-    /// the other), then trigger entries (<see cref="Component.OnTriggerEntered"/> to the trigger's
+    /// the other, with a normal pointing away from the other object: the way this one is pushed),
+    /// then trigger entries (<see cref="Component.OnTriggerEntered"/> to the trigger's
     /// object with the entering collider, and to the entering object with the trigger). A collider
     /// on a body's child also tells the body's object. Before each side is told, the pair must
     /// still stand: both colliders in the world and neither object destroyed or about to be
@@ -162,11 +163,14 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var point = arbiter.Body1.Position.ToNum();
+        var p1 = arbiter.Body1.Position.ToNum();
+        var p2 = arbiter.Body2.Position.ToNum();
+        var point = (p1 + p2) * 0.5f;
         var normal = Vector3.Zero;
         if ((data.UsageMask & ContactData.MaskContact0) != 0)
         {
-            point += data.Contact0.RelativePosition1.ToNum();
+            // Midway between the touching points of the two surfaces.
+            point = (p1 + data.Contact0.RelativePosition1.ToNum() + p2 + data.Contact0.RelativePosition2.ToNum()) * 0.5f;
             normal = data.Contact0.Normal.ToNum();
         }
         _collisions.Add(new ContactEvent(a.Owner, b.Owner, point, normal));

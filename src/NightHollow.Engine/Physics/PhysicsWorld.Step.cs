@@ -70,8 +70,6 @@ public sealed partial class PhysicsWorld
             {
                 jb.Orientation = q;
             }
-            // Moving wakes a static body; let it sleep again (see Attach).
-            jb.SetActivationState(false);
             c.Watch.Capture(t);
         }
         for (int i = 0; i < _bodies.Count; i++)
