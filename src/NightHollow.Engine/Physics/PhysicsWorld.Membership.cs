@@ -71,10 +71,12 @@ public sealed partial class PhysicsWorld
         body.Body = null;
         body.World = null;
 
-        // Colliders that stay enabled carry on as static volumes (or on a body further up).
+        // Colliders that stay enabled carry on as static volumes (or on a body further up); not
+        // those whose object is being switched off or destroyed along with the body.
         foreach (var c in _adopt)
         {
-            if (c.IsAlive && c.IsActiveAndEnabled)
+            var o = c.SceneObject;
+            if (c.IsAlive && c.IsActiveAndEnabled && o.ActiveInHierarchy && !o.IsDestroyPending)
             {
                 Attach(c);
             }

@@ -5,7 +5,7 @@ using NightHollow.Engine.Core;
 namespace NightHollow.Engine.Physics;
 
 /// <summary>
-/// The 3D physics of one runtime. Rigid-body work is done by the Jitter2 library, stepped on the
+/// The 3D physics of one runtime. Rigid-body work is done by the rigid-body library, stepped on the
 /// main thread in a fixed order, so two runs with the same inputs give the same positions bit for
 /// bit. The library's own gravity is off and bodies never sleep.
 /// <para>

@@ -107,6 +107,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void BodyObject_SwitchedOffAndOn_LeavesWholly_AndComesBackAsABody()
+    {
+        using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "front", Vector3.Zero));
+        var o = s.Get("front");
+        o.SetActive(false);
+        Assert.Empty(s.World.Bodies);
+        Assert.Empty(s.World.StaticColliders);
+
+        o.Transform.Position = new Vector3(3, 0, 0);
+        o.SetActive(true);
+        Assert.Single(s.World.Bodies);
+        Assert.Empty(s.World.StaticColliders);
+        Assert.Same(s.Get<RigidBody>("front"), s.Get<SphereCollider>("front").AttachedBody);
+        Assert.True(HitsAt(s, new Vector3(3, 5, 0), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
     public void ChildCollider_OfATurnedBody_SitsAtTheChildsPlace_AndMovesWithTheBody()
     {
         using var s = new PhysicsScene(rt =>
