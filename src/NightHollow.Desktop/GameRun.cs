@@ -10,11 +10,23 @@ internal static class GameRun
     public static int Run(CommandLine cl, Runtime runtime, TextWriter stderr)
     {
         GameSetup.Install(runtime);
+        Autoplay.Enabled = cl.Autoplay;
         string scene = cl.Scene ?? GameSetup.FirstScene;
         if (!runtime.Scenes.Exists(scene))
         {
             stderr.WriteLine($"{Program.Name}: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
             return ExitCodes.BadArguments;
+        }
+        // A damaged level file is reported before play, not found deep in a game.
+        foreach (var name in runtime.Scenes.Names)
+        {
+            if (GameSetup.Validate(name) is { } problem)
+            {
+                runtime.Log.ErrorsToStderr = false;
+                runtime.Log.Error(problem);
+                stderr.WriteLine($"{Program.Name}: {problem}");
+                return ExitCodes.BadGameData;
+            }
         }
         long frames;
         if (cl.Headless)

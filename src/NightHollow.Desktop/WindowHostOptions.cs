@@ -19,7 +19,7 @@ public sealed class WindowHostOptions
     public bool? Audio { get; init; }
 
     /// <summary>Multisampled edges; costly under software GL, so benchmarks may turn it off.</summary>
-    public bool Antialias { get; init; } = true;
+    public bool Antialias { get; init; }
 
     /// <summary>Called before each frame with its number (from 1), after the real input is fed; tests script input here.</summary>
     public Action<long>? BeforeFrame { get; init; }

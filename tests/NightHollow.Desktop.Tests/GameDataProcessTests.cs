@@ -1,0 +1,48 @@
+namespace NightHollow.Desktop.Tests;
+
+/// <summary>The program against the game's own data and pictures, as a player starts it.</summary>
+public sealed class GameDataProcessTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Theory]
+    [InlineData("truncated", "{\"world\": \"sphere\", \"nodes\": [")]
+    [InlineData("not json", "a level lost its way")]
+    public void DamagedLevelFile_ExitsNonZero_WithOneLineNamingTheFile(string kind, string content)
+    {
+        using var dir = new TempDir();
+        string levels = Path.Combine(dir.Path, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Levels"), "*.json"))
+        {
+            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        }
+        File.WriteAllText(Path.Combine(levels, "Scene02.json"), content);
+
+        var r = ChildProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path], new Dictionary<string, string?>(NoDisplay) { ["NIGHT_HOLLOW_LEVELS_DIR"] = levels });
+
+        Assert.True(r.ExitCode == 4, $"{kind}: exit {r.ExitCode}: {r.StdErr}");
+        Assert.Single(r.ErrLines);
+        Assert.Contains("Scene02.json", r.ErrLines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Menu_Screenshot_ShowsTheTitleAndBothBestScores()
+    {
+        using var dir = new TempDir();
+        string shot = dir.File("menu.png");
+
+        var r = ChildProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", dir.Path, "--lang", "en"]);
+
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var png = PngPixels.Load(shot);
+        // The title banner: lit letters over the night sky, across the top of the screen.
+        Assert.True(png.CountBright(300, 90, 980, 210, 140) > 5000, "no title letters in the banner");
+        // "TOP 000000" under each style's heading, left and right.
+        Assert.True(png.CountBright(200, 405, 480, 455) > 400, "no classic best-score text");
+        Assert.True(png.CountBright(800, 405, 1080, 455) > 400, "no worlds best-score text");
+        // Between the two texts there is no text, only the backdrop.
+        Assert.True(png.CountBright(520, 405, 760, 455) < 50, "unexpected text between the scores");
+    }
+}
