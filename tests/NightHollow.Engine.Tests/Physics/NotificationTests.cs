@@ -73,7 +73,12 @@ public class NotificationTests
         var ghost = s.Get<Recorder>("ghost");
         var hero = s.Get<Recorder>("hero");
 
-        s.Steps(30);
+        int frames = s.Host.Run(30, () => ghost.Collisions.Count > 0);
+        Assert.True(frames < 30);
+        // Told after the step that found the contact had written the poses back.
+        Assert.Equal(s.Get("ghost").Transform.Position, ghost.PositionsSeen[0]);
+        Assert.Equal(s.World.StepCount, ghost.StepsSeen[0]);
+        s.Steps(20);
 
         var c = Assert.Single(ghost.Collisions);
         Assert.Same(s.Get("hero"), c.Other);
@@ -83,9 +88,7 @@ public class NotificationTests
         Assert.Same(s.Get("ghost"), h.Other);
         Assert.True(h.Normal.X > 0.99f);
         Assert.InRange(c.Point.X, -0.2f, 0.2f);
-        // Delivered after the step that found it: the step counter had already moved on.
         Assert.Equal(ghost.StepsSeen[0], hero.StepsSeen[0]);
-        Assert.True(ghost.StepsSeen[0] >= 1);
         Assert.Empty(ghost.Entered);
     }
 

@@ -73,6 +73,9 @@ internal sealed class Recorder : Component
 
     public List<long> StepsSeen { get; } = [];
 
+    /// <summary>Where this object's transform stood when each notification arrived.</summary>
+    public List<Vector3> PositionsSeen { get; } = [];
+
     /// <summary>Run on each trigger entry, after it is recorded.</summary>
     public Action<Collider>? OnEntered { get; set; }
 
@@ -80,6 +83,7 @@ internal sealed class Recorder : Component
     {
         Collisions.Add(collision);
         StepsSeen.Add(PhysicsWorld.Of(Runtime).StepCount);
+        PositionsSeen.Add(Transform.Position);
     }
 
     protected internal override void OnTriggerEntered(object otherCollider)
@@ -87,6 +91,7 @@ internal sealed class Recorder : Component
         var c = (Collider)otherCollider;
         Entered.Add(c);
         StepsSeen.Add(PhysicsWorld.Of(Runtime).StepCount);
+        PositionsSeen.Add(Transform.Position);
         OnEntered?.Invoke(c);
     }
 }
