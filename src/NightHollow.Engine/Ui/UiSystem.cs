@@ -89,8 +89,11 @@ public sealed class UiSystem
         if (rectComp is not null)
         {
             RectF rect = rectComp.ScreenRect;
-            foreach (var comp in o.Components)
+            // Index loops: this runs every frame and must not allocate enumerators.
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var comp = comps[i];
                 switch (comp)
                 {
                     case UiImage img when img.IsActiveAndEnabled:
@@ -107,9 +110,10 @@ public sealed class UiSystem
                 }
             }
         }
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject, scale);
+            Collect(children[i].SceneObject, scale);
         }
     }
 
