@@ -43,6 +43,9 @@ public abstract class Collider2D : Component
 
     internal Vector2 CachedCenter;
 
+    /// <summary>The space's mark of the last query that looked at this collider.</summary>
+    internal int TestStamp;
+
     /// <summary>True when the point lies strictly inside the shape.</summary>
     public abstract bool OverlapPoint(Vector2 point);
 

@@ -65,6 +65,7 @@ public sealed class RigidBody2D : Component
         {
             c.AttachedBody ??= this;
         }
+        PhysicsSpace2D.Of(Runtime).MarkStaticsMoved();
     }
 
     protected internal override void OnDisabled() => _hasTarget = false;

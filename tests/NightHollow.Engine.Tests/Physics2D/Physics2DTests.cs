@@ -206,6 +206,59 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void Linecast_DefaultMask_SkipsTheIgnoreRaycastLayer()
+    {
+        var (pickup, _) = StaticCircle("pickup", new Vector2(1, 0), 0.3f, trigger: true);
+        pickup.Layer = 2;
+        var space = PhysicsSpace2D.Of(_rt);
+        Assert.False(space.Linecast(new Vector2(2, 0), Vector2.Zero).Hit);
+        Assert.True(space.Linecast(new Vector2(2, 0), Vector2.Zero, -1).Hit);
+    }
+
+    [Fact]
+    public void StaticCollider_MovedByItsTransform_IsFoundThereOnceMarked()
+    {
+        var (_, body, heroLog) = Mover("hero", new Vector2(10, 10));
+        var (dot, _) = StaticCircle("dot", new Vector2(0, 0), 0.2f, trigger: true);
+        var space = PhysicsSpace2D.Of(_rt);
+        Steps();
+        dot.Transform.Position = new Vector3(10, 10, 0);
+        space.MarkStaticsMoved();
+        Steps();
+        Assert.Equal(["dot"], heroLog.Entries);
+        body.MovePosition(new Vector2(15, 15));
+        Steps();
+        dot.Transform.Position = new Vector3(20, 20, 0);
+        space.MarkStaticsMoved();
+        Assert.Equal(dot, space.Linecast(new Vector2(21, 20), new Vector2(19, 20)).Collider?.SceneObject);
+        body.MovePosition(new Vector2(20, 20));
+        Steps();
+        Assert.Equal(["dot", "dot"], heroLog.Entries);
+    }
+
+    [Fact]
+    public void TriggerEntry_ManyStaticsAcrossTheGrid_FindsEveryOverlapAsBruteForceWould()
+    {
+        // Long walls spanning many cells and small dots everywhere: each pair is seen once.
+        var (_, body, heroLog) = Mover("hero", new Vector2(-5, -5), 0.45f, trigger: true);
+        for (int x = 0; x < 30; x++)
+        {
+            StaticCircle("dot", new Vector2(x, 2), 0.1f, trigger: false);
+        }
+        StaticBox("long wall", new Vector2(15, 4), new Vector2(30, 1), trigger: false);
+        Steps();
+        for (int x = 0; x < 30; x++)
+        {
+            body.MovePosition(new Vector2(x, 2));
+            Steps();
+        }
+        Assert.Equal(30, heroLog.Entries.Count(n => n == "dot"));
+        body.MovePosition(new Vector2(7.3f, 3.2f));
+        Steps();
+        Assert.Equal(["long wall"], heroLog.Entries.Where(n => n == "long wall"));
+    }
+
+    [Fact]
     public void Step_SteadyScene_AllocatesNothing()
     {
         var hero = new SceneObject(_rt, "hero");
