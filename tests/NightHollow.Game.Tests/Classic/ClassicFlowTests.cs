@@ -59,3 +59,38 @@ public sealed class ClassicFlowTests
         Assert.Equal(0, rt.Log.ErrorCount);
     }
 }
+
+/// <summary>The classic style reached from the real menu, with every scene of the game installed.</summary>
+public sealed class ClassicFromMenuTests
+{
+    [Fact]
+    public void Menu_ClassicButton_PlaysAGameWhoseBestScoreTheMenuShowsAfterwards()
+    {
+        ClassicGameManager.ResetSharedState();
+        using var rt = ClassicFixture.NewRuntime();
+        GameSetup.Install(rt);
+        Assert.Equal(1, rt.Scenes.IndexOf("game"));
+        rt.Boot(GameSetup.FirstScene);
+        rt.Steps(3);
+        var menu = rt.FindComponent<NewMenu>()!;
+        Assert.Equal("TOP 000000", menu.HighScoreText!.Text);
+        var button = rt.Find("ClassicButton").GetComponent<Engine.Ui.UiButton>()!;
+        rt.Input.Feed.Click(button.SceneObject.GetComponent<Engine.Ui.UiRect>()!.ScreenRect.Center);
+        rt.Steps(2);
+        Assert.Equal("game", rt.Scenes.ActiveName);
+
+        rt.SkipReady();
+        rt.Hold(Engine.Input.Key.Left);
+        rt.Steps(200);
+        rt.Release(Engine.Input.Key.Left);
+        int score = ClassicGameManager.score;
+        Assert.True(score > 0);
+        ClassicGameManager.lives = 1;
+        ClassicGameManager.instance!.LoseLife();
+        Assert.True(rt.StepUntil(() => rt.Scenes.ActiveName == "menu", 400));
+        rt.Steps(3);
+        Assert.Equal(score, rt.Preferences.GetInt("highscores"));
+        Assert.Equal(NewMenu.topText(score), rt.FindComponent<NewMenu>()!.HighScoreText!.Text);
+        Assert.Equal(0, ClassicGameManager.score);
+    }
+}
