@@ -86,8 +86,8 @@ public static class ClassicArt
         }
         assets.Register("icon_dpad", DPadIcon);
         assets.Register("icon_joystick", JoystickIcon);
-        assets.Register("joystick_base", () => Ring("joystick_base", 64, new Color4(1, 1, 1, 0.18f), new Color4(0.6f, 0.7f, 1f, 0.7f)));
-        assets.Register("joystick_knob", () => Ring("joystick_knob", 32, new Color4(0.75f, 0.8f, 1f, 0.85f), new Color4(1, 1, 1, 0.95f)));
+        assets.Register("joystick_base", () => Ring("joystick_base", 160, new Color4(1, 1, 1, 0.18f), new Color4(0.6f, 0.7f, 1f, 0.7f)));
+        assets.Register("joystick_knob", () => Ring("joystick_knob", 80, new Color4(0.75f, 0.8f, 1f, 0.85f), new Color4(1, 1, 1, 0.95f)));
     }
 
     private static Sprite Sprite(Texture t, bool pivotCentre = true) => new(t.Name, t, TilePixels) { Pivot = pivotCentre ? new Vector2(0.5f, 0.5f) : Vector2.Zero };
