@@ -60,12 +60,15 @@ public sealed class RigidBody2D : Component
 
     protected internal override void OnEnabled()
     {
-        // Colliders already on the object start moving with it.
+        // Colliders already on the object start moving with it; the grid of statics loses them.
         foreach (var c in SceneObject.GetComponentsInChildren<Collider2D>())
         {
-            c.AttachedBody ??= this;
+            if (c.AttachedBody is null)
+            {
+                c.AttachedBody = this;
+                PhysicsSpace2D.Of(Runtime).MarkStaticsMoved();
+            }
         }
-        PhysicsSpace2D.Of(Runtime).MarkStaticsMoved();
     }
 
     protected internal override void OnDisabled() => _hasTarget = false;
