@@ -18,6 +18,12 @@ internal static class ClassicBench
     public static int Run(int frames)
     {
         int over = 0;
+        // The runtime's tiered compiler needs some thousands of frames to settle on its final code;
+        // one throwaway game gets it there so that the figures below measure the game, not the JIT.
+        using (var warm = Boot())
+        {
+            Play(warm, 12000);
+        }
         using (var rt = Boot())
         {
             rt.Frame(1f / 60f);
