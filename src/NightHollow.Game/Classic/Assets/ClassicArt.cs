@@ -14,7 +14,7 @@ public static class ClassicArt
     public const int TilePixels = 16;
     public static readonly string[] GhostNames = ["hunter", "ambusher", "flanker", "drifter"];
 
-    public static readonly Color4 HeroColor = new(1f, 0.78f, 0.25f);
+    public static readonly Color4 HeroColor = new(1f, 0.9f, 0.64f);
     public static readonly Color4 WallFill = new(0.07f, 0.08f, 0.22f);
     public static readonly Color4 WallEdge = new(0.42f, 0.55f, 1f);
     public static readonly Color4 HouseFloor = new(0.04f, 0.04f, 0.1f);
@@ -146,16 +146,26 @@ public static class ClassicArt
         return t;
     }
 
+    /// <summary>The hero: a round moon-pale night creature with two pointed ears, whose mouth opens the way it goes.</summary>
     private static Texture Hero(string name, int dir, float mouth)
     {
         var t = New(name);
-        PixelCanvas.Disc(t, 8f, 8f, 6.6f, HeroColor);
+        var tip = new Color4(0.85f, 0.55f, 0.3f);
+        // Ears first, so the head's outline runs round them.
+        for (int k = 0; k < 3; k++)
+        {
+            PixelCanvas.Rect(t, 3 + k / 2, 1 + k, 3 - k, 1, k == 0 ? tip : HeroColor);
+            PixelCanvas.Rect(t, 10 + (k + 1) / 2, 1 + k, 3 - k, 1, k == 0 ? tip : HeroColor);
+        }
+        PixelCanvas.Disc(t, 8f, 9f, 6.2f, HeroColor);
         float angle = dir switch { 0 => 0f, 1 => MathF.PI, 2 => MathF.PI / 2f, _ => -MathF.PI / 2f };
-        PixelCanvas.CutWedge(t, 8f, 8f, angle, mouth);
-        // One eye, set back from the mouth and toward the top of the face.
-        var eye = dir switch { 0 => (7, 4), 1 => (8, 4), 2 => (4, 7), _ => (4, 8) };
-        PixelCanvas.Rect(t, eye.Item1, eye.Item2, 2, 2, new Color4(0.2f, 0.12f, 0.05f));
-        PixelCanvas.Outline(t, new Color4(0.55f, 0.32f, 0.05f));
+        PixelCanvas.CutWedge(t, 8f, 9f, angle, mouth);
+        // One eye, set back from the mouth.
+        var eye = dir switch { 0 => (7, 6), 1 => (8, 6), 2 => (5, 9), _ => (5, 8) };
+        PixelCanvas.Rect(t, eye.Item1, eye.Item2, 2, 2, new Color4(0.2f, 0.12f, 0.25f));
+        // A blush under the eye.
+        PixelCanvas.Rect(t, dir == 1 ? 10 : 4, 11, 2, 1, new Color4(1f, 0.62f, 0.55f));
+        PixelCanvas.Outline(t, new Color4(0.45f, 0.3f, 0.15f));
         return t;
     }
 
