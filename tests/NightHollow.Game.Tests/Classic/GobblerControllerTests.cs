@@ -208,7 +208,7 @@ public sealed class GobblerControllerTests
         using var rt = ClassicFixture.BootGame();
         rt.Steps(2);
         var hero = rt.Get<GobblerController>("muncher");
-        Assert.True(hero.Valid(-Vector2.UnitX));  // a dot on (14, 11)? none near the start: the hero's own circle
+        Assert.True(hero.Valid(-Vector2.UnitX));  // no dot beside the start: the line ends in the hero itself
         Assert.True(hero.Valid(Vector2.UnitX));
         Assert.False(hero.Valid(Vector2.UnitY));  // (15, 12) is wall
         Assert.False(hero.Valid(-Vector2.UnitY));
