@@ -146,7 +146,10 @@ public static class ClassicArt
         return t;
     }
 
-    /// <summary>The hero: a round moon-pale night creature with two pointed ears, whose mouth opens the way it goes.</summary>
+    /// <summary>
+    /// The hero: a round moon-pale night creature with two pointed ears and big eyes that look the
+    /// way it goes; its small round mouth opens and shuts as it eats.
+    /// </summary>
     private static Texture Hero(string name, int dir, float mouth)
     {
         var t = New(name);
@@ -158,17 +161,21 @@ public static class ClassicArt
             PixelCanvas.Rect(t, 10 + (k + 1) / 2, 1 + k, 3 - k, 1, k == 0 ? tip : HeroColor);
         }
         PixelCanvas.Disc(t, 8f, 9f, 6.2f, HeroColor);
-        float angle = dir switch { 0 => 0f, 1 => MathF.PI, 2 => MathF.PI / 2f, _ => -MathF.PI / 2f };
-        PixelCanvas.CutWedge(t, 8f, 9f, angle, mouth);
-        // One eye, set back from the mouth.
-        var eye = dir switch { 0 => (7, 6), 1 => (8, 6), 2 => (5, 9), _ => (5, 8) };
-        PixelCanvas.Rect(t, eye.Item1, eye.Item2, 2, 2, new Color4(0.2f, 0.12f, 0.25f));
-        // A blush under the eye.
-        PixelCanvas.Rect(t, dir == 1 ? 10 : 4, 11, 2, 1, new Color4(1f, 0.62f, 0.55f));
+        var (lx, ly) = dir switch { 0 => (1, 0), 1 => (-1, 0), 2 => (0, -1), _ => (0, 1) };
+        var ink = new Color4(0.2f, 0.12f, 0.25f);
+        foreach (int ex in new[] { 5, 10 })
+        {
+            PixelCanvas.Rect(t, ex - 1, 6, 3, 3, Color4.White);
+            PixelCanvas.Rect(t, ex - 1 + (lx > 0 ? 1 : 0), 6 + (ly > 0 ? 1 : 0), 2, 2, ink);
+        }
+        PixelCanvas.Disc(t, 8f + lx * 1.5f, 12f + ly * 0.5f, mouth > 0.5f ? 1.8f : 0.9f, new Color4(0.45f, 0.16f, 0.22f));
+        PixelCanvas.Rect(t, 3, 11, 2, 1, new Color4(1f, 0.62f, 0.55f));
+        PixelCanvas.Rect(t, 11, 11, 2, 1, new Color4(1f, 0.62f, 0.55f));
         PixelCanvas.Outline(t, new Color4(0.45f, 0.3f, 0.15f));
         return t;
     }
 
+    /// <summary>The hero fading out: it shrinks to a spark, eyes shut.</summary>
     private static Texture HeroDying(string name, int step)
     {
         var t = New(name);
@@ -178,8 +185,14 @@ public static class ClassicArt
             PixelCanvas.Rect(t, 7, 7, 2, 2, HeroColor);
             return t;
         }
-        PixelCanvas.Disc(t, 8f, 8f, 6.6f - step * 0.6f, HeroColor);
-        PixelCanvas.CutWedge(t, 8f, 8f, MathF.PI / 2f, 0.6f + step * 0.6f);
+        float r = 6.2f - step * 1.1f;
+        PixelCanvas.Disc(t, 8f, 9f, r, HeroColor.WithAlpha(1f - step * 0.15f));
+        if (r > 3f)
+        {
+            var ink = new Color4(0.2f, 0.12f, 0.25f);
+            PixelCanvas.Rect(t, 8 - (int)(r * 0.55f), 8, 2, 1, ink);
+            PixelCanvas.Rect(t, 7 + (int)(r * 0.55f), 8, 2, 1, ink);
+        }
         return t;
     }
 
