@@ -7,11 +7,11 @@ namespace NightHollow.Game;
 
 /// <summary>
 /// Plays the classic maze by holding arrow keys, as a player would. For the tile the hero is
-/// heading into it searches the corridors, breadth first, for the nearest dot, energizer or fruit,
-/// treating the tiles around every ghost that is not frightened as closed; when that leaves no way
-/// it takes the exit farthest from the ghosts. It allocates nothing once started.
+/// heading into it asks the shared maze planner for the nearest dot, energizer or fruit along the
+/// corridors, treating the tiles around every ghost that is not frightened as closed; when that
+/// leaves no way it takes the exit farthest from the ghosts. It allocates nothing once started.
 /// </summary>
-public sealed class ClassicAutopilot : Component
+public sealed class ClassicAutopilot : Component, IMazeView
 {
     /// <summary>Tiles around a hunting ghost, counted along the corridors, that the hero keeps out of.</summary>
     public int DangerRadius = 2;
@@ -22,12 +22,8 @@ public sealed class ClassicAutopilot : Component
     private GobblerController? _hero;
     private readonly EnemyMove?[] _ghosts = new EnemyMove?[4];
     private readonly Component?[] _goals = new Component?[Cells];
-    private readonly int[] _queue = new int[Cells];
-    private readonly int[] _from = new int[Cells];
-    private readonly int[] _depth = new int[Cells];
-    private readonly int[] _seen = new int[Cells];
-    private readonly int[] _danger = new int[Cells];
-    private int _stamp;
+    private readonly int[] _links = new int[Cells * MazePlanner.Ways];
+    private readonly MazePlanner _planner = new(Cells);
     private readonly List<Smalldot> _dots = [];
     private readonly List<Largedot> _energizers = [];
     private Key _held = Key.None;
@@ -85,8 +81,14 @@ public sealed class ClassicAutopilot : Component
         }
         var fruit = Runtime.FindByName("fruit");
         _fruitTile = fruit is null ? -1 : IndexOf(fruit.Transform.Position);
-        MarkDanger(tiles);
-        int step = Search(tiles, start, avoid: true);
+        if (!_linked)
+        {
+            Link(tiles);
+        }
+        MarkDanger();
+        _planner.ClearSources();
+        _planner.AddSource(start, 0f);
+        int step = _planner.Search(this, avoid: true) ? _links[(start * MazePlanner.Ways) + _planner.FirstWay] : -1;
         if (step < 0)
         {
             step = Escape(tiles, start);
@@ -102,6 +104,37 @@ public sealed class ClassicAutopilot : Component
         Hold(Wanted.X > 0 ? Key.Right : Wanted.X < 0 ? Key.Left : Wanted.Y > 0 ? Key.Up : Key.Down);
     }
 
+    private bool _linked;
+
+    /// <summary>The corridors as the planner reads them: up, down, left, right out of every tile.</summary>
+    private void Link(List<TileManager.Tile> tiles)
+    {
+        for (int i = 0; i < Cells; i++)
+        {
+            var t = tiles[i];
+            _links[(i * MazePlanner.Ways) + 0] = t.up is null ? -1 : _map!.Index(t.up);
+            _links[(i * MazePlanner.Ways) + 1] = t.down is null ? -1 : _map!.Index(t.down);
+            _links[(i * MazePlanner.Ways) + 2] = t.left is null ? -1 : _map!.Index(t.left);
+            _links[(i * MazePlanner.Ways) + 3] = t.right is null ? -1 : _map!.Index(t.right);
+        }
+        _linked = true;
+    }
+
+    int IMazeView.NodeCount => Cells;
+
+    int IMazeView.Next(int node, int way) => _links[(node * MazePlanner.Ways) + way];
+
+    int IMazeView.GhostNext(int node, int way) => _links[(node * MazePlanner.Ways) + way];
+
+    float IMazeView.Length(int node, int way) => 1f;
+
+    // A tile counts when the hero arrives on it, one step along the way.
+    float IMazeView.GoalAlong(int node, int way)
+    {
+        int j = _links[(node * MazePlanner.Ways) + way];
+        return j >= 0 && IsGoal(j) ? 1f : -1f;
+    }
+
     private bool IsGoal(int i)
     {
         var g = _goals[i];
@@ -114,100 +147,16 @@ public sealed class ClassicAutopilot : Component
 
     private bool Hunting(EnemyMove? g) => g is not null && g.IsAlive && g.state != EnemyMove.State.Run;
 
-    private void MarkDanger(List<TileManager.Tile> tiles)
+    private void MarkDanger()
     {
-        _stamp++;
-        int danger = _stamp;
+        _planner.ClearDanger();
         foreach (var g in _ghosts)
         {
-            if (!Hunting(g))
+            if (Hunting(g))
             {
-                continue;
-            }
-            int head = 0;
-            int tail = 0;
-            int origin = IndexOf(g!.Transform.Position);
-            _queue[tail++] = origin;
-            _danger[origin] = danger;
-            _depth[origin] = 0;
-            while (head < tail)
-            {
-                int i = _queue[head++];
-                if (_depth[i] >= DangerRadius)
-                {
-                    continue;
-                }
-                var t = tiles[i];
-                Spread(t.up, i, danger, ref tail);
-                Spread(t.down, i, danger, ref tail);
-                Spread(t.left, i, danger, ref tail);
-                Spread(t.right, i, danger, ref tail);
+                _planner.MarkDanger(this, IndexOf(g!.Transform.Position), DangerRadius);
             }
         }
-        _stamp++;
-    }
-
-    private void Spread(TileManager.Tile? n, int from, int danger, ref int tail)
-    {
-        if (n is null)
-        {
-            return;
-        }
-        int j = _map!.Index(n);
-        if (_danger[j] == danger)
-        {
-            return;
-        }
-        _danger[j] = danger;
-        _depth[j] = _depth[from] + 1;
-        _queue[tail++] = j;
-    }
-
-    /// <summary>Breadth-first search to the nearest goal; returns the first tile of the way, or -1.</summary>
-    private int Search(List<TileManager.Tile> tiles, int start, bool avoid)
-    {
-        int danger = _stamp - 1;
-        _stamp++;
-        int seen = _stamp;
-        int head = 0;
-        int tail = 0;
-        _queue[tail++] = start;
-        _seen[start] = seen;
-        _from[start] = -1;
-        while (head < tail)
-        {
-            int i = _queue[head++];
-            if (i != start && IsGoal(i))
-            {
-                while (_from[i] != start)
-                {
-                    i = _from[i];
-                }
-                return i;
-            }
-            var t = tiles[i];
-            Visit(t.up, i, seen, danger, avoid, ref tail);
-            Visit(t.down, i, seen, danger, avoid, ref tail);
-            Visit(t.left, i, seen, danger, avoid, ref tail);
-            Visit(t.right, i, seen, danger, avoid, ref tail);
-        }
-        return -1;
-    }
-
-    private void Visit(TileManager.Tile? n, int from, int seen, int danger, bool avoid, ref int tail)
-    {
-        if (n is null)
-        {
-            return;
-        }
-        int j = _map!.Index(n);
-        if (_seen[j] == seen || (avoid && _danger[j] == danger))
-        {
-            return;
-        }
-        _seen[j] = seen;
-        _from[j] = from;
-        _queue[tail++] = j;
     }
 
     /// <summary>With every way to a goal closed, the neighbour farthest from the nearest hunting ghost.</summary>

@@ -25,14 +25,6 @@ public static class LevelSceneBuilder
     /// <summary>Longest straight piece of a curved wall or path.</summary>
     private const float PieceLength = 1.1f;
 
-    private static readonly Color4[] GhostColours =
-    [
-        new(0.84f, 0.37f, 0f),
-        new(0.34f, 0.71f, 0.91f),
-        new(0.8f, 0.47f, 0.65f),
-        new(0f, 0.62f, 0.45f),
-    ];
-
     public static void DefineLayers(Runtime runtime)
     {
         runtime.Layers.Define(WaypointLayer, Tags.Waypoint);
@@ -44,6 +36,7 @@ public static class LevelSceneBuilder
         {
             physics.SetLayerCollision(WaypointLayer, layer, false);
         }
+        PlayPieces.DefineLayers(runtime);
     }
 
     public static void Build(Runtime runtime, LevelFile level)
@@ -55,17 +48,29 @@ public static class LevelSceneBuilder
         var nodes = waypoints(runtime, level);
         var graph = new WaypointGraph { edges = [.. level.edges.Select(e => new WaypointEdge(nodes[e.One], nodes[e.Two]))], root = nodes[level.muncherSpawn] };
         planet.AddComponent(graph);
+        planet.AddComponent<PelletManager>();
         maze(runtime, level, looks);
         // Before the walkers, so the key that starts play also steers in the same frame.
         var manager = new SceneObject(runtime, "LevelManager");
         manager.AddComponent<LevelManager>().nextScene = level.nextScene;
-        var hero = muncher(runtime, nodes[level.muncherSpawn]);
+        PlayPieces.Hero(runtime, nodes[level.muncherSpawn], HeroMass, CharacterLayer, 1 << GroundLayer);
         for (int i = 0; i < LevelFile.GhostNames.Length; i++)
         {
-            ghost(runtime, LevelFile.GhostNames[i], nodes[level.ghostSpawns[LevelFile.GhostNames[i]]], GhostColours[i], level);
+            string name = LevelFile.GhostNames[i];
+            var spawn = nodes[level.ghostSpawns[name]];
+            var corner = level.corners.TryGetValue(name, out int c) ? nodes[c] : null;
+            PlayPieces.Ghost(runtime, name, spawn, corner, Assets.Palette.Ghosts[i], ghostFacing(level, spawn.Transform.Position));
+        }
+        foreach (int at in level.bombPickups)
+        {
+            var p = nodes[at].Transform.Position;
+            PlayPieces.BombPickup(runtime, p, WorldGeometry.up(level, p));
         }
         camera(runtime, level);
-        _ = hero;
+        if (Autoplay.Enabled)
+        {
+            new SceneObject(runtime, "Autopilot").AddComponent<WorldsAutopilot>();
+        }
     }
 
     private static void light(Runtime runtime)
@@ -92,28 +97,28 @@ public static class LevelSceneBuilder
                 planet.AddComponent<SphereGravityAttractor>();
                 break;
             case WorldKind.Pill:
-            {
-                look.Mesh = MeshData.Of(MeshKind.Capsule);
-                float height = level.length + (2f * level.size);
-                planet.Transform.LocalScale = new Vector3(2f * level.size, height / 2f, 2f * level.size);
-                var c = planet.AddComponent<CapsuleCollider>();
-                c.Radius = 0.5f;
-                c.Height = 2f;
-                planet.AddComponent<PillTopography>();
-                planet.AddComponent<PillGravityAttractor>();
-                break;
-            }
+                {
+                    look.Mesh = MeshData.Of(MeshKind.Capsule);
+                    float height = level.length + (2f * level.size);
+                    planet.Transform.LocalScale = new Vector3(2f * level.size, height / 2f, 2f * level.size);
+                    var c = planet.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.5f;
+                    c.Height = 2f;
+                    planet.AddComponent<PillTopography>();
+                    planet.AddComponent<PillGravityAttractor>();
+                    break;
+                }
             default:
-            {
-                look.Mesh = MeshData.Of(MeshKind.Cube);
-                float side = level.size + 1f;
-                planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
-                planet.Transform.LocalScale = new Vector3(side, 1f, side);
-                planet.AddComponent<BoxCollider>().Size = Vector3.One;
-                planet.AddComponent<PlaneTopography>();
-                planet.AddComponent<PlaneGravityAttractor>();
-                break;
-            }
+                {
+                    look.Mesh = MeshData.Of(MeshKind.Cube);
+                    float side = level.size + 1f;
+                    planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
+                    planet.Transform.LocalScale = new Vector3(side, 1f, side);
+                    planet.AddComponent<BoxCollider>().Size = Vector3.One;
+                    planet.AddComponent<PlaneTopography>();
+                    planet.AddComponent<PlaneGravityAttractor>();
+                    break;
+                }
         }
         return planet;
     }
@@ -231,45 +236,12 @@ public static class LevelSceneBuilder
         r.Material = material;
     }
 
-    private static SceneObject muncher(Runtime runtime, WaypointNode spawn)
+    /// <summary>Ghosts start facing the world's front (+Z on the plane), upright on the surface.</summary>
+    private static Quaternion ghostFacing(LevelFile level, Vector3 p)
     {
-        var go = new SceneObject(runtime, Tags.Muncher) { Tag = Tags.Muncher, Layer = CharacterLayer };
-        go.Transform.Position = spawn.Transform.Position;
-        var body = go.AddComponent<RigidBody>();
-        body.Mass = HeroMass;
-        go.AddComponent<SphereCollider>().Radius = 0.5f;
-        go.AddComponent<GravityBody>();
-        var walker = new MuncherWalker { spawn = spawn, groundedMask = 1 << GroundLayer };
-        go.AddComponent(walker);
-        go.AddComponent<MuncherLook>();
-        return go;
-    }
-
-    private static void ghost(Runtime runtime, string name, WaypointNode spawn, Color4 colour, LevelFile level)
-    {
-        var go = new SceneObject(runtime, name) { Tag = Tags.Ghost, Layer = CharacterLayer };
-        var p = spawn.Transform.Position;
-        go.Transform.Position = p;
         var up = WorldGeometry.up(level, p);
         var front = SurfaceMath.normalize(Vector3.Cross(Vector3.Cross(up, Vector3.UnitY), up));
-        go.Transform.Rotation = Transform.LookRotation(level.world == WorldKind.Plane || front.LengthSquared() < 0.5f ? Vector3.UnitZ : -front, up);
-        var body = new Material(name, colour);
-        part(go, body, new Vector3(0f, -0.05f, 0f), new Vector3(0.9f, 0.95f, 0.9f));
-        part(go, GhostEye, new Vector3(-0.18f, 0.15f, 0.34f), new Vector3(0.26f));
-        part(go, GhostEye, new Vector3(0.18f, 0.15f, 0.34f), new Vector3(0.26f));
-    }
-
-    private static readonly Material GhostEye = new("GhostEye", new Color4(0.97f, 0.97f, 1f));
-
-    private static void part(SceneObject parent, Material material, Vector3 local, Vector3 scale)
-    {
-        var go = new SceneObject(parent.Runtime, "Part") { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshData.Of(MeshKind.Sphere);
-        r.Material = material;
+        return Transform.LookRotation(level.world == WorldKind.Plane || front.LengthSquared() < 0.5f ? Vector3.UnitZ : -front, up);
     }
 
     private static void camera(Runtime runtime, LevelFile level)

@@ -62,6 +62,7 @@ public static class WorldsLevels
         {
             runtime.Scenes.Register(name, r => Build(r, name));
         }
+        PlayPieces.RegisterTemplates(runtime);
         if (!runtime.Templates.Has(Tags.BobOmb))
         {
             runtime.Templates.Register(Tags.BobOmb, InertBomb);

@@ -94,6 +94,12 @@ public sealed partial class GameManager : Component
         _ghostScoreMultiplier = 1;
         resetMuncherData();
         resetLevelData();
+        // Made by a level scene that was opened directly (the host's --scene), not reached through
+        // a transition: play it by its own tables, as if the game had led there.
+        if (_currentScene is null && Tags.isLevelScene(Runtime.Scenes.ActiveName) && Runtime.Scenes.PendingName is null)
+        {
+            _currentScene = Runtime.Scenes.ActiveName;
+        }
     }
 
     public void resetMuncherData()
@@ -169,6 +175,7 @@ public sealed partial class GameManager : Component
     /// <summary>Halts play, fades to black, swaps the scene at full black, and fades back in over the new one.</summary>
     public void transitionToScene(string sceneName)
     {
+        Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherSounds>()?.levelDone();
         _inGame = false;
         if (_isPlayableLevel)
         {

@@ -4,7 +4,11 @@ using NightHollow.Game.Classic;
 
 namespace NightHollow.Game;
 
-/// <summary>The level of the current scene: registers it with the game manager and waits for the player.</summary>
+/// <summary>
+/// The level of the current scene: registers it with the game manager, holds play until the
+/// player's first direction (or bomb) key or press, and once every pellet is eaten counts the
+/// level up and moves on to the next scene, once.
+/// </summary>
 public sealed class LevelManager : Component
 {
     /// <summary>The scene that follows this level.</summary>
@@ -12,25 +16,54 @@ public sealed class LevelManager : Component
 
     private GameManager? gameManager;
 
+    private HUDManager? hudManager;
+
     /// <summary>The hero's walker.</summary>
     public MuncherWalker? munch;
 
+    private bool runComplete;
+
     /// <summary>True while the player has started play in this level.</summary>
     public bool playing = false;
+
+    public bool completed => runComplete;
 
     protected override void OnStarted()
     {
         gameManager = GameManager.Instance;
         gameManager.registerPlayableLevel(this);
+        hudManager = Runtime.FindWithTag(Tags.HUD)?.GetComponent<HUDManager>();
         munch = Runtime.FindByName(Tags.Muncher)?.GetComponent<MuncherWalker>();
     }
 
-    protected override void OnFrame() => checkForStart();
+    protected override void OnFrame()
+    {
+        checkForStart();
+        if (!runComplete && levelComplete())
+        {
+            runComplete = true;
+            if (NewSettings.control.Exists())
+            {
+                NewSettings.control.Level++;
+            }
+            gameManager?.transitionToScene(nextScene);
+        }
+    }
 
-    /// <summary>Holds play until the player's next input.</summary>
-    public void waitForInput() => playing = false;
+    /// <summary>Holds play until the player's next input, with the ready message up.</summary>
+    public void waitForInput()
+    {
+        playing = false;
+        hudManager?.showReady(true);
+    }
 
-    /// <summary>Play begins at the first direction or bomb key, or an on-screen direction press.</summary>
+    public bool levelComplete()
+    {
+        var level = (gameManager ?? GameManager.Instance).levelData;
+        return level.pelletsEaten == level.pelletsTotal;
+    }
+
+    /// <summary>Play begins at the first direction or bomb key, or an on-screen direction press, while not paused.</summary>
     private void checkForStart()
     {
         if (playing || gameManager is null || gameManager.paused)
@@ -46,6 +79,7 @@ public sealed class LevelManager : Component
         bool press = munch is not null && (munch.isPressUp || munch.isPressDown || munch.isPressRight || munch.isPressLeft);
         if (key || press)
         {
+            hudManager?.showReady(false);
             playing = true;
             gameManager.inGame = true;
         }

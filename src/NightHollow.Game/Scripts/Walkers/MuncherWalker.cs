@@ -51,6 +51,8 @@ public sealed class MuncherWalker : WaypointWalker
 
     private bool isJustLanded;
 
+    private MuncherAI? ai;
+
     public MuncherWalker()
     {
         turnTolerance = 0.01f;
@@ -97,10 +99,20 @@ public sealed class MuncherWalker : WaypointWalker
 
     public bool justLanded() => isJustLanded;
 
-    protected override void awake() => gameManager?.registerMuncher(SceneObject);
+    protected override void awake()
+    {
+        gameManager?.registerMuncher(SceneObject);
+        ai = GetComponent<MuncherAI>();
+    }
 
     protected override void startState()
     {
+        // The hero loses any power on a restart.
+        ai ??= GetComponent<MuncherAI>();
+        if (ai is not null)
+        {
+            ai.powerTime = 0f;
+        }
         isMoving = false;
         isGrounded = true;
         isJumpingUp = false;
@@ -243,8 +255,7 @@ public sealed class MuncherWalker : WaypointWalker
         moveAmount = dir * walkSpeed * speedFactor();
     }
 
-    // The level's powered-speed table comes with the ghost issue; until then the hero walks at its own speed.
-    private float speedFactor() => 1f;
+    private float speedFactor() => gameManager?.muncherSpeedMultiplier(ai?.powerTime ?? 0f) ?? 1f;
 
     private void processJump()
     {

@@ -140,9 +140,17 @@ public abstract class WaypointWalker : Component
         {
             return;
         }
-        topo.updatePlane(currentNode.Transform.Position, nextNode.Transform.Position, ref nextNodePlane);
-        topo.updateRotation(Transform, nextNode.Transform.Position);
+        var from = currentNode.Transform.Position;
+        var to = nextNode.Transform.Position;
+        topo.updatePlane(from, to, ref nextNodePlane);
+        // Turned about while standing on the node it now heads for, the way from here to there is
+        // too short to give a heading: face along the edge instead.
+        var target = Vector3.DistanceSquared(Transform.Position, to) < AimFloor * AimFloor && from != to ? Transform.Position + (to - from) : to;
+        topo.updateRotation(Transform, target);
     }
+
+    /// <summary>Closer than this to the node it aims at, a walker takes its heading from the edge.</summary>
+    public const float AimFloor = 0.05f;
 
     protected bool frozen => gameManager is null || gameManager.paused || !gameManager.inGame;
 

@@ -1,0 +1,566 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Physics;
+
+namespace NightHollow.Game;
+
+/// <summary>
+/// Plays a worlds level by tapping the arrow keys and the jump key, as a player would. It asks
+/// the shared maze planner for the nearest pellet along the graph from where the hero is (on to
+/// the node ahead, or back to the node behind), keeping out of the nodes a hunting ghost is
+/// about to reach; when every way is closed it runs for the side farthest from the ghosts, and it
+/// jumps over a ghost that closes in on it. Built once the pellets are laid; it allocates nothing
+/// afterwards.
+/// </summary>
+public sealed class WorldsAutopilot : Component, IMazeView
+{
+    /// <summary>How much sooner than any hunting ghost the hero must reach a node (world units of its walk).</summary>
+    public float Margin = 1.6f;
+
+    /// <summary>A frightened ghost counts as hunting this long before its fright ends.</summary>
+    public float FrightEndsSoon = 2f;
+
+    /// <summary>A hunting ghost closer than this, and closing in head on, is jumped over.</summary>
+    public float JumpRange = 3.6f;
+
+    /// <summary>Closing speed (units per second) that counts as head on.</summary>
+    public float JumpClosing = 3f;
+
+    private const int Ways = MazePlanner.Ways;
+
+    private MuncherWalker? _hero;
+    private LevelManager? _level;
+    private PelletManager? _pellets;
+    private PlanetTopography? _topo;
+    private readonly List<GhostWalker> _ghosts = [];
+    private readonly List<WaypointNode> _nodes = [];
+    private readonly Dictionary<WaypointNode, int> _index = [];
+    private float[] _closest = [];
+    private int[] _links = [];
+    private int[] _ghostLinks = [];
+    private float[] _lengths = [];
+    private Collider[][] _goals = [];
+    private float[][] _goalDistances = [];
+    private bool[][] _goalPower = [];
+    private Collider[] _powerPellets = [];
+    private bool _allowPower;
+    private bool _onlyPowerLeft;
+    private MazePlanner? _planner;
+    private bool _ready;
+    private int _escapeNode = -1;
+    private Direction _escapeWay = Direction.None;
+    private int _escapeFrames;
+
+    /// <summary>Frames an escape keeps its way before it looks again.</summary>
+    private const int EscapeCommitFrames = 20;
+    private bool _onGround;
+
+    /// <summary>How much safer the other end must be before an escape changes its mind.</summary>
+    private const float EscapeHysteresis = 1.5f;
+
+    /// <summary>The way the autopilot wants the hero to take (None before it has decided).</summary>
+    public Direction Wanted { get; private set; } = Direction.None;
+
+    /// <summary>True while every way to a pellet is closed by ghosts.</summary>
+    public bool Escaping { get; private set; }
+
+    protected override void OnStarted()
+    {
+        _hero = Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherWalker>();
+        _level = Runtime.FindComponent<LevelManager>();
+        var planet = Runtime.FindWithTag(Tags.Planet);
+        _pellets = planet?.GetComponent<PelletManager>();
+        _topo = planet?.GetComponent<PlanetTopography>();
+        Runtime.CollectComponents(_ghosts);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_hero is null || _level is null || _topo is null || _pellets is null)
+        {
+            return;
+        }
+        if (!_ready)
+        {
+            if (!_pellets.laid)
+            {
+                return;
+            }
+            Build();
+        }
+        var gm = GameManager.Instance;
+        // Keys during a death, a pause or the fade out of a finished level would start play again.
+        if (!gm.muncherData.alive || gm.paused || _level.completed)
+        {
+            return;
+        }
+        // Grounded also reads true at the top of a jump; only a hero back on its feet jumps again.
+        _onGround = IsOnSurface();
+        _onlyPowerLeft = GameManager.Instance.levelData.pelletsTotal - GameManager.Instance.levelData.pelletsEaten <= PowerLeft();
+        Wanted = Decide();
+        if (Wanted != Direction.None && Wanted != _hero.requestedDirection)
+        {
+            Runtime.Input.Feed.Tap(KeyFor(Wanted));
+        }
+        if (gm.inGame && _hero.grounded() && !_hero.jumpingUp() && !_hero.jumpingDown() && _onGround && GhostClosingIn())
+        {
+            Runtime.Input.Feed.Tap(Key.Z);
+        }
+    }
+
+    private static Key KeyFor(Direction d) => d switch
+    {
+        Direction.Front => Key.Up,
+        Direction.Back => Key.Down,
+        Direction.Left => Key.Left,
+        _ => Key.Right,
+    };
+
+    private Direction Decide()
+    {
+        var hero = _hero!;
+        var cur = hero.getCurrentNode();
+        var next = hero.getNextNode();
+        if (cur is null || next is null || !_index.TryGetValue(cur, out int c) || !_index.TryGetValue(next, out int n))
+        {
+            return Direction.None;
+        }
+        var planner = _planner!;
+        var dir = hero.direction();
+        var p = hero.Transform.Position;
+        bool moving = dir != Direction.None && c != n;
+        float toNext = moving ? _topo!.calculateDistance(p, next.Transform.Position) : 0f;
+        float toCur = moving ? _topo!.calculateDistance(cur.Transform.Position, p) : 0f;
+        Reckon(planner, c, n, moving, toCur, out bool aheadClosed, out bool behindClosed);
+        Escaping = false;
+        // Power pellets are kept for when the ghosts close every other way; then the margin is
+        // let down before the hero gives up and runs.
+        for (int attempt = 0; attempt < Attempts.Length; attempt++)
+        {
+            (float marginShare, bool power) = Attempts[attempt];
+            planner.Margin = Margin * marginShare;
+            _allowPower = power || _onlyPowerLeft;
+            if (TryPlan(planner, c, n, moving, dir, toNext, toCur, aheadClosed, behindClosed, out var way))
+            {
+                return Finish(way);
+            }
+        }
+        planner.Margin = Margin;
+        Escaping = true;
+        // Once a way out is chosen, keep to it a while rather than dither between two.
+        if (_escapeFrames > 0 && _escapeWay != Direction.None && StillOpen(_escapeWay, c, n, dir, moving, aheadClosed, behindClosed))
+        {
+            _escapeFrames--;
+            return _escapeWay;
+        }
+        _escapeWay = Escape(planner, c, n, moving, dir, toNext, toCur, aheadClosed, behindClosed);
+        _escapeFrames = EscapeCommitFrames;
+        return _escapeWay;
+    }
+
+    /// <summary>The way kept from an earlier escape still leads somewhere from where the hero is now.</summary>
+    private bool StillOpen(Direction way, int c, int n, Direction dir, bool moving, bool aheadClosed, bool behindClosed)
+    {
+        if (moving && way == DirectionMethods.getOpposite(dir))
+        {
+            return !behindClosed;
+        }
+        if (moving && way == dir)
+        {
+            return !aheadClosed;
+        }
+        return !aheadClosed && _links[(n * Ways) + (int)way] >= 0 && _links[(n * Ways) + (int)way] != c;
+    }
+
+    private static readonly (float MarginShare, bool Power)[] Attempts = [(1f, false), (1f, true), (0.35f, true)];
+
+    /// <summary>The nearest pellet the hero can reach before the ghosts at the planner's margin, and the way to it.</summary>
+    private bool TryPlan(MazePlanner planner, int c, int n, bool moving, Direction dir, float toNext, float toCur, bool aheadClosed, bool behindClosed, out Direction way)
+    {
+        way = Direction.None;
+        bool aheadOpen = !aheadClosed && !planner.IsDangerous(n, toNext);
+        bool behindOpen = moving && !behindClosed && !planner.IsDangerous(c, toCur);
+
+        // Pellets on the edge the hero is on: ahead keeps it going, behind turns it about.
+        float ahead = float.MaxValue;
+        float behind = float.MaxValue;
+        if (moving)
+        {
+            int k0 = (c * Ways) + (int)dir;
+            var goals = _goals[k0];
+            var dists = _goalDistances[k0];
+            var power = _goalPower[k0];
+            for (int k = 0; k < goals.Length; k++)
+            {
+                if (!goals[k].Enabled || (power[k] && !_allowPower))
+                {
+                    continue;
+                }
+                float d = dists[k] - toCur;
+                if (d > 0.05f)
+                {
+                    ahead = MathF.Min(ahead, d);
+                }
+                else
+                {
+                    behind = MathF.Min(behind, -d);
+                }
+            }
+            ahead = aheadOpen ? ahead : float.MaxValue;
+            behind = behindOpen ? behind : float.MaxValue;
+        }
+
+        planner.ClearSources();
+        int nextSource = -1;
+        if (aheadOpen)
+        {
+            nextSource = 0;
+            planner.AddSource(n, toNext);
+        }
+        if (behindOpen)
+        {
+            planner.AddSource(c, toCur);
+        }
+        float searched = planner.Search(this, avoid: true) ? planner.GoalCost : float.MaxValue;
+        if (ahead <= behind && ahead <= searched && ahead < float.MaxValue)
+        {
+            way = dir;
+            return true;
+        }
+        if (behind <= searched && behind < float.MaxValue)
+        {
+            way = DirectionMethods.getOpposite(dir);
+            return true;
+        }
+        if (searched < float.MaxValue)
+        {
+            way = planner.FromSource == nextSource ? (Direction)planner.FirstWay : DirectionMethods.getOpposite(dir);
+            return true;
+        }
+        return false;
+    }
+
+    private Direction Finish(Direction d)
+    {
+        _escapeNode = -1;
+        _escapeFrames = 0;
+        return d;
+    }
+
+    /// <summary>
+    /// With no safe way to a pellet: the end of the edge, or the exit beyond the node ahead,
+    /// where the hero has the most time to spare before a ghost gets there; sticking to the last
+    /// choice unless another is clearly better.
+    /// </summary>
+    private Direction Escape(MazePlanner planner, int c, int n, bool moving, Direction dir, float toNext, float toCur, bool aheadClosed, bool behindClosed)
+    {
+        var best = Direction.None;
+        int bestNode = -1;
+        float bestSlack = float.MinValue;
+        void Consider(Direction d, int node, float slack)
+        {
+            if (node == _escapeNode)
+            {
+                slack += EscapeHysteresis;
+            }
+            if (slack > bestSlack)
+            {
+                bestSlack = slack;
+                best = d;
+                bestNode = node;
+            }
+        }
+        if (moving && !behindClosed)
+        {
+            Consider(DirectionMethods.getOpposite(dir), c, planner.Slack(c, toCur));
+        }
+        if (!aheadClosed)
+        {
+            for (int w = 0; w < Ways; w++)
+            {
+                int j = _links[(n * Ways) + w];
+                if (j < 0 || (moving && j == c) || planner.IsBlocked(n, w))
+                {
+                    continue;
+                }
+                Consider((Direction)w, j, planner.Slack(j, toNext + _lengths[(n * Ways) + w]));
+            }
+        }
+        _escapeNode = bestNode;
+        if (best == Direction.None && moving)
+        {
+            // Boxed in on both sides: face the ghost ahead or behind, whichever is farther, and jump.
+            return Clearance(c) > Clearance(n) ? DirectionMethods.getOpposite(dir) : dir;
+        }
+        return best;
+    }
+
+    private int PowerLeft()
+    {
+        int left = 0;
+        foreach (var c in _powerPellets)
+        {
+            left += c.Enabled ? 1 : 0;
+        }
+        return left;
+    }
+
+    /// <summary>The hero stands about as high over the surface as the node it left (grounded also reads true at the top of a jump).</summary>
+    private bool IsOnSurface()
+    {
+        var node = _hero!.getCurrentNode();
+        if (node is null || _topo is null)
+        {
+            return true;
+        }
+        var centre = _topo.Transform.Position;
+        var p = _hero.Transform.Position;
+        var q = node.Transform.Position;
+        return _topo is PlaneTopography ? MathF.Abs(p.Y - q.Y) < 0.15f : MathF.Abs(HeightOf(p, centre) - HeightOf(q, centre)) < 0.15f;
+    }
+
+    private float HeightOf(Vector3 p, Vector3 centre) => _topo is PillTopography ? new Vector2(p.X - centre.X, p.Z - centre.Z).Length() : Vector3.Distance(p, centre);
+
+    /// <summary>Straight-line distance from a node to the nearest hunting ghost.</summary>
+    private float Clearance(int node)
+    {
+        var p = _nodes[node].Transform.Position;
+        float nearest = float.MaxValue;
+        foreach (var g in _ghosts)
+        {
+            if (Hunting(g))
+            {
+                nearest = MathF.Min(nearest, Vector3.Distance(p, g.Transform.Position));
+            }
+        }
+        return nearest;
+    }
+
+    private bool Hunting(GhostWalker g)
+    {
+        if (!g.IsAlive || g.decisions is not { } ai)
+        {
+            return false;
+        }
+        return ai.state is GhostAIState.Chase or GhostAIState.Scatter
+            || (ai.state == GhostAIState.Frightened && ai.remainingFrightenedTime < FrightEndsSoon);
+    }
+
+    /// <summary>
+    /// Tells the planner where each hunting ghost gets and when, closes the ways ghosts are
+    /// coming down, and says whether a ghost on the hero's own edge bars the way ahead or behind.
+    /// </summary>
+    private void Reckon(MazePlanner planner, int c, int n, bool moving, float toCur, out bool aheadClosed, out bool behindClosed)
+    {
+        aheadClosed = false;
+        behindClosed = false;
+        planner.ClearDanger();
+        planner.Margin = Margin;
+        var gm = GameManager.Instance;
+        float heroSpeed = _hero!.walkSpeed * gm.muncherSpeedMultiplier(_hero.GetComponent<MuncherAI>()?.powerTime ?? 0f);
+        foreach (var g in _ghosts)
+        {
+            if (!Hunting(g) || g.getCurrentNode() is not { } gc || g.getNextNode() is not { } gn
+                || !_index.TryGetValue(gc, out int a) || !_index.TryGetValue(gn, out int b))
+            {
+                continue;
+            }
+            float ghostSpeed = MathF.Max(0.1f, g.walkSpeed * gm.ghostSpeedMultiplier(g.decisions!.state));
+            float scale = heroSpeed / ghostSpeed;
+            var gp = g.Transform.Position;
+            if (a == b)
+            {
+                planner.AddChaser(this, b, 0f, scale);
+                continue;
+            }
+            planner.AddChaser(this, b, _topo!.calculateDistance(gp, gn.Transform.Position), scale, a);
+            // Walking toward a ghost that comes down the same way is walking into it.
+            for (int w = 0; w < Ways; w++)
+            {
+                if (_ghostLinks[(b * Ways) + w] == a)
+                {
+                    planner.BlockWay(b, w);
+                }
+            }
+            if (!moving || !((a == c && b == n) || (a == n && b == c)))
+            {
+                continue;
+            }
+            // On the hero's own edge: a ghost between it and an end that is coming its way bars that end.
+            float ghostAlong = _topo!.calculateDistance(_nodes[c].Transform.Position, gp);
+            if (ghostAlong > toCur && b == c)
+            {
+                aheadClosed = true;
+            }
+            else if (ghostAlong <= toCur && b == n)
+            {
+                behindClosed = true;
+            }
+        }
+    }
+
+    /// <summary>A hunting ghost within jump range and coming nearer since the last frame.</summary>
+    private bool GhostClosingIn()
+    {
+        var p = _hero!.Transform.Position;
+        bool closing = false;
+        for (int i = 0; i < _ghosts.Count; i++)
+        {
+            var g = _ghosts[i];
+            float d = Vector3.Distance(p, g.Transform.Position);
+            // Head on (closing fast), not one following behind at its own pace.
+            if (Hunting(g) && d < JumpRange && _closest[i] - d > JumpClosing * Time.DeltaTime)
+            {
+                closing = true;
+            }
+            _closest[i] = d;
+        }
+        return closing;
+    }
+
+    /// <summary>The graph as the planner reads it, and the pellets of every way, once the pellets lie.</summary>
+    private void Build()
+    {
+        Runtime.CollectComponents(_nodes);
+        _index.Clear();
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            _index[_nodes[i]] = i;
+        }
+        int count = _nodes.Count;
+        _links = new int[count * Ways];
+        _ghostLinks = new int[count * Ways];
+        _lengths = new float[count * Ways];
+        _goals = new Collider[count * Ways][];
+        _goalDistances = new float[count * Ways][];
+        _goalPower = new bool[count * Ways][];
+        for (int i = 0; i < count; i++)
+        {
+            var node = _nodes[i];
+            for (int w = 0; w < Ways; w++)
+            {
+                int k = (i * Ways) + w;
+                var nb = node.getAdjacent((Direction)w);
+                int j = nb is not null && _index.TryGetValue(nb, out int found) ? found : -1;
+                _ghostLinks[k] = j;
+                _links[k] = j >= 0 && node.muncherWalkable && nb!.muncherWalkable ? j : -1;
+                _lengths[k] = j >= 0 ? _topo!.calculateDistance(node.Transform.Position, nb!.Transform.Position) : 0f;
+                _goals[k] = [];
+                _goalDistances[k] = [];
+                _goalPower[k] = [];
+            }
+        }
+        LinkPellets();
+        _planner = new MazePlanner(count);
+        _closest = new float[_ghosts.Count];
+        Array.Fill(_closest, float.MaxValue);
+        _ready = true;
+    }
+
+    private void LinkPellets()
+    {
+        var byPosition = new Dictionary<Vector3, Collider>();
+        var all = new List<Powerup>();
+        Runtime.CollectComponents(all);
+        all.RemoveAll(static p => p is not (Pellet or PowerPellet));
+        foreach (var pellet in all)
+        {
+            if (pellet.GetComponent<Collider>() is { } c)
+            {
+                byPosition.TryAdd(pellet.Transform.Position, c);
+            }
+        }
+        _powerPellets = [.. all.OfType<PowerPellet>().Select(p => p.GetComponent<Collider>()).OfType<Collider>()];
+        var graph = Runtime.FindWithTag(Tags.Planet)?.GetComponent<WaypointGraph>();
+        if (graph is null)
+        {
+            return;
+        }
+        foreach (var e in graph.edges)
+        {
+            if (!e.one.muncherWalkable || !e.two.muncherWalkable)
+            {
+                continue;
+            }
+            // The same positions the pellet manager laid them at.
+            _topo!.getPelletPositions(e.one, e.two, out var positions);
+            var inner = new List<Collider>();
+            for (int i = 1; i < positions.Count - 1; i++)
+            {
+                if (byPosition.TryGetValue(positions[i], out var c))
+                {
+                    inner.Add(c);
+                }
+            }
+            Attach(e.one, e.two, inner, all);
+            Attach(e.two, e.one, inner, all);
+        }
+    }
+
+    /// <summary>The way from one node to the other gets the inner pellets and the far node's own.</summary>
+    private void Attach(WaypointNode from, WaypointNode to, List<Collider> inner, List<Powerup> all)
+    {
+        if (!_index.TryGetValue(from, out int i))
+        {
+            return;
+        }
+        for (int w = 0; w < Ways; w++)
+        {
+            if (from.getAdjacent((Direction)w) != to)
+            {
+                continue;
+            }
+            var list = new List<Collider>(inner);
+            if (NodePellet(to, all) is { } own)
+            {
+                list.Add(own);
+            }
+            var origin = from.Transform.Position;
+            _goals[(i * Ways) + w] = [.. list];
+            _goalPower[(i * Ways) + w] = [.. list.Select(c => c.GetComponent<PowerPellet>() is not null)];
+            _goalDistances[(i * Ways) + w] = [.. list.Select(c => _topo!.calculateDistance(origin, c.Transform.Position))];
+        }
+    }
+
+    private static Collider? NodePellet(WaypointNode node, List<Powerup> all)
+    {
+        var p = node.Transform.Position;
+        Collider? best = null;
+        float bestDistance = 0.8f;
+        foreach (var pellet in all)
+        {
+            float d = Vector3.Distance(p, pellet.Transform.Position);
+            if (d < bestDistance && pellet.GetComponent<Collider>() is { } c)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    int IMazeView.NodeCount => _nodes.Count;
+
+    int IMazeView.Next(int node, int way) => _links[(node * Ways) + way];
+
+    int IMazeView.GhostNext(int node, int way) => _ghostLinks[(node * Ways) + way];
+
+    float IMazeView.Length(int node, int way) => _lengths[(node * Ways) + way];
+
+    float IMazeView.GoalAlong(int node, int way)
+    {
+        var goals = _goals[(node * Ways) + way];
+        var dists = _goalDistances[(node * Ways) + way];
+        var power = _goalPower[(node * Ways) + way];
+        float best = -1f;
+        for (int k = 0; k < goals.Length; k++)
+        {
+            if (goals[k].Enabled && (_allowPower || !power[k]) && (best < 0f || dists[k] < best))
+            {
+                best = dists[k];
+            }
+        }
+        return best;
+    }
+}

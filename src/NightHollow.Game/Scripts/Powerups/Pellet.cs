@@ -1,0 +1,18 @@
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Game;
+
+/// <summary>A pellet: eaten, it hides, scores 10, counts toward the level and makes the hero chomp.</summary>
+public sealed class Pellet : Powerup
+{
+    protected override void OnCreated() => action = eat;
+
+    private void eat()
+    {
+        hide();
+        var gm = GameManager.Instance;
+        gm.muncherData.score += Score.Pellet;
+        gm.levelData.pelletsEaten++;
+        Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherSounds>()?.pelletEaten();
+    }
+}

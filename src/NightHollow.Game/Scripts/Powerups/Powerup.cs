@@ -1,0 +1,47 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics;
+
+namespace NightHollow.Game;
+
+/// <summary>Something the hero collects: a trigger volume that runs the pick-up's action when the hero, and only the hero, enters it.</summary>
+public abstract class Powerup : Component
+{
+    /// <summary>The pick-up's own step, set by the kind at its creation.</summary>
+    public Action? action;
+
+    protected override void OnTriggerEntered(object otherCollider)
+    {
+        if (otherCollider is not Collider c)
+        {
+            return;
+        }
+        var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
+        if (other.CompareTag(Tags.Muncher))
+        {
+            action?.Invoke();
+        }
+    }
+
+    /// <summary>Hidden and no longer touchable: the collider, the renderer and the glow go off.</summary>
+    protected void hide()
+    {
+        var collider = GetComponent<Collider>();
+        if (collider is not null)
+        {
+            collider.Enabled = false;
+        }
+        var renderer = GetComponent<NightHollow.Engine.Rendering.MeshRenderer>();
+        if (renderer is not null)
+        {
+            renderer.Enabled = false;
+        }
+        var halo = GetComponent<Halo>();
+        if (halo is not null)
+        {
+            halo.Enabled = false;
+        }
+    }
+
+    /// <summary>True once eaten (its volume is off).</summary>
+    public bool eaten => GetComponent<Collider>() is not { Enabled: true };
+}
