@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -95,15 +96,30 @@ internal sealed unsafe class TextureCache(FontSet fonts) : IDisposable
         }
         int size = Math.Max(1, (int)MathF.Round(layer.Size));
         var font = fonts.Get(layer.Text, size);
+        var centre = new Vector2(layer.CenterX, layer.CenterY);
+        if (!TextLayout.Needed(layer.Text))
+        {
+            var extent = MeasureTextEx(font, layer.Text, size, TextDrawer.Spacing(size));
+            DrawPiece(ref img, font, layer, size, layer.Text, centre - extent / 2f);
+            return;
+        }
+        var layout = TextDrawer.Layout(layer.Text, font, size, TextAnchor.MiddleCenter);
+        foreach (var run in layout.Runs)
+        {
+            DrawPiece(ref img, font, layer, size, run.Text, centre - layout.Extent / 2f + new Vector2(run.X, run.Y));
+        }
+    }
+
+    private static void DrawPiece(ref Image img, Font font, TextLayer layer, int size, string text, Vector2 pos)
+    {
         float spacing = TextDrawer.Spacing(size);
-        var extent = MeasureTextEx(font, layer.Text, size, spacing);
-        var pos = new Vector2(MathF.Round(layer.CenterX - extent.X / 2f), MathF.Round(layer.CenterY - extent.Y / 2f));
+        pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
         if (layer.Shadow is { } shadow)
         {
             float off = MathF.Max(1f, MathF.Round(size / 24f));
-            ImageDrawTextEx(ref img, font, layer.Text, pos + new Vector2(off, off), size, spacing, shadow.ToColor());
+            ImageDrawTextEx(ref img, font, text, pos + new Vector2(off, off), size, spacing, shadow.ToColor());
         }
-        ImageDrawTextEx(ref img, font, layer.Text, pos, size, spacing, layer.Color.ToColor());
+        ImageDrawTextEx(ref img, font, text, pos, size, spacing, layer.Color.ToColor());
     }
 
     private sealed class Entry
