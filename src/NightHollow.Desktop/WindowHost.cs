@@ -10,6 +10,8 @@ namespace NightHollow.Desktop;
 /// Runs a runtime in a real window: each frame it matches the device to the window, feeds the
 /// input, runs the engine frame, mirrors the audio, then draws the 3D scene, the sprites, the
 /// interface and the GUI pass, in that order. Escape never closes it; closing the window does.
+/// Losing the focus lets go of held input, lowers the frame rate and tells the game
+/// (<see cref="WindowHostOptions.FocusLost"/>). raylib's F12 screenshot is kept from writing files.
 /// Works with any runtime, so tests can render scenes of their own.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -63,6 +65,9 @@ public sealed class WindowHost : IDisposable
     public int MeshDrawCalls => _scene?.DrawCalls ?? 0;
 
     public bool HasSound => _audio?.IsReady ?? false;
+
+    /// <summary>The frame rate asked of raylib now (lower while the window is out of focus).</summary>
+    public int TargetFrameRate => _appliedFrameRate;
 
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
     public bool Open()
@@ -143,6 +148,7 @@ public sealed class WindowHost : IDisposable
         {
             Screenshot.Save(shot);
         }
+        ScreenshotKey.Hold();
         EndDrawing();
         SweepIfDue(frame);
     }
@@ -181,7 +187,7 @@ public sealed class WindowHost : IDisposable
     }
 
     // Only a loss of focus counts: a window that never had it (no window manager) runs normally.
-    // Play itself pauses in the game, which watches for this; the host lets go of held input.
+    // The host lets go of held input; the game pauses play if it is playing.
     private void HandleFocus()
     {
         bool focused = IsWindowFocused();
@@ -195,6 +201,11 @@ public sealed class WindowHost : IDisposable
             _focusLost = true;
             Runtime.Input.Feed.ReleaseAll();
             _input.Forget();
+            if (Options.FocusLost is { } told)
+            {
+                bool paused = told(Runtime);
+                Runtime.Log.Info(paused ? "The window lost the focus: play paused." : "The window lost the focus.");
+            }
         }
     }
 

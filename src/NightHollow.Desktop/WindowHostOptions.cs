@@ -1,3 +1,5 @@
+using NightHollow.Engine.Core;
+
 namespace NightHollow.Desktop;
 
 /// <summary>How the window host opens its window and how long it runs.</summary>
@@ -23,4 +25,10 @@ public sealed class WindowHostOptions
 
     /// <summary>Called before each frame with its number (from 1), after the real input is fed; tests script input here.</summary>
     public Action<long>? BeforeFrame { get; init; }
+
+    /// <summary>
+    /// Called once each time the window loses the focus it had, after held input is let go and
+    /// before the frame runs; returns whether the game paused play (the host only logs it).
+    /// </summary>
+    public Func<Runtime, bool>? FocusLost { get; init; }
 }
