@@ -67,6 +67,7 @@ public static class LevelSceneBuilder
             PlayPieces.BombPickup(runtime, p, WorldGeometry.up(level, p));
         }
         camera(runtime, level);
+        BombsSetup.Build(runtime, level, nodes, manager);
         if (Autoplay.Enabled)
         {
             new SceneObject(runtime, "Autopilot").AddComponent<WorldsAutopilot>();

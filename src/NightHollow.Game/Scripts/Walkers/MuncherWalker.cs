@@ -303,14 +303,11 @@ public sealed class MuncherWalker : WaypointWalker
             return;
         }
         gm.muncherData.bombs--;
-        // The level's object pool comes with the bombs; until then the entry is made from its template.
-        var bomb = Runtime.Templates.Instantiate(Tags.BobOmb);
-        if (bomb is null)
-        {
-            return;
-        }
-        bomb.Transform.Position = Transform.Position + (SurfaceMath.normalize(Transform.Up) * 0.5f) + SurfaceMath.normalize(Transform.Forward);
-        bomb.Transform.Rotation = Transform.Rotation;
+        var at = Transform.Position + (SurfaceMath.normalize(Transform.Up) * 0.5f) + SurfaceMath.normalize(Transform.Forward);
+        // From the level's pool; outside a level, straight from the template.
+        var pool = ObjectPool.ofLevel(gm);
+        var bomb = pool is not null ? pool.instantiate(Tags.BobOmb, at, Transform.Rotation) : Runtime.Templates.Instantiate(Tags.BobOmb, at, Transform.Rotation);
+        bomb?.GetComponent<BobOmb>()?.init(currentNode, nextNode, currentDirection);
     }
 
     protected override void update()

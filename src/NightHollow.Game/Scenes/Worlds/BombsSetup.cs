@@ -1,0 +1,378 @@
+using System.Globalization;
+using System.Numerics;
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics;
+using NightHollow.Engine.Rendering;
+using NightHollow.Game.Assets.Audio;
+using NightHollow.Game.Scenes.WorldsMenus;
+
+namespace NightHollow.Game.Scenes.Worlds;
+
+/// <summary>
+/// What burns in a level: the object pool's four entries (bomb, blast, fire front, fireball) and
+/// their templates, the level's fire zones, and the bomb button's control on the HUD. Called once
+/// by the level builder after the camera (which makes the HUD).
+///
+/// For a look at the fire without playing for it, set the environment variable
+/// NIGHT_HOLLOW_FIRE_DEMO (off by default): play starts by itself, the hero is given bombs and,
+/// at the frame the variable names (240 when it holds no number), bombs on the nodes nearest the
+/// hero all go off at once.
+/// </summary>
+public static class BombsSetup
+{
+    public const string DemoVariable = "NIGHT_HOLLOW_FIRE_DEMO";
+
+    /// <summary>Blasts, fronts, fireballs and bombs: they meet ghosts and nothing else.</summary>
+    public const int FireLayer = 13;
+
+    /// <summary>Fire zones: they meet the hero and nothing else.</summary>
+    public const int HazardLayer = 14;
+
+    // The templates the pool makes its instances from (the entry names are the tags).
+    public const string BombTemplate = "Bombs/BobOmb";
+    public const string BlastTemplate = "Bombs/BombBoom";
+    public const string FrontTemplate = "Bombs/ExplosionWalker";
+    public const string FireballTemplate = "Bombs/BombFireball";
+
+    public const float BombRadius = 0.4f;
+    public const float BlastRadius = 1.6f;
+    public const float FireballRadius = 0.6f;
+
+    /// <summary>How far below a front's path a fireball's volume and flames sit (fronts run at the bomb's height).</summary>
+    public const float FireballDrop = 0.35f;
+
+    public const float FireZoneSize = 1.3f;
+
+    private static readonly Material Shell = new("BobOmbShell", new Color4(0.13f, 0.13f, 0.19f));
+    private static readonly Material Band = new("BobOmbBand", new Color4(0.95f, 0.45f, 0.2f)) { Unlit = true };
+    private static readonly Material Scorch = new("FireZoneScorch", new Color4(0.42f, 0.12f, 0.08f));
+    private static readonly Material Grate = new("FireZoneGrate", new Color4(1f, 0.42f, 0.12f)) { Unlit = true };
+
+    public static ObjectPool.PoolEntry[] Entries =>
+    [
+        new() { name = Tags.BobOmb, obj = BombTemplate },
+        new() { name = Tags.BombBoom, obj = BlastTemplate },
+        new() { name = Tags.ExplosionWalker, obj = FrontTemplate },
+        new() { name = Tags.BombFireball, obj = FireballTemplate },
+    ];
+
+    /// <summary>Names the two layers and keeps them apart from everything but ghosts and the hero.</summary>
+    public static void DefineLayers(Runtime runtime)
+    {
+        runtime.Layers.Define(FireLayer, "Fire");
+        runtime.Layers.Define(HazardLayer, "Hazards");
+        var physics = PhysicsWorld.Of(runtime);
+        for (int layer = 0; layer < Layers.Count; layer++)
+        {
+            physics.SetLayerCollision(FireLayer, layer, layer == PlayPieces.GhostLayer);
+            physics.SetLayerCollision(HazardLayer, layer, layer == LevelSceneBuilder.CharacterLayer);
+        }
+    }
+
+    public static void RegisterTemplates(Runtime runtime)
+    {
+        runtime.Templates.Register(BombTemplate, MakeBomb);
+        runtime.Templates.Register(BlastTemplate, MakeBlast);
+        runtime.Templates.Register(FrontTemplate, MakeFront);
+        runtime.Templates.Register(FireballTemplate, MakeFireball);
+    }
+
+    /// <summary>The pool on the level manager's object, the fire zones on their nodes, the bomb button's control.</summary>
+    public static void Build(Runtime runtime, LevelFile level, IReadOnlyList<WaypointNode> nodes, SceneObject levelManager)
+    {
+        DefineLayers(runtime);
+        if (!runtime.Templates.Has(FireballTemplate))
+        {
+            RegisterTemplates(runtime);
+        }
+        levelManager.AddComponent(new ObjectPool { templates = [.. Entries] });
+        for (int i = 0; i < level.fireZones.Count; i++)
+        {
+            var node = nodes[level.fireZones[i]];
+            var p = node.Transform.Position;
+            // Staggered, so two zones of a level do not burn in step.
+            FireZone(runtime, p, WorldGeometry.up(level, p), initialDelay: 2f + (1.5f * i), activeTime: 1.5f, inactiveTime: 2.5f);
+        }
+        BombButton(runtime);
+        if (DemoFrame() is { } frame)
+        {
+            new SceneObject(runtime, "FireDemo").AddComponent(new FireDemo { atFrame = frame });
+        }
+    }
+
+    /// <summary>Hooks the bomb button's control to the HUD's touch controls, if the level has a HUD.</summary>
+    public static BombBtnControl? BombButton(Runtime runtime)
+    {
+        var controls = runtime.FindWithTag(Tags.HUD)?.GetComponent<TouchControls>();
+        if (controls is null)
+        {
+            return null;
+        }
+        return controls.SceneObject.AddComponent(new BombBtnControl
+        {
+            bombBtn = controls.bombBtn,
+            jumpBtn = controls.jumpBtn,
+            ControlPad = controls.ControlPad,
+            Joystick = controls.Joystick,
+        });
+    }
+
+    /// <summary>A fire zone with its lethal volume, flames, roar and the burst when it catches the hero.</summary>
+    public static FireZone FireZone(Runtime runtime, Vector3 position, Vector3 up, float initialDelay, float activeTime, float inactiveTime)
+    {
+        var go = new SceneObject(runtime, "FireZone") { Layer = HazardLayer };
+        go.Transform.Position = position;
+        go.Transform.Rotation = Transform.FromTo(Vector3.UnitY, up);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(FireZoneSize);
+        box.IsTrigger = true;
+        var flames = go.AddComponent(new ParticleEffect
+        {
+            Loop = true,
+            Burst = 12,
+            RatePerSecond = 70f,
+            MaxParticles = 160,
+            Lifetime = 0.75f,
+            Speed = 2.6f,
+            Spread = 0.35f,
+            StartSize = 0.75f,
+            EndSize = 0.15f,
+            StartColor = new Color4(1f, 0.78f, 0.25f, 0.95f),
+            EndColor = new Color4(0.85f, 0.12f, 0.04f, 0f),
+        });
+        _ = flames;
+        var roar = go.AddComponent<AudioSource>();
+        roar.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FireLoop);
+        roar.Loop = true;
+        var burst = go.AddComponent(new ParticleEffect
+        {
+            Burst = 60,
+            Duration = 0.1f,
+            Lifetime = 0.7f,
+            Speed = 5f,
+            Spread = 1f,
+            StartSize = 0.6f,
+            EndSize = 0.1f,
+            StartColor = new Color4(1f, 0.95f, 0.6f),
+            EndColor = new Color4(1f, 0.2f, 0.05f, 0f),
+        });
+        go.AddComponent(new ExplosionEffect { particles = burst, audioSource = roar, sound = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast) });
+        go.AddComponent<LethalZone>();
+        var zone = go.AddComponent(new FireZone { initialDelay = initialDelay, activeTime = activeTime, inactiveTime = inactiveTime });
+        // The scorched grate shows where it will burn while it rests.
+        Part(go, "Scorch", new Vector3(0f, -0.45f, 0f), new Vector3(FireZoneSize, 0.05f, FireZoneSize), MeshKind.Cylinder, Scorch);
+        Part(go, "Grate", new Vector3(0f, -0.42f, 0f), new Vector3(FireZoneSize * 0.55f, 0.05f, FireZoneSize * 0.55f), MeshKind.Cylinder, Grate);
+        return zone;
+    }
+
+    private static SceneObject Parked(Runtime runtime, string name)
+    {
+        var go = new SceneObject(runtime, name) { Layer = FireLayer };
+        // Made switched off: the pool hands it out, and its parts first wake then.
+        go.SetActive(false);
+        return go;
+    }
+
+    private static SceneObject MakeBomb(Runtime runtime)
+    {
+        var go = Parked(runtime, Tags.BobOmb);
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = BombRadius;
+        c.IsTrigger = true;
+        var fuse = go.AddComponent<AudioSource>();
+        fuse.Clip = runtime.Assets.Get<AudioClip>(SoundNames.BombFuse);
+        fuse.Loop = true;
+        fuse.PlayOnEnable = true;
+        go.AddComponent(new BobOmb { plantSound = runtime.Assets.Get<AudioClip>(SoundNames.BombPlant) });
+        Part(go, "Shell", Vector3.Zero, new Vector3(0.62f), MeshKind.Sphere, Shell);
+        Part(go, "Band", Vector3.Zero, new Vector3(0.66f, 0.12f, 0.66f), MeshKind.Cylinder, Band);
+        var spark = Part(go, "Spark", new Vector3(0f, 0.36f, 0f), new Vector3(0.12f), MeshKind.LowSphere, Band);
+        spark.AddComponent(new ParticleEffect
+        {
+            PlayOnEnable = true,
+            Loop = true,
+            Burst = 4,
+            RatePerSecond = 28f,
+            MaxParticles = 40,
+            Lifetime = 0.35f,
+            Speed = 1.6f,
+            Spread = 0.6f,
+            StartSize = 0.16f,
+            EndSize = 0.02f,
+            StartColor = new Color4(1f, 0.95f, 0.55f),
+            EndColor = new Color4(1f, 0.35f, 0.05f, 0f),
+        });
+        return go;
+    }
+
+    private static SceneObject MakeBlast(Runtime runtime)
+    {
+        var go = Parked(runtime, Tags.BombBoom);
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = BlastRadius;
+        c.IsTrigger = true;
+        go.AddComponent(new BombExplosion { duration = 0.6f });
+        var bang = go.AddComponent<AudioSource>();
+        bang.Clip = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast);
+        bang.PlayOnEnable = true;
+        go.AddComponent(new ParticleEffect
+        {
+            PlayOnEnable = true,
+            Burst = 90,
+            Duration = 0.15f,
+            RatePerSecond = 120f,
+            MaxParticles = 140,
+            Lifetime = 0.55f,
+            Speed = 5.5f,
+            Spread = 1f,
+            StartSize = 0.9f,
+            EndSize = 0.2f,
+            StartColor = new Color4(1f, 0.97f, 0.7f),
+            EndColor = new Color4(0.95f, 0.2f, 0.05f, 0f),
+        });
+        // Smoke rising after the flash.
+        var smoke = new SceneObject(runtime, "Smoke") { Layer = FireLayer };
+        smoke.Transform.SetParent(go.Transform, keepWorld: false);
+        smoke.AddComponent(new ParticleEffect
+        {
+            PlayOnEnable = true,
+            Burst = 24,
+            Duration = 0.3f,
+            MaxParticles = 40,
+            Lifetime = 0.6f,
+            Speed = 1.6f,
+            Spread = 0.5f,
+            StartSize = 0.8f,
+            EndSize = 1.4f,
+            StartColor = new Color4(0.35f, 0.3f, 0.35f, 0.7f),
+            EndColor = new Color4(0.2f, 0.2f, 0.25f, 0f),
+        });
+        return go;
+    }
+
+    private static SceneObject MakeFront(Runtime runtime)
+    {
+        var go = Parked(runtime, Tags.ExplosionWalker);
+        go.AddComponent(new ExplosionWalker { duration = 1.5f, interval = 0.12f, explosionTemplate = BlastTemplate });
+        var head = new SceneObject(runtime, "Head") { Layer = FireLayer };
+        head.Transform.SetParent(go.Transform, keepWorld: false);
+        head.Transform.LocalPosition = new Vector3(0f, -FireballDrop, 0f);
+        head.AddComponent(new ParticleEffect
+        {
+            PlayOnEnable = true,
+            Loop = true,
+            Burst = 6,
+            RatePerSecond = 45f,
+            MaxParticles = 48,
+            Lifetime = 0.3f,
+            Speed = 1.4f,
+            Spread = 0.8f,
+            StartSize = 0.7f,
+            EndSize = 0.15f,
+            StartColor = new Color4(1f, 0.93f, 0.55f),
+            EndColor = new Color4(1f, 0.3f, 0.05f, 0f),
+        });
+        return go;
+    }
+
+    private static SceneObject MakeFireball(Runtime runtime)
+    {
+        var go = Parked(runtime, Tags.BombFireball);
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = FireballRadius;
+        c.Center = new Vector3(0f, -FireballDrop, 0f);
+        c.IsTrigger = true;
+        go.AddComponent(new BombFireball { duration = 0.5f });
+        var flame = new SceneObject(runtime, "Flame") { Layer = FireLayer };
+        flame.Transform.SetParent(go.Transform, keepWorld: false);
+        flame.Transform.LocalPosition = new Vector3(0f, -FireballDrop, 0f);
+        flame.AddComponent(new ParticleEffect
+        {
+            PlayOnEnable = true,
+            Burst = 4,
+            Duration = 0.35f,
+            RatePerSecond = 14f,
+            MaxParticles = 12,
+            Lifetime = 0.45f,
+            Speed = 1.1f,
+            Spread = 0.3f,
+            StartSize = 0.65f,
+            EndSize = 0.1f,
+            StartColor = new Color4(1f, 0.62f, 0.16f, 0.9f),
+            EndColor = new Color4(0.7f, 0.08f, 0.03f, 0f),
+        });
+        return go;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, Vector3 local, Vector3 scale, MeshKind mesh, Material material)
+    {
+        var go = new SceneObject(parent.Runtime, name) { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshData.Of(mesh);
+        r.Material = material;
+        return go;
+    }
+
+    private static int? DemoFrame()
+    {
+        var value = Environment.GetEnvironmentVariable(DemoVariable);
+        if (string.IsNullOrWhiteSpace(value) || value == "0")
+        {
+            return null;
+        }
+        return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 1 ? f : 240;
+    }
+
+    /// <summary>The fire demo: play starts by itself and, at the chosen frame, bombs near the hero all go off.</summary>
+    private sealed class FireDemo : Component
+    {
+        public int atFrame = 240;
+
+        public int bombs = 8;
+
+        private int frames;
+
+        protected override void OnFrame()
+        {
+            frames++;
+            var gm = GameManager.Instance;
+            if (frames == 2)
+            {
+                gm.muncherData.bombs = 3;
+                gm.inGame = true;
+                if (gm.levelManager is { } level)
+                {
+                    level.playing = true;
+                }
+                Runtime.FindWithTag(Tags.HUD)?.GetComponent<HUDManager>()?.showReady(false);
+            }
+            if (frames != atFrame)
+            {
+                return;
+            }
+            var pool = ObjectPool.ofLevel(gm);
+            var hero = Runtime.FindWithTag(Tags.Muncher);
+            if (pool is null || hero is null)
+            {
+                return;
+            }
+            var near = Runtime.FindComponents<WaypointNode>()
+                .OrderBy(n => Vector3.DistanceSquared(n.Transform.Position, hero.Transform.Position))
+                .Take(bombs);
+            var planet = Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>();
+            foreach (var node in near)
+            {
+                // Where the hero would have put it: half a unit over the way.
+                var p = node.Transform.Position;
+                var up = planet?.upAt(p) ?? Vector3.UnitY;
+                var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), hero.Transform.Rotation)?.GetComponent<BobOmb>();
+                bomb?.init(node, node, Direction.None);
+                bomb?.explode();
+            }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics;
+
+namespace NightHollow.Game;
+
+/// <summary>A volume that kills the hero who walks into it, with its effect if the object has one.</summary>
+public sealed class LethalZone : Component
+{
+    public EffectAction? action;
+
+    protected override void OnCreated() => action = GetComponent<EffectAction>();
+
+    protected override void OnTriggerEntered(object otherCollider)
+    {
+        if (otherCollider is not Collider c)
+        {
+            return;
+        }
+        var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
+        var gm = GameManager.Instance;
+        if (!other.CompareTag(Tags.Muncher) || !gm.muncherData.alive)
+        {
+            return;
+        }
+        action?.triggerAction();
+        gm.killMuncher();
+    }
+}

@@ -1,0 +1,67 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Game.Scenes.Worlds;
+
+namespace NightHollow.Game.Tests.Bombs;
+
+public sealed class BombLevelTests
+{
+    public static TheoryData<string> Levels => new(WorldsLevels.Names);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Level_CarriesThePool_ItsFireZones_AndTheBombButton(string scene)
+    {
+        using var rt = GameTestRuntime.Create();
+        rt.Boot(scene);
+        rt.Step(2);
+        var file = WorldsLevels.Load(scene);
+
+        var pool = ObjectPool.ofLevel(GameManager.Instance);
+        Assert.NotNull(pool);
+        foreach (var entry in new[] { Tags.BobOmb, Tags.BombBoom, Tags.ExplosionWalker, Tags.BombFireball })
+        {
+            Assert.Equal(pool.numEntries, pool.instancesOf(entry).Count);
+        }
+        Assert.Equal(file.fireZones.Count, rt.FindComponents<FireZone>().Count);
+        Assert.All(rt.FindComponents<FireZone>(), z => Assert.NotNull(z.GetComponent<LethalZone>()));
+        var button = rt.FindComponent<BombBtnControl>();
+        Assert.NotNull(button);
+        Assert.False(button.bombBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelFiles_PlaceBombPickupsAndFireZones()
+    {
+        var files = WorldsLevels.Names.Select(WorldsLevels.Load).ToList();
+        Assert.True(files.Count(f => f.bombPickups.Count > 0) >= 2);
+        Assert.Contains(files, f => f.fireZones.Count > 0);
+    }
+
+    [Fact]
+    public void BombsOnTheGhostHouse_SetOffWithV_EatEveryGhost_At100Each()
+    {
+        using var rt = GameTestRuntime.Create();
+        rt.Boot(Tags.Scene01);
+        rt.Step(2);
+        var gm = GameManager.Instance;
+        gm.inGame = true;
+        gm.muncherData.score = 0;
+        var pool = ObjectPool.ofLevel(gm)!;
+        var ghosts = rt.FindComponents<GhostWalker>();
+        Assert.Equal(4, ghosts.Count);
+        foreach (var g in ghosts)
+        {
+            var bomb = pool.instantiate(Tags.BobOmb, g.Transform.Position + (g.Transform.Up * 1.5f), g.Transform.Rotation)!.GetComponent<BobOmb>()!;
+            bomb.init(g.getCurrentNode(), g.getNextNode(), g.direction());
+        }
+        rt.Step();
+        Assert.All(ghosts, g => Assert.False(g.dead()));
+
+        rt.Input.Feed.Tap(Key.V);
+        rt.Step(4);
+
+        Assert.All(ghosts, g => Assert.True(g.dead()));
+        Assert.Equal(400UL, gm.muncherData.score);
+    }
+}

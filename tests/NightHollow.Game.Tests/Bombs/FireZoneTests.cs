@@ -1,0 +1,105 @@
+using System.Numerics;
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Physics;
+using NightHollow.Engine.Rendering;
+using NightHollow.Game.Scenes.Worlds;
+
+namespace NightHollow.Game.Tests.Bombs;
+
+public sealed class FireZoneTests
+{
+    [Fact]
+    public void Cycle_Delay2Active1Inactive1_BurnsDuringSeconds2To3_4To5_6To7()
+    {
+        using var rig = new BombRig(level: false);
+        var zone = BombsSetup.FireZone(rig.Rt, new Vector3(5f, 0.5f, 5f), Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
+        var coll = zone.GetComponent<BoxCollider>()!;
+        var flames = zone.GetComponent<ParticleEffect>()!;
+        var roar = zone.GetComponent<AudioSource>()!;
+        const float dt = 0.05f;
+        var starts = new List<float>();
+        var ends = new List<float>();
+        bool was = false;
+        for (int frame = 1; frame <= 160; frame++)
+        {
+            rig.Step(dt: dt);
+            float t = frame * dt;
+            bool burning = zone.state == FireZone.State.Playing;
+            Assert.Equal(burning, coll.Enabled);
+            Assert.Equal(burning, flames.IsEmitting);
+            Assert.Equal(burning, roar.IsPlaying);
+            if (burning != was)
+            {
+                (burning ? starts : ends).Add(t);
+            }
+            was = burning;
+        }
+
+        // Each change lands within the frame that crosses its second.
+        Assert.Equal([2f, 4f, 6f, 8f], starts, new Near(dt));
+        Assert.Equal([3f, 5f, 7f], ends, new Near(dt));
+    }
+
+    [Fact]
+    public void Cycle_KeepsItsPeriod_ACoarseFrameOnlyShiftsOneChange()
+    {
+        using var rig = new BombRig(level: false);
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
+        // One long frame crosses two boundaries: only one change happens in it, the surplus is kept.
+        zone.step(3.5f);
+        Assert.Equal(FireZone.State.Playing, zone.state);
+        Assert.Equal(1.5f, zone.ellapsedTime, 5);
+        zone.step(0f);
+        Assert.Equal(FireZone.State.Waiting, zone.state);
+        Assert.Equal(0.5f, zone.ellapsedTime, 5);
+    }
+
+    [Fact]
+    public void Cycle_StandsStillWhilePaused()
+    {
+        using var rig = new BombRig(level: false);
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
+        rig.Step(30);
+        float at = zone.ellapsedTime;
+        rig.Gm.paused = true;
+        rig.Step(200);
+        Assert.Equal(at, zone.ellapsedTime);
+        Assert.Equal(FireZone.State.Initial, zone.state);
+        rig.Gm.paused = false;
+    }
+
+    [Fact]
+    public void LethalFireZone_KillsTheHeroOnlyWhileItBurns_WithItsBurst()
+    {
+        using var rig = new BombRig();
+        rig.Node("h", 0f, 0f);
+        rig.Node("o", 0f, 2f);
+        rig.Link("h-o");
+        rig.Hero("h");
+        rig.Play();
+        var zone = BombsSetup.FireZone(rig.Rt, rig["h"].Transform.Position, Vector3.UnitY, initialDelay: 0.5f, activeTime: 1f, inactiveTime: 1f);
+        var burst = zone.GetComponent<ExplosionEffect>()!.particles!;
+
+        rig.Step(24);
+        Assert.True(rig.Gm.muncherData.alive);
+        Assert.Equal(0, burst.Count);
+
+        int frame = 24;
+        while (rig.Gm.muncherData.alive && frame < 40)
+        {
+            rig.Step();
+            frame++;
+        }
+        Assert.False(rig.Gm.muncherData.alive);
+        Assert.InRange(frame, 30, 32);
+        Assert.Equal(2, rig.Gm.muncherData.lives);
+        Assert.True(burst.Count > 0);
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance + 1e-4f;
+
+        public int GetHashCode(float obj) => 0;
+    }
+}
