@@ -22,6 +22,28 @@ public static class GameSetup
     /// <summary>Null when the scene can be built; otherwise a one-line reason (a damaged level file).</summary>
     public static string? Validate(string sceneName) => Scenes.Worlds.WorldsLevels.Validate(sceneName);
 
+    /// <summary>
+    /// The window lost the focus: pause play as the player's own pause control would, so nothing
+    /// happens behind their back. True when something was paused.
+    /// </summary>
+    public static bool OnFocusLost(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var worlds = runtime.FindComponent<PauseControl>();
+        if (worlds is not null && GameManager.Existing is { paused: false })
+        {
+            worlds.pause();
+            return GameManager.Existing is { paused: true };
+        }
+        var classic = runtime.FindComponent<Classic.GUINav>();
+        if (classic is not null && !classic.paused && Classic.ClassicGameManager.gameState == Classic.ClassicGameManager.GameState.Game)
+        {
+            classic.TogglePause();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The game's records for a run report (worlds and classic).</summary>
     public static Dictionary<string, object?> Report(Runtime runtime)
     {
