@@ -87,6 +87,8 @@ public sealed class LevelPlayTests
     {
         var (rt, hero) = Boot(Tags.Scene02);
         using var _ = rt;
+        // The walk is what this checks; the ghosts pass through the hero so it is never caught.
+        GameManager.Instance.muncherGhostsIgnoreCollision(true);
         var level = WorldsLevels.Load(Tags.Scene02);
         float expected = level.size + WorldGeometry.WalkerLift;
         rt.Input.Feed.Tap(Key.Left);

@@ -91,8 +91,7 @@ public abstract class GhostAI : Component
 
     protected virtual Direction directionFrightened()
     {
-        // One seeded source serves the whole game, so a run repeats.
-        var draw = (Direction)Runtime.Random.Range(0, 4);
+        var draw = (Direction)frightenedDraw();
         if (validDirection(draw))
         {
             return draw;
@@ -111,6 +110,9 @@ public abstract class GhostAI : Component
         }
         return Direction.None;
     }
+
+    /// <summary>A way drawn at random, 0 to 3; one seeded source serves the whole game, so a run repeats.</summary>
+    protected virtual int frightenedDraw() => Runtime.Random.Range(0, 4);
 
     protected virtual Direction directionDead()
     {
