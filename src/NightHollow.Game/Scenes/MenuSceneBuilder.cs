@@ -32,34 +32,18 @@ public static class MenuSceneBuilder
 
     private static void BuildBackdrop(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cam.AddComponent<Camera>();
-        camera.ClearColor = new Color4(0.03f, 0.03f, 0.09f);
-        camera.FieldOfView = 50f;
-        cam.Transform.Position = new Vector3(0, 2.5f, -16f);
-        cam.Transform.LookAt(new Vector3(0, -3f, 0));
+        NightBackdrop.Sky(rt);
 
-        var sun = new SceneObject(rt, "Moonlight");
-        sun.AddComponent<DirectionalLight>().Ambient = new Color4(0.22f, 0.22f, 0.34f);
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -0.6f, 0.8f), Vector3.UnitY);
-
-        // A small world turning below the title, as a promise of the worlds style.
+        // A small world turning below the title, as a promise of the worlds style. It tumbles
+        // about its own centre: the turning object is unscaled and measures the scaled globe.
         var planet = new SceneObject(rt, "MenuPlanet");
         planet.Transform.Position = new Vector3(0, -9.5f, 2f);
-        planet.Transform.LocalScale = new Vector3(11f);
-        var pr = planet.AddComponent<MeshRenderer>();
-        pr.Mesh = MeshData.Of(MeshKind.Sphere);
-        pr.Material = new Material("MenuPlanet", new Color4(0.2f, 0.26f, 0.52f));
+        var globe = NightBackdrop.World(rt, "Globe", planet.Transform.Position, 11f, new Color4(0.2f, 0.26f, 0.52f), planet.Transform);
         var spin = planet.AddComponent<RotarManivela>();
+        spin.mesh = globe.GetComponent<MeshRenderer>();
         spin.rotationSpeed = 6f;
 
-        var ground = new SceneObject(rt, "Haze");
-        ground.Transform.Position = new Vector3(0, -4.2f, 12f);
-        ground.Transform.LocalScale = new Vector3(60f, 1f, 20f);
-        var gr = ground.AddComponent<MeshRenderer>();
-        gr.Mesh = MeshData.Of(MeshKind.Plane);
-        gr.Material = new Material("Haze", new Color4(0.05f, 0.06f, 0.14f));
-        ground.AddComponent<ShaderWidthHeight>();
+        NightBackdrop.Haze(rt);
     }
 
     private static void BuildCanvas(Runtime rt)

@@ -23,23 +23,8 @@ public static class WorldsLook
     /// <summary>Camera, moonlight and a world turning low in the picture, in the colour of the screen.</summary>
     public static SceneObject Backdrop(Runtime rt, Color4 worldColor, float spin = 8f)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cam.AddComponent<Camera>();
-        camera.ClearColor = new Color4(0.03f, 0.03f, 0.09f);
-        camera.FieldOfView = 50f;
-        cam.Transform.Position = new Vector3(0, 2.5f, -16f);
-        cam.Transform.LookAt(new Vector3(0, -3f, 0));
-
-        var moon = new SceneObject(rt, "Moonlight");
-        moon.AddComponent<DirectionalLight>().Ambient = new Color4(0.22f, 0.22f, 0.34f);
-        moon.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -0.6f, 0.8f), Vector3.UnitY);
-
-        var world = new SceneObject(rt, "World");
-        world.Transform.Position = new Vector3(0, -10.5f, 3f);
-        world.Transform.LocalScale = new Vector3(12f);
-        var mesh = world.AddComponent<MeshRenderer>();
-        mesh.Mesh = MeshData.Of(MeshKind.Sphere);
-        mesh.Material = new Material("WorldsMenuWorld", worldColor);
+        NightBackdrop.Sky(rt);
+        var world = NightBackdrop.World(rt, "World", new Vector3(0, -10.5f, 3f), 12f, worldColor);
         world.AddComponent<RotateY>().speed = spin;
 
         // A ring of pellets riding on the world's turn.
