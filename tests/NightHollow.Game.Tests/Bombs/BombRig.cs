@@ -16,7 +16,7 @@ internal sealed class BombRig : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public BombRig(int numEntries = 10, bool level = true)
+    public BombRig(int numEntries = 10, bool level = true, bool sphere = false)
     {
         Rt = GameTestRuntime.Create(install: false);
         GameAssets.Register(Rt);
@@ -28,10 +28,19 @@ internal sealed class BombRig : IDisposable
         LevelSceneBuilder.DefineLayers(Rt);
         BombsSetup.DefineLayers(Rt);
         var planet = new SceneObject(Rt, "World") { Tag = Tags.Planet, Layer = LevelSceneBuilder.GroundLayer };
-        planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        planet.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
-        planet.AddComponent<PlaneTopography>();
-        planet.AddComponent<PlaneGravityAttractor>();
+        if (sphere)
+        {
+            planet.AddComponent<SphereCollider>().Radius = SphereTopography.PlanetRadius;
+            planet.AddComponent<SphereTopography>();
+            planet.AddComponent<SphereGravityAttractor>();
+        }
+        else
+        {
+            planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            planet.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+            planet.AddComponent<PlaneTopography>();
+            planet.AddComponent<PlaneGravityAttractor>();
+        }
         Planet = planet;
         if (level)
         {
@@ -58,10 +67,12 @@ internal sealed class BombRig : IDisposable
     public WaypointNode this[string name] => Nodes[name];
 
     /// <summary>A node at (x, z) on the board, at the height walkers stand.</summary>
-    public WaypointNode Node(string name, float x, float z)
+    public WaypointNode Node(string name, float x, float z) => NodeAt(name, new Vector3(x, WorldGeometry.WalkerLift, z));
+
+    public WaypointNode NodeAt(string name, Vector3 position)
     {
         var go = new SceneObject(Rt, name) { Layer = LevelSceneBuilder.WaypointLayer };
-        go.Transform.Position = new Vector3(x, WorldGeometry.WalkerLift, z);
+        go.Transform.Position = position;
         var col = go.AddComponent<SphereCollider>();
         col.Radius = LevelLoader.NodeRadius;
         col.IsTrigger = true;

@@ -167,4 +167,32 @@ public sealed class FireFrontTests
         rig.Step(30);
         Assert.True(front.Transform.Position.Z > 2f);
     }
+
+    [Fact]
+    public void Front_OnASphere_GlidesAlongTheSurface_AtItsOwnHeight_AndArrives()
+    {
+        using var rig = new BombRig(sphere: true);
+        float r = SphereTopography.PlanetRadius + 1f;
+        // Two nodes half a radian apart on the equator.
+        rig.NodeAt("a", new Vector3(0f, 0f, r));
+        rig.NodeAt("z", new Vector3(MathF.Sin(0.5f) * r, 0f, MathF.Cos(0.5f) * r));
+        rig.Link("a-z");
+        var way = Enum.GetValues<Direction>().First(d => rig["a"].getAdjacent(d) == rig["z"]);
+        rig.Play();
+        rig.Step();
+        var front = ExplosionWalker.launch(rig.Pool!, rig["a"].Transform.Position, Quaternion.Identity, rig["a"], rig["z"], way)!;
+        float lo = float.MaxValue, hi = 0f;
+        for (int i = 0; i < 80 && front.getCurrentNode() == rig["a"]; i++)
+        {
+            rig.Step();
+            float len = front.Transform.Position.Length();
+            (lo, hi) = (MathF.Min(lo, len), MathF.Max(hi, len));
+            Assert.True(MathF.Abs(front.Transform.Position.Y) < 0.01f, $"left the equator at {front.Transform.Position}");
+        }
+
+        Assert.Same(rig["z"], front.getCurrentNode());
+        Assert.InRange(lo, r - 0.01f, r + 0.01f);
+        Assert.InRange(hi, r - 0.01f, r + 0.01f);
+        Assert.True(Vector3.Dot(front.Transform.Up, SurfaceMath.normalize(front.Transform.Position)) > 0.999f);
+    }
 }

@@ -203,16 +203,16 @@ public sealed class ExplosionWalker : WaypointWalker
             return;
         }
         attractor ??= Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>();
-        var p = Transform.Position + step;
+        var from = Transform.Position;
+        var midUp = attractor?.upAt(from + (step * 0.5f)) ?? Vector3.Zero;
+        // Along the surface's tangent at the middle of the step, so a curved world neither throws
+        // the front off nor draws it in; then upright where it now stands.
+        var p = from + step - (midUp * Vector3.Dot(step, midUp));
+        Transform.Position = p;
         var up = attractor?.upAt(p) ?? Vector3.Zero;
         if (up != Vector3.Zero)
         {
-            // Straight on along the surface: what the step took off it, put back.
-            p -= up * Vector3.Dot(step, up);
-            Transform.Position = p;
             SurfaceMath.turnUpTo(Transform, up);
-            return;
         }
-        Transform.Position = p;
     }
 }
