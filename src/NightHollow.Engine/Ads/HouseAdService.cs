@@ -193,8 +193,13 @@ public sealed class HouseAdService : IAdService
         long frame = Runtime.Time.FrameCount;
         while (true)
         {
-            int i = _pending.FindIndex(p => p.Due <= frame);
-            if (i < 0)
+            // A plain loop: a search with a predicate would make a closure every frame.
+            int i = 0;
+            while (i < _pending.Count && _pending[i].Due > frame)
+            {
+                i++;
+            }
+            if (i == _pending.Count)
             {
                 return;
             }

@@ -36,6 +36,12 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>The step phases this component's type has hooks for (set by the runtime).</summary>
+    internal byte PhaseMask { get; set; }
+
+    /// <summary>Order of making among the runtime's components (set by the runtime).</summary>
+    internal long Seq { get; set; }
+
     /// <summary>True when the component is enabled, alive, and its object is active in the scene.</summary>
     public bool IsActiveAndEnabled => IsLiveActivity;
 

@@ -1,7 +1,19 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace NightHollow.Engine.Core;
 
 public sealed partial class Runtime
 {
+    private const int PhaseCount = 4;
+
+    // Which step hooks each component type overrides; shared by every runtime (types do not change).
+    private static readonly ConcurrentDictionary<Type, byte> HookMasks = new();
+
+    // Per phase, in creation order, the components whose type overrides that phase's hook: a
+    // scene holds far more renderers and colliders than behaviours, and calling their empty
+    // hooks was most of a frame.
+    private readonly List<Component>[] _phaseMembers = [[], [], [], []];
     private Component[] _iter = new Component[64];
 
     /// <summary>
@@ -47,16 +59,27 @@ public sealed partial class Runtime
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in batch)
+            // The queue and the batch swap places, so started hooks can queue more meanwhile
+            // without a copy being made.
+            var batch = _startQueue;
+            _startQueue = _startBatch;
+            _startBatch = batch;
+            try
             {
-                c.StartQueued = false;
-                if (c.IsAlive && c.IsLiveActivity && !c.IsStarted)
+                for (int i = 0; i < batch.Count; i++)
                 {
-                    c.IsStarted = true;
-                    Guard(c, c.OnStarted);
+                    var c = batch[i];
+                    c.StartQueued = false;
+                    if (c.IsAlive && c.IsLiveActivity && !c.IsStarted)
+                    {
+                        c.IsStarted = true;
+                        Guard(c, static x => x.OnStarted());
+                    }
                 }
+            }
+            finally
+            {
+                batch.Clear();
             }
         }
     }
@@ -108,12 +131,13 @@ public sealed partial class Runtime
 
     private void RunPhase(Phase phase)
     {
-        int n = _components.Count;
+        var members = _phaseMembers[(int)phase];
+        int n = members.Count;
         if (_iter.Length < n)
         {
             _iter = new Component[n * 2];
         }
-        _components.CopyTo(_iter);
+        members.CopyTo(_iter);
         for (int i = 0; i < n; i++)
         {
             var c = _iter[i];
@@ -135,6 +159,67 @@ public sealed partial class Runtime
             {
                 Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' failed in {phase}: {ex}");
             }
+        }
+    }
+
+    private void JoinPhases(Component c)
+    {
+        byte mask = HookMasks.GetOrAdd(c.GetType(), static t => HookMask(t));
+        c.PhaseMask = mask;
+        for (int p = 0; p < PhaseCount; p++)
+        {
+            if ((mask & (1 << p)) != 0)
+            {
+                _phaseMembers[p].Add(c);
+            }
+        }
+    }
+
+    private void LeavePhases(Component c)
+    {
+        for (int p = 0; p < PhaseCount; p++)
+        {
+            if ((c.PhaseMask & (1 << p)) != 0)
+            {
+                _phaseMembers[p].Remove(c);
+            }
+        }
+        c.PhaseMask = 0;
+    }
+
+    private void ClearPhases()
+    {
+        foreach (var list in _phaseMembers)
+        {
+            list.Clear();
+        }
+    }
+
+    /// <summary>One bit per phase whose hook the type (or a base below Component) overrides.</summary>
+    private static byte HookMask(Type t)
+    {
+        byte mask = 0;
+        string[] hooks = [nameof(Component.OnFixedStep), nameof(Component.OnFrame), nameof(Component.OnLateStep), nameof(Component.OnGui)];
+        for (int p = 0; p < hooks.Length; p++)
+        {
+            if (Overrides(t, hooks[p]))
+            {
+                mask |= (byte)(1 << p);
+            }
+        }
+        return mask;
+    }
+
+    private static bool Overrides(Type t, string hook)
+    {
+        try
+        {
+            var m = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m is null || m.DeclaringType != typeof(Component);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return true;
         }
     }
 

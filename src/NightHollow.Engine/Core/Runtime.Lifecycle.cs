@@ -4,11 +4,17 @@ public sealed partial class Runtime
 {
     private readonly List<SceneObject> _pendingObjectDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
-    private readonly List<Component> _startQueue = [];
+    private List<Component> _startQueue = [];
+    private List<Component> _startBatch = [];
 
     internal void Register(SceneObject o) => _objects.Add(o);
 
-    internal void RegisterComponent(Component c) => _components.Add(c);
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        JoinPhases(c);
+        IndexComponent(c);
+    }
 
     /// <summary>Runs created (first time) and enabled for a component whose object is active in the scene.</summary>
     internal void Activate(Component c)
@@ -20,12 +26,12 @@ public sealed partial class Runtime
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            Guard(c, c.OnCreated);
+            Guard(c, static x => x.OnCreated());
         }
         if (c.IsAlive && c.Enabled && !c.IsLiveActivity && c.SceneObject.ActiveInHierarchy)
         {
             c.IsLiveActivity = true;
-            Guard(c, c.OnEnabled);
+            Guard(c, static x => x.OnEnabled());
             if (!c.IsStarted && !c.StartQueued)
             {
                 c.StartQueued = true;
@@ -39,7 +45,7 @@ public sealed partial class Runtime
         if (c.IsLiveActivity)
         {
             c.IsLiveActivity = false;
-            Guard(c, c.OnDisabled);
+            Guard(c, static x => x.OnDisabled());
         }
         if (!c.SceneObject.ActiveInHierarchy)
         {
@@ -106,16 +112,18 @@ public sealed partial class Runtime
         if (c.IsLiveActivity)
         {
             c.IsLiveActivity = false;
-            Guard(c, c.OnDisabled);
+            Guard(c, static x => x.OnDisabled());
         }
         Routines.StopAll(c);
         Routines.Cancel(c, null);
         if (c.IsCreated)
         {
-            Guard(c, c.OnDestroyed);
+            Guard(c, static x => x.OnDestroyed());
         }
         c.MarkDead();
         _components.Remove(c);
+        LeavePhases(c);
+        UnindexComponent(c);
     }
 
     private void DestroyNow(SceneObject o)

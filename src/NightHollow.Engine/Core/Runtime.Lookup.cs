@@ -48,14 +48,24 @@ public sealed partial class Runtime
     public T? FindComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        // The earliest made among the first found of each matching type.
+        Component? best = null;
+        foreach (var list in KindsOf(typeof(T)))
         {
-            if (c is T t && c.IsAlive && c.SceneObject.ActiveInHierarchy)
+            foreach (var c in list)
             {
-                return t;
+                if (best is not null && c.Seq > best.Seq)
+                {
+                    break;
+                }
+                if (c.IsAlive && c.SceneObject.ActiveInHierarchy)
+                {
+                    best = c;
+                    break;
+                }
             }
         }
-        return null;
+        return best as T;
     }
 
     public List<T> FindComponents<T>()
@@ -71,13 +81,94 @@ public sealed partial class Runtime
         where T : class
     {
         into.Clear();
-        foreach (var c in _components)
+        var kinds = KindsOf(typeof(T));
+        if (kinds.Length == 1)
         {
-            if (c is T t && c.IsAlive && c.SceneObject.ActiveInHierarchy)
+            foreach (var c in kinds[0])
             {
-                into.Add(t);
+                if (c.IsAlive && c.SceneObject.ActiveInHierarchy)
+                {
+                    into.Add((T)(object)c);
+                }
+            }
+            return;
+        }
+        // Several types match: merge their lists in creation order.
+        if (_cursors.Length < kinds.Length)
+        {
+            _cursors = new int[kinds.Length * 2];
+        }
+        Array.Clear(_cursors, 0, kinds.Length);
+        while (true)
+        {
+            int pick = -1;
+            long seq = long.MaxValue;
+            for (int k = 0; k < kinds.Length; k++)
+            {
+                var list = kinds[k];
+                if (_cursors[k] < list.Count && list[_cursors[k]].Seq < seq)
+                {
+                    seq = list[_cursors[k]].Seq;
+                    pick = k;
+                }
+            }
+            if (pick < 0)
+            {
+                return;
+            }
+            var c = kinds[pick][_cursors[pick]++];
+            if (c.IsAlive && c.SceneObject.ActiveInHierarchy)
+            {
+                into.Add((T)(object)c);
             }
         }
+    }
+
+    // Components by their exact type, each list in creation order, so a lookup by kind walks the
+    // components of that kind instead of every component of the scene.
+    private readonly Dictionary<Type, List<Component>> _byType = [];
+    private readonly Dictionary<Type, List<Component>[]> _kinds = [];
+    private int[] _cursors = new int[4];
+    private long _nextSeq;
+
+    private void IndexComponent(Component c)
+    {
+        c.Seq = ++_nextSeq;
+        var type = c.GetType();
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            list = [];
+            _byType[type] = list;
+            _kinds.Clear();
+        }
+        list.Add(c);
+    }
+
+    private void UnindexComponent(Component c)
+    {
+        if (_byType.TryGetValue(c.GetType(), out var list))
+        {
+            list.Remove(c);
+        }
+    }
+
+    /// <summary>The lists of every exact type that is a <paramref name="query"/>; remembered until a new type appears.</summary>
+    private List<Component>[] KindsOf(Type query)
+    {
+        if (!_kinds.TryGetValue(query, out var kinds))
+        {
+            var found = new List<List<Component>>();
+            foreach (var (type, list) in _byType)
+            {
+                if (query.IsAssignableFrom(type))
+                {
+                    found.Add(list);
+                }
+            }
+            kinds = [.. found];
+            _kinds[query] = kinds;
+        }
+        return kinds;
     }
 
     internal List<UiButton> EnumerateButtons()

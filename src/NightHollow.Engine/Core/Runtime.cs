@@ -83,6 +83,9 @@ public sealed partial class Runtime : IDisposable
 
     public bool RethrowHookExceptions { get; set; }
 
+    /// <summary>Changes to watched transforms or their ancestors so far (see <see cref="Transform.Watch"/>); only ever grows.</summary>
+    internal long WatchedMoves { get; set; }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Objects alive in the loaded scenes, in creation order.</summary>
@@ -113,6 +116,28 @@ public sealed partial class Runtime : IDisposable
         Scenes.LoadNow(sceneName);
         ProcessDestroys();
         return true;
+    }
+
+    /// <summary>
+    /// Runs a hook of <paramref name="c"/>, logging (or, in tests, rethrowing) what it throws.
+    /// Pass a static lambda (<c>static x => x.OnEnabled()</c>): a method group of the component
+    /// would make a new delegate at every call.
+    /// </summary>
+    internal void Guard(Component c, Action<Component> hook)
+    {
+        if (RethrowHookExceptions)
+        {
+            hook(c);
+            return;
+        }
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {ex}");
+        }
     }
 
     /// <summary>Runs a hook, logging (or, in tests, rethrowing) what it throws.</summary>
@@ -150,6 +175,9 @@ public sealed partial class Runtime : IDisposable
         }
         _objects.Clear();
         _components.Clear();
+        ClearPhases();
+        _byType.Clear();
+        _kinds.Clear();
         Routines.Clear();
         Preferences.Save();
         Log.Dispose();

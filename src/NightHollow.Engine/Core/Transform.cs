@@ -29,11 +29,35 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
+    }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
+    }
 
     /// <summary>Maps local points to world points (row-vector convention: p * M).</summary>
     public Matrix4x4 LocalToWorld
@@ -59,6 +83,7 @@ public sealed class Transform
                 Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
                 _localPosition = Vector3.Transform(value, inv);
             }
+            Touch();
         }
     }
 
@@ -69,6 +94,7 @@ public sealed class Transform
         {
             value = Quaternion.Normalize(value);
             _localRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Touch();
         }
     }
 
@@ -105,15 +131,49 @@ public sealed class Transform
         }
         var pos = Position;
         var rot = Rotation;
+        for (var p = Parent; p is not null && WatchedBelow != 0; p = p.Parent)
+        {
+            p.WatchedBelow -= WatchedBelow;
+        }
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        for (var p = parent; p is not null && WatchedBelow != 0; p = p.Parent)
+        {
+            p.WatchedBelow += WatchedBelow;
+        }
+        Touch();
         if (keepWorld)
         {
             Position = pos;
             Rotation = rot;
         }
         SceneObject.OnParentChanged();
+    }
+
+    /// <summary>
+    /// Watched transforms (static colliders) in this subtree, this one included. A change to a
+    /// transform with any below it is counted in <see cref="Runtime.WatchedMoves"/>, so the
+    /// physics can tell without looking at each one that none of them moved.
+    /// </summary>
+    internal int WatchedBelow { get; private set; }
+
+    /// <summary>Starts (+1) or stops (-1) watching this transform and what moves it.</summary>
+    internal void Watch(int delta)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t.WatchedBelow += delta;
+        }
+        SceneObject.Runtime.WatchedMoves++;
+    }
+
+    private void Touch()
+    {
+        if (WatchedBelow > 0)
+        {
+            SceneObject.Runtime.WatchedMoves++;
+        }
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
