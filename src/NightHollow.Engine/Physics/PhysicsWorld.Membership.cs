@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using NightHollow.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace NightHollow.Engine.Physics;
 
@@ -124,11 +125,13 @@ public sealed partial class PhysicsWorld
             jb.Friction = 0f;
             jb.Restitution = 0f;
             jb.MotionType = MotionType.Static;
+            Sleep(jb);
             c.StaticBody = jb;
             c.Shape = shape;
             c.StaticIndex = _statics.Count;
             _statics.Add(c);
             c.Watch.Capture(t);
+            t.Watch(1);
         }
         c.World = this;
         c.BuiltScale = scale;
@@ -203,6 +206,21 @@ public sealed partial class PhysicsWorld
         moved.StaticIndex = i;
         _statics.RemoveAt(last);
         c.StaticIndex = -1;
+        c.Transform.Watch(-1);
+    }
+
+    /// <summary>
+    /// Puts a static body to sleep. With sleeping off (moving bodies must never doze) the library
+    /// keeps every static body awake, walking each one's bounds at every step and keeping the pairs
+    /// of statics that overlap each other. Asleep, it still meets moving bodies (they are awake),
+    /// rays still find it, and a move puts it in the tree at once.
+    /// </summary>
+    private void Sleep(JBody jb)
+    {
+        if (jb.Island is { } island && _jitter.Islands.IsActive(island))
+        {
+            _jitter.ForceSleepIsland(island);
+        }
     }
 
     /// <summary>The enabled body on the collider's object or its nearest ancestor that has one.</summary>

@@ -7,6 +7,7 @@ namespace NightHollow.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _reshapes = [];
+    private long _staticsSeenAt = -1;
 
     /// <summary>
     /// Runs one physics step of <paramref name="dt"/> seconds: transforms moved by game code are
@@ -26,7 +27,13 @@ public sealed partial class PhysicsWorld
             _bodies[i].PrepareStep(dt);
         }
         _collisionKeys.Clear();
-        _jitter.Step(dt, multiThread: false);
+        // Static colliders alone never meet (nor enter triggers): without a body there is
+        // nothing to step, and the library's step has a fixed cost of its own.
+        if (_bodies.Count > 0)
+        {
+            _jitter.Step(dt, multiThread: false);
+            _pairTable.Trim();
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].FinishStep();
@@ -38,7 +45,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Carries into the world every transform that game code moved since the last look: static
     /// colliders follow their objects, bodies jump to where their transform was put, and a scale
-    /// change rebuilds the shapes. Runs before each step and each query; cheap when nothing moved.
+    /// change rebuilds the shapes. Runs before each step and each query; cheap when nothing moved
+    /// (static colliders are looked at only when the runtime counted a move of one of them or of
+    /// an ancestor since the last look).
     /// </summary>
     public void SyncTransforms()
     {
@@ -46,31 +55,10 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        for (int i = 0; i < _statics.Count; i++)
+        bool statics = Runtime.WatchedMoves != _staticsSeenAt;
+        if (statics)
         {
-            var c = _statics[i];
-            var t = c.Transform;
-            if (!c.Watch.Changed(t))
-            {
-                continue;
-            }
-            if (t.LossyScale != c.BuiltScale)
-            {
-                _reshapes.Add(c);
-                continue;
-            }
-            var jb = c.StaticBody!;
-            var p = t.Position.ToJ();
-            var q = t.Rotation.ToJ();
-            if (jb.Position != p)
-            {
-                jb.Position = p;
-            }
-            if (jb.Orientation != q)
-            {
-                jb.Orientation = q;
-            }
-            c.Watch.Capture(t);
+            SyncStatics();
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -108,6 +96,43 @@ public sealed partial class PhysicsWorld
                 Reshape(c);
             }
             _reshapes.Clear();
+        }
+        if (statics)
+        {
+            // After the reshapes, which count as moves of their own.
+            _staticsSeenAt = Runtime.WatchedMoves;
+        }
+    }
+
+    private void SyncStatics()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            if (!c.Watch.Changed(t))
+            {
+                continue;
+            }
+            if (t.LossyScale != c.BuiltScale)
+            {
+                _reshapes.Add(c);
+                continue;
+            }
+            var jb = c.StaticBody!;
+            var p = t.Position.ToJ();
+            var q = t.Rotation.ToJ();
+            if (jb.Position != p)
+            {
+                jb.Position = p;
+            }
+            if (jb.Orientation != q)
+            {
+                jb.Orientation = q;
+            }
+            // A move wakes it; it still needs no stepping.
+            Sleep(jb);
+            c.Watch.Capture(t);
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
     private readonly World _jitter;
     private readonly TriggerFilter _triggers;
     private readonly IgnoredPairs _pairs;
+    private readonly PairTable _pairTable;
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _statics = [];
     private int _nextColliderId;
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
         _triggers = new TriggerFilter();
         _jitter.BroadPhaseFilter = _pairs;
         _jitter.NarrowPhaseFilter = _triggers;
+        _pairTable = new PairTable(_jitter.DynamicTree);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
