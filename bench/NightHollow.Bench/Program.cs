@@ -1,3 +1,56 @@
+using NightHollow.Bench;
+
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 6000;
-return NightHollow.Bench.WorldsWalkerBench.Run(frames) + NightHollow.Bench.ClassicBench.Run(frames);
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,physics,window,walkers] [--trace-alloc] [FRAMES]
+var settings = new BenchSettings();
+HashSet<string>? only = null;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--quick":
+            settings = BenchSettings.Quick with { TraceAllocations = settings.TraceAllocations };
+            break;
+        case "--trace-alloc":
+            settings = settings with { TraceAllocations = true };
+            break;
+        case "--only" when i + 1 < args.Length:
+            only = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+            break;
+        default:
+            if (int.TryParse(args[i], out int n) && n > 0)
+            {
+                settings = settings with { Frames = n };
+                break;
+            }
+            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, FRAMES)");
+            return 2;
+    }
+}
+
+bool Wants(string group) => only is null || only.Contains(group);
+var figures = new Figures();
+int walkerOver = 0;
+Console.WriteLine($"Night Hollow benchmarks, {settings.Name} run: {settings.Repetitions} x {settings.Frames} frames per figure, {Environment.ProcessorCount} cores");
+if (Wants("sim"))
+{
+    SimulationBench.Run(figures, settings);
+}
+if (Wants("switch"))
+{
+    SceneSwitchBench.Run(figures, settings);
+}
+if (Wants("physics"))
+{
+    PhysicsStepBench.Run(figures, settings);
+}
+if (Wants("window"))
+{
+    WindowBench.Run(figures, settings);
+}
+if (Wants("walkers"))
+{
+    walkerOver += WorldsWalkerBench.Run(settings.Frames) + ClassicBench.Run(settings.Frames);
+}
+Console.WriteLine($"{figures.Count} figures, {figures.Over + walkerOver} over budget");
+return figures.Over + walkerOver;

@@ -1,0 +1,75 @@
+using NightHollow.Engine.Core;
+
+namespace NightHollow.Bench;
+
+/// <summary>Bytes allocated per frame on the game's thread, steady frames apart from events.</summary>
+internal readonly record struct Allocations(long SteadyBytes, int SteadyFrames, int AllocatingFrames, long MaxFrameBytes, long EventBytes, int EventFrames, string Sizes)
+{
+    public double SteadyPerFrame => SteadyFrames == 0 ? 0 : (double)SteadyBytes / SteadyFrames;
+
+    public string Describe() =>
+        $"{AllocatingFrames} of {SteadyFrames} steady frames allocated, most {MaxFrameBytes} B; {EventFrames} event frames (scene loads, objects made or removed, new log lines) took {EventBytes} B";
+
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames, reading the thread's allocation counter around each.
+    /// A frame that loads a scene, makes or removes objects (a pick-up, a points label), or writes
+    /// a freshly made log line is an event, not steady play, and so is the frame after one (where
+    /// new objects start).
+    /// </summary>
+    public static Allocations Measure(Runtime rt, int frames)
+    {
+        // A line whose text is a string met before was not built for this frame (the game keeps
+        // fixed lines ready); only a freshly made line is the log's own cost.
+        var seen = new HashSet<string>(4096, ReferenceEqualityComparer.Instance);
+        int logLines = 0;
+        void OnLine(Engine.Platform.LogLine line)
+        {
+            if (seen.Count < 4000 && seen.Add(line.Text))
+            {
+                logLines++;
+            }
+        }
+        rt.Log.LineWritten += OnLine;
+        long steady = 0, events = 0, max = 0;
+        int steadyFrames = 0, eventFrames = 0, allocating = 0;
+        bool afterEvent = false;
+        var sizes = new SortedDictionary<long, int>();
+        try
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                int lines = logLines;
+                int loads = rt.Scenes.LoadCount;
+                int objects = rt.Objects.Count;
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                SceneRuns.Frame(rt);
+                long d = GC.GetAllocatedBytesForCurrentThread() - b;
+                bool changed = rt.Scenes.LoadCount != loads || rt.Objects.Count != objects;
+                if (changed || afterEvent || lines != logLines)
+                {
+                    events += d;
+                    eventFrames++;
+                }
+                else
+                {
+                    steady += d;
+                    steadyFrames++;
+                    if (d > 0)
+                    {
+                        allocating++;
+                        sizes.TryGetValue(d, out int k);
+                        sizes[d] = k + 1;
+                    }
+                    max = Math.Max(max, d);
+                }
+                afterEvent = changed;
+            }
+        }
+        finally
+        {
+            rt.Log.LineWritten -= OnLine;
+        }
+        string sizeList = string.Join(", ", sizes.Select(kv => $"{kv.Key} B x{kv.Value}"));
+        return new Allocations(steady, steadyFrames, allocating, max, events, eventFrames, sizeList);
+    }
+}
