@@ -64,4 +64,37 @@ public sealed class BombLevelTests
         Assert.All(ghosts, g => Assert.True(g.dead()));
         Assert.Equal(400UL, gm.muncherData.score);
     }
+
+    [Fact]
+    public void Hero_PlantsWithX_TheButtonShows_VSetsItOff_AndTheFireRunsBothWays()
+    {
+        using var rt = GameTestRuntime.Create();
+        rt.Boot(Tags.Scene01);
+        rt.Step(2);
+        var gm = GameManager.Instance;
+        var button = rt.FindComponent<BombBtnControl>()!.bombBtn!;
+        gm.muncherData.bombs = 1;
+        rt.Step();
+        Assert.True(button.ActiveSelf);
+        // X starts play; walking, the hero is between two nodes when it plants.
+        rt.Input.Feed.Tap(Key.Left);
+        rt.Step(10);
+        rt.Input.Feed.Tap(Key.X);
+        rt.Step();
+        Assert.Equal(0, gm.muncherData.bombs);
+        Assert.False(button.ActiveSelf);
+        var pool = ObjectPool.ofLevel(gm)!;
+        var bomb = pool.instancesOf(Tags.BobOmb).Single(o => o.ActiveSelf).GetComponent<BobOmb>()!;
+        Assert.NotSame(bomb.currentNode, bomb.nextNode);
+
+        rt.Input.Feed.Tap(Key.V);
+        rt.Step();
+
+        Assert.False(bomb.SceneObject.ActiveSelf);
+        var fronts = pool.instancesOf(Tags.ExplosionWalker).Where(o => o.ActiveSelf).Select(o => o.GetComponent<ExplosionWalker>()!).ToList();
+        Assert.Equal(2, fronts.Count);
+        Assert.True(DirectionMethods.isOpposite(fronts[0].direction(), fronts[1].direction()));
+        rt.Step(20);
+        Assert.True(pool.instancesOf(Tags.BombFireball).Count(o => o.ActiveSelf) > 4);
+    }
 }
