@@ -37,7 +37,7 @@ internal static class GameRun
         }
         else
         {
-            using var host = new WindowHost(runtime, new WindowHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath });
+            using var host = new WindowHost(runtime, HostOptions(cl));
             if (!host.Open())
             {
                 stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");
@@ -67,4 +67,12 @@ internal static class GameRun
         }
         return ExitCodes.Ok;
     }
+
+    /// <summary>The window for a run: frames and screenshot from the command line; losing the focus pauses play.</summary>
+    internal static WindowHostOptions HostOptions(CommandLine cl) => new()
+    {
+        Frames = cl.Frames,
+        ScreenshotPath = cl.ScreenshotPath,
+        FocusLost = GameSetup.OnFocusLost,
+    };
 }
