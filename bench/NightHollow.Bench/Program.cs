@@ -1,7 +1,7 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,physics,window,walkers] [--trace-alloc] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,physics,window,walkers,ghosts] [--trace-alloc] [FRAMES]
 var settings = new BenchSettings();
 HashSet<string>? only = null;
 for (int i = 0; i < args.Length; i++)
@@ -51,6 +51,10 @@ if (Wants("window"))
 if (Wants("walkers"))
 {
     walkerOver += WorldsWalkerBench.Run(settings.Frames) + ClassicBench.Run(settings.Frames);
+}
+if (Wants("ghosts"))
+{
+    walkerOver += GhostDecisionBench.Run(settings.Frames);
 }
 Console.WriteLine($"{figures.Count} figures, {figures.Over + walkerOver} over budget");
 return figures.Over + walkerOver;
