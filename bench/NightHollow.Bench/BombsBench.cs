@@ -42,6 +42,8 @@ internal static class BombsBench
 
         var (calmMean, calmWorst) = Measure(rt, Math.Max(FireFrames, Math.Min(frames, 600)));
         int made = Count(pool);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int collections0 = GC.CollectionCount(0);
         SetOff(rt, pool);
         int peakFronts = 0;
         int peakFireballs = 0;
@@ -51,12 +53,14 @@ internal static class BombsBench
             peakFireballs = Math.Max(peakFireballs, Active(pool, Tags.BombFireball));
         });
 
+        long fireBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int collections = GC.CollectionCount(0) - collections0;
         bool meanOk = fireMean <= FrameBudgetMicros;
         bool worstOk = fireWorst <= WorstBudgetMicros;
         Console.WriteLine($"{scene} without fire: {calmMean:F1} us/frame, worst {calmWorst:F1} us");
         Console.WriteLine($"{scene} {Bombs} bombs at once: {fireMean:F1} us/frame over {FireFrames} frames (budget {FrameBudgetMicros:F0}) {(meanOk ? "ok" : "OVER")}");
         Console.WriteLine($"{scene} {Bombs} bombs at once: worst frame {fireWorst:F1} us (budget {WorstBudgetMicros:F0}) {(worstOk ? "ok" : "OVER")}");
-        Console.WriteLine($"{scene} {Bombs} bombs at once: up to {peakFronts} fire fronts and {peakFireballs} fireballs, {made} pooled objects (made {Count(pool) - made} more in the measured fire)");
+        Console.WriteLine($"{scene} {Bombs} bombs at once: up to {peakFronts} fire fronts and {peakFireballs} fireballs, {made} pooled objects (made {Count(pool) - made} more in the measured fire), {fireBytes / 1024} KiB allocated and {collections} collections in it");
         return (meanOk ? 0 : 1) + (worstOk ? 0 : 1);
     }
 
@@ -92,6 +96,10 @@ internal static class BombsBench
 
     private static (double Mean, double Worst) Measure(Runtime rt, int frames, Action? each = null)
     {
+        // The garbage of start-up is not the fire's: collected before, so a pause for it does not land in the window.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         double worst = 0;
         double sum = 0;
         var one = new Stopwatch();

@@ -56,5 +56,6 @@ if (Wants("ghosts"))
 {
     walkerOver += GhostDecisionBench.Run(settings.Frames);
 }
+walkerOver += Wants("bombs") ? BombsBench.Run(settings.Frames) : 0;
 Console.WriteLine($"{figures.Count} figures, {figures.Over + walkerOver} over budget");
 return figures.Over + walkerOver;
