@@ -29,6 +29,12 @@ public sealed record CommandLine
     /// <summary>Asks the game to play itself; the host only carries the request.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>
+    /// Hidden measuring mode (not in the usage text): draw the scene uncapped for this many
+    /// seconds, then print frame rates on standard output (see <see cref="RenderMeasure"/>).
+    /// </summary>
+    public double? BenchRenderSeconds { get; init; }
+
     public const string Usage = """
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
@@ -106,7 +112,18 @@ public sealed record CommandLine
                 case "--report":
                     cl = cl with { ReportPath = v };
                     break;
+                case "--bench-render":
+                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
+                    {
+                        return Fail($"--bench-render needs a number of seconds (up to 3600), got '{v}'");
+                    }
+                    cl = cl with { BenchRenderSeconds = seconds };
+                    break;
             }
+        }
+        if (cl.Headless && cl.BenchRenderSeconds is not null)
+        {
+            return Fail("--bench-render needs a window; it cannot be used with --headless");
         }
         if (cl.Headless && cl.ScreenshotPath is not null)
         {
@@ -124,7 +141,7 @@ public sealed record CommandLine
     }
 
     private static bool TakesValue(string a) =>
-        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report";
+        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--bench-render";
 
     private static bool TakesValueOrFlag(string a) =>
         TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--help";

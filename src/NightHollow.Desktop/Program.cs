@@ -13,7 +13,8 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, GameRun.Run);
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, (cl, runtime, err) => cl.BenchRenderSeconds is null ? GameRun.Run(cl, runtime, err) : RenderMeasure.Run(cl, runtime, stdout, err));
 
     /// <summary>The same, with the part that plays replaceable (tests make it fail).</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<CommandLine, Runtime, TextWriter, int> play)

@@ -153,6 +153,14 @@ public sealed class WindowHost : IDisposable
         SweepIfDue(frame);
     }
 
+    /// <summary>A frame with nothing in it (clear and present, no engine frame): the floor a frame of this window costs.</summary>
+    public void StepEmpty()
+    {
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        EndDrawing();
+    }
+
     public void Dispose()
     {
         if (!IsOpen)
@@ -178,7 +186,7 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = _focusLost ? UnfocusedFrameRate : Runtime.Device.TargetFrameRate < 0 ? DefaultFrameRate : Runtime.Device.TargetFrameRate;
+        int wanted = Options.Uncapped ? 0 : _focusLost ? UnfocusedFrameRate : Runtime.Device.TargetFrameRate < 0 ? DefaultFrameRate : Runtime.Device.TargetFrameRate;
         if (wanted != _appliedFrameRate)
         {
             _appliedFrameRate = wanted;

@@ -20,6 +20,9 @@ public sealed class WindowHostOptions
     /// <summary>Open the sound device: null asks whether the machine likely has one.</summary>
     public bool? Audio { get; init; }
 
+    /// <summary>No frame-rate cap at all (whatever the game or the focus asks): for measuring.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Multisampled edges; costly under software GL, so benchmarks may turn it off.</summary>
     public bool Antialias { get; init; }
 

@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     {
         var r = CommandLine.Parse([
             "--scene", "game", "--frames", "120", "--screenshot", "out/x.png", "--data-dir", "/tmp/d",
-            "--lang", "zh-TW", "--seed", "-7", "--report", "r.json", "--verbose", "--autoplay",
+            "--lang", "zh-TW", "--seed", "-7", "--report", "r.json", "--verbose", "--autoplay", "--bench-render", "2.5",
         ]);
 
         Assert.False(r.IsError, r.Error);
@@ -21,6 +21,7 @@ public sealed class CommandLineTests
         Assert.Equal("r.json", cl.ReportPath);
         Assert.True(cl.Verbose);
         Assert.True(cl.Autoplay);
+        Assert.Equal(2.5, cl.BenchRenderSeconds);
         Assert.False(cl.Headless);
     }
 
@@ -34,6 +35,7 @@ public sealed class CommandLineTests
         Assert.False(cl.Headless);
         Assert.False(cl.Autoplay);
         Assert.Null(cl.Seed);
+        Assert.Null(cl.BenchRenderSeconds);
     }
 
     [Theory]
@@ -52,6 +54,9 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N (the frame to save)")]
+    [InlineData("--bench-render soon", "--bench-render needs a number of seconds (up to 3600), got 'soon'")]
+    [InlineData("--bench-render 0", "--bench-render needs a number of seconds (up to 3600), got '0'")]
+    [InlineData("--headless --frames 5 --bench-render 2", "--bench-render needs a window; it cannot be used with --headless")]
     public void Parse_BadArguments_GiveOneLineReason(string args, string message)
     {
         var r = CommandLine.Parse(args.Split(' '));
