@@ -55,6 +55,23 @@ public sealed class FireZoneTests
     }
 
     [Fact]
+    public void Readouts_TellWhenItBurnsAndWhere()
+    {
+        using var rig = new BombRig(level: false);
+        var zone = BombsSetup.FireZone(rig.Rt, new Vector3(4f, 0.5f, 0f), Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1.5f);
+        zone.step(0.5f);
+        Assert.Equal((false, 1.5f, 0f), (zone.burning, zone.secondsToFire, zone.secondsToRest));
+        zone.step(1.75f);
+        Assert.Equal((true, 0f), (zone.burning, zone.secondsToFire));
+        Assert.Equal(0.75f, zone.secondsToRest, 5);
+        zone.step(1f);
+        Assert.Equal(1.25f, zone.secondsToFire, 5);
+        Assert.True(zone.covers(new Vector3(4.6f, 0.5f, 0.6f)));
+        Assert.False(zone.covers(new Vector3(5.5f, 0.5f, 0f)));
+        Assert.True(zone.covers(new Vector3(5.5f, 0.5f, 0f), margin: 1f));
+    }
+
+    [Fact]
     public void Cycle_StandsStillWhilePaused()
     {
         using var rig = new BombRig(level: false);

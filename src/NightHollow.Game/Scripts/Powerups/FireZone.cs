@@ -1,3 +1,4 @@
+using System.Numerics;
 using NightHollow.Engine.Audio;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Physics;
@@ -34,6 +35,28 @@ public sealed class FireZone : Component
     private ParticleEffect? particles;
 
     private AudioSource? audioSource;
+
+    /// <summary>True while the zone burns (its volume is there).</summary>
+    public bool burning => state == State.Playing;
+
+    /// <summary>Seconds until the next burn begins; 0 while burning. For anything that plans a way past it.</summary>
+    public float secondsToFire => state switch
+    {
+        State.Playing => 0f,
+        State.Initial => MathF.Max(0f, initialDelay - ellapsedTime),
+        _ => MathF.Max(0f, inactiveTime - ellapsedTime),
+    };
+
+    /// <summary>Seconds of the current burn left; 0 while resting.</summary>
+    public float secondsToRest => burning ? MathF.Max(0f, activeTime - ellapsedTime) : 0f;
+
+    /// <summary>Whether a point lies in the burning volume, grown by the margin on every side.</summary>
+    public bool covers(Vector3 point, float margin = 0f)
+    {
+        var half = ((coll?.Size ?? Vector3.One) * 0.5f * Transform.LocalScale) + new Vector3(margin);
+        var local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
 
     protected override void OnCreated()
     {
