@@ -6,12 +6,16 @@ namespace NightHollow.Game;
 /// node is closed to the hero when a ghost gets there first (within a margin). Then a
 /// shortest-way search from the hero's starting points finds the nearest thing to eat without
 /// entering a closed node or a way a ghost is coming down, and reports the first way to take.
-/// Costs are lengths the hero walks; a ghost's are scaled by how much slower it is. All the
+/// Deadly spells on nodes (a fire that burns by turns) close them for the hero's costs they
+/// cover. Costs are lengths the hero walks; a ghost's are scaled by how much slower it is. All the
 /// storage is made once, so a search allocates nothing.
 /// </summary>
 public sealed class MazePlanner
 {
     public const int Ways = 4;
+
+    /// <summary>Deadly spells a node can hold at once (the one now or next, and the one after).</summary>
+    public const int Hazards = 2;
 
     private readonly float[] _cost;
     private readonly int[] _from;
@@ -21,6 +25,9 @@ public sealed class MazePlanner
     private readonly int[] _danger;
     private readonly float[] _ghostCost;
     private readonly int[] _blockedWay;
+    private readonly int[] _hazardStamp;
+    private readonly float[] _hazardFrom;
+    private readonly float[] _hazardTo;
     private readonly int[] _sources;
     private readonly float[] _sourceCost;
     private readonly int[] _heapNode;
@@ -42,6 +49,9 @@ public sealed class MazePlanner
         _danger = new int[nodeCount];
         _ghostCost = new float[nodeCount];
         _blockedWay = new int[nodeCount * Ways];
+        _hazardStamp = new int[nodeCount * Hazards];
+        _hazardFrom = new float[nodeCount * Hazards];
+        _hazardTo = new float[nodeCount * Hazards];
         _sources = new int[maxSources];
         _sourceCost = new float[maxSources];
         // Each node is pushed at most once per way into it, plus the sources.
@@ -72,8 +82,49 @@ public sealed class MazePlanner
     /// <summary>The hero cost at which the first ghost reaches the node (+infinity when none will; -infinity when closed outright).</summary>
     public float GhostCost(int node) => node >= 0 && _danger[node] == _dangerStamp ? _ghostCost[node] : float.PositiveInfinity;
 
-    /// <summary>A ghost reaches the node before a hero that gets there at <paramref name="heroCost"/>, or about then.</summary>
-    public bool IsDangerous(int node, float heroCost = 0f) => GhostCost(node) <= heroCost + Margin;
+    /// <summary>
+    /// A ghost reaches the node before a hero that gets there at <paramref name="heroCost"/>, or
+    /// about then; or the node is deadly (a fire burning) about when the hero would pass.
+    /// </summary>
+    public bool IsDangerous(int node, float heroCost = 0f) => GhostCost(node) <= heroCost + Margin || InHazard(node, heroCost);
+
+    /// <summary>How near in cost a hero passing a deadly node may come to its spell (its own size and the hazard's).</summary>
+    public float HazardMargin { get; set; }
+
+    /// <summary>The node is deadly while the hero's cost runs from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void AddHazard(int node, float from, float to)
+    {
+        if (node < 0)
+        {
+            return;
+        }
+        for (int k = node * Hazards; k < (node + 1) * Hazards; k++)
+        {
+            if (_hazardStamp[k] != _dangerStamp)
+            {
+                _hazardStamp[k] = _dangerStamp;
+                _hazardFrom[k] = from;
+                _hazardTo[k] = to;
+                return;
+            }
+        }
+    }
+
+    private bool InHazard(int node, float heroCost)
+    {
+        if (node < 0)
+        {
+            return false;
+        }
+        for (int k = node * Hazards; k < (node + 1) * Hazards; k++)
+        {
+            if (_hazardStamp[k] == _dangerStamp && heroCost + HazardMargin >= _hazardFrom[k] && heroCost - HazardMargin <= _hazardTo[k])
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>How much time (in hero cost) the hero has to spare at the node.</summary>
     public float Slack(int node, float heroCost) => GhostCost(node) - heroCost;

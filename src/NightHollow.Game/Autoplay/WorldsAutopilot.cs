@@ -18,6 +18,9 @@ public sealed class WorldsAutopilot : Component, IMazeView
     /// <summary>How much sooner than any hunting ghost the hero must reach a node (world units of its walk).</summary>
     public float Margin = 1.6f;
 
+    /// <summary>How close (world units of the hero's walk) the hero keeps to a fire's burning spell as it passes.</summary>
+    public float FireReach = 1.6f;
+
     /// <summary>A frightened ghost counts as hunting this long before its fright ends.</summary>
     public float FrightEndsSoon = 2f;
 
@@ -30,10 +33,13 @@ public sealed class WorldsAutopilot : Component, IMazeView
     private const int Ways = MazePlanner.Ways;
 
     private MuncherWalker? _hero;
+    private MuncherAI? _power;
     private LevelManager? _level;
     private PelletManager? _pellets;
     private PlanetTopography? _topo;
     private readonly List<GhostWalker> _ghosts = [];
+    private readonly List<FireZone> _fires = [];
+    private int[] _fireNodes = [];
     private readonly List<WaypointNode> _nodes = [];
     private readonly Dictionary<WaypointNode, int> _index = [];
     private float[] _closest = [];
@@ -68,11 +74,13 @@ public sealed class WorldsAutopilot : Component, IMazeView
     protected override void OnStarted()
     {
         _hero = Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherWalker>();
+        _power = _hero?.GetComponent<MuncherAI>();
         _level = Runtime.FindComponent<LevelManager>();
         var planet = Runtime.FindWithTag(Tags.Planet);
         _pellets = planet?.GetComponent<PelletManager>();
         _topo = planet?.GetComponent<PlanetTopography>();
         Runtime.CollectComponents(_ghosts);
+        Runtime.CollectComponents(_fires);
     }
 
     protected override void OnFrame()
@@ -90,8 +98,8 @@ public sealed class WorldsAutopilot : Component, IMazeView
             Build();
         }
         var gm = GameManager.Instance;
-        // Keys during a death, a pause or the fade out of a finished level would start play again.
-        if (!gm.muncherData.alive || gm.paused || _level.completed)
+        // Keys during a death, a pause or the fade out to another scene would start play again.
+        if (!gm.muncherData.alive || gm.paused || _level.completed || Covering())
         {
             return;
         }
@@ -107,6 +115,22 @@ public sealed class WorldsAutopilot : Component, IMazeView
         {
             Runtime.Input.Feed.Tap(Key.Z);
         }
+    }
+
+    private readonly List<Fader> _faders = [];
+
+    /// <summary>A fade is darkening the screen: a scene change or a restart is on its way.</summary>
+    private bool Covering()
+    {
+        Runtime.CollectComponents(_faders);
+        foreach (var f in _faders)
+        {
+            if (f.start && f.fadeOut)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Key KeyFor(Direction d) => d switch
@@ -358,7 +382,11 @@ public sealed class WorldsAutopilot : Component, IMazeView
         planner.ClearDanger();
         planner.Margin = Margin;
         var gm = GameManager.Instance;
-        float heroSpeed = _hero!.walkSpeed * gm.muncherSpeedMultiplier(_hero.GetComponent<MuncherAI>()?.powerTime ?? 0f);
+        float heroSpeed = _hero!.walkSpeed * gm.muncherSpeedMultiplier(_power?.powerTime ?? 0f);
+        for (int f = 0; f < _fires.Count; f++)
+        {
+            AddFire(planner, _fires[f], _fireNodes[f], heroSpeed);
+        }
         foreach (var g in _ghosts)
         {
             if (!Hunting(g) || g.getCurrentNode() is not { } gc || g.getNextNode() is not { } gn
@@ -397,6 +425,27 @@ public sealed class WorldsAutopilot : Component, IMazeView
             {
                 behindClosed = true;
             }
+        }
+    }
+
+    /// <summary>The next two spells a fire burns at its node, in the hero's walking cost from now.</summary>
+    private static void AddFire(MazePlanner planner, FireZone fire, int node, float heroSpeed)
+    {
+        if (!fire.IsActiveAndEnabled || node < 0)
+        {
+            return;
+        }
+        float start = fire.state switch
+        {
+            FireZone.State.Initial => fire.initialDelay - fire.ellapsedTime,
+            FireZone.State.Playing => -fire.ellapsedTime,
+            _ => fire.inactiveTime - fire.ellapsedTime,
+        };
+        float period = fire.activeTime + fire.inactiveTime;
+        for (int k = 0; k < MazePlanner.Hazards; k++)
+        {
+            float from = start + (k * period);
+            planner.AddHazard(node, from * heroSpeed, (from + fire.activeTime) * heroSpeed);
         }
     }
 
@@ -452,7 +501,12 @@ public sealed class WorldsAutopilot : Component, IMazeView
             }
         }
         LinkPellets();
-        _planner = new MazePlanner(count);
+        _fireNodes = new int[_fires.Count];
+        for (int f = 0; f < _fires.Count; f++)
+        {
+            _fireNodes[f] = NearestNode(_fires[f].Transform.Position);
+        }
+        _planner = new MazePlanner(count) { HazardMargin = FireReach };
         _closest = new float[_ghosts.Count];
         Array.Fill(_closest, float.MaxValue);
         _ready = true;
@@ -521,6 +575,22 @@ public sealed class WorldsAutopilot : Component, IMazeView
             _goalPower[(i * Ways) + w] = [.. list.Select(c => c.GetComponent<PowerPellet>() is not null)];
             _goalDistances[(i * Ways) + w] = [.. list.Select(c => _topo!.calculateDistance(origin, c.Transform.Position))];
         }
+    }
+
+    private int NearestNode(Vector3 p)
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(p, _nodes[i].Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
     }
 
     private static Collider? NodePellet(WaypointNode node, List<Powerup> all)

@@ -99,6 +99,7 @@ public sealed partial class GameManager : Component
         if (_currentScene is null && Tags.isLevelScene(Runtime.Scenes.ActiveName) && Runtime.Scenes.PendingName is null)
         {
             _currentScene = Runtime.Scenes.ActiveName;
+            _gameOver = false;
         }
     }
 
