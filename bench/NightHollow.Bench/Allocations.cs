@@ -18,6 +18,12 @@ internal readonly record struct Allocations(long SteadyBytes, int SteadyFrames, 
     /// </summary>
     public static Allocations Measure(Runtime rt, int frames)
     {
+        // The log keeps its last lines in a queue that grows until it holds them all; grown now,
+        // so its one-time growth is not read as the game's garbage (log lines are outside the budget).
+        for (int i = rt.Log.Recent.Count; i < Engine.Platform.Log.RecentCapacity; i++)
+        {
+            rt.Log.Info("bench: log filled before measuring");
+        }
         // A line whose text is a string met before was not built for this frame (the game keeps
         // fixed lines ready); only a freshly made line is the log's own cost.
         var seen = new HashSet<string>(4096, ReferenceEqualityComparer.Instance);
@@ -44,6 +50,13 @@ internal readonly record struct Allocations(long SteadyBytes, int SteadyFrames, 
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 SceneRuns.Frame(rt);
                 long d = GC.GetAllocatedBytesForCurrentThread() - b;
+                if (rt.Scenes.LoadCount != loads && f > 0)
+                {
+                    // The scene is over (level cleared, game lost): what follows is another scene.
+                    events += d;
+                    eventFrames++;
+                    break;
+                }
                 bool changed = rt.Scenes.LoadCount != loads || rt.Objects.Count != objects;
                 if (changed || afterEvent || lines != logLines)
                 {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using NightHollow.Engine.Physics;
 using NightHollow.Engine.Physics2D;
 using NightHollow.Game;
@@ -18,27 +17,32 @@ internal static class PhysicsStepBench
     {
         foreach (var scene in Scenes)
         {
-            using var rt = SceneRuns.Boot(scene);
-            SceneRuns.Play(rt, settings.WarmFrames);
-            var world = rt.GetService<PhysicsWorld>();
-            var spaces = TimedSpace.Wrap(rt, world, rt.GetService<PhysicsSpace2D>());
-            SceneRuns.Play(rt, 60);
             var stepRuns = new List<double>();
             var notifyRuns = new List<double>();
             var frameRuns = new List<double>();
-            var watch = new Stopwatch();
+            string bodies = "";
             for (int r = 0; r < settings.Repetitions; r++)
             {
-                spaces.ForEach(s => s.Reset());
-                watch.Restart();
-                SceneRuns.Play(rt, settings.Frames);
-                watch.Stop();
+                using var rt = SceneRuns.Boot(scene, seed: 4242 + r);
+                SceneRuns.Play(rt, settings.WarmFrames);
+                var world = rt.GetService<PhysicsWorld>();
+                var spaces = TimedSpace.Wrap(rt, world, rt.GetService<PhysicsSpace2D>());
+                bodies = world is null ? "no 3D world" : $"{world.Bodies.Count} bodies, {world.StaticColliders.Count} static colliders";
+                var (micros, played) = rt.Scenes.ActiveName == scene ? SceneRuns.TimeInScene(rt, settings.Frames) : (0, 0);
+                if (played < settings.Frames / 4)
+                {
+                    continue;
+                }
                 long steps = Math.Max(1, spaces.Count == 0 ? 0 : spaces.Max(s => s.Steps));
                 stepRuns.Add(spaces.Sum(s => s.StepMicros) / steps);
                 notifyRuns.Add(spaces.Sum(s => s.NotifyMicros) / steps);
-                frameRuns.Add(watch.Elapsed.TotalMicroseconds / settings.Frames);
+                frameRuns.Add(micros);
             }
-            string bodies = world is null ? "no 3D world" : $"{world.Bodies.Count} bodies, {world.StaticColliders.Count} static colliders";
+            if (frameRuns.Count == 0)
+            {
+                figures.Note($"{scene}: never stayed long enough to be timed");
+                continue;
+            }
             figures.Note($"{scene}: physics {SceneRuns.Median(stepRuns):F1} us/step + notifications {SceneRuns.Median(notifyRuns):F1} us/step; whole frame {SceneRuns.Median(frameRuns):F1} us ({bodies})");
         }
         Autoplay.Enabled = false;

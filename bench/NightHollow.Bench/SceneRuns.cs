@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using NightHollow.Engine.Audio;
 using NightHollow.Engine.Core;
 using NightHollow.Game;
@@ -52,6 +53,29 @@ internal static class SceneRuns
         {
             Frame(rt);
         }
+    }
+
+    /// <summary>
+    /// Plays up to <paramref name="frames"/> frames and times them, stopping at a scene load
+    /// (that frame not counted): microseconds per frame and frames timed.
+    /// </summary>
+    public static (double Micros, int Frames) TimeInScene(Runtime rt, int frames)
+    {
+        int loads = rt.Scenes.LoadCount;
+        long ticks = 0;
+        int played = 0;
+        for (; played < frames; played++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Frame(rt);
+            long t1 = Stopwatch.GetTimestamp();
+            if (rt.Scenes.LoadCount != loads)
+            {
+                break;
+            }
+            ticks += t1 - t0;
+        }
+        return (played == 0 ? 0 : ticks * 1e6 / Stopwatch.Frequency / played, played);
     }
 
     public static double Median(List<double> values)

@@ -31,27 +31,38 @@ internal static class SimulationBench
 
     private static void RunScene(Figures figures, BenchSettings settings, string scene)
     {
-        using var rt = SceneRuns.Boot(scene);
-        SceneRuns.Play(rt, settings.WarmFrames);
+        // Each run a fresh game with its own seed, timed only while it stays in the scene (the
+        // autopilot may clear a level or lose the game before the run is over).
         var runs = new List<double>();
-        var watch = new Stopwatch();
+        int dropped = 0;
         for (int r = 0; r < settings.Repetitions; r++)
         {
-            watch.Restart();
-            SceneRuns.Play(rt, settings.Frames);
-            watch.Stop();
-            runs.Add(watch.Elapsed.TotalMicroseconds / settings.Frames);
+            using var rt = SceneRuns.Boot(scene, seed: 4242 + r);
+            SceneRuns.Play(rt, settings.WarmFrames);
+            var (micros, played) = rt.Scenes.ActiveName == scene ? SceneRuns.TimeInScene(rt, settings.Frames) : (0, 0);
+            if (played < settings.Frames / 4)
+            {
+                dropped++;
+                continue;
+            }
+            runs.Add(micros);
         }
-        double median = SceneRuns.Median(runs);
-        string spread = $"runs {runs.Min():F1}..{runs.Max():F1}, now in {rt.Scenes.ActiveName}";
-        figures.AtMost($"simulation {scene}", median, "us/frame", FrameBudgetMicros, spread);
+        if (runs.Count == 0)
+        {
+            figures.Skipped($"simulation {scene}", "the scene never stayed long enough to be timed");
+            return;
+        }
+        string spread = $"median of {runs.Count} runs {runs.Min():F1}..{runs.Max():F1}" + (dropped > 0 ? $", {dropped} left the scene too soon" : "");
+        figures.AtMost($"simulation {scene}", SceneRuns.Median(runs), "us/frame", FrameBudgetMicros, spread);
 
-        var alloc = Allocations.Measure(rt, settings.Frames);
+        using var play = SceneRuns.Boot(scene);
+        SceneRuns.Play(play, settings.WarmFrames);
+        var alloc = Allocations.Measure(play, settings.Frames);
         figures.AtMost($"allocated {scene}", alloc.SteadyPerFrame, "B/frame", 0, alloc.Describe());
         if (settings.TraceAllocations && alloc.SteadyBytes > 0)
         {
             Console.WriteLine($"    steady frames that allocated, by size: {alloc.Sizes}");
-            AllocationTrace.Report(rt, settings.Frames * 4);
+            AllocationTrace.Report(play, settings.Frames * 4);
             AllocationTrace.Bisect(scene, settings.WarmFrames, settings.Frames);
         }
     }

@@ -46,7 +46,11 @@ internal static class WindowBench
             }
             double fps = run.Value("fps");
             double empty = run.Value("empty-fps");
-            figures.AtLeast($"render {scene}", fps, "fps", MinFramesPerSecond, $"{run.Text("draw-calls")} draw calls, {run.Text("uploads-while-measuring")} uploads while measuring, ended in {run.Text("now")}");
+            figures.AtLeast($"render {scene}", fps, "fps", MinFramesPerSecond, $"{run.Text("draw-calls")} draw calls, {run.Text("vertices")} vertices, {run.Text("uploads-while-measuring")} uploads while measuring, ended in {run.Text("now")}");
+            if (fps < MinFramesPerSecond && run.Batches is { Length: > 0 } batches)
+            {
+                figures.Note($"{scene} batches (vertices x instances): {batches}");
+            }
             figures.AtMost($"render {scene} against an empty frame", empty / fps, "x", MaxCostOfEmptyFrame, $"empty window {empty:F0} fps");
             if (scene == "menu")
             {
@@ -108,6 +112,9 @@ internal sealed class ChildRun
 
     public string? Failure { get; private set; }
 
+    /// <summary>The scene's mesh batches in the last measured frame, largest first.</summary>
+    public string? Batches { get; private set; }
+
     public double Value(string key) => double.Parse(_values[key], CultureInfo.InvariantCulture);
 
     public string Text(string key) => _values.GetValueOrDefault(key, "?");
@@ -149,6 +156,10 @@ internal sealed class ChildRun
             else if (line.StartsWith("bench-render result", StringComparison.Ordinal))
             {
                 result = line;
+            }
+            else if (line.StartsWith("bench-render batches ", StringComparison.Ordinal))
+            {
+                run.Batches = line["bench-render batches ".Length..];
             }
         };
         p.ErrorDataReceived += (_, e) =>

@@ -45,12 +45,15 @@ internal static class RenderMeasure
         int textureUploads = host.TextureUploads;
         var (frames, elapsed) = For(host, seconds, host.Step);
         int drawCalls = host.MeshDrawCalls;
+        long vertices = host.MeshVertices;
+        string batches = host.DescribeBatches();
         int uploads = host.MeshUploads - meshUploads + host.TextureUploads - textureUploads;
         For(host, 0.25, host.StepEmpty);
         var (emptyFrames, emptyElapsed) = For(host, seconds / 2, host.StepEmpty);
         stdout.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{ResultMarker} scene={scene} now={runtime.Scenes.ActiveName} fps={frames / elapsed:F1} empty-fps={emptyFrames / emptyElapsed:F1} draw-calls={drawCalls} uploads-while-measuring={uploads} peak-rss-kb={PeakResidentKb()}"));
+            $"{ResultMarker} scene={scene} now={runtime.Scenes.ActiveName} fps={frames / elapsed:F1} empty-fps={emptyFrames / emptyElapsed:F1} draw-calls={drawCalls} vertices={vertices} uploads-while-measuring={uploads} peak-rss-kb={PeakResidentKb()}"));
+        stdout.WriteLine($"bench-render batches {batches}");
         stdout.Flush();
         return ExitCodes.Ok;
     }

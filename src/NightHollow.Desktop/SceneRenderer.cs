@@ -44,6 +44,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh draw calls of the last frame (instanced batches count once).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices sent by the last frame's mesh draws (each instance counted).</summary>
+    public long Vertices { get; private set; }
+
+    /// <summary>The last frame's batches, largest first, as "vertices x instances" (for the measuring mode).</summary>
+    public string DescribeBatches() => string.Join(", ", _batches
+        .Where(kv => kv.Value.Count > 0)
+        .OrderByDescending(kv => (long)kv.Key.Mesh.Mesh.VertexCount * kv.Value.Count)
+        .Select(kv => $"{kv.Key.Mesh.Mesh.VertexCount}x{kv.Value.Count}{(kv.Key.Mesh.TwoSided ? " two-sided" : "")}"));
+
     public void Draw(long frame)
     {
         CollectCameras();
@@ -55,6 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         _runtime.CollectComponents(_renderers);
         SetLight();
         DrawCalls = 0;
+        Vertices = 0;
         foreach (var cam in _cameras)
         {
             Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -195,6 +205,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawMeshInstanced(key.Mesh.Mesh, m, b.Transforms, b.Count);
         }
         DrawCalls++;
+        Vertices += (long)key.Mesh.Mesh.VertexCount * b.Count;
     }
 
     private readonly record struct BatchKey(GpuMesh Mesh, uint Color, bool Unlit, Texture? Texture);

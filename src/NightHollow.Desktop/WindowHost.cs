@@ -66,6 +66,11 @@ public sealed class WindowHost : IDisposable
 
     public bool HasSound => _audio?.IsReady ?? false;
 
+    /// <summary>Vertices of the last frame's mesh draws, and its batches, for the measuring mode.</summary>
+    public long MeshVertices => _scene?.Vertices ?? 0;
+
+    internal string DescribeBatches() => _scene?.DescribeBatches() ?? "";
+
     /// <summary>The frame rate asked of raylib now (lower while the window is out of focus).</summary>
     public int TargetFrameRate => _appliedFrameRate;
 
