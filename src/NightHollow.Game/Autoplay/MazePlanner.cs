@@ -110,7 +110,8 @@ public sealed class MazePlanner
         }
     }
 
-    private bool InHazard(int node, float heroCost)
+    /// <summary>The node is deadly about when a hero that gets there at <paramref name="heroCost"/> would pass it.</summary>
+    public bool InHazard(int node, float heroCost)
     {
         if (node < 0)
         {

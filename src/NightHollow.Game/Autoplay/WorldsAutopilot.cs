@@ -154,8 +154,8 @@ public sealed class WorldsAutopilot : Component, IMazeView
         var dir = hero.direction();
         var p = hero.Transform.Position;
         bool moving = dir != Direction.None && c != n;
-        float toNext = moving ? _topo!.calculateDistance(p, next.Transform.Position) : 0f;
-        float toCur = moving ? _topo!.calculateDistance(cur.Transform.Position, p) : 0f;
+        float toNext = moving ? Walk(p, next.Transform.Position) : 0f;
+        float toCur = moving ? Walk(cur.Transform.Position, p) : 0f;
         Reckon(planner, c, n, moving, toCur, out bool aheadClosed, out bool behindClosed);
         Escaping = false;
         // Power pellets are kept for when the ghosts close every other way; then the margin is
@@ -173,7 +173,8 @@ public sealed class WorldsAutopilot : Component, IMazeView
         planner.Margin = Margin;
         Escaping = true;
         // Once a way out is chosen, keep to it a while rather than dither between two.
-        if (_escapeFrames > 0 && _escapeWay != Direction.None && StillOpen(_escapeWay, c, n, dir, moving, aheadClosed, behindClosed))
+        if (_escapeFrames > 0 && _escapeWay != Direction.None && StillOpen(_escapeWay, c, n, dir, moving, aheadClosed, behindClosed)
+            && !planner.InHazard(_escapeWay == DirectionMethods.getOpposite(dir) ? c : n, _escapeWay == DirectionMethods.getOpposite(dir) ? toCur : toNext))
         {
             _escapeFrames--;
             return _escapeWay;
@@ -295,16 +296,17 @@ public sealed class WorldsAutopilot : Component, IMazeView
                 bestNode = node;
             }
         }
-        if (moving && !behindClosed)
+        // Running from ghosts is no reason to run into a fire.
+        if (moving && !behindClosed && !planner.InHazard(c, toCur))
         {
             Consider(DirectionMethods.getOpposite(dir), c, planner.Slack(c, toCur));
         }
-        if (!aheadClosed)
+        if (!aheadClosed && !planner.InHazard(n, toNext))
         {
             for (int w = 0; w < Ways; w++)
             {
                 int j = _links[(n * Ways) + w];
-                if (j < 0 || (moving && j == c) || planner.IsBlocked(n, w))
+                if (j < 0 || (moving && j == c) || planner.IsBlocked(n, w) || planner.InHazard(j, toNext + _lengths[(n * Ways) + w]))
                 {
                     continue;
                 }
@@ -314,7 +316,11 @@ public sealed class WorldsAutopilot : Component, IMazeView
         _escapeNode = bestNode;
         if (best == Direction.None && moving)
         {
-            // Boxed in on both sides: face the ghost ahead or behind, whichever is farther, and jump.
+            // Boxed in on both sides: away from a fire if there is one, else from the nearer ghost (and jump).
+            if (planner.InHazard(n, toNext) != planner.InHazard(c, toCur))
+            {
+                return planner.InHazard(n, toNext) ? DirectionMethods.getOpposite(dir) : dir;
+            }
             return Clearance(c) > Clearance(n) ? DirectionMethods.getOpposite(dir) : dir;
         }
         return best;
@@ -402,21 +408,24 @@ public sealed class WorldsAutopilot : Component, IMazeView
                 planner.AddChaser(this, b, 0f, scale);
                 continue;
             }
-            planner.AddChaser(this, b, _topo!.calculateDistance(gp, gn.Transform.Position), scale, a);
-            // Walking toward a ghost that comes down the same way is walking into it.
-            for (int w = 0; w < Ways; w++)
+            bool onHeroEdge = moving && ((a == c && b == n) || (a == n && b == c));
+            float ghostAlong = onHeroEdge ? Walk(_nodes[c].Transform.Position, gp) : 0f;
+            // A ghost behind the hero on its own edge, going its way, can only follow it: no faster
+            // than the hero, it gets nowhere first while the hero keeps going; only the way back is barred.
+            if (onHeroEdge && ghostAlong <= toCur && b == n && scale >= 1f)
             {
-                if (_ghostLinks[(b * Ways) + w] == a)
-                {
-                    planner.BlockWay(b, w);
-                }
+                behindClosed = true;
+                BlockWayTo(planner, n, c);
+                continue;
             }
-            if (!moving || !((a == c && b == n) || (a == n && b == c)))
+            planner.AddChaser(this, b, Walk(gp, gn.Transform.Position), scale, a);
+            // Walking toward a ghost that comes down the same way is walking into it.
+            BlockWayTo(planner, b, a);
+            if (!onHeroEdge)
             {
                 continue;
             }
             // On the hero's own edge: a ghost between it and an end that is coming its way bars that end.
-            float ghostAlong = _topo!.calculateDistance(_nodes[c].Transform.Position, gp);
             if (ghostAlong > toCur && b == c)
             {
                 aheadClosed = true;
@@ -424,6 +433,17 @@ public sealed class WorldsAutopilot : Component, IMazeView
             else if (ghostAlong <= toCur && b == n)
             {
                 behindClosed = true;
+            }
+        }
+    }
+
+    private void BlockWayTo(MazePlanner planner, int from, int to)
+    {
+        for (int w = 0; w < Ways; w++)
+        {
+            if (_ghostLinks[(from * Ways) + w] == to)
+            {
+                planner.BlockWay(from, w);
             }
         }
     }
@@ -453,13 +473,15 @@ public sealed class WorldsAutopilot : Component, IMazeView
     private bool GhostClosingIn()
     {
         var p = _hero!.Transform.Position;
+        var ahead = _hero.Transform.Forward;
         bool closing = false;
         for (int i = 0; i < _ghosts.Count; i++)
         {
             var g = _ghosts[i];
-            float d = Vector3.Distance(p, g.Transform.Position);
-            // Head on (closing fast), not one following behind at its own pace.
-            if (Hunting(g) && d < JumpRange && _closest[i] - d > JumpClosing * Time.DeltaTime)
+            var to = g.Transform.Position - p;
+            float d = to.Length();
+            // Head on: in front and closing fast, not one following behind at its own pace.
+            if (Hunting(g) && d < JumpRange && Vector3.Dot(to, ahead) > 0f && _closest[i] - d > JumpClosing * Time.DeltaTime)
             {
                 closing = true;
             }
@@ -494,7 +516,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
                 int j = nb is not null && _index.TryGetValue(nb, out int found) ? found : -1;
                 _ghostLinks[k] = j;
                 _links[k] = j >= 0 && node.muncherWalkable && nb!.muncherWalkable ? j : -1;
-                _lengths[k] = j >= 0 ? _topo!.calculateDistance(node.Transform.Position, nb!.Transform.Position) : 0f;
+                _lengths[k] = j >= 0 ? Walk(node.Transform.Position, nb!.Transform.Position) : 0f;
                 _goals[k] = [];
                 _goalDistances[k] = [];
                 _goalPower[k] = [];
@@ -573,9 +595,16 @@ public sealed class WorldsAutopilot : Component, IMazeView
             var origin = from.Transform.Position;
             _goals[(i * Ways) + w] = [.. list];
             _goalPower[(i * Ways) + w] = [.. list.Select(c => c.GetComponent<PowerPellet>() is not null)];
-            _goalDistances[(i * Ways) + w] = [.. list.Select(c => _topo!.calculateDistance(origin, c.Transform.Position))];
+            _goalDistances[(i * Ways) + w] = [.. list.Select(c => Walk(origin, c.Transform.Position))];
         }
     }
+
+    /// <summary>
+    /// How far the hero walks between two nearby points: the straight line, which is close to the
+    /// way over the surface for the short steps of an edge on every world (the world's own measure,
+    /// the one ghosts aim by, is not a walking length on the pill).
+    /// </summary>
+    private static float Walk(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
 
     private int NearestNode(Vector3 p)
     {

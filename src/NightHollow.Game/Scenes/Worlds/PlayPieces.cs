@@ -31,7 +31,7 @@ public static class PlayPieces
 
     private static readonly Material PelletLook = new("Pellet", Palette.Pellet) { Unlit = true };
     private static readonly Material PowerLook = new("PowerPellet", new Color4(1f, 0.93f, 0.78f)) { Unlit = true };
-    private static readonly Material GlowLook = new("PelletGlow", Color4.Lerp(Palette.Pellet, Palette.Background, 0.55f)) { Unlit = true };
+    private static readonly Material GlowLook = new("PelletGlow", Color4.Lerp(Palette.Moonlight, Palette.Background, 0.5f)) { Unlit = true };
     private static readonly Material Frightened = new("GhostFrightened", Palette.GhostFrightened);
     private static readonly Material EyeWhite = new("GhostEye", new Color4(0.97f, 0.97f, 1f));
     private static readonly Material Pupil = new("GhostPupil", new Color4(0.08f, 0.1f, 0.35f));
@@ -143,7 +143,8 @@ public static class PlayPieces
         go.AddComponent(ai);
         go.AddComponent(new GhostWalker { spawn = spawn });
         go.AddComponent<GhostCharacter>();
-        var body = Part(go, Tags.GhostBody, new Vector3(0f, -0.05f, 0f), new Vector3(0.9f, 0.95f, 0.9f), MeshKind.Sphere);
+        // A rounded column, not a ball like the hero, so the two never read alike.
+        var body = Part(go, Tags.GhostBody, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f, 0.55f, 0.9f), MeshKind.Capsule);
         body.Materials[0] = new Material(name, colour);
         body.Materials.Add(Frightened);
         for (int side = -1; side <= 1; side += 2)
