@@ -63,6 +63,17 @@ public abstract class Collider : Component
     internal TransformWatch Watch;
 
     /// <summary>
+    /// The static library body and shape kept while the collider is out of the world, so that
+    /// switching it on again (a pooled piece, a fire zone) makes nothing new. The shape is kept
+    /// only while its size, centre and scale still hold.
+    /// </summary>
+    internal JBody? SpareBody { get; set; }
+
+    internal ColliderShape? SpareShape { get; set; }
+
+    internal Vector3 SpareScale { get; set; }
+
+    /// <summary>
     /// Casts a ray against this collider alone, whatever its layer or trigger flag. A ray that
     /// starts inside the volume does not hit it. False while the collider is out of the world.
     /// </summary>
@@ -96,7 +107,11 @@ public abstract class Collider : Component
     internal abstract Bounds ComputeBounds(Transform t);
 
     /// <summary>Rebuilds the shape after a size or centre change (at once when in the world).</summary>
-    protected void Reshape() => World?.Reshape(this);
+    protected void Reshape()
+    {
+        SpareShape = null;
+        World?.Reshape(this);
+    }
 
     protected internal sealed override void OnEnabled() => PhysicsWorld.Of(Runtime).Attach(this);
 

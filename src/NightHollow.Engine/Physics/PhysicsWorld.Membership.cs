@@ -116,15 +116,31 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var shape = new ColliderShape(c, c.CreateShape(scale), center.ToJ(), JMatrix.Identity);
-            var jb = _jitter.CreateRigidBody();
-            jb.Tag = c;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            jb.Position = t.Position.ToJ();
-            jb.Orientation = t.Rotation.ToJ();
-            jb.Friction = 0f;
-            jb.Restitution = 0f;
-            jb.MotionType = MotionType.Static;
+            var shape = c.SpareShape is { } kept && c.SpareScale == scale
+                ? kept
+                : new ColliderShape(c, c.CreateShape(scale), center.ToJ(), JMatrix.Identity);
+            c.SpareShape = null;
+            JBody jb;
+            if (c.SpareBody is { } spare && ReferenceEquals(spare.World, _jitter))
+            {
+                // Back from a spell out of the world: the same static body takes the shape again.
+                jb = spare;
+                jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                jb.Position = t.Position.ToJ();
+                jb.Orientation = t.Rotation.ToJ();
+            }
+            else
+            {
+                jb = _jitter.CreateRigidBody();
+                jb.Tag = c;
+                jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                jb.Position = t.Position.ToJ();
+                jb.Orientation = t.Rotation.ToJ();
+                jb.Friction = 0f;
+                jb.Restitution = 0f;
+                jb.MotionType = MotionType.Static;
+            }
+            c.SpareBody = null;
             Sleep(jb);
             c.StaticBody = jb;
             c.Shape = shape;
@@ -157,7 +173,11 @@ public sealed partial class PhysicsWorld
             RemoveStatic(c);
             if (!IsDisposed)
             {
-                _jitter.Remove(sb);
+                // Kept shapeless in the world (asleep, nothing to step) for when the collider comes back.
+                sb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.SpareBody = sb;
+                c.SpareShape = c.Shape;
+                c.SpareScale = c.BuiltScale;
             }
         }
         ForgetShape(c);
@@ -171,6 +191,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         Detach(c);
+        c.SpareShape = null;
         Attach(c);
     }
 
@@ -178,6 +199,12 @@ public sealed partial class PhysicsWorld
     internal void Forget(Collider c)
     {
         Detach(c);
+        if (c.SpareBody is { } spare && !IsDisposed && ReferenceEquals(spare.World, _jitter))
+        {
+            _jitter.Remove(spare);
+        }
+        c.SpareBody = null;
+        c.SpareShape = null;
         if (c.IgnoredPairCount > 0)
         {
             _pairs.RemoveAll(c);

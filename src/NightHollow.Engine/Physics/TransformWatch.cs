@@ -15,7 +15,7 @@ internal struct TransformWatch
 
     public bool Changed(Transform t)
     {
-        if (_chain is null)
+        if (_chain is null || _depth < 0)
         {
             return true;
         }
@@ -54,12 +54,8 @@ internal struct TransformWatch
         _depth = depth;
     }
 
-    /// <summary>Forgets the capture, so the next check reports a change.</summary>
-    public void Reset()
-    {
-        _chain = null;
-        _depth = 0;
-    }
+    /// <summary>Forgets the capture, so the next check reports a change (the chain's room is kept for the next capture).</summary>
+    public void Reset() => _depth = -1;
 
     private readonly record struct Entry(Transform T, Vector3 P, Quaternion R, Vector3 S);
 }
