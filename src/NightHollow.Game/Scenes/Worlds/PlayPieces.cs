@@ -31,7 +31,7 @@ public static class PlayPieces
 
     private static readonly Material PelletLook = new("Pellet", Palette.Pellet) { Unlit = true };
     private static readonly Material PowerLook = new("PowerPellet", new Color4(1f, 0.93f, 0.78f)) { Unlit = true };
-    private static readonly Material GlowLook = new("PelletGlow", Color4.Lerp(Palette.Moonlight, Palette.Background, 0.5f)) { Unlit = true };
+    private static readonly Material GlowLook = new("PelletGlow", new Color4(0.6f, 0.42f, 0.1f)) { Unlit = true };
     private static readonly Material Frightened = new("GhostFrightened", Palette.GhostFrightened);
     private static readonly Material EyeWhite = new("GhostEye", new Color4(0.97f, 0.97f, 1f));
     private static readonly Material Pupil = new("GhostPupil", new Color4(0.08f, 0.1f, 0.35f));
