@@ -115,7 +115,9 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             MeshKind.Cube => new GpuMesh(GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, false),
             MeshKind.Sphere => new GpuMesh(GenMeshSphere(0.5f, 16, 16), Matrix4x4.Identity, false),
-            MeshKind.LowSphere => new GpuMesh(GenMeshSphere(0.5f, 6, 8), Matrix4x4.Identity, false),
+            // Pellets, eyes and sparks: a few pixels across, and drawn by the hundred, so as few
+            // vertices as still read as round (software GL pays for every one).
+            MeshKind.LowSphere => new GpuMesh(GenMeshSphere(0.5f, 4, 6), Matrix4x4.Identity, false),
             MeshKind.Cylinder => new GpuMesh(GenMeshCylinder(0.5f, 1f, 16), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), false),
             MeshKind.Plane => new GpuMesh(GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity, false),
             // A quad stands in the x-y plane facing -Z, toward a camera that looks along +Z.
