@@ -21,6 +21,9 @@ public sealed class LevelManager : Component
     /// <summary>The hero's walker.</summary>
     public MuncherWalker? munch;
 
+    /// <summary>The pool on this object that bombs and fire take their objects from.</summary>
+    public ObjectPool? objectPool;
+
     private bool runComplete;
 
     /// <summary>True while the player has started play in this level.</summary>
@@ -33,6 +36,7 @@ public sealed class LevelManager : Component
         gameManager = GameManager.Instance;
         gameManager.registerPlayableLevel(this);
         hudManager = Runtime.FindWithTag(Tags.HUD)?.GetComponent<HUDManager>();
+        objectPool = GetComponent<ObjectPool>();
         munch = Runtime.FindByName(Tags.Muncher)?.GetComponent<MuncherWalker>();
     }
 
