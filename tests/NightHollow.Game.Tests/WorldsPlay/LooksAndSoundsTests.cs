@@ -122,9 +122,13 @@ public sealed class LooksAndSoundsTests
     {
         var (rig, hero, _) = Stage();
         using var _r = rig;
+        rig.Rt.Audio.ClearPending();
         rig.Tap(Key.Z);
         rig.Step(4);
         Assert.Equal(2, AnimState(hero));
+        // The jump sounds over the main source without taking it.
+        Assert.Equal(1, Plays(rig, SoundNames.Jump));
+        Assert.NotEqual(SoundNames.Jump, Source(hero).Clip?.Name);
         rig.Gm.killMuncher();
         rig.Step();
         Assert.Equal(6, AnimState(hero));

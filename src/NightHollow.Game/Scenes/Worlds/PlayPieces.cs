@@ -113,6 +113,7 @@ public static class PlayPieces
             win = runtime.Assets.Get<AudioClip>(SoundNames.LevelDone),
             steps = runtime.Assets.Get<AudioClip>(SoundNames.Steps),
             frightened = frightSource,
+            jump = runtime.Assets.Get<AudioClip>(SoundNames.Jump),
         });
         go.AddComponent<MuncherCharacter>();
         go.AddComponent<MuncherLook>();

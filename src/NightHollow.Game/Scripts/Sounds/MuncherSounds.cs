@@ -30,6 +30,11 @@ public sealed class MuncherSounds : Component
 
     private double lastTimeEaten;
 
+    /// <summary>Played over the main source, without taking it, when a jump starts; none for silence.</summary>
+    public AudioClip? jump;
+
+    private bool wasRising;
+
     public AudioSource? source => player;
 
     protected override void OnStarted()
@@ -73,6 +78,21 @@ public sealed class MuncherSounds : Component
         {
             player.Stop();
         }
+        jumpSounds();
+    }
+
+    private void jumpSounds()
+    {
+        if (walker is null || player is null)
+        {
+            return;
+        }
+        bool rising = walker.jumpingUp();
+        if (rising && !wasRising && jump is not null)
+        {
+            player.PlayOneShot(jump);
+        }
+        wasRising = rising;
     }
 
     private bool walking() => walker is not null && walker.direction() != Direction.None && !walker.jumpingUp() && !walker.jumpingDown();
