@@ -106,7 +106,14 @@ public sealed class WorldsAutopilot : Component, IMazeView
         // Grounded also reads true at the top of a jump; only a hero back on its feet jumps again.
         _onGround = IsOnSurface();
         _onlyPowerLeft = GameManager.Instance.levelData.pelletsTotal - GameManager.Instance.levelData.pelletsEaten <= PowerLeft();
-        Wanted = Decide();
+        // A plan holds for a few frames; a new edge, a standing hero or a ghost close by asks for a fresh one.
+        var edge = (_hero.getCurrentNode(), _hero.getNextNode());
+        if (++_sinceDecision >= DecideEvery || edge != _decidedOn || _hero.direction() == Direction.None || GhostWithin(CloseCall))
+        {
+            _sinceDecision = 0;
+            _decidedOn = edge;
+            Wanted = Decide();
+        }
         if (Wanted != Direction.None && Wanted != _hero.requestedDirection)
         {
             Runtime.Input.Feed.Tap(KeyFor(Wanted));
@@ -118,6 +125,28 @@ public sealed class WorldsAutopilot : Component, IMazeView
     }
 
     private readonly List<Fader> _faders = [];
+
+    /// <summary>Frames a plan is kept at most.</summary>
+    private const int DecideEvery = 3;
+
+    /// <summary>A hunting ghost this near gets a fresh plan every frame.</summary>
+    private const float CloseCall = 4f;
+
+    private int _sinceDecision;
+    private (WaypointNode?, WaypointNode?) _decidedOn;
+
+    private bool GhostWithin(float reach)
+    {
+        var p = _hero!.Transform.Position;
+        foreach (var g in _ghosts)
+        {
+            if (Hunting(g) && Vector3.DistanceSquared(p, g.Transform.Position) < reach * reach)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>A fade is darkening the screen: a scene change or a restart is on its way.</summary>
     private bool Covering()
