@@ -10,11 +10,14 @@ internal sealed class XDisplay : IDisposable
 {
     private readonly Process? _server;
 
-    private XDisplay(string? name, Process? server, string note)
+    private readonly int _number;
+
+    private XDisplay(string? name, Process? server, string note, int number = -1)
     {
         Name = name;
         _server = server;
         Note = note;
+        _number = number;
     }
 
     /// <summary>The display to hand to the program, or null when none can be had.</summary>
@@ -63,7 +66,7 @@ internal sealed class XDisplay : IDisposable
             }
             if (!p.HasExited)
             {
-                return new XDisplay($":{n}", p, $"Xvfb :{n} 1280x720x24 started for the run");
+                return new XDisplay($":{n}", p, $"Xvfb :{n} 1280x720x24 started for the run", n);
             }
             p.Dispose();
         }
@@ -72,11 +75,29 @@ internal sealed class XDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_server is { HasExited: false })
+        if (_server is null)
+        {
+            return;
+        }
+        if (!_server.HasExited)
         {
             _server.Kill();
             _server.WaitForExit(5000);
         }
-        _server?.Dispose();
+        _server.Dispose();
+        // A killed server leaves its lock and socket behind; they were ours.
+        foreach (var stale in new[] { $"/tmp/.X{_number}-lock", $"/tmp/.X11-unix/X{_number}" })
+        {
+            try
+            {
+                File.Delete(stale);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
     }
 }
