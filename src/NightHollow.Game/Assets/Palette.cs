@@ -43,8 +43,8 @@ public static class Palette
     /// <summary>The ghost that cuts the hero off from the side: sky blue.</summary>
     public static readonly Color4 GhostFlanker = Color4.FromHex("#56B4E9");
 
-    /// <summary>The ghost that wanders when near: yellow.</summary>
-    public static readonly Color4 GhostDrifter = Color4.FromHex("#F0E442");
+    /// <summary>The ghost that wanders when near: moon silver, so it never reads as the golden hero.</summary>
+    public static readonly Color4 GhostDrifter = Color4.FromHex("#BBBBBB");
 
     /// <summary>Every ghost while frightened.</summary>
     public static readonly Color4 GhostFrightened = Color4.FromHex("#2336A8");
