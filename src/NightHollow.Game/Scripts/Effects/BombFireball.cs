@@ -1,45 +1,13 @@
-using NightHollow.Engine.Core;
-using NightHollow.Engine.Physics;
-
 namespace NightHollow.Game;
 
 /// <summary>
-/// A fireball left behind by a running fire front: for <see cref="duration"/> seconds it eats
-/// every ghost that touches it, then goes back to the pool.
+/// A fireball left behind by a running fire front: for <see cref="GhostBurner.duration"/> seconds
+/// (0.5) it eats every ghost that touches it, then goes back to the pool.
 /// </summary>
-public sealed class BombFireball : Component
+public sealed class BombFireball : GhostBurner
 {
-    /// <summary>Seconds the object stays in play.</summary>
-    public float duration = 0.5f;
-
-    // Game time at which this stay in play ends.
-    private double _haltAt = double.PositiveInfinity;
-
-    protected override void OnEnabled() => _haltAt = Time.Time + duration;
-
-    protected override void OnDisabled() => _haltAt = double.PositiveInfinity;
-
-    protected override void OnFrame()
+    public BombFireball()
+        : base(0.5f)
     {
-        if (Time.Time >= _haltAt)
-        {
-            halt();
-        }
-    }
-
-    /// <summary>Back to the pool.</summary>
-    public void halt() => SceneObject.SetActive(false);
-
-    protected override void OnTriggerEntered(object otherCollider)
-    {
-        if (otherCollider is not Collider c)
-        {
-            return;
-        }
-        var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
-        if (other.CompareTag(Tags.Ghost))
-        {
-            GameManager.Instance.killGhost(other.Name);
-        }
     }
 }
