@@ -75,7 +75,7 @@ internal static class BombsBench
             var node = nodes[(i * stride) % nodes.Count];
             var (way, next) = FirstWay(node);
             var p = Vector3.Lerp(node.Transform.Position, next.Transform.Position, 0.5f);
-            var up = attractor?.upAt(p) ?? Vector3.UnitY;
+            var up = attractor?.upAt(p) ?? Axes.Up;
             var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), Quaternion.Identity)?.GetComponent<BobOmb>();
             bomb?.init(node, next, way);
         }

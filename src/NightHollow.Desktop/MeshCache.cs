@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -202,7 +203,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         for (int i = 0; i < n.Length; i++)
         {
-            n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+            n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Axes.Up;
         }
         return n;
     }

@@ -104,13 +104,13 @@ public sealed class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = LookRotation(value, Vector3.UnitY);
+        set => Rotation = LookRotation(value, Axes.Up);
     }
 
     public Vector3 Up
     {
-        get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = FromTo(Vector3.UnitY, value);
+        get => Vector3.Transform(Axes.Up, Rotation);
+        set => Rotation = FromTo(Axes.Up, value);
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -198,7 +198,7 @@ public sealed class Transform
         }
     }
 
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, Axes.Up);
 
     /// <summary>Rotates by a world-space rotation applied after the current one.</summary>
     public void RotateWorld(Quaternion rotation) => Rotation = rotation * Rotation;
@@ -230,7 +230,7 @@ public sealed class Transform
         if (r.LengthSquared() < 1e-12f)
         {
             // Up parallel to forward: pick any perpendicular right axis.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Axes.Up : Vector3.UnitX, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
@@ -261,7 +261,7 @@ public sealed class Transform
             var axis = Vector3.Cross(Vector3.UnitX, a);
             if (axis.LengthSquared() < 1e-6f)
             {
-                axis = Vector3.Cross(Vector3.UnitY, a);
+                axis = Vector3.Cross(Axes.Up, a);
             }
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }

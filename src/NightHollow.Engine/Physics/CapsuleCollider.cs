@@ -45,7 +45,7 @@ public sealed class CapsuleCollider : Collider
     internal override Bounds ComputeBounds(Transform t)
     {
         var (r, halfSegment) = Dimensions(t.LossyScale);
-        var axis = Vector3.Transform(Vector3.UnitY, t.Rotation);
+        var axis = Vector3.Transform(Axes.Up, t.Rotation);
         return Bounds.FromCenter(t.TransformPoint(Center), (Vector3.Abs(axis) * halfSegment) + new Vector3(r));
     }
 

@@ -37,7 +37,7 @@ public static class NightBackdrop
 
         var moon = new SceneObject(rt, "Moonlight");
         moon.AddComponent<DirectionalLight>().Ambient = new Color4(0.22f, 0.22f, 0.34f);
-        moon.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -0.6f, 0.8f), Vector3.UnitY);
+        moon.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -0.6f, 0.8f), Axes.Up);
         return camera;
     }
 
@@ -69,7 +69,7 @@ public static class NightBackdrop
         // near half hides its inner part whichever is drawn first.
         var air = new SceneObject(rt, "Atmosphere");
         air.Transform.Position = position;
-        air.Transform.Rotation = Turn(Vector3.UnitY, Vector3.Normalize(CameraPosition - position));
+        air.Transform.Rotation = Turn(Axes.Up, Vector3.Normalize(CameraPosition - position));
         air.Transform.LocalScale = new Vector3(diameter);
         var ar = air.AddComponent<MeshRenderer>();
         ar.Mesh = Air.Value;
@@ -177,7 +177,7 @@ public static class NightBackdrop
             var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             vertices[2 * s] = d * inner;
             vertices[2 * s + 1] = d * outer;
-            normals[2 * s] = normals[2 * s + 1] = Vector3.UnitY;
+            normals[2 * s] = normals[2 * s + 1] = Axes.Up;
             colors[2 * s] = solid;
             colors[2 * s + 1] = clear;
             int n = (s + 1) % segments;

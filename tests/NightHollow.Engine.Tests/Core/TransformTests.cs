@@ -15,7 +15,7 @@ public class TransformTests
         var t = new SceneObject(rt).Transform;
         Near(Vector3.UnitZ, t.Forward);
         Near(Vector3.UnitX, t.Right);
-        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        t.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
         Near(Vector3.UnitX, t.Forward);
         Near(-Vector3.UnitZ, t.Right);
     }
@@ -26,18 +26,18 @@ public class TransformTests
         using var rt = TestRuntime.Create();
         var t = new SceneObject(rt).Transform;
         t.Position = new Vector3(0, 5, 0);
-        t.LookAt(new Vector3(0, 5, 10), Vector3.UnitY);
+        t.LookAt(new Vector3(0, 5, 10), Axes.Up);
         Near(Vector3.UnitZ, t.Forward);
-        Near(Vector3.UnitY, t.Up);
-        t.LookAt(new Vector3(3, 5, 0), Vector3.UnitY);
+        Near(Axes.Up, t.Up);
+        t.LookAt(new Vector3(3, 5, 0), Axes.Up);
         Near(Vector3.UnitX, t.Forward);
-        Near(Vector3.UnitY, t.Up);
+        Near(Axes.Up, t.Up);
     }
 
     [Fact]
     public void FromTo_TurnsOneDirectionOntoAnother_IncludingOpposite()
     {
-        var cases = new[] { (Vector3.UnitY, Vector3.UnitX), (Vector3.UnitY, -Vector3.UnitY), (new Vector3(1, 1, 0), Vector3.UnitZ) };
+        var cases = new[] { (Axes.Up, Vector3.UnitX), (Axes.Up, -Axes.Up), (new Vector3(1, 1, 0), Vector3.UnitZ) };
         foreach (var (a, b) in cases)
         {
             Near(Vector3.Normalize(b), Vector3.Transform(Vector3.Normalize(a), Transform.FromTo(a, b)));
@@ -50,7 +50,7 @@ public class TransformTests
         using var rt = TestRuntime.Create();
         var parent = new SceneObject(rt).Transform;
         parent.Position = new Vector3(10, 0, 0);
-        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
         parent.LocalScale = new Vector3(2);
         var child = new SceneObject(rt).Transform;
         child.Position = new Vector3(10, 0, 4);
@@ -68,7 +68,7 @@ public class TransformTests
         using var rt = TestRuntime.Create();
         var t = new SceneObject(rt).Transform;
         t.Position = new Vector3(0, 0, 5);
-        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90f);
+        t.RotateAround(Vector3.Zero, Axes.Up, 90f);
         Near(new Vector3(5, 0, 0), t.Position);
         Near(Vector3.UnitX, t.Forward);
     }

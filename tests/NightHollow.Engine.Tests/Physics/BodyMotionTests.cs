@@ -196,7 +196,7 @@ public class BodyMotionTests
         }
 
         // 250 steps of 0.1 along the surface at radius 10.5: about 25 units of arc.
-        float arc = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(rb.Position), Vector3.UnitY), -1f, 1f)) * 10.5f;
+        float arc = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(rb.Position), Axes.Up), -1f, 1f)) * 10.5f;
         Assert.InRange(arc, 24f, 25.5f);
         Assert.True(maxSpeed <= 0.4f, $"own speed reached {maxSpeed}");
         // Sliding over the curved ground is one touch; a jump and its landing make a new one.
@@ -238,10 +238,10 @@ public class BodyMotionTests
         Assert.Equal(new Vector3(Dt, 0, 7), rb.Position);
 
         rb.Transform.Position = new Vector3(-3, 0, 0);
-        rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, 1f);
         s.Steps(1);
         Assert.Equal(-3f + Dt, rb.Position.X, 5);
-        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), rb.Rotation);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Axes.Up, 1f), rb.Rotation);
     }
 
     [Fact]

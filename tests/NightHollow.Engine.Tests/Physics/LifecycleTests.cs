@@ -41,7 +41,7 @@ public class LifecycleTests
         bomb.Transform.Position = new Vector3(4, 0, 0);
         bomb.SetActive(true);
 
-        Assert.True(HitsAt(s, new Vector3(4, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(HitsAt(s, new Vector3(4, 5, 0), -Axes.Up, out var hit));
         Assert.Equal(4.5f, hit.Distance, 4);
 
         // Moved again while active: the next step carries it along, and the ghost runs into it.
@@ -64,7 +64,7 @@ public class LifecycleTests
         group.Transform.Position = new Vector3(0, 0, 10);
         group.Transform.LocalScale = new Vector3(2, 2, 2);
 
-        Assert.True(HitsAt(s, new Vector3(2, 10, 10), -Vector3.UnitY, out var hit));
+        Assert.True(HitsAt(s, new Vector3(2, 10, 10), -Axes.Up, out var hit));
         Assert.Equal(9f, hit.Distance, 3);
     }
 
@@ -73,10 +73,10 @@ public class LifecycleTests
     {
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero, body: false));
         s.Get<SphereCollider>("b").Radius = 2f;
-        Assert.True(HitsAt(s, new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(HitsAt(s, new Vector3(0, 10, 0), -Axes.Up, out var hit));
         Assert.Equal(8f, hit.Distance, 4);
         s.Get<SphereCollider>("b").Center = new Vector3(0, 1, 0);
-        Assert.True(HitsAt(s, new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.True(HitsAt(s, new Vector3(0, 10, 0), -Axes.Up, out hit));
         Assert.Equal(7f, hit.Distance, 4);
     }
 
@@ -92,7 +92,7 @@ public class LifecycleTests
         Assert.Empty(s.World.StaticColliders);
         rb.Velocity = new Vector3(1, 0, 0);
         s.Steps(50);
-        Assert.True(HitsAt(s, new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(HitsAt(s, new Vector3(1, 5, 0), -Axes.Up, out var hit));
         Assert.Same(collider, hit.Collider);
         Assert.Same(rb, hit.RigidBody);
 
@@ -120,7 +120,7 @@ public class LifecycleTests
         Assert.Single(s.World.Bodies);
         Assert.Empty(s.World.StaticColliders);
         Assert.Same(s.Get<RigidBody>("front"), s.Get<SphereCollider>("front").AttachedBody);
-        Assert.True(HitsAt(s, new Vector3(3, 5, 0), -Vector3.UnitY, out _));
+        Assert.True(HitsAt(s, new Vector3(3, 5, 0), -Axes.Up, out _));
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class LifecycleTests
         using var s = new PhysicsScene(rt =>
         {
             var o = new SceneObject(rt, "body");
-            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
             var rb = o.AddComponent<RigidBody>();
             rb.Velocity = new Vector3(0, 0, 1);
             var child = new SceneObject(rt, "arm");
@@ -141,12 +141,12 @@ public class LifecycleTests
         s.Steps(50);
 
         // Local +Z of a body turned a quarter about Y is world +X; the body went 1 unit along Z.
-        Assert.True(HitsAt(s, new Vector3(2, 5, 1), -Vector3.UnitY, out var hit));
+        Assert.True(HitsAt(s, new Vector3(2, 5, 1), -Axes.Up, out var hit));
         Assert.Equal("arm", hit.SceneObject!.Name);
         // The long side (local Z) lies along world X.
-        Assert.True(HitsAt(s, new Vector3(2.4f, 5, 1), -Vector3.UnitY, out _));
-        Assert.True(HitsAt(s, new Vector3(1.6f, 5, 1.2f), -Vector3.UnitY, out _));
-        Assert.False(HitsAt(s, new Vector3(2, 5, 1.4f), -Vector3.UnitY, out _));
+        Assert.True(HitsAt(s, new Vector3(2.4f, 5, 1), -Axes.Up, out _));
+        Assert.True(HitsAt(s, new Vector3(1.6f, 5, 1.2f), -Axes.Up, out _));
+        Assert.False(HitsAt(s, new Vector3(2, 5, 1.4f), -Axes.Up, out _));
     }
 
     [Fact]

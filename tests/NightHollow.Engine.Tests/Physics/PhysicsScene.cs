@@ -115,7 +115,7 @@ internal sealed class Walk : Component
 {
     public Vector3 Velocity { get; set; }
 
-    public Vector3 Up { get; set; } = Vector3.UnitY;
+    public Vector3 Up { get; set; } = Axes.Up;
 
     public bool KeepUp { get; set; } = true;
 

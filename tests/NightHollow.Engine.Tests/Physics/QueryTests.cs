@@ -111,14 +111,14 @@ public class QueryTests
         });
         var planet = s.Get<SphereCollider>("planet");
 
-        Assert.True(planet.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.True(planet.Raycast(new Vector3(0, 20, 0), -Axes.Up, 20f, out var hit));
         Assert.Same(planet, hit.Collider);
         Assert.Equal(new Vector3(0, 10, 0), hit.Point);
-        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Equal(Axes.Up, hit.Normal);
         Assert.Equal(10f, hit.Distance, 5);
-        Assert.False(planet.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 9f, out _));
-        Assert.False(planet.Raycast(new Vector3(0, 20, 0), Vector3.UnitY, 100f, out _));
-        Assert.True(s.World.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 20f, out hit));
+        Assert.False(planet.Raycast(new Vector3(0, 20, 0), -Axes.Up, 9f, out _));
+        Assert.False(planet.Raycast(new Vector3(0, 20, 0), Axes.Up, 100f, out _));
+        Assert.True(s.World.Raycast(new Vector3(0, 20, 0), -Axes.Up, 20f, out hit));
         Assert.Equal("roof", hit.SceneObject!.Name);
     }
 
@@ -165,7 +165,7 @@ public class QueryTests
             sphere.AddComponent<SphereCollider>().Center = new Vector3(0, 1, 0);
 
             var box = new SceneObject(rt, "box");
-            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
             box.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
 
             var capsule = new SceneObject(rt, "capsule");

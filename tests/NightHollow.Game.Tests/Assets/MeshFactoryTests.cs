@@ -57,7 +57,7 @@ public class MeshFactoryTests
             {
                 Assert.True(Vector3.Dot(face, m.Normals[m.Indices[t + k]]) > 0.3f, $"{shape}: triangle {t / 3} winds against its normals");
             }
-            var outward = flat ? Vector3.UnitY : (a + b + c) / 3 - centre;
+            var outward = flat ? Axes.Up : (a + b + c) / 3 - centre;
             Assert.True(Vector3.Dot(face, outward) > 0, $"{shape}: triangle {t / 3} faces inwards");
         }
     }
@@ -117,7 +117,7 @@ public class MeshFactoryTests
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshFactory.Sphere(1, 2));
         Assert.Contains("at least as tall", Assert.Throws<ArgumentOutOfRangeException>(() => MeshFactory.Capsule(0.5f, 0.8f)).Message, StringComparison.Ordinal);
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshFactory.Box(new Vector3(1, 0, 1)));
-        Assert.Contains("apart on the ground", Assert.Throws<ArgumentException>(() => MeshFactory.WallSegment(Vector3.Zero, Vector3.UnitY, 1)).Message, StringComparison.Ordinal);
+        Assert.Contains("apart on the ground", Assert.Throws<ArgumentException>(() => MeshFactory.WallSegment(Vector3.Zero, Axes.Up, 1)).Message, StringComparison.Ordinal);
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshFactory.WallSegment(Vector3.Zero, Vector3.UnitX, 0));
     }
 

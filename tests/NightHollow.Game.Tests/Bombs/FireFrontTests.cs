@@ -5,7 +5,7 @@ namespace NightHollow.Game.Tests.Bombs;
 
 public sealed class FireFrontTests
 {
-    private static Vector3 Above(WaypointNode n) => n.Transform.Position + (Vector3.UnitY * 0.5f);
+    private static Vector3 Above(WaypointNode n) => n.Transform.Position + (Axes.Up * 0.5f);
 
     /// <summary>Takes every front of the pool once and gives them back, so that none is fresh.</summary>
     private static void UseEveryFrontOnce(BombRig rig)

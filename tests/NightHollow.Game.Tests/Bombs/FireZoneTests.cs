@@ -1,5 +1,6 @@
 using System.Numerics;
 using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Physics;
 using NightHollow.Engine.Rendering;
 using NightHollow.Game.Scenes.Worlds;
@@ -12,7 +13,7 @@ public sealed class FireZoneTests
     public void Cycle_Delay2Active1Inactive1_BurnsDuringSeconds2To3_4To5_6To7()
     {
         using var rig = new BombRig(level: false);
-        var zone = BombsSetup.FireZone(rig.Rt, new Vector3(5f, 0.5f, 5f), Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
+        var zone = BombsSetup.FireZone(rig.Rt, new Vector3(5f, 0.5f, 5f), Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
         var coll = zone.GetComponent<BoxCollider>()!;
         var flames = zone.GetComponent<ParticleEffect>()!;
         var roar = zone.GetComponent<AudioSource>()!;
@@ -44,7 +45,7 @@ public sealed class FireZoneTests
     public void Cycle_KeepsItsPeriod_ACoarseFrameOnlyShiftsOneChange()
     {
         using var rig = new BombRig(level: false);
-        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
         // One long frame crosses two boundaries: only one change happens in it, the surplus is kept.
         zone.step(3.5f);
         Assert.Equal(FireZone.State.Playing, zone.state);
@@ -58,7 +59,7 @@ public sealed class FireZoneTests
     public void Readouts_TellWhenItBurnsAndWhere()
     {
         using var rig = new BombRig(level: false);
-        var zone = BombsSetup.FireZone(rig.Rt, new Vector3(4f, 0.5f, 0f), Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1.5f);
+        var zone = BombsSetup.FireZone(rig.Rt, new Vector3(4f, 0.5f, 0f), Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 1.5f);
         zone.step(0.5f);
         Assert.Equal((false, 1.5f, 0f), (zone.burning, zone.secondsToFire, zone.secondsToRest));
         zone.step(1.75f);
@@ -75,7 +76,7 @@ public sealed class FireZoneTests
     public void Cycle_StandsStillWhilePaused()
     {
         using var rig = new BombRig(level: false);
-        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Vector3.UnitY, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
         rig.Step(30);
         float at = zone.ellapsedTime;
         rig.Gm.paused = true;
@@ -94,7 +95,7 @@ public sealed class FireZoneTests
         rig.Link("h-o");
         rig.Hero("h");
         rig.Play();
-        var zone = BombsSetup.FireZone(rig.Rt, rig["h"].Transform.Position, Vector3.UnitY, initialDelay: 0.5f, activeTime: 1f, inactiveTime: 1f);
+        var zone = BombsSetup.FireZone(rig.Rt, rig["h"].Transform.Position, Axes.Up, initialDelay: 0.5f, activeTime: 1f, inactiveTime: 1f);
         var burst = zone.GetComponent<ExplosionEffect>()!.particles!;
 
         rig.Step(24);

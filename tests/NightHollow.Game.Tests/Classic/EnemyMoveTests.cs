@@ -1,5 +1,6 @@
 using System.Numerics;
 using NightHollow.Engine.Animation;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Physics2D;
 using NightHollow.Engine.Rendering;
 using NightHollow.Game.Classic;
@@ -91,9 +92,9 @@ public sealed class EnemyMoveTests
         using var rt = ClassicFixture.BootGame();
         var g = rt.Get<EnemyMove>("ambusher");
         g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(7, 26));
-        g.direction = Vector3.UnitY;
+        g.direction = Axes.Up;
         Assert.Equal(new Vector3(7, 27, 0), g.waypoint);
-        Assert.Equal(Vector3.UnitY, g.direction);
+        Assert.Equal(Axes.Up, g.direction);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Input;
 using NightHollow.Engine.Physics2D;
 using NightHollow.Game.Classic;
@@ -210,8 +211,8 @@ public sealed class GobblerControllerTests
         var hero = rt.Get<GobblerController>("muncher");
         Assert.True(hero.Valid(-Vector2.UnitX));  // no dot beside the start: the line ends in the hero itself
         Assert.True(hero.Valid(Vector2.UnitX));
-        Assert.False(hero.Valid(Vector2.UnitY));  // (15, 12) is wall
-        Assert.False(hero.Valid(-Vector2.UnitY));
+        Assert.False(hero.Valid(Axes.Up2));  // (15, 12) is wall
+        Assert.False(hero.Valid(-Axes.Up2));
         var g = rt.Get<EnemyMove>("hunter");
         g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(14, 11));
         rt.Steps();
@@ -220,6 +221,6 @@ public sealed class GobblerControllerTests
         Assert.True(hero.Valid(Vector2.UnitX));   // the dot on (4, 2)
         Assert.True(hero.Valid(-Vector2.UnitX));  // the energizer layer is skipped: (2, 2) has a dot anyway
         rt.Find("muncher").GetComponent<RigidBody2D>()!.Teleport(new Vector2(2, 5));
-        Assert.True(hero.Valid(-Vector2.UnitY)); // the energizer on (2, 4) does not block
+        Assert.True(hero.Valid(-Axes.Up2)); // the energizer on (2, 4) does not block
     }
 }

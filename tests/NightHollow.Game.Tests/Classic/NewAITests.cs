@@ -89,7 +89,7 @@ public sealed class NewAITests : IDisposable
         HeroAt(7, 30, Vector2.Zero);
         var (move, ai) = Ghost("hunter", 7, 26, Vector3.UnitX);
         ai.AILogic();
-        Assert.Equal(Vector3.UnitY, move.direction);
+        Assert.Equal(Axes.Up, move.direction);
         Assert.Equal(new Vector3(7, 27, 0), move.waypoint);
     }
 
@@ -99,7 +99,7 @@ public sealed class NewAITests : IDisposable
         // Heading up at the crossing (7, 26) with the target far below: down is the way back, and
         // left (6, 26) and right (8, 26) are equally near it and nearer than up.
         HeroAt(7, 2, Vector2.Zero);
-        var (move, ai) = Ghost("hunter", 7, 26, Vector3.UnitY);
+        var (move, ai) = Ghost("hunter", 7, 26, Axes.Up);
         ai.AILogic();
         Assert.Equal(Vector3.UnitX, move.direction);
     }
@@ -158,6 +158,6 @@ public sealed class NewAITests : IDisposable
         Assert.Equal(Vector3.UnitX, move.direction);
         var (move2, ai2) = Ghost("flanker", 13, 30, Vector3.UnitX);
         ai2.RunLogic();
-        Assert.Equal(-Vector3.UnitY, move2.direction);
+        Assert.Equal(-Axes.Up, move2.direction);
     }
 }

@@ -56,11 +56,11 @@ public sealed class GravityTests
         rb.SceneObject.AddComponent<GravityBody>();
         Assert.True(rb.FreezeRotation);
         rig.Rt.Step(2, 0.02f);
-        TopographyTests.AssertVec(Vector3.UnitY, rb.Transform.Up);
+        TopographyTests.AssertVec(Axes.Up, rb.Transform.Up);
         Assert.True(rb.Velocity.Y < 0f);
         // It lands and rests on the board: collisions do not spin it.
         rig.Rt.Step(200, 0.02f);
-        TopographyTests.AssertVec(Vector3.UnitY, rb.Transform.Up);
+        TopographyTests.AssertVec(Axes.Up, rb.Transform.Up);
         Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
     }
 }

@@ -157,7 +157,7 @@ public sealed class LevelPlayTests
         var plane = go.AddComponent<PlaneCamera>();
         plane.follow(new Vector3(2, 3, 4));
         TopographyTests.AssertVec(new Vector3(2, 15, 4), go.Transform.Position);
-        TopographyTests.AssertVec(-Vector3.UnitY, go.Transform.Forward);
+        TopographyTests.AssertVec(-Axes.Up, go.Transform.Forward);
         var sphere = new SceneObject(rt, "cam2").AddComponent<SphereCamera>();
         sphere.follow(new Vector3(0, 0, 10.5f));
         TopographyTests.AssertVec(new Vector3(0, 0, 20), sphere.Transform.Position);

@@ -142,7 +142,7 @@ public sealed class TopographyTests
         using var plane = new WorldRig();
         var body = new SceneObject(plane.Rt, "b").Transform;
         plane.Topo.updateRotation(body, new Vector3(3, 2, 4));
-        AssertVec(Vector3.UnitY, body.Up);
+        AssertVec(Axes.Up, body.Up);
         AssertVec(new Vector3(0.6f, 0, 0.8f), body.Forward);
 
         using var pill = new WorldRig(WorldKind.Pill, 5f);
@@ -157,7 +157,7 @@ public sealed class TopographyTests
         b3.Position = new Vector3(0, 0, 10);
         sphere.Topo.updateRotation(b3, new Vector3(0, 10, 0.001f));
         AssertVec(Vector3.UnitZ, b3.Up);
-        AssertVec(Vector3.UnitY, b3.Forward);
+        AssertVec(Axes.Up, b3.Forward);
     }
 
     internal static void AssertVec(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>

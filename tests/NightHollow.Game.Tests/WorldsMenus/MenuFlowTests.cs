@@ -388,7 +388,7 @@ public sealed class RotateYTests : IDisposable
         var up = o.Transform.Up;
         _rt.Step(30);
         float expected = expectedDegrees * MathF.PI / 180f;
-        var want = Vector3.Transform(Vector3.UnitZ, tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitY, expected));
+        var want = Vector3.Transform(Vector3.UnitZ, tilt * Quaternion.CreateFromAxisAngle(Axes.Up, expected));
         Assert.True(Vector3.Distance(want, o.Transform.Forward) < 1e-3f, $"forward {o.Transform.Forward}, wanted {want}");
         Assert.True(Vector3.Distance(up, o.Transform.Up) < 1e-4f);
     }

@@ -174,8 +174,8 @@ public sealed class PelletTests
         rig.Node("b", 6, 0);
         rig.Link("a-b");
         rig.Hero("a");
-        var one = PlayPieces.BombPickup(rig.Rt, rig["b"].Transform.Position - new System.Numerics.Vector3(3, 0, 0), System.Numerics.Vector3.UnitY);
-        var two = PlayPieces.BombPickup(rig.Rt, rig["b"].Transform.Position, System.Numerics.Vector3.UnitY);
+        var one = PlayPieces.BombPickup(rig.Rt, rig["b"].Transform.Position - new System.Numerics.Vector3(3, 0, 0), NightHollow.Engine.Core.Axes.Up);
+        var two = PlayPieces.BombPickup(rig.Rt, rig["b"].Transform.Position, NightHollow.Engine.Core.Axes.Up);
         rig.Step(2);
         rig.Play();
         rig.Tap(Key.Right);

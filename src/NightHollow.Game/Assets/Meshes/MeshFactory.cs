@@ -59,7 +59,7 @@ public static class MeshFactory
             throw new ArgumentOutOfRangeException(nameof(size), size, "A box needs a size above 0 on every axis.");
         }
         var b = new MeshBuilder();
-        OrientedBox(b, Vector3.Zero, Vector3.UnitX * size.X / 2, Vector3.UnitY * size.Y / 2, Vector3.UnitZ * size.Z / 2);
+        OrientedBox(b, Vector3.Zero, Vector3.UnitX * size.X / 2, Axes.Up * size.Y / 2, Vector3.UnitZ * size.Z / 2);
         return b.Build(name);
     }
 
@@ -77,8 +77,8 @@ public static class MeshFactory
         for (int j = 0; j < segments; j++)
         {
             var outward = Around(j, segments);
-            b.Vertex(outward * radius - Vector3.UnitY * top, outward);
-            b.Vertex(outward * radius + Vector3.UnitY * top, outward);
+            b.Vertex(outward * radius - Axes.Up * top, outward);
+            b.Vertex(outward * radius + Axes.Up * top, outward);
         }
         for (int j = 0; j < segments; j++)
         {
@@ -131,10 +131,10 @@ public static class MeshFactory
             throw new ArgumentOutOfRangeException(nameof(height), (height, thickness), "A wall needs a height and a thickness above 0.");
         }
         along /= length;
-        var across = Vector3.Cross(along, Vector3.UnitY);
+        var across = Vector3.Cross(along, Axes.Up);
         var centre = new Vector3((from.X + to.X) / 2, from.Y + height / 2, (from.Z + to.Z) / 2);
         var b = new MeshBuilder();
-        OrientedBox(b, centre, along * length / 2, Vector3.UnitY * height / 2, across * thickness / 2);
+        OrientedBox(b, centre, along * length / 2, Axes.Up * height / 2, across * thickness / 2);
         return b.Build(name);
     }
 
@@ -158,18 +158,18 @@ public static class MeshFactory
     private static MeshData Lathe(string name, float radius, int segments, List<(float Polar, float Lift)> rows, float poleLift)
     {
         var b = new MeshBuilder();
-        int north = b.Vertex(Vector3.UnitY * (radius + poleLift), Vector3.UnitY);
+        int north = b.Vertex(Axes.Up * (radius + poleLift), Axes.Up);
         int first = b.Count;
         foreach (var (polar, lift) in rows)
         {
             float ring = MathF.Sin(polar), y = MathF.Cos(polar);
             for (int j = 0; j < segments; j++)
             {
-                var normal = Around(j, segments) * ring + Vector3.UnitY * y;
-                b.Vertex(normal * radius + Vector3.UnitY * lift, normal);
+                var normal = Around(j, segments) * ring + Axes.Up * y;
+                b.Vertex(normal * radius + Axes.Up * lift, normal);
             }
         }
-        int south = b.Vertex(-Vector3.UnitY * (radius + poleLift), -Vector3.UnitY);
+        int south = b.Vertex(-Axes.Up * (radius + poleLift), -Axes.Up);
         int At(int row, int j) => first + row * segments + (j % segments);
         for (int j = 0; j < segments; j++)
         {
@@ -187,11 +187,11 @@ public static class MeshFactory
     /// <summary>A flat round fan at height <paramref name="y"/>, facing up or down.</summary>
     private static void Fan(MeshBuilder b, float radius, int segments, float y, bool up)
     {
-        var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+        var normal = up ? Axes.Up : -Axes.Up;
         int centre = b.Vertex(new Vector3(0, y, 0), normal);
         for (int j = 0; j < segments; j++)
         {
-            b.Vertex(Around(j, segments) * radius + Vector3.UnitY * y, normal);
+            b.Vertex(Around(j, segments) * radius + Axes.Up * y, normal);
         }
         for (int j = 0; j < segments; j++)
         {

@@ -332,11 +332,11 @@ public sealed class EnemyMove : Component
                     break;
                 case '4':
                 case '5':
-                    direction = Vector3.UnitY;
+                    direction = Axes.Up;
                     break;
                 case '6':
                 case '7':
-                    direction = -Vector3.UnitY;
+                    direction = -Axes.Up;
                     break;
             }
         }

@@ -120,11 +120,11 @@ public sealed class GobblerController : Component
         }
         if (v > 0f)
         {
-            _nextDir = Vector2.UnitY;
+            _nextDir = Axes.Up2;
         }
         if (v < 0f)
         {
-            _nextDir = -Vector2.UnitY;
+            _nextDir = -Axes.Up2;
         }
         if (isPressRight)
         {
@@ -136,11 +136,11 @@ public sealed class GobblerController : Component
         }
         if (isPressUp)
         {
-            _nextDir = Vector2.UnitY;
+            _nextDir = Axes.Up2;
         }
         if (isPressDown)
         {
-            _nextDir = -Vector2.UnitY;
+            _nextDir = -Axes.Up2;
         }
 
         if (gap < 0.00001f)

@@ -57,11 +57,11 @@ public sealed class NewAI : Component
         float m = MathF.Min(MathF.Min(up, down), MathF.Min(left, right));
         if (up == m)
         {
-            ghost!.direction = Vector3.UnitY;
+            ghost!.direction = Axes.Up;
         }
         if (down == m)
         {
-            ghost!.direction = -Vector3.UnitY;
+            ghost!.direction = -Axes.Up;
         }
         if (left == m)
         {
@@ -160,7 +160,7 @@ public sealed class NewAI : Component
         {
             if (d.X != 0f)
             {
-                ghost.direction = currentTile.down is not null ? -Vector3.UnitY : Vector3.UnitY;
+                ghost.direction = currentTile.down is not null ? -Axes.Up : Axes.Up;
             }
             else if (d.Y != 0f)
             {
@@ -192,7 +192,7 @@ public sealed class NewAI : Component
                 {
                     int x = (int)(h.X + 0.499f + 4f * dir.X);
                     int y = (int)(h.Y + 0.499f + 4f * dir.Y);
-                    if (dir == Vector2.UnitY)
+                    if (dir == Axes.Up2)
                     {
                         x -= 4;
                     }

@@ -123,7 +123,7 @@ public static class BombsSetup
     {
         var go = new SceneObject(runtime, "FireZone") { Layer = HazardLayer };
         go.Transform.Position = position;
-        go.Transform.Rotation = Transform.FromTo(Vector3.UnitY, up);
+        go.Transform.Rotation = Transform.FromTo(Axes.Up, up);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(FireZoneSize);
         box.IsTrigger = true;
@@ -368,7 +368,7 @@ public static class BombsSetup
             {
                 // Where the hero would have put it: half a unit over the way.
                 var p = node.Transform.Position;
-                var up = planet?.upAt(p) ?? Vector3.UnitY;
+                var up = planet?.upAt(p) ?? Axes.Up;
                 var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), hero.Transform.Rotation)?.GetComponent<BobOmb>();
                 bomb?.init(node, node, Direction.None);
                 bomb?.explode();

@@ -77,7 +77,7 @@ public static class LevelSceneBuilder
     private static void light(Runtime runtime)
     {
         var sun = new SceneObject(runtime, "Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.35f, -0.8f, 0.5f), Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.35f, -0.8f, 0.5f), Axes.Up);
         var l = sun.AddComponent<DirectionalLight>();
         l.Color = new Color4(0.95f, 0.93f, 1f);
         l.Ambient = new Color4(0.36f, 0.38f, 0.5f);
@@ -241,7 +241,7 @@ public static class LevelSceneBuilder
     private static Quaternion ghostFacing(LevelFile level, Vector3 p)
     {
         var up = WorldGeometry.up(level, p);
-        var front = SurfaceMath.normalize(Vector3.Cross(Vector3.Cross(up, Vector3.UnitY), up));
+        var front = SurfaceMath.normalize(Vector3.Cross(Vector3.Cross(up, Axes.Up), up));
         return Transform.LookRotation(level.world == WorldKind.Plane || front.LengthSquared() < 0.5f ? Vector3.UnitZ : -front, up);
     }
 

@@ -84,16 +84,16 @@ public static class MazeGeometry
             case WorldKind.Sphere:
                 return SurfaceMath.normalize(SurfaceMath.slerp(a, b, t)) * (level.size + lift);
             case WorldKind.Pill:
-            {
-                var p = Vector3.Lerp(a, b, t);
-                var radial = SurfaceMath.normalize(SurfaceMath.slerp(new Vector3(a.X, 0f, a.Z), new Vector3(b.X, 0f, b.Z), t));
-                return (radial * (level.size + lift)) + new Vector3(0f, p.Y, 0f);
-            }
+                {
+                    var p = Vector3.Lerp(a, b, t);
+                    var radial = SurfaceMath.normalize(SurfaceMath.slerp(new Vector3(a.X, 0f, a.Z), new Vector3(b.X, 0f, b.Z), t));
+                    return (radial * (level.size + lift)) + new Vector3(0f, p.Y, 0f);
+                }
             default:
-            {
-                var p = Vector3.Lerp(a, b, t);
-                return new Vector3(p.X, lift, p.Z);
-            }
+                {
+                    var p = Vector3.Lerp(a, b, t);
+                    return new Vector3(p.X, lift, p.Z);
+                }
         }
     }
 }

@@ -173,7 +173,7 @@ public static class PlayPieces
     {
         var go = new SceneObject(runtime, "BombPickup") { Layer = PickupLayer };
         go.Transform.Position = position + (up * 0.35f);
-        go.Transform.Rotation = Transform.FromTo(Vector3.UnitY, up);
+        go.Transform.Rotation = Transform.FromTo(Axes.Up, up);
         var c = go.AddComponent<SphereCollider>();
         c.Radius = 0.35f;
         c.IsTrigger = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightHollow.Engine.Core;
 
 namespace NightHollow.Game.Scenes.Worlds;
 
@@ -16,18 +17,18 @@ public static class WorldGeometry
         switch (level.world)
         {
             case WorldKind.Sphere:
-            {
-                float lat = v * Deg;
-                float lon = u * Deg;
-                var dir = new Vector3(-MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
-                return dir * (level.size + lift);
-            }
+                {
+                    float lat = v * Deg;
+                    float lon = u * Deg;
+                    var dir = new Vector3(-MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
+                    return dir * (level.size + lift);
+                }
             case WorldKind.Pill:
-            {
-                float a = u * Deg;
-                var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-                return (dir * (level.size + lift)) + new Vector3(0f, v, 0f);
-            }
+                {
+                    float a = u * Deg;
+                    var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
+                    return (dir * (level.size + lift)) + new Vector3(0f, v, 0f);
+                }
             default:
                 return new Vector3(u, lift, v);
         }
@@ -40,6 +41,6 @@ public static class WorldGeometry
     {
         WorldKind.Sphere => SurfaceMath.normalize(p),
         WorldKind.Pill => SurfaceMath.normalize(new Vector3(p.X, 0f, p.Z)),
-        _ => Vector3.UnitY,
+        _ => Axes.Up,
     };
 }

@@ -51,5 +51,5 @@ public abstract class GameCamera : Component
         return len > 1e-5f ? v / len : Vector3.Zero;
     }
 
-    protected void face(Vector3 point) => Transform.LookAt(point, Vector3.UnitY);
+    protected void face(Vector3 point) => Transform.LookAt(point, Axes.Up);
 }

@@ -97,7 +97,7 @@ public sealed class MuncherLook : Component
             case >= 6 and <= 9:
                 float t = Math.Clamp(_since / DeathSeconds, 0f, 1f);
                 scale = new Vector3(MathF.Max(0.001f, 1f - t));
-                turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 4f * MathF.PI);
+                turn = Quaternion.CreateFromAxisAngle(Axes.Up, t * 4f * MathF.PI);
                 break;
         }
         if (pivot.LocalScale != scale)

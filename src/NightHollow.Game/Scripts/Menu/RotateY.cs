@@ -14,6 +14,6 @@ public sealed class RotateY : Component
     protected override void OnFrame()
     {
         float degrees = speed * Time.FrameDelta * (clockwise ? 1f : -1f);
-        Transform.Rotation = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        Transform.Rotation = Transform.Rotation * Quaternion.CreateFromAxisAngle(Axes.Up, degrees * MathF.PI / 180f);
     }
 }

@@ -31,10 +31,10 @@ public sealed class Halo : Component
         {
             return;
         }
-        var up = Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>()?.upAt(Transform.Position) ?? Vector3.UnitY;
+        var up = Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>()?.upAt(Transform.Position) ?? Axes.Up;
         if (up.LengthSquared() > 0.5f)
         {
-            glow.Rotation = Transform.FromTo(Vector3.UnitY, up);
+            glow.Rotation = Transform.FromTo(Axes.Up, up);
         }
     }
 

@@ -16,8 +16,8 @@ public class PlaneTopography : PlanetTopography
 
     public override void updateRotation(Transform body, Vector3 target)
     {
-        body.Rotation = SurfaceMath.lookRotation(target - body.Position, Vector3.UnitY);
-        SurfaceMath.turnUpTo(body, Vector3.UnitY);
+        body.Rotation = SurfaceMath.lookRotation(target - body.Position, Axes.Up);
+        SurfaceMath.turnUpTo(body, Axes.Up);
     }
 
     public override float calculateDistance(Vector3 origin, Vector3 target) => Vector3.Distance(origin, target);

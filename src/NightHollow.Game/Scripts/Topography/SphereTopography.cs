@@ -44,7 +44,7 @@ public class SphereTopography : PlanetTopography
     {
         var mid = (one + two) * 0.5f;
         var m = SurfaceMath.normalize(mid);
-        var c = Vector3.Cross(Vector3.UnitY, m);
+        var c = Vector3.Cross(Axes.Up, m);
         var d = Vector3.Cross(SurfaceMath.normalize(c), m);
         uCoordA = Vector3.Dot(c, two - mid);
         vCoordA = Vector3.Dot(d, two - mid);

@@ -50,7 +50,7 @@ public static class SurfaceMath
         if (MathF.PI - theta < 1e-5f)
         {
             // Opposite directions: any great circle will do; turn about an axis perpendicular to a.
-            var axis = Vector3.Cross(ua, MathF.Abs(ua.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+            var axis = Vector3.Cross(ua, MathF.Abs(ua.Y) < 0.99f ? Axes.Up : Vector3.UnitX);
             var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), theta * t);
             return Vector3.Transform(ua, q) * len;
         }
