@@ -158,3 +158,21 @@ public class MenuBannerTests
         Assert.Single(rt.FindComponents<NewAdControl>());
     }
 }
+
+public class TitleStringTests
+{
+    [Theory]
+    [InlineData("en", "Night Hollow")]
+    [InlineData("zh-TW", "星夜奇遇記")]
+    [InlineData("zh-CN", "星夜奇遇记")]
+    public void FindTitleString_WritesTheTitleInTheSystemLanguage(string lang, string expected)
+    {
+        using var rt = GameTestRuntime.Create(o => o.Language = lang, install: false);
+        new SceneObject(rt, "Settings").AddComponent<NewSettings>();
+        var label = new SceneObject(rt, "Caption");
+        var text = label.AddComponent<UiText>();
+        label.AddComponent<findTitleString>();
+        rt.Step(1);
+        Assert.Equal(expected, text.Text);
+    }
+}
