@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DirectionalLight> _lights = [];
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<BatchKey> _stale = [];
+    private readonly List<KeyValuePair<BatchKey, Batch>> _order = [];
 
     public SceneRenderer(Runtime runtime, MeshCache meshes, TextureCache textures)
     {
@@ -69,7 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.SetClipPlanes(cam.Near, cam.Far);
             BeginMode3D(ToCamera3D(cam));
-            DrawMeshes(cam.CullingMask, frame);
+            DrawMeshes(cam, frame);
             _particles.Draw(_runtime, cam);
             EndMode3D();
         }
@@ -129,11 +130,14 @@ internal sealed class SceneRenderer : IDisposable
         _shaders.SetLight(DefaultLight.ToRaylib(), Vector3.One, new Vector3(0.3f, 0.3f, 0.38f));
     }
 
-    private void DrawMeshes(int mask, long frame)
+    private void DrawMeshes(EngineCamera cam, long frame)
     {
+        int mask = cam.CullingMask;
+        var eye = cam.Transform.Position;
         foreach (var b in _batches.Values)
         {
             b.Count = 0;
+            b.Nearest = float.MaxValue;
         }
         foreach (var r in _renderers)
         {
@@ -149,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             var l2w = r.Transform.LocalToWorld;
             var model = RaylibConvert.ToRaylibModel(gpu.HasFix ? gpu.Fix * l2w : l2w);
             EngineMaterial mat = r.Material;
-            var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture);
+            var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(mat.Color.ToColor());
@@ -157,9 +161,21 @@ internal sealed class SceneRenderer : IDisposable
             }
             batch.Add(model);
             batch.LastUsed = frame;
+            // Nearest instance decides the batch's place; something much bigger than the
+            // pieces on it (the world itself) covers most of the screen and goes last, so the
+            // pieces in front of it have already filled the depth buffer.
+            float size = MathF.Max(new Vector3(l2w.M11, l2w.M12, l2w.M13).LengthSquared(),
+                MathF.Max(new Vector3(l2w.M21, l2w.M22, l2w.M23).LengthSquared(), new Vector3(l2w.M31, l2w.M32, l2w.M33).LengthSquared()));
+            float d = Vector3.DistanceSquared(eye, l2w.Translation);
+            if (size > HugeScale * HugeScale)
+            {
+                d = float.MaxValue;
+            }
+            batch.Nearest = MathF.Min(batch.Nearest, d);
         }
-        foreach (var (key, b) in _batches)
+        foreach (var kv in _batches)
         {
+            var (key, b) = (kv.Key, kv.Value);
             // Looks that come and go (a fading colour) must not pile up.
             if (key.Mesh.IsUnloaded || (b.Count == 0 && frame - b.LastUsed > 120))
             {
@@ -170,7 +186,35 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            _order.Add(kv);
+        }
+        // Opaque front to back so hidden pixels fail the depth test early; see-through looks
+        // after them, back to front, blended over what is already drawn.
+        _order.Sort(static (x, y) => x.Key.Transparent != y.Key.Transparent
+            ? x.Key.Transparent.CompareTo(y.Key.Transparent)
+            : x.Key.Transparent ? y.Value.Nearest.CompareTo(x.Value.Nearest) : x.Value.Nearest.CompareTo(y.Value.Nearest));
+        Rlgl.DrawRenderBatchActive();
+        bool blending = true;
+        foreach (var (key, b) in _order)
+        {
+            if (key.Transparent != blending)
+            {
+                blending = key.Transparent;
+                if (blending)
+                {
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    Rlgl.DisableColorBlend();
+                }
+            }
             DrawBatch(key, b, frame);
+        }
+        _order.Clear();
+        if (!blending)
+        {
+            Rlgl.EnableColorBlend();
         }
         foreach (var k in _stale)
         {
@@ -208,7 +252,11 @@ internal sealed class SceneRenderer : IDisposable
         Vertices += (long)key.Mesh.Mesh.VertexCount * b.Count;
     }
 
-    private readonly record struct BatchKey(GpuMesh Mesh, uint Color, bool Unlit, Texture? Texture);
+    /// <summary>Pieces scaled beyond this are the ground or the world, not things on it.</summary>
+    private const float HugeScale = 6f;
+
+    // Textures may carry see-through pixels, so textured looks are blended too.
+    private readonly record struct BatchKey(GpuMesh Mesh, uint Color, bool Unlit, Texture? Texture, bool Transparent);
 
     private sealed class Batch(Color color)
     {
@@ -219,6 +267,9 @@ internal sealed class SceneRenderer : IDisposable
         public int Count { get; set; }
 
         public long LastUsed { get; set; }
+
+        /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
+        public float Nearest { get; set; } = float.MaxValue;
 
         public void Add(in Matrix4x4 m)
         {

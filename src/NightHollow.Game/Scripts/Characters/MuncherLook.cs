@@ -43,13 +43,15 @@ public sealed class MuncherLook : Component
         root.Transform.SetParent(Transform, keepWorld: false);
         pivot = root.Transform;
         var sphere = MeshData.Of(MeshKind.Sphere);
+        // The face parts are a few pixels across: the coarse sphere looks the same there.
+        var small = MeshData.Of(MeshKind.LowSphere);
         float s = size;
         body = part("Body", sphere, Body, new Vector3(0f, 0f, 0f), new Vector3(s));
-        part("Nose", sphere, Nose, new Vector3(0f, 0f, 0.5f * s), new Vector3(0.32f, 0.28f, 0.55f) * s);
+        part("Nose", small, Nose, new Vector3(0f, 0f, 0.5f * s), new Vector3(0.32f, 0.28f, 0.55f) * s);
         for (int side = -1; side <= 1; side += 2)
         {
-            part("Eye", sphere, EyeWhite, new Vector3(0.2f * side, 0.3f, 0.3f) * s, new Vector3(0.3f * s));
-            part("Pupil", sphere, Pupil, new Vector3(0.22f * side, 0.38f, 0.42f) * s, new Vector3(0.14f * s));
+            part("Eye", small, EyeWhite, new Vector3(0.2f * side, 0.3f, 0.3f) * s, new Vector3(0.3f * s));
+            part("Pupil", small, Pupil, new Vector3(0.22f * side, 0.38f, 0.42f) * s, new Vector3(0.14f * s));
         }
     }
 
