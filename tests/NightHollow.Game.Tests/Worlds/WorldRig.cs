@@ -52,30 +52,13 @@ internal sealed class WorldRig : IDisposable
 
     public WaypointNode Node(string name, Vector3 position, bool walkable = true, bool doMagic = false)
     {
-        var go = new SceneObject(Rt, name) { Layer = LevelSceneBuilder.WaypointLayer };
-        go.Transform.Position = position;
-        var col = go.AddComponent<SphereCollider>();
-        col.Radius = LevelLoader.NodeRadius;
-        col.IsTrigger = true;
-        var n = go.AddComponent<WaypointNode>();
-        n.muncherWalkable = walkable;
+        var n = GraphFixture.Node(Rt, Nodes, name, position, walkable);
         n.doMagic = doMagic;
-        Nodes[name] = n;
         return n;
     }
 
     /// <summary>Adds the graph with these edges ("a-b"), which links them at once.</summary>
-    public WaypointGraph Link(params string[] edges)
-    {
-        var g = new WaypointGraph();
-        foreach (var e in edges)
-        {
-            var parts = e.Split('-');
-            g.edges.Add(new WaypointEdge(Nodes[parts[0]], Nodes[parts[1]]));
-        }
-        Graph = Planet.AddComponent(g);
-        return g;
-    }
+    public WaypointGraph Link(params string[] edges) => Graph = GraphFixture.Link(Planet, Nodes, edges);
 
     public MuncherWalker Hero(string spawn, float mass = 1.5f)
     {

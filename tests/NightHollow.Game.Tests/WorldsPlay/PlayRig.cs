@@ -5,6 +5,8 @@ using NightHollow.Engine.Physics;
 using NightHollow.Game.Assets;
 using NightHollow.Game.Scenes.Worlds;
 
+using NightHollow.Game.Tests.Worlds;
+
 namespace NightHollow.Game.Tests.WorldsPlay;
 
 /// <summary>
@@ -46,29 +48,13 @@ internal sealed class PlayRig : IDisposable
     /// <summary>A node at (x, z) on the board, at the height walkers stand.</summary>
     public WaypointNode Node(string name, float x, float z, bool walkable = true, bool power = false)
     {
-        var go = new SceneObject(Rt, name) { Layer = LevelSceneBuilder.WaypointLayer };
-        go.Transform.Position = new Vector3(x, WorldGeometry.WalkerLift, z);
-        var col = go.AddComponent<SphereCollider>();
-        col.Radius = LevelLoader.NodeRadius;
-        col.IsTrigger = true;
-        var n = go.AddComponent<WaypointNode>();
-        n.muncherWalkable = walkable;
+        var n = GraphFixture.Node(Rt, Nodes, name, new Vector3(x, WorldGeometry.WalkerLift, z), walkable);
         n.powerPellet = power;
-        Nodes[name] = n;
         return n;
     }
 
     /// <summary>The graph with these edges ("a-b"), linked at once.</summary>
-    public WaypointGraph Link(params string[] edges)
-    {
-        var g = new WaypointGraph();
-        foreach (var e in edges)
-        {
-            var parts = e.Split('-');
-            g.edges.Add(new WaypointEdge(Nodes[parts[0]], Nodes[parts[1]]));
-        }
-        return Planet.AddComponent(g);
-    }
+    public WaypointGraph Link(params string[] edges) => GraphFixture.Link(Planet, Nodes, edges);
 
     public MuncherWalker Hero(string spawn) =>
         PlayPieces.Hero(Rt, Nodes[spawn], LevelSceneBuilder.HeroMass, LevelSceneBuilder.CharacterLayer, 1 << LevelSceneBuilder.GroundLayer).GetComponent<MuncherWalker>()!;
