@@ -19,6 +19,9 @@ internal sealed class GpuMesh(Mesh mesh, Matrix4x4 fix, bool twoSided)
     /// <summary>Meshes of unknown winding are drawn from both sides.</summary>
     public bool TwoSided { get; } = twoSided;
 
+    /// <summary>Some vertex colour fades below opaque (a glow), so the mesh must be blended.</summary>
+    public bool SeeThrough { get; init; }
+
     public bool IsUnloaded { get; private set; }
 
     public void Unload()
@@ -184,7 +187,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         UploadMesh(ref m, false);
         UploadCount++;
-        return new GpuMesh(m, Matrix4x4.Identity, twoSided);
+        return new GpuMesh(m, Matrix4x4.Identity, twoSided) { SeeThrough = colors && Array.Exists(data.Colors, static c => c >> 24 < 255) };
     }
 
     private static Vector3[] SmoothNormals(Vector3[] v, int[] idx)

@@ -153,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             var l2w = r.Transform.LocalToWorld;
             var model = RaylibConvert.ToRaylibModel(gpu.HasFix ? gpu.Fix * l2w : l2w);
             EngineMaterial mat = r.Material;
-            var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null);
+            var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null || gpu.SeeThrough);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(mat.Color.ToColor());
@@ -255,7 +255,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Pieces scaled beyond this are the ground or the world, not things on it.</summary>
     private const float HugeScale = 6f;
 
-    // Textures may carry see-through pixels, so textured looks are blended too.
+    // Textures and faded vertex colours may carry see-through pixels, so those looks are blended too.
     private readonly record struct BatchKey(GpuMesh Mesh, uint Color, bool Unlit, Texture? Texture, bool Transparent);
 
     private sealed class Batch(Color color)
