@@ -123,7 +123,7 @@ internal static class BombsBench
         }
     }
 
-    private static int Active(ObjectPool pool, string entry) => pool.instancesOf(entry).Count(o => o.ActiveSelf);
+    private static int Active(ObjectPool pool, string entry) => pool.instancesOf(entry).Count(o => o.IsSwitchedOn);
 
     private static int Count(ObjectPool pool) =>
         pool.instancesOf(Tags.BobOmb).Count + pool.instancesOf(Tags.BombBoom).Count + pool.instancesOf(Tags.ExplosionWalker).Count + pool.instancesOf(Tags.BombFireball).Count;

@@ -62,7 +62,7 @@ internal sealed class SpriteDrawer(Runtime runtime, TextureCache textures)
     {
         foreach (var c in cameras)
         {
-            if (c.SceneObject.CompareTag(EngineCamera.MainCameraTag))
+            if (c.SceneObject.HasTag(EngineCamera.MainCameraTag))
             {
                 return c;
             }

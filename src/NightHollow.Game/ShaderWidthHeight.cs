@@ -13,7 +13,7 @@ public sealed class ShaderWidthHeight : Component
         {
             return;
         }
-        var scale = Transform.LossyScale;
+        var scale = Transform.WorldScale;
         renderer.Material.SetFloat("width", scale.X);
         renderer.Material.SetFloat("height", scale.Z);
     }

@@ -56,7 +56,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            if (_sceneObject is null || !IsAlive || !_sceneObject.ActiveInHierarchy)
+            if (_sceneObject is null || !IsAlive || !_sceneObject.IsActiveInScene)
             {
                 return;
             }
@@ -164,28 +164,28 @@ public abstract class Component
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="method"/> after <paramref name="seconds"/> of game time, under its method name.</summary>
-    public void Invoke(Action method, float seconds) => Runtime.Routines.Schedule(this, method.Method.Name, method, seconds, -1f);
+    public void CallLater(Action method, float seconds) => Runtime.Routines.Schedule(this, method.Method.Name, method, seconds, -1f);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time under <paramref name="name"/>.</summary>
-    public void Invoke(string name, Action action, float seconds) => Runtime.Routines.Schedule(this, name, action, seconds, -1f);
+    public void CallLater(string name, Action action, float seconds) => Runtime.Routines.Schedule(this, name, action, seconds, -1f);
 
     /// <summary>Calls after <paramref name="seconds"/>, then every <paramref name="repeatSeconds"/>.</summary>
-    public void InvokeRepeating(Action method, float seconds, float repeatSeconds) =>
+    public void CallRepeatedly(Action method, float seconds, float repeatSeconds) =>
         Runtime.Routines.Schedule(this, method.Method.Name, method, seconds, MathF.Max(repeatSeconds, 0.0001f));
 
-    public void CancelInvoke(string name) => Runtime.Routines.Cancel(this, name);
+    public void CancelCalls(string name) => Runtime.Routines.Cancel(this, name);
 
-    public void CancelInvoke() => Runtime.Routines.Cancel(this, null);
+    public void CancelCalls() => Runtime.Routines.Cancel(this, null);
 
-    public bool IsInvoking(string name) => Runtime.Routines.IsScheduled(this, name);
+    public bool IsCallPending(string name) => Runtime.Routines.IsScheduled(this, name);
 
     // Lookups that read like the scene's own vocabulary.
 
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false)
-        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? FindInSubtree<T>(bool includeInactive = false)
+        where T : class => SceneObject.FindInSubtree<T>(includeInactive);
 
     public T AddComponent<T>()
         where T : Component, new() => SceneObject.AddComponent<T>();

@@ -24,7 +24,7 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        if (!owner.IsAlive || !owner.SceneObject.IsActiveInScene)
         {
             _runtime.Log.Warning($"Routine not started: '{owner.Name}' is inactive.");
             r.IsRunning = false;
@@ -104,7 +104,7 @@ public sealed class RoutineScheduler
             {
                 continue;
             }
-            if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy)
+            if (!r.Owner.IsAlive || !r.Owner.SceneObject.IsActiveInScene)
             {
                 r.IsRunning = false;
                 continue;
@@ -153,7 +153,7 @@ public sealed class RoutineScheduler
                 c.Cancelled = true;
                 continue;
             }
-            if (now < c.Due || !c.Owner.SceneObject.ActiveInHierarchy)
+            if (now < c.Due || !c.Owner.SceneObject.IsActiveInScene)
             {
                 continue;
             }

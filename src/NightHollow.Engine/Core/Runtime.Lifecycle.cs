@@ -28,7 +28,7 @@ public sealed partial class Runtime
             c.IsCreated = true;
             Guard(c, static x => x.OnCreated());
         }
-        if (c.IsAlive && c.Enabled && !c.IsLiveActivity && c.SceneObject.ActiveInHierarchy)
+        if (c.IsAlive && c.Enabled && !c.IsLiveActivity && c.SceneObject.IsActiveInScene)
         {
             c.IsLiveActivity = true;
             Guard(c, static x => x.OnEnabled());
@@ -47,7 +47,7 @@ public sealed partial class Runtime
             c.IsLiveActivity = false;
             Guard(c, static x => x.OnDisabled());
         }
-        if (!c.SceneObject.ActiveInHierarchy)
+        if (!c.SceneObject.IsActiveInScene)
         {
             Routines.StopAll(c);
         }

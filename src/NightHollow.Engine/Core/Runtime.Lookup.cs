@@ -11,7 +11,7 @@ public sealed partial class Runtime
     {
         foreach (var o in _objects)
         {
-            if (o.IsAlive && o.Name == name && o.ActiveInHierarchy)
+            if (o.IsAlive && o.Name == name && o.IsActiveInScene)
             {
                 return o;
             }
@@ -23,7 +23,7 @@ public sealed partial class Runtime
     {
         foreach (var o in _objects)
         {
-            if (o.IsAlive && o.CompareTag(tag) && o.ActiveInHierarchy)
+            if (o.IsAlive && o.HasTag(tag) && o.IsActiveInScene)
             {
                 return o;
             }
@@ -36,7 +36,7 @@ public sealed partial class Runtime
         var list = new List<SceneObject>();
         foreach (var o in _objects)
         {
-            if (o.IsAlive && o.CompareTag(tag) && o.ActiveInHierarchy)
+            if (o.IsAlive && o.HasTag(tag) && o.IsActiveInScene)
             {
                 list.Add(o);
             }
@@ -58,7 +58,7 @@ public sealed partial class Runtime
                 {
                     break;
                 }
-                if (c.IsAlive && c.SceneObject.ActiveInHierarchy)
+                if (c.IsAlive && c.SceneObject.IsActiveInScene)
                 {
                     best = c;
                     break;
@@ -86,7 +86,7 @@ public sealed partial class Runtime
         {
             foreach (var c in kinds[0])
             {
-                if (c.IsAlive && c.SceneObject.ActiveInHierarchy)
+                if (c.IsAlive && c.SceneObject.IsActiveInScene)
                 {
                     into.Add((T)(object)c);
                 }
@@ -117,7 +117,7 @@ public sealed partial class Runtime
                 return;
             }
             var c = kinds[pick][_cursors[pick]++];
-            if (c.IsAlive && c.SceneObject.ActiveInHierarchy)
+            if (c.IsAlive && c.SceneObject.IsActiveInScene)
             {
                 into.Add((T)(object)c);
             }

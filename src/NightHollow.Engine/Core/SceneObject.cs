@@ -13,7 +13,7 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
-    private bool _activeSelf = true;
+    private bool _switchedOn = true;
 
     /// <summary>Creates an object in the current runtime's scene.</summary>
     public SceneObject(string name = "Object")
@@ -50,15 +50,17 @@ public sealed class SceneObject
     /// <summary>Set on root objects that survive scene loads.</summary>
     public bool KeepsAcrossLoads { get; private set; }
 
-    public bool ActiveSelf => _activeSelf;
+    /// <summary>This object's own on/off switch, whatever its ancestors say.</summary>
+    public bool IsSwitchedOn => _switchedOn;
 
-    public bool ActiveInHierarchy
+    /// <summary>True when this object and every ancestor are switched on and it is alive.</summary>
+    public bool IsActiveInScene
     {
         get
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                if (!t.SceneObject._activeSelf)
+                if (!t.SceneObject._switchedOn)
                 {
                     return false;
                 }
@@ -80,7 +82,8 @@ public sealed class SceneObject
         }
     }
 
-    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+    /// <summary>Ordinal comparison of this object's tag.</summary>
+    public bool HasTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Marks this object's root to survive every later scene load.</summary>
     public void KeepAcrossLoads() => Root.KeepsAcrossLoads = true;
@@ -114,7 +117,7 @@ public sealed class SceneObject
         c.Bind(this);
         _components.Add(c);
         Runtime.RegisterComponent(c);
-        if (ActiveInHierarchy)
+        if (IsActiveInScene)
         {
             Runtime.Activate(c);
         }
@@ -155,10 +158,10 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of the kind on this object or a descendant, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false)
+    public T? FindInSubtree<T>(bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsActiveInScene)
         {
             return null;
         }
@@ -169,7 +172,7 @@ public sealed class SceneObject
         }
         foreach (var child in Transform.ChildList)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.SceneObject.FindInSubtree<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -178,7 +181,7 @@ public sealed class SceneObject
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+    public List<T> FindAllInSubtree<T>(bool includeInactive = false)
         where T : class
     {
         var list = new List<T>();
@@ -189,7 +192,7 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsActiveInScene)
         {
             return;
         }
@@ -206,7 +209,7 @@ public sealed class SceneObject
         }
     }
 
-    public T? GetComponentInParent<T>()
+    public T? FindInAncestors<T>()
         where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -245,12 +248,12 @@ public sealed class SceneObject
     /// </summary>
     public void SetActive(bool active)
     {
-        if (_activeSelf == active || !IsAlive)
+        if (_switchedOn == active || !IsAlive)
         {
             return;
         }
-        bool parentActive = Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy;
-        _activeSelf = active;
+        bool parentActive = Transform.Parent is null || Transform.Parent.SceneObject.IsActiveInScene;
+        _switchedOn = active;
         if (parentActive)
         {
             PropagateActivity(active);
@@ -260,7 +263,7 @@ public sealed class SceneObject
     internal void OnParentChanged()
     {
         // Reparenting can change activity in the scene; keep the hooks consistent.
-        bool now = ActiveInHierarchy;
+        bool now = IsActiveInScene;
         foreach (var c in _components)
         {
             if (now != c.IsLiveActivity)
@@ -273,7 +276,7 @@ public sealed class SceneObject
 
     private void PropagateActivity(bool active)
     {
-        if (!_activeSelf && active)
+        if (!_switchedOn && active)
         {
             return;
         }
@@ -290,7 +293,7 @@ public sealed class SceneObject
         }
         foreach (var child in Transform.Children.ToArray())
         {
-            if (child.SceneObject._activeSelf)
+            if (child.SceneObject._switchedOn)
             {
                 child.SceneObject.PropagateActivity(active);
             }

@@ -99,7 +99,7 @@ public sealed class Transform
     }
 
     /// <summary>World scale along each axis, ignoring any shear from rotated parents.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
 
     public Vector3 Forward
     {

@@ -28,7 +28,7 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds ComputeBounds(Transform t)
     {
-        var half = _size * Vector3.Abs(t.LossyScale) * 0.5f;
+        var half = _size * Vector3.Abs(t.WorldScale) * 0.5f;
         var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
         // Rows are the world images of the local axes.
         var ext = (Vector3.Abs(new Vector3(m.M11, m.M12, m.M13)) * half.X) +

@@ -44,7 +44,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override Bounds ComputeBounds(Transform t)
     {
-        var (r, halfSegment) = Dimensions(t.LossyScale);
+        var (r, halfSegment) = Dimensions(t.WorldScale);
         var axis = Vector3.Transform(Axes.Up, t.Rotation);
         return Bounds.FromCenter(t.TransformPoint(Center), (Vector3.Abs(axis) * halfSegment) + new Vector3(r));
     }

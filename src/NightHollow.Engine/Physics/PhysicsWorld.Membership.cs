@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
 
         // Colliders already in the world as static (or on a body further up) now move with this one.
         _adopt.Clear();
-        _adopt.AddRange(body.SceneObject.GetComponentsInChildren<Collider>());
+        _adopt.AddRange(body.SceneObject.FindAllInSubtree<Collider>());
         foreach (var c in _adopt)
         {
             if (c.Shape is not null && c.AttachedBody != body && NearestBody(c) == body)
@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _adopt)
         {
             var o = c.SceneObject;
-            if (c.IsAlive && c.IsActiveAndEnabled && o.ActiveInHierarchy && !o.IsDestroyPending)
+            if (c.IsAlive && c.IsActiveAndEnabled && o.IsActiveInScene && !o.IsDestroyPending)
             {
                 Attach(c);
             }
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
             c.Id = ++_nextColliderId;
         }
         var t = c.Transform;
-        var scale = t.LossyScale;
+        var scale = t.WorldScale;
         var center = c.Center * scale;
         var body = NearestBody(c);
         if (body is not null)

@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
 
     private static bool NotGoing(SceneObject o) => o.IsAlive && !o.IsDestroyPending;
 
-    private static bool Receives(SceneObject o) => NotGoing(o) && o.ActiveInHierarchy;
+    private static bool Receives(SceneObject o) => NotGoing(o) && o.IsActiveInScene;
 
     private void Deliver(SceneObject target, Collision? collision, Collider? other)
     {

@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
             var colliders = b.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
-                if (colliders[k].Transform.LossyScale != colliders[k].BuiltScale)
+                if (colliders[k].Transform.WorldScale != colliders[k].BuiltScale)
                 {
                     _reshapes.Add(colliders[k]);
                 }
@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (t.LossyScale != c.BuiltScale)
+            if (t.WorldScale != c.BuiltScale)
             {
                 _reshapes.Add(c);
                 continue;

@@ -24,7 +24,7 @@ public sealed class SphereCollider : Collider
 
     internal override Bounds ComputeBounds(Transform t)
     {
-        float r = _radius * MaxAbs(t.LossyScale);
+        float r = _radius * MaxAbs(t.WorldScale);
         return Bounds.FromCenter(t.TransformPoint(Center), new Vector3(r));
     }
 }

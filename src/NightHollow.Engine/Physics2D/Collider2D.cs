@@ -58,7 +58,7 @@ public abstract class Collider2D : Component
     protected internal override void OnEnabled()
     {
         _space = PhysicsSpace2D.Of(Runtime);
-        AttachedBody = SceneObject.GetComponentInParent<RigidBody2D>();
+        AttachedBody = SceneObject.FindInAncestors<RigidBody2D>();
         _space.Add(this);
     }
 

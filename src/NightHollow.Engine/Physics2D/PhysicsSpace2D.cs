@@ -332,7 +332,7 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
             return;
         }
         var o = to.SceneObject;
-        if (!o.IsAlive || !o.ActiveInHierarchy)
+        if (!o.IsAlive || !o.IsActiveInScene)
         {
             return;
         }

@@ -50,7 +50,7 @@ public sealed class RigidBody2D : Component
             return;
         }
         _hasTarget = false;
-        if (!IsAlive || !SceneObject.ActiveInHierarchy)
+        if (!IsAlive || !SceneObject.IsActiveInScene)
         {
             return;
         }
@@ -61,7 +61,7 @@ public sealed class RigidBody2D : Component
     protected internal override void OnEnabled()
     {
         // Colliders already on the object start moving with it; the grid of statics loses them.
-        foreach (var c in SceneObject.GetComponentsInChildren<Collider2D>())
+        foreach (var c in SceneObject.FindAllInSubtree<Collider2D>())
         {
             if (c.AttachedBody is null)
             {

@@ -43,7 +43,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The canvas above this element, or null.</summary>
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas => SceneObject.FindInAncestors<Canvas>();
 
     /// <summary>The rectangle in canvas units (x, y of the bottom-left corner; y up).</summary>
     public (Vector2 Min, Vector2 Size) CanvasRect

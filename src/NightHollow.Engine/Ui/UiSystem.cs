@@ -65,7 +65,7 @@ public sealed class UiSystem
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var c in _canvases)
         {
-            if (c.IsActiveAndEnabled && c.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            if (c.IsActiveAndEnabled && c.Transform.Parent?.SceneObject.FindInAncestors<Canvas>() is null)
             {
                 float scale = c.ScaleFactor;
                 Collect(c.SceneObject, scale);
@@ -76,7 +76,7 @@ public sealed class UiSystem
 
     private void Collect(SceneObject o, float scale)
     {
-        if (!o.ActiveSelf || !o.IsAlive)
+        if (!o.IsSwitchedOn || !o.IsAlive)
         {
             return;
         }

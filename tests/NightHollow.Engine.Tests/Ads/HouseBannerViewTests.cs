@@ -91,7 +91,7 @@ public class HouseBannerViewTests
 
         Assert.True(view.IsLoaded);
         Assert.False(view.IsVisible);
-        Assert.False(((HouseBannerView)view).Strip!.ActiveSelf);
+        Assert.False(((HouseBannerView)view).Strip!.IsSwitchedOn);
     }
 
     [Fact]

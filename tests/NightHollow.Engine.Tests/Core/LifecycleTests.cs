@@ -69,7 +69,7 @@ public class LifecycleTests
         child.AddComponent(new Probe { Journal = journal });
         rt.Step(1);
         Assert.Empty(journal);
-        Assert.False(child.ActiveInHierarchy);
+        Assert.False(child.IsActiveInScene);
 
         parent.SetActive(true);
         Assert.Equal(new[] { "p.created", "p.enabled" }, journal);
@@ -148,7 +148,7 @@ public class LifecycleTests
         var child = new SceneObject(rt, "deep");
         child.Transform.SetParent(b.Transform);
         child.AddComponent<Probe>().Label = "deep";
-        Assert.Equal("deep", b.GetComponentInChildren<Probe>()!.Label);
+        Assert.Equal("deep", b.FindInSubtree<Probe>()!.Label);
         Assert.Same(child, b.FindChild("deep"));
     }
 

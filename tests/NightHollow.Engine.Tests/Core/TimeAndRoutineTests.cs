@@ -68,19 +68,19 @@ public class TimeAndRoutineTests
         using var rt = TestRuntime.Create();
         var host = new SceneObject(rt, "h").AddComponent<Host>();
         int fired = 0, cancelled = 0, repeats = 0;
-        host.Invoke("fire", () => fired++, 0.5f);
-        host.Invoke("never", () => cancelled++, 0.5f);
+        host.CallLater("fire", () => fired++, 0.5f);
+        host.CallLater("never", () => cancelled++, 0.5f);
         void Tick() => repeats++;
-        host.InvokeRepeating(Tick, 0.1f, 0.25f);
-        Assert.True(host.IsInvoking("never"));
-        host.CancelInvoke("never");
-        Assert.False(host.IsInvoking("never"));
+        host.CallRepeatedly(Tick, 0.1f, 0.25f);
+        Assert.True(host.IsCallPending("never"));
+        host.CancelCalls("never");
+        Assert.False(host.IsCallPending("never"));
 
         rt.Step(60);
         Assert.Equal(1, fired);
         Assert.Equal(0, cancelled);
         Assert.Equal(4, repeats); // 0.1, 0.35, 0.6, 0.85
-        host.CancelInvoke();
+        host.CancelCalls();
         rt.Step(60);
         Assert.Equal(4, repeats);
     }
@@ -91,7 +91,7 @@ public class TimeAndRoutineTests
         using var rt = TestRuntime.Create();
         var host = new SceneObject(rt, "h").AddComponent<Host>();
         bool ran = false;
-        host.Invoke("x", () => ran = true, 0.1f);
+        host.CallLater("x", () => ran = true, 0.1f);
         host.SceneObject.Destroy();
         rt.Step(30);
         Assert.False(ran);

@@ -34,7 +34,7 @@ public sealed class BobOmbTests
         Assert.Equal((rig["c"], rig["a"], Direction.Left), (fronts[1].getCurrentNode(), fronts[1].getNextNode(), fronts[1].direction()));
         Assert.All(fronts, f => Assert.Equal(at, f.Transform.Position));
         Assert.Equal(at, Assert.Single(rig.Active<BombExplosion>(Tags.BombBoom)).Transform.Position);
-        Assert.False(bomb.SceneObject.ActiveSelf);
+        Assert.False(bomb.SceneObject.IsSwitchedOn);
 
         rig.Step(12);
         Assert.True(rig.Fronts[0].Transform.Position.X > -0.5f);
@@ -62,9 +62,9 @@ public sealed class BobOmbTests
         {
             var bomb = rig.Bomb(new Vector3(-1f, 1f, 0f), "a", "c", Direction.Right);
             rig.Step(290);
-            Assert.True(bomb.SceneObject.ActiveSelf);
+            Assert.True(bomb.SceneObject.IsSwitchedOn);
             rig.Step(12);
-            Assert.False(bomb.SceneObject.ActiveSelf);
+            Assert.False(bomb.SceneObject.IsSwitchedOn);
             // The pool hands the same bomb out the second time.
             Assert.Same(rig.Pool!.instancesOf(Tags.BobOmb)[0], bomb.SceneObject);
         }
@@ -76,12 +76,12 @@ public sealed class BobOmbTests
         using var rig = Row();
         var bombs = new[] { rig.Bomb(new Vector3(-1f, 1f, 0f), "a", "c", Direction.Right), rig.Bomb(new Vector3(1f, 1f, 0f), "c", "e", Direction.Right), rig.Bomb(new Vector3(0f, 1f, 0f), "c", "c", Direction.None) };
         rig.Step(3);
-        Assert.All(bombs, b => Assert.True(b.SceneObject.ActiveSelf));
+        Assert.All(bombs, b => Assert.True(b.SceneObject.IsSwitchedOn));
 
         rig.Tap(Key.V);
         rig.Step();
 
-        Assert.All(bombs, b => Assert.False(b.SceneObject.ActiveSelf));
+        Assert.All(bombs, b => Assert.False(b.SceneObject.IsSwitchedOn));
         Assert.Equal(3, rig.Active<BombExplosion>(Tags.BombBoom).Count);
         Assert.Equal(2 + 2 + 1, rig.Fronts.Count);
     }
@@ -116,7 +116,7 @@ public sealed class BobOmbTests
         var bomb = rig.Bomb(ghost.Transform.Position, "a", "c", Direction.Right);
         rig.Step(5);
 
-        Assert.Equal(!goesOff, bomb.SceneObject.ActiveSelf);
+        Assert.Equal(!goesOff, bomb.SceneObject.IsSwitchedOn);
     }
 
     [Theory]
@@ -151,8 +151,8 @@ public sealed class BobOmbTests
         using var rig = Row();
         var o = rig.Pool!.instantiate(entry, Vector3.Zero, Quaternion.Identity)!;
         rig.Step((int)(seconds * 60f) - 2);
-        Assert.True(o.ActiveSelf);
+        Assert.True(o.IsSwitchedOn);
         rig.Step(3);
-        Assert.False(o.ActiveSelf);
+        Assert.False(o.IsSwitchedOn);
     }
 }

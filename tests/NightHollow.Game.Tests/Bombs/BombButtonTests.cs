@@ -83,21 +83,21 @@ public sealed class BombButtonTests
         var hero = rig.Hero("h");
         var button = Hud(rig).bombBtn!;
         rig.Step();
-        Assert.False(button.ActiveSelf);
+        Assert.False(button.IsSwitchedOn);
 
         rig.Gm.muncherData.bombs = 1;
         rig.Step();
-        Assert.True(button.ActiveSelf);
+        Assert.True(button.IsSwitchedOn);
 
         hero.plantBobOmb();
         rig.Step();
-        Assert.False(button.ActiveSelf);
+        Assert.False(button.IsSwitchedOn);
         var bomb = Assert.Single(rig.Active<BobOmb>(Tags.BobOmb));
         Assert.True(bomb.active);
         Assert.Same(rig["h"], bomb.currentNode);
 
         rig.Gm.muncherData.bombs += Bomb.BombsPerPickup;
         rig.Step();
-        Assert.True(button.ActiveSelf);
+        Assert.True(button.IsSwitchedOn);
     }
 }

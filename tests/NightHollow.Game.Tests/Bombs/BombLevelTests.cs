@@ -27,7 +27,7 @@ public sealed class BombLevelTests
         Assert.All(rt.FindComponents<FireZone>(), z => Assert.NotNull(z.GetComponent<LethalZone>()));
         var button = rt.FindComponent<BombBtnControl>();
         Assert.NotNull(button);
-        Assert.False(button.bombBtn!.ActiveSelf);
+        Assert.False(button.bombBtn!.IsSwitchedOn);
     }
 
     [Fact]
@@ -75,26 +75,26 @@ public sealed class BombLevelTests
         var button = rt.FindComponent<BombBtnControl>()!.bombBtn!;
         gm.muncherData.bombs = 1;
         rt.Step();
-        Assert.True(button.ActiveSelf);
+        Assert.True(button.IsSwitchedOn);
         // X starts play; walking, the hero is between two nodes when it plants.
         rt.Input.Feed.Tap(Key.Left);
         rt.Step(10);
         rt.Input.Feed.Tap(Key.X);
         rt.Step();
         Assert.Equal(0, gm.muncherData.bombs);
-        Assert.False(button.ActiveSelf);
+        Assert.False(button.IsSwitchedOn);
         var pool = ObjectPool.ofLevel(gm)!;
-        var bomb = pool.instancesOf(Tags.BobOmb).Single(o => o.ActiveSelf).GetComponent<BobOmb>()!;
+        var bomb = pool.instancesOf(Tags.BobOmb).Single(o => o.IsSwitchedOn).GetComponent<BobOmb>()!;
         Assert.NotSame(bomb.currentNode, bomb.nextNode);
 
         rt.Input.Feed.Tap(Key.V);
         rt.Step();
 
-        Assert.False(bomb.SceneObject.ActiveSelf);
-        var fronts = pool.instancesOf(Tags.ExplosionWalker).Where(o => o.ActiveSelf).Select(o => o.GetComponent<ExplosionWalker>()!).ToList();
+        Assert.False(bomb.SceneObject.IsSwitchedOn);
+        var fronts = pool.instancesOf(Tags.ExplosionWalker).Where(o => o.IsSwitchedOn).Select(o => o.GetComponent<ExplosionWalker>()!).ToList();
         Assert.Equal(2, fronts.Count);
         Assert.True(DirectionMethods.isOpposite(fronts[0].direction(), fronts[1].direction()));
         rt.Step(20);
-        Assert.True(pool.instancesOf(Tags.BombFireball).Count(o => o.ActiveSelf) > 4);
+        Assert.True(pool.instancesOf(Tags.BombFireball).Count(o => o.IsSwitchedOn) > 4);
     }
 }

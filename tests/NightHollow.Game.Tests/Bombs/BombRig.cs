@@ -128,7 +128,7 @@ internal sealed class BombRig : IDisposable
 
     public List<T> Active<T>(string entry)
         where T : class =>
-        [.. Pool!.instancesOf(entry).Where(o => o.ActiveSelf).Select(o => o.GetComponent<T>()!)];
+        [.. Pool!.instancesOf(entry).Where(o => o.IsSwitchedOn).Select(o => o.GetComponent<T>()!)];
 
     public List<ExplosionWalker> Fronts => Active<ExplosionWalker>(Tags.ExplosionWalker);
 

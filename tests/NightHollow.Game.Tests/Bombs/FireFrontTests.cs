@@ -86,16 +86,16 @@ public sealed class FireFrontTests
         if (usedBefore)
         {
             rig.Step(22);
-            Assert.True(child.SceneObject.ActiveSelf);
+            Assert.True(child.SceneObject.IsSwitchedOn);
             rig.Step(3);
-            Assert.False(child.SceneObject.ActiveSelf);
+            Assert.False(child.SceneObject.IsSwitchedOn);
         }
         else
         {
             // A fresh object's own start-up resets it to a full life.
             Assert.Equal(child.duration - BombRig.Dt, child.durationTimer, 4);
             rig.Step(40);
-            Assert.True(child.SceneObject.ActiveSelf);
+            Assert.True(child.SceneObject.IsSwitchedOn);
         }
     }
 
@@ -116,7 +116,7 @@ public sealed class FireFrontTests
         for (int frame = 1; frame <= 14; frame++)
         {
             rig.Step(dt: 0.03f);
-            int now = rig.Pool!.instancesOf(Tags.BombFireball).Count(o => o.ActiveSelf);
+            int now = rig.Pool!.instancesOf(Tags.BombFireball).Count(o => o.IsSwitchedOn);
             if (now > before)
             {
                 Assert.Equal(before + 1, now);

@@ -12,7 +12,7 @@ public sealed class ObjectPoolTests
         {
             var list = rig.Pool!.instancesOf(entry);
             Assert.Equal(4, list.Count);
-            Assert.All(list, o => Assert.False(o.ActiveSelf));
+            Assert.All(list, o => Assert.False(o.IsSwitchedOn));
         }
     }
 
@@ -24,7 +24,7 @@ public sealed class ObjectPoolTests
         var taken = Enumerable.Range(0, 11).Select(_ => pool.instantiate(Tags.BombBoom)!).ToList();
         Assert.Equal(11, pool.instancesOf(Tags.BombBoom).Count);
         Assert.Equal(11, taken.Distinct().Count());
-        Assert.All(taken, o => Assert.True(o.ActiveSelf));
+        Assert.All(taken, o => Assert.True(o.IsSwitchedOn));
         // The first ten in their list order, then the new one.
         Assert.Equal(pool.instancesOf(Tags.BombBoom), taken);
 

@@ -118,7 +118,7 @@ public sealed class ClassicGameManagerTests
         Assert.Equal(expectedLives, ClassicGameManager.lives);
         Assert.Equal(sound, rt.Audio.PlayCount > plays);
         Assert.Equal(sound ? "ClassicExtraLife" : rt.Audio.LastClipPlayed, rt.Audio.LastClipPlayed);
-        int shown = rt.FindComponent<NewUI>()!.lives.Count(o => o!.ActiveSelf);
+        int shown = rt.FindComponent<NewUI>()!.lives.Count(o => o!.IsSwitchedOn);
         if (sound)
         {
             Assert.Equal(expectedLives, shown);
@@ -138,7 +138,7 @@ public sealed class ClassicGameManagerTests
         ClassicGameManager.instance!.LoseLife();
         Assert.Equal(ClassicGameManager.GameState.Dead, ClassicGameManager.gameState);
         Assert.Equal(2, ClassicGameManager.lives);
-        Assert.Equal(2, rt.FindComponent<NewUI>()!.lives.Count(o => o!.ActiveSelf));
+        Assert.Equal(2, rt.FindComponent<NewUI>()!.lives.Count(o => o!.IsSwitchedOn));
         rt.Steps(55); // the hero's 1 s dying animation
         Assert.Equal(ClassicGameManager.GameState.Init, ClassicGameManager.gameState);
         Assert.Equal(new Vector3(15, 11, 0), rt.Find("muncher").Transform.Position);

@@ -196,7 +196,7 @@ public sealed class GobblerControllerTests
         Assert.Equal(expected, rt.Preferences.GetInt("highscores"));
         Assert.True(rt.FindComponent<GUINav>()!.GameOverCanvas!.Enabled);
         Assert.Equal(ClassicGameManager.GameState.Dead, ClassicGameManager.gameState);
-        Assert.Equal(0, rt.FindComponent<NewUI>()!.lives.Count(o => o!.ActiveSelf));
+        Assert.Equal(0, rt.FindComponent<NewUI>()!.lives.Count(o => o!.IsSwitchedOn));
         rt.Steps(150); // the game-over screen's 3 s
         rt.Steps(2);
         Assert.Equal("menu", rt.Scenes.ActiveName);

@@ -28,7 +28,7 @@ public sealed class PickupTests
         rt.Steps();
         Assert.All(dots, d => Assert.False(map.tiles[map.Index((int)d.Transform.Position.X, (int)d.Transform.Position.Y)].occupied));
         Assert.Equal(4, rt.FindComponents<Largedot>().Count);
-        Assert.DoesNotContain(rt.FindComponents<Largedot>(), e => e.SceneObject.CompareTag(Smalldot.DotTag));
+        Assert.DoesNotContain(rt.FindComponents<Largedot>(), e => e.SceneObject.HasTag(Smalldot.DotTag));
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public sealed class PickupTests
         Assert.Equal(500, ClassicGameManager.score);
         Assert.True(ClassicGameManager.fruit3);
         Assert.NotNull(rt.FindByName("Points_500"));
-        Assert.True(rt.FindComponent<NewUI>()!.fruits[2]!.ActiveSelf);
-        Assert.False(rt.FindComponent<NewUI>()!.fruits[0]!.ActiveSelf);
+        Assert.True(rt.FindComponent<NewUI>()!.fruits[2]!.IsSwitchedOn);
+        Assert.False(rt.FindComponent<NewUI>()!.fruits[0]!.IsSwitchedOn);
         Assert.Equal("ClassicFruit", rt.Audio.LastClipPlayed);
     }
 

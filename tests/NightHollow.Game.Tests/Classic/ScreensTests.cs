@@ -121,7 +121,7 @@ public sealed class ScreensTests
         ClassicGameManager.lives = lives;
         var ui = rt.FindComponent<NewUI>()!;
         ui.resetLives();
-        Assert.Equal(shown, ui.lives.Select(o => o!.ActiveSelf).ToArray());
+        Assert.Equal(shown, ui.lives.Select(o => o!.IsSwitchedOn).ToArray());
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class ScreensTests
         ClassicGameManager.fruit2 = true;
         ClassicGameManager.fruit7 = true;
         rt.Steps();
-        var lit = rt.FindComponent<NewUI>()!.fruits.Select(o => o!.ActiveSelf).ToArray();
+        var lit = rt.FindComponent<NewUI>()!.fruits.Select(o => o!.IsSwitchedOn).ToArray();
         Assert.Equal(new[] { false, true, false, false, false, false, true }, lit);
     }
 
@@ -179,12 +179,12 @@ public sealed class ScreensTests
         rt.Steps(2);
         var sw = rt.FindComponent<SwitchControl>()!;
         var image = sw.SceneObject.GetComponent<UiImage>()!;
-        Assert.True(sw.DPad!.ActiveSelf);
-        Assert.False(sw.Joystick!.ActiveSelf);
+        Assert.True(sw.DPad!.IsSwitchedOn);
+        Assert.False(sw.Joystick!.IsSwitchedOn);
         Assert.Same(sw.JoystickSprite, image.Texture);
         sw.ClickButton();
-        Assert.False(sw.DPad.ActiveSelf);
-        Assert.True(sw.Joystick.ActiveSelf);
+        Assert.False(sw.DPad.IsSwitchedOn);
+        Assert.True(sw.Joystick.IsSwitchedOn);
         Assert.Same(sw.DPadSprite, image.Texture);
         Assert.True(NewSettings.control!.IsJoystick);
 
@@ -192,7 +192,7 @@ public sealed class ScreensTests
         rt.FindComponent<GUINav>()!.LoadLevel();
         rt.Steps(2);
         var next = rt.FindComponent<SwitchControl>()!;
-        Assert.True(next.Joystick!.ActiveSelf);
+        Assert.True(next.Joystick!.IsSwitchedOn);
         Assert.Same(next.DPadSprite, next.SceneObject.GetComponent<UiImage>()!.Texture);
         next.ClickButton();
         Assert.False(NewSettings.control.IsJoystick);

@@ -101,11 +101,11 @@ public sealed class HudTests : IDisposable
     public void ReadyText_ShowsByDefault_AndHidesOnRequest()
     {
         var hud = EnterLevel();
-        Assert.True(hud.readyText!.SceneObject.ActiveInHierarchy);
+        Assert.True(hud.readyText!.SceneObject.IsActiveInScene);
         hud.showReady(false);
-        Assert.False(hud.readyText.SceneObject.ActiveInHierarchy);
+        Assert.False(hud.readyText.SceneObject.IsActiveInScene);
         hud.showReady(true);
-        Assert.True(hud.readyText.SceneObject.ActiveInHierarchy);
+        Assert.True(hud.readyText.SceneObject.IsActiveInScene);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(0f, _rt.Time.TimeScale);
         Assert.True(_hud.pauseMenu!.open);
         _rt.Step(30);
-        Assert.True(_rt.Named("ResumeButton").ActiveInHierarchy);
+        Assert.True(_rt.Named("ResumeButton").IsActiveInScene);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(1f, _rt.Time.TimeScale);
         Assert.Equal("Scene03", _rt.Scenes.ActiveName);
         _rt.Step(30);
-        Assert.False(_rt.Named("PauseMenu").FindChild("Content")!.ActiveSelf);
+        Assert.False(_rt.Named("PauseMenu").FindChild("Content")!.IsSwitchedOn);
     }
 
     [Fact]
@@ -300,13 +300,13 @@ public sealed class TouchControlTests : IDisposable
     [Fact]
     public void Scheme_FollowsThePlayersChoice_PadOrJoystick()
     {
-        Assert.True(_touch.ControlPad!.ActiveSelf);
-        Assert.False(_touch.Joystick!.ActiveSelf);
+        Assert.True(_touch.ControlPad!.IsSwitchedOn);
+        Assert.False(_touch.Joystick!.IsSwitchedOn);
         NewSettings.control!.IsJoystick = true;
         _rt.GoTo("Scene02");
         var touch = _rt.Find<TouchControls>();
-        Assert.False(touch.ControlPad!.ActiveSelf);
-        Assert.True(touch.Joystick!.ActiveSelf);
+        Assert.False(touch.ControlPad!.IsSwitchedOn);
+        Assert.True(touch.Joystick!.IsSwitchedOn);
     }
 
     [Fact]

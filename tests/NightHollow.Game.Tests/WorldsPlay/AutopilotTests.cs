@@ -27,7 +27,7 @@ public sealed class AutopilotTests
                 {
                     // Mid-level, in play: the HUD shows the records.
                     Assert.True(gm.inGame);
-                    Assert.False(rt.FindComponent<HUDManager>()!.readyText!.SceneObject.ActiveSelf);
+                    Assert.False(rt.FindComponent<HUDManager>()!.readyText!.SceneObject.IsSwitchedOn);
                     texts = $"{Text(rt, "ScoreText")}|{Text(rt, "PelletsText")}|{Text(rt, "LivesText")}";
                     Assert.Equal($"{gm.muncherData.score}|{gm.levelData.pelletsEaten}/{gm.levelData.pelletsTotal}|{new string('c', gm.muncherData.lives)}", texts);
                 }

@@ -14,7 +14,7 @@ public sealed class NewFruit : Component
     protected override void OnStarted()
     {
         lifetime = LifetimeFor(ClassicGameManager.Level);
-        Invoke("Expire", SceneObject.Destroy, lifetime);
+        CallLater("Expire", SceneObject.Destroy, lifetime);
     }
 
     /// <summary>Seconds a fruit stays: 20 at level 0, two less per level, 8 from level 6 on.</summary>

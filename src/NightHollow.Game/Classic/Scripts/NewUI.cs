@@ -34,7 +34,7 @@ public sealed class NewUI : Component
             setControlPosition();
         }
         var texts = new List<UiText>();
-        foreach (var t in SceneObject.GetComponentsInChildren<UiText>())
+        foreach (var t in SceneObject.FindAllInSubtree<UiText>())
         {
             if (t.IsActiveAndEnabled)
             {

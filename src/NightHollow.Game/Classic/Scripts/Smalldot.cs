@@ -60,7 +60,7 @@ public sealed class Smalldot : Component
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.IsAlive && !o.IsDestroyPending && o.CompareTag(DotTag) && o.ActiveInHierarchy)
+            if (o.IsAlive && !o.IsDestroyPending && o.HasTag(DotTag) && o.IsActiveInScene)
             {
                 n++;
             }

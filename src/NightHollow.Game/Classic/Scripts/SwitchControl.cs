@@ -23,7 +23,7 @@ public sealed class SwitchControl : Component
 
     public void ClickButton()
     {
-        bool toJoystick = DPad is not null && DPad.ActiveSelf;
+        bool toJoystick = DPad is not null && DPad.IsSwitchedOn;
         Show(toJoystick);
         if (NewSettings.control.Exists())
         {

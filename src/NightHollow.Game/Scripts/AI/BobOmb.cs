@@ -72,7 +72,7 @@ public sealed class BobOmb : Component
             return;
         }
         var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
-        if (other.CompareTag(Tags.Ghost) && other.GetComponent<GhostAI>() is { } ai && ai.state != GhostAIState.Dead)
+        if (other.HasTag(Tags.Ghost) && other.GetComponent<GhostAI>() is { } ai && ai.state != GhostAIState.Dead)
         {
             explode();
         }
@@ -81,7 +81,7 @@ public sealed class BobOmb : Component
     /// <summary>Fire along the edge (two fronts apart when between nodes), a blast where it lay, and back to the pool.</summary>
     public void explode()
     {
-        if (!SceneObject.ActiveSelf)
+        if (!SceneObject.IsSwitchedOn)
         {
             return;
         }

@@ -39,7 +39,7 @@ public abstract class GhostBurner : Component
             return;
         }
         var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
-        if (other.CompareTag(Tags.Ghost))
+        if (other.HasTag(Tags.Ghost))
         {
             GameManager.Instance.killGhost(other.Name);
         }

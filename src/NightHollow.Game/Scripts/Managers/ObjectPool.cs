@@ -67,7 +67,7 @@ public sealed class ObjectPool : Component
         for (int i = 0; i < list.Count; i++)
         {
             var o = list[i];
-            if (o.IsAlive && !o.ActiveSelf)
+            if (o.IsAlive && !o.IsSwitchedOn)
             {
                 return o;
             }

@@ -50,15 +50,15 @@ public sealed class PanelAnimation : Component
         _images.Clear();
         _texts.Clear();
         _buttons.Clear();
-        foreach (var img in content.GetComponentsInChildren<UiImage>(includeInactive: true))
+        foreach (var img in content.FindAllInSubtree<UiImage>(includeInactive: true))
         {
             _images.Add((img, img.Color));
         }
-        foreach (var txt in content.GetComponentsInChildren<UiText>(includeInactive: true))
+        foreach (var txt in content.FindAllInSubtree<UiText>(includeInactive: true))
         {
             _texts.Add((txt, txt.Color));
         }
-        _buttons.AddRange(content.GetComponentsInChildren<UiButton>(includeInactive: true));
+        _buttons.AddRange(content.FindAllInSubtree<UiButton>(includeInactive: true));
         _shown = 0f;
         _wasOpen = false;
         apply(isOpen);

@@ -41,7 +41,7 @@ public sealed class BombBtnControl : Component
     protected override void OnFrame()
     {
         bool carrying = GameManager.Instance.muncherData.bombs > 0;
-        if (bombBtn.Exists() && bombBtn.ActiveSelf != carrying)
+        if (bombBtn.Exists() && bombBtn.IsSwitchedOn != carrying)
         {
             bombBtn.SetActive(carrying);
         }

@@ -18,7 +18,7 @@ public sealed class LethalZone : Component
         }
         var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
         var gm = GameManager.Instance;
-        if (!other.CompareTag(Tags.Muncher) || !gm.muncherData.alive)
+        if (!other.HasTag(Tags.Muncher) || !gm.muncherData.alive)
         {
             return;
         }

@@ -16,7 +16,7 @@ public abstract class Powerup : Component
             return;
         }
         var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
-        if (other.CompareTag(Tags.Muncher))
+        if (other.HasTag(Tags.Muncher))
         {
             action?.Invoke();
         }

@@ -171,7 +171,7 @@ public sealed class ExplosionWalker : WaypointWalker
     protected override void update()
     {
         // Gone out in this frame's decision (no node to run from).
-        if (!SceneObject.ActiveSelf)
+        if (!SceneObject.IsSwitchedOn)
         {
             return;
         }

@@ -85,7 +85,7 @@ public sealed class GhostWalker : WaypointWalker
     protected override void OnCollisionBegan(Collision collision)
     {
         var other = collision.Other;
-        if (!other.CompareTag(Tags.Muncher) || gameManager is null || !gameManager.muncherData.alive || ai is null)
+        if (!other.HasTag(Tags.Muncher) || gameManager is null || !gameManager.muncherData.alive || ai is null)
         {
             return;
         }
