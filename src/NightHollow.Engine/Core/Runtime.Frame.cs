@@ -32,7 +32,19 @@ public sealed partial class Runtime
     public void Frame(float realDelta)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        _current = this;
+        var outer = StepIn();
+        try
+        {
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            _stepping = outer;
+        }
+    }
+
+    private void RunFrame(float realDelta)
+    {
         Time.BeginFrame(realDelta);
 
         RunStarts();

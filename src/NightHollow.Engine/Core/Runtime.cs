@@ -9,12 +9,21 @@ namespace NightHollow.Engine.Core;
 /// <summary>
 /// One running game: the loaded scene's objects, the clocks, the services, and the frame loop.
 /// Hosts (the desktop window, the headless runner, tests) call <see cref="Frame"/> once per frame.
-/// Everything runs on the thread that calls it.
+/// Everything runs on the thread that calls it. Several runtimes may live in one process, each on
+/// its own thread or interleaved on one; none shares mutable state with another.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
+    // The runtime whose frame or boot is running on this thread; set only for that call and put
+    // back after it, so runtimes stepped in turn on one thread each see their own.
     [ThreadStatic]
-    private static Runtime? _current;
+    private static Runtime? _stepping;
+
+    // Outside a frame: the runtime this flow of control made (or chose) last. It flows with the
+    // code that made it and never reaches a test or thread that did not.
+    private static readonly AsyncLocal<Runtime?> Chosen = new();
+
+    private int _particleSeeds;
 
     private readonly List<SceneObject> _objects = [];
     private readonly List<Component> _components = [];
@@ -40,11 +49,15 @@ public sealed partial class Runtime : IDisposable
         Templates = new Templates(this);
         Preferences = Options.InMemoryPreferences ? new Preferences(Log) : new Preferences(Log, Path.Combine(dataDir, "prefs.json"));
         RethrowHookExceptions = Options.RethrowHookExceptions;
-        _current = this;
+        Chosen.Value = this;
     }
 
-    /// <summary>The runtime running on this thread; components created without one join it.</summary>
-    public static Runtime? Current => _current;
+    /// <summary>
+    /// The runtime whose frame is running on this thread, else the one this flow of control made
+    /// or chose last (<see cref="MakeCurrent"/>); components created without one join it, and
+    /// the game's static names resolve through it.
+    /// </summary>
+    public static Runtime? Current => _stepping ?? Chosen.Value;
 
     public RuntimeOptions Options { get; }
 
@@ -94,6 +107,19 @@ public sealed partial class Runtime : IDisposable
     public T? GetService<T>()
         where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The service of type <typeparamref name="T"/>, made on first ask: state that lives exactly as long as this runtime.</summary>
+    public T EnsureService<T>()
+        where T : class, new()
+    {
+        if (Services.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+        var made = new T();
+        Services[typeof(T)] = made;
+        return made;
+    }
+
     public void SetService<T>(T service)
         where T : class => Services[typeof(T)] = service;
 
@@ -101,13 +127,36 @@ public sealed partial class Runtime : IDisposable
 
     public void RemovePhysics(IPhysicsSpace space) => _physics.Remove(space);
 
-    /// <summary>Makes this the runtime of the calling thread (hosts that juggle runtimes).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the runtime of the calling flow of control outside frames (hosts that juggle runtimes).</summary>
+    public void MakeCurrent() => Chosen.Value = this;
+
+    /// <summary>Seeds for the particle effects' own streams, in the order they first play.</summary>
+    internal int NextParticleSeed() => ++_particleSeeds;
+
+    /// <summary>Makes this the runtime of the calling thread until the returned outer one is put back.</summary>
+    private Runtime? StepIn()
+    {
+        var outer = _stepping;
+        _stepping = this;
+        return outer;
+    }
 
     /// <summary>Loads the first scene at once, before the first frame.</summary>
     public bool Boot(string sceneName)
     {
-        _current = this;
+        var outer = StepIn();
+        try
+        {
+            return BootNow(sceneName);
+        }
+        finally
+        {
+            _stepping = outer;
+        }
+    }
+
+    private bool BootNow(string sceneName)
+    {
         if (!Scenes.Exists(sceneName))
         {
             Log.Error($"Scene '{sceneName}' is unknown.");
@@ -185,9 +234,9 @@ public sealed partial class Runtime : IDisposable
         {
             (s as IDisposable)?.Dispose();
         }
-        if (_current == this)
+        if (Chosen.Value == this)
         {
-            _current = null;
+            Chosen.Value = null;
         }
     }
 }

@@ -19,7 +19,6 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private static int _seedCounter;
     private Particle[] _particles = new Particle[64];
     private RandomSource? _random;
     private float _emitDebt;
@@ -74,7 +73,7 @@ public sealed class ParticleEffect : Component
 
     public void Play()
     {
-        _random ??= new RandomSource(Interlocked.Increment(ref _seedCounter));
+        _random ??= new RandomSource(Runtime.NextParticleSeed());
         _emitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
@@ -143,7 +142,7 @@ public sealed class ParticleEffect : Component
         {
             return;
         }
-        _random ??= new RandomSource(Interlocked.Increment(ref _seedCounter));
+        _random ??= new RandomSource(Runtime.NextParticleSeed());
         var origin = Transform.Position;
         var up = Transform.Up;
         for (int i = 0; i < n && Count < MaxParticles; i++)
