@@ -34,7 +34,7 @@ internal static class ClassicBench
             double micros = watch.Elapsed.TotalMicroseconds / frames;
             bool ok = micros <= FrameBudgetMicros;
             over += ok ? 0 : 1;
-            var report = ClassicGameManager.Report();
+            var report = ClassicGameManager.Report(rt);
             Console.WriteLine($"game classic autopilot: {micros:F1} us/frame (budget {FrameBudgetMicros}) {(ok ? "ok" : "OVER")} (level {report["level"]}, dots {report["dotsEaten"]})");
         }
 
@@ -106,7 +106,6 @@ internal static class ClassicBench
 
     private static Runtime Boot()
     {
-        ClassicGameManager.ResetSharedState();
         var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = true, Seed = 4242 });
         rt.Scenes.Register("menu", r => new SceneObject(r, "menu"));
         Game.Assets.Audio.SoundBank.Register(rt.Assets);

@@ -22,7 +22,6 @@ internal static class SceneRuns
     /// <summary>A fresh runtime with the game installed and <paramref name="scene"/> booted, played by the autopilot where it has one.</summary>
     public static Runtime Boot(string scene, int seed = 4242)
     {
-        Game.Classic.ClassicGameManager.ResetSharedState();
         var rt = new Runtime(new RuntimeOptions
         {
             InMemoryPreferences = true,

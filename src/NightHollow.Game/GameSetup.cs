@@ -30,13 +30,15 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var worlds = runtime.FindComponent<PauseControl>();
-        if (worlds is not null && GameManager.Existing is { paused: false })
+        var shared = SharedState.Of(runtime);
+        var manager = shared.gameManager.Exists() ? shared.gameManager : null;
+        if (worlds is not null && manager is { paused: false })
         {
             worlds.pause();
-            return GameManager.Existing is { paused: true };
+            return manager.paused;
         }
         var classic = runtime.FindComponent<Classic.GUINav>();
-        if (classic is not null && !classic.paused && Classic.ClassicGameManager.gameState == Classic.ClassicGameManager.GameState.Game)
+        if (classic is not null && !classic.paused && shared.gameState == Classic.ClassicGameManager.GameState.Game)
         {
             classic.TogglePause();
             return true;
@@ -48,14 +50,15 @@ public static class GameSetup
     public static Dictionary<string, object?> Report(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var worlds = GameManager.Existing;
+        var shared = SharedState.Of(runtime);
+        var worlds = shared.gameManager.Exists() ? shared.gameManager : null;
         var report = new Dictionary<string, object?>
         {
             ["worlds"] = worlds is null ? null : new Dictionary<string, object?>
             {
                 ["currentScene"] = worlds.currentScene,
                 ["lastPlayedLevel"] = worlds.lastPlayedLevel,
-                ["level"] = Classic.NewSettings.control.Exists() ? Classic.NewSettings.control.Level : null,
+                ["level"] = shared.settings.Exists() ? shared.settings.Level : null,
                 ["score"] = worlds.muncherData.score,
                 ["lives"] = worlds.muncherData.lives,
                 ["bombs"] = worlds.muncherData.bombs,
@@ -63,7 +66,7 @@ public static class GameSetup
                 ["pelletsTotal"] = worlds.levelData.pelletsTotal,
                 ["gameOver"] = worlds.gameOver,
             },
-            ["classic"] = Classic.ClassicGameManager.Report(),
+            ["classic"] = Classic.ClassicGameManager.Report(runtime),
         };
         return report;
     }

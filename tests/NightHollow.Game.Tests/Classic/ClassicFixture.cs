@@ -17,12 +17,11 @@ internal static class ClassicFixture
     });
 
     /// <summary>
-    /// A runtime with the scene "game" loaded from fresh shared state, in the build order the
+    /// A runtime with the scene "game" loaded (its shared state fresh with it), in the build order the
     /// game uses (a stand-in "menu" first).
     /// </summary>
     public static Runtime BootGame(int seed = 12345, bool autoplay = false, Action<Runtime>? before = null)
     {
-        ClassicGameManager.ResetSharedState();
         var rt = NewRuntime(seed);
         rt.Scenes.Register("menu", r => new SceneObject(r, "Menu stand-in"));
         NightHollow.Game.Assets.Audio.SoundBank.Register(rt.Assets);

@@ -30,7 +30,7 @@ public sealed class ClassicFlowTests
             using var rt = ClassicFixture.BootGame(seed, autoplay: true);
             rt.Steps(4000);
             Assert.Equal(0, rt.Log.ErrorCount);
-            return ClassicGameManager.Report();
+            return ClassicGameManager.Report(rt);
         }
         var a = Play(7);
         var b = Play(7);
@@ -66,7 +66,6 @@ public sealed class ClassicFromMenuTests
     [Fact]
     public void Menu_ClassicButton_PlaysAGameWhoseBestScoreTheMenuShowsAfterwards()
     {
-        ClassicGameManager.ResetSharedState();
         using var rt = ClassicFixture.NewRuntime();
         GameSetup.Install(rt);
         Assert.Equal(1, rt.Scenes.IndexOf("game"));

@@ -13,7 +13,6 @@ public sealed class NewAITests : IDisposable
 
     public NewAITests()
     {
-        ClassicGameManager.ResetSharedState();
         var gm = new SceneObject(_rt, ClassicGameManager.ObjectName);
         _map = gm.AddComponent<TileManager>();
         var hero = new SceneObject(_rt, "muncher");

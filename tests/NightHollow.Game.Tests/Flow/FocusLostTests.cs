@@ -20,7 +20,6 @@ public class FocusLostTests
     public void FocusLost_InClassicPlay_Pauses_OnTheMenuDoesNothing()
     {
         using var rt = GameTestRuntime.Create();
-        ClassicGameManager.ResetSharedState();
         rt.Boot("menu");
         rt.Step(5);
         Assert.False(GameSetup.OnFocusLost(rt));
@@ -32,6 +31,5 @@ public class FocusLostTests
         Assert.True(GameSetup.OnFocusLost(rt));
         Assert.True(rt.FindComponent<GUINav>()!.paused);
         Assert.Equal(0f, rt.Time.TimeScale);
-        ClassicGameManager.ResetSharedState();
     }
 }

@@ -7,7 +7,7 @@ namespace NightHollow.Game.Classic;
 
 /// <summary>
 /// The spine of the classic style, on the object "Game Manager" of the scene "game". The state the
-/// whole classic game shares is static so that it outlives the reload of "game" between levels;
+/// whole classic game shares is static, kept by the runtime, so that it outlives the reload of "game" between levels;
 /// the manager itself survives loads, reconfigures each level when its scene has loaded, frightens
 /// and calms the four ghosts together, runs the life-loss step, puts the characters back after a
 /// lost life and spawns the level's fruit. Going back to the menu ends it (<see cref="DestroySelf"/>).
@@ -24,27 +24,84 @@ public sealed class ClassicGameManager : Component
 
     public const string ObjectName = "Game Manager";
 
-    // Shared across scene loads: one copy per process.
-    public static int Level = 0;
-    public static int lives = 3;
-    public static bool fruit1;
-    public static bool fruit2;
-    public static bool fruit3;
-    public static bool fruit4;
-    public static bool fruit5;
-    public static bool fruit6;
-    public static bool fruit7;
-    public static GameState gameState = GameState.Init;
-    public static bool scared;
-    public static int score = 0;
+    // Shared across scene loads: one copy per runtime, held by its shared state.
+    public static int Level
+    {
+        get => SharedState.Current.Level;
+        set => SharedState.Current.Level = value;
+    }
 
-    private static ClassicGameManager? _instance;
+    public static int lives
+    {
+        get => SharedState.Current.lives;
+        set => SharedState.Current.lives = value;
+    }
 
-    // Run records for reports; not part of play.
-    private static int _dotsEaten;
-    private static int _gamesOver;
-    private static int _lastScore;
-    private static int _lastLevel;
+    public static bool fruit1
+    {
+        get => SharedState.Current.fruit1;
+        set => SharedState.Current.fruit1 = value;
+    }
+
+    public static bool fruit2
+    {
+        get => SharedState.Current.fruit2;
+        set => SharedState.Current.fruit2 = value;
+    }
+
+    public static bool fruit3
+    {
+        get => SharedState.Current.fruit3;
+        set => SharedState.Current.fruit3 = value;
+    }
+
+    public static bool fruit4
+    {
+        get => SharedState.Current.fruit4;
+        set => SharedState.Current.fruit4 = value;
+    }
+
+    public static bool fruit5
+    {
+        get => SharedState.Current.fruit5;
+        set => SharedState.Current.fruit5 = value;
+    }
+
+    public static bool fruit6
+    {
+        get => SharedState.Current.fruit6;
+        set => SharedState.Current.fruit6 = value;
+    }
+
+    public static bool fruit7
+    {
+        get => SharedState.Current.fruit7;
+        set => SharedState.Current.fruit7 = value;
+    }
+
+    public static GameState gameState
+    {
+        get => SharedState.Current.gameState;
+        set => SharedState.Current.gameState = value;
+    }
+
+    public static bool scared
+    {
+        get => SharedState.Current.scared;
+        set => SharedState.Current.scared = value;
+    }
+
+    public static int score
+    {
+        get => SharedState.Current.score;
+        set => SharedState.Current.score = value;
+    }
+
+    private static ClassicGameManager? _instance
+    {
+        get => SharedState.Current.classicManager;
+        set => SharedState.Current.classicManager = value;
+    }
 
     public SceneObject? muncher;
     public SceneObject? hunter;
@@ -94,17 +151,18 @@ public sealed class ClassicGameManager : Component
         }
     }
 
-    /// <summary>Small dots eaten since the program started, over every game.</summary>
-    public static int dotsEaten => _dotsEaten;
+    /// <summary>Small dots eaten since the runtime started, over every game.</summary>
+    public static int dotsEaten => SharedState.Current.dotsEaten;
 
     protected override void OnCreated()
     {
-        if (!_instance.Exists())
+        var shared = SharedState.Of(Runtime);
+        if (!shared.classicManager.Exists())
         {
-            _instance = this;
+            shared.classicManager = this;
             SceneObject.KeepAcrossLoads();
         }
-        else if (_instance != this)
+        else if (shared.classicManager != this)
         {
             // The copy that a reload of "game" brings in; the persistent manager stays in charge.
             SceneObject.Destroy();
@@ -129,7 +187,7 @@ public sealed class ClassicGameManager : Component
 
     protected override void OnSceneLoaded(string sceneName)
     {
-        if (_instance != this)
+        if (SharedState.Of(Runtime).classicManager != this)
         {
             return;
         }
@@ -376,9 +434,10 @@ public sealed class ClassicGameManager : Component
     /// <summary>Back to the menu: the shared state starts over and the manager goes.</summary>
     public static void DestroySelf()
     {
-        _gamesOver++;
-        _lastScore = score;
-        _lastLevel = Level + 1;
+        var shared = SharedState.Current;
+        shared.gamesOver++;
+        shared.lastScore = score;
+        shared.lastLevel = Level + 1;
         score = 0;
         fruit1 = fruit2 = fruit3 = fruit4 = fruit5 = fruit6 = fruit7 = false;
         Level = 0;
@@ -405,35 +464,22 @@ public sealed class ClassicGameManager : Component
         }
     }
 
-    internal static void CountDotEaten() => _dotsEaten++;
+    internal static void CountDotEaten() => SharedState.Current.dotsEaten++;
 
-    /// <summary>The classic records for a run report.</summary>
-    public static Dictionary<string, object?> Report() => new()
+    /// <summary>The classic records of <paramref name="runtime"/> for a run report.</summary>
+    public static Dictionary<string, object?> Report(Runtime runtime)
     {
-        ["level"] = Level + 1,
-        ["lives"] = lives,
-        ["score"] = score,
-        ["dotsEaten"] = _dotsEaten,
-        ["state"] = gameState.ToString(),
-        ["gamesEnded"] = _gamesOver,
-        ["lastGameScore"] = _lastScore,
-        ["lastGameLevel"] = _lastLevel,
-    };
-
-    /// <summary>Puts every shared value back to its program-start value (a fresh process, for tests and hosts that reuse one).</summary>
-    public static void ResetSharedState()
-    {
-        Level = 0;
-        lives = 3;
-        fruit1 = fruit2 = fruit3 = fruit4 = fruit5 = fruit6 = fruit7 = false;
-        gameState = GameState.Init;
-        scared = false;
-        score = 0;
-        _instance = null;
-        _dotsEaten = 0;
-        _gamesOver = 0;
-        _lastScore = 0;
-        _lastLevel = 0;
-        GobblerController.killstreak = 0;
+        var s = SharedState.Of(runtime);
+        return new()
+        {
+            ["level"] = s.Level + 1,
+            ["lives"] = s.lives,
+            ["score"] = s.score,
+            ["dotsEaten"] = s.dotsEaten,
+            ["state"] = s.gameState.ToString(),
+            ["gamesEnded"] = s.gamesOver,
+            ["lastGameScore"] = s.lastScore,
+            ["lastGameLevel"] = s.lastLevel,
+        };
     }
 }

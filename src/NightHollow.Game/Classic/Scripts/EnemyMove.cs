@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using NightHollow.Engine.Animation;
@@ -177,18 +178,17 @@ public sealed class EnemyMove : Component
         }
     }
 
-    private static readonly Dictionary<string, (Vector3[] Exit, Vector3[] Circuit)> Parsed = new(StringComparer.Ordinal);
+    // Every runtime's ghosts read the same few texts, and runtimes on other threads may ask at once.
+    private static readonly ConcurrentDictionary<string, (Vector3[] Exit, Vector3[] Circuit)> Parsed = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The exit path (up to the first empty line, numbers read as decimal fractions) and the corner
     /// circuit (the rest, read as integers, further empty lines skipped) of a path text; read once.
     /// </summary>
-    public static (Vector3[] Exit, Vector3[] Circuit) ParsedPath(string text)
+    public static (Vector3[] Exit, Vector3[] Circuit) ParsedPath(string text) => Parsed.GetOrAdd(text, static t => ReadPathText(t));
+
+    private static (Vector3[] Exit, Vector3[] Circuit) ReadPathText(string text)
     {
-        if (Parsed.TryGetValue(text, out var known))
-        {
-            return known;
-        }
         var exit = new List<Vector3>();
         var circuit = new List<Vector3>();
         bool pastGap = false;
@@ -211,9 +211,7 @@ public sealed class EnemyMove : Component
                 exit.Add(new Vector3(float.Parse(xs, CultureInfo.InvariantCulture), float.Parse(ys, CultureInfo.InvariantCulture), 0f));
             }
         }
-        var made = (exit.ToArray(), circuit.ToArray());
-        Parsed[text] = made;
-        return made;
+        return (exit.ToArray(), circuit.ToArray());
     }
 
     public void MoveToWaypoint(bool loop)

@@ -34,7 +34,11 @@ public sealed class GobblerController : Component
     public PointSprites points = new();
 
     /// <summary>Ghosts eaten in the current fright, 0 to 4.</summary>
-    public static int killstreak = 0;
+    public static int killstreak
+    {
+        get => SharedState.Current.killstreak;
+        set => SharedState.Current.killstreak = value;
+    }
 
     public GUINav? GUINav;
     public ClassicGameManager? GM;

@@ -1,0 +1,57 @@
+using NightHollow.Engine.Core;
+using NightHollow.Game.Classic;
+
+namespace NightHollow.Game;
+
+/// <summary>
+/// What the game keeps for as long as its runtime runs, across scene loads: the classic game's
+/// shared counters and flags, the long-lived single instances, the autopilot switch and the
+/// levels folder. There is one per runtime (a runtime service), so two games in one process
+/// never meet and a new runtime starts from the program-start values; the game's static names
+/// (<see cref="ClassicGameManager.score"/>, <see cref="GameManager.Instance"/> ...) forward here.
+/// </summary>
+internal sealed class SharedState
+{
+    // The classic game, with the values a program starts with.
+    public int Level;
+    public int lives = 3;
+    public bool fruit1;
+    public bool fruit2;
+    public bool fruit3;
+    public bool fruit4;
+    public bool fruit5;
+    public bool fruit6;
+    public bool fruit7;
+    public ClassicGameManager.GameState gameState = ClassicGameManager.GameState.Init;
+    public bool scared;
+    public int score;
+    public int killstreak;
+    public ClassicGameManager? classicManager;
+
+    // Classic run records for reports.
+    public int dotsEaten;
+    public int gamesOver;
+    public int lastScore;
+    public int lastLevel;
+
+    // The long-lived single instances.
+    public GameManager? gameManager;
+    public HiScoreManager? hiScoreManager;
+    public NewSettings? settings;
+    public NewAdControl? adControl;
+    public MusicManager? musicManager;
+
+    // Set by the host (or a test) for the runtime it made.
+    public bool autoplay;
+    public string? levelsDirectory;
+
+    /// <summary>The state of <paramref name="runtime"/>.</summary>
+    public static SharedState Of(Runtime runtime) => runtime.EnsureService<SharedState>();
+
+    /// <summary>The state of the runtime running here (see <see cref="Runtime.Current"/>).</summary>
+    public static SharedState Current =>
+        Of(Runtime.Current ?? throw new InvalidOperationException("No runtime is running here: the game's shared values belong to a runtime, so make one first."));
+
+    /// <summary>The state of the runtime running here, or null when there is none (for reads that have a plain default).</summary>
+    public static SharedState? CurrentOrNone => Runtime.Current is { } rt ? Of(rt) : null;
+}
