@@ -1,10 +1,16 @@
 namespace NightHollow.Game;
 
 /// <summary>
-/// The switch for letting the game play itself (the host's --autoplay). Scenes built while it is on
-/// carry an autopilot that presses only the inputs a player has.
+/// The switch for letting the game play itself (the host's --autoplay), one per runtime: set it on
+/// the runtime that should play itself. Scenes built while it is on carry an autopilot that presses
+/// only the inputs a player has.
 /// </summary>
 public static class Autoplay
 {
-    public static bool Enabled;
+    /// <summary>The switch of the runtime running here; off where there is none.</summary>
+    public static bool Enabled
+    {
+        get => SharedState.CurrentOrNone?.autoplay ?? false;
+        set => SharedState.Current.autoplay = value;
+    }
 }

@@ -15,7 +15,6 @@ internal sealed class AdControlRig : IDisposable
 {
     public AdControlRig(Action<HouseAdService>? prepare = null, AdUnitSettings? units = null)
     {
-        NewAdControl.control = null;
         Runtime = GameTestRuntime.Create(install: false);
         Service = new HouseAdService(Runtime, HouseAdLines.All);
         Runtime.SetService<IAdService>(Service);
@@ -53,6 +52,5 @@ internal sealed class AdControlRig : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        NewAdControl.control = null;
     }
 }

@@ -40,7 +40,6 @@ public class NewAdControlTests
     [Fact]
     public void Creation_NoServiceRegistered_RegistersTheHouseService()
     {
-        NewAdControl.control = null;
         using var rt = GameTestRuntime.Create(install: false);
         rt.Scenes.Register("menu", static r => AdsSetup.AddController(r));
 
@@ -48,7 +47,6 @@ public class NewAdControlTests
 
         var service = Assert.IsType<HouseAdService>(rt.GetService<IAdService>());
         Assert.Same(service, NewAdControl.control!.Ads);
-        NewAdControl.control = null;
     }
 
     [Fact]

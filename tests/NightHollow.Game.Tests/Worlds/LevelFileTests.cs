@@ -8,11 +8,14 @@ public sealed class LevelFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "nh-levels-" + Guid.NewGuid().ToString("N"));
 
+    // The levels folder belongs to a runtime: this one is pointed at the damaged copies.
+    private readonly Runtime _rt = GameTestRuntime.Create(install: false);
+
     public LevelFileTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
-        WorldsLevels.Directory = null;
+        _rt.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -135,18 +138,37 @@ public sealed class LevelFileTests : IDisposable
     {
         Corrupt("Scene01", doc => doc["edges"]![2]![0] = "nowhere");
         using var rt = GameTestRuntime.Create(o => o.RethrowHookExceptions = false);
+        WorldsLevels.Directory = _dir;
         Assert.True(rt.Boot("Scene01"));
         rt.Step(3);
         Assert.True(rt.Log.Contains("edges[2]", NightHollow.Engine.Platform.LogLevel.Error));
         Assert.Null(rt.FindWithTag(Tags.Planet));
         Assert.Null(rt.FindWithTag(Tags.Muncher));
     }
+}
+
+/// <summary>Tests that change the process's environment, which every runtime reads: they run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessEnvironmentCollection
+{
+    public const string Name = "process environment";
+}
+
+[Collection(ProcessEnvironmentCollection.Name)]
+public sealed class LevelFolderVariableTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "nh-levels-" + Guid.NewGuid().ToString("N"));
+
+    public LevelFolderVariableTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void EnvironmentVariable_PointsAtAnotherFolder()
     {
-        Corrupt("Scene04", doc => doc["world"] = "cube");
-        WorldsLevels.Directory = null;
+        var doc = JsonNode.Parse(File.ReadAllText(WorldsLevels.PathOf("Scene04")))!.AsObject();
+        doc["world"] = "cube";
+        File.WriteAllText(Path.Combine(_dir, "Scene04.json"), doc.ToJsonString());
         Environment.SetEnvironmentVariable(WorldsLevels.DirectoryVariable, _dir);
         try
         {

@@ -11,35 +11,28 @@ public sealed class AutopilotTests
 
     private static Run Play(int seed, int maxFrames = 20000)
     {
+        using var rt = GameTestRuntime.Create(o => o.Seed = seed);
         Autoplay.Enabled = true;
-        try
+        Assert.True(rt.Boot(Tags.Scene01));
+        var host = new HeadlessHost(rt);
+        var gm = GameManager.Instance;
+        string texts = "";
+        int f = 0;
+        for (; f < maxFrames && rt.Scenes.ActiveName == Tags.Scene01; f++)
         {
-            using var rt = GameTestRuntime.Create(o => o.Seed = seed);
-            Assert.True(rt.Boot(Tags.Scene01));
-            var host = new HeadlessHost(rt);
-            var gm = GameManager.Instance;
-            string texts = "";
-            int f = 0;
-            for (; f < maxFrames && rt.Scenes.ActiveName == Tags.Scene01; f++)
+            host.Step();
+            if (f == 1200)
             {
-                host.Step();
-                if (f == 1200)
-                {
-                    // Mid-level, in play: the HUD shows the records.
-                    Assert.True(gm.inGame);
-                    Assert.False(rt.FindComponent<HUDManager>()!.readyText!.SceneObject.IsSwitchedOn);
-                    texts = $"{Text(rt, "ScoreText")}|{Text(rt, "PelletsText")}|{Text(rt, "LivesText")}";
-                    Assert.Equal($"{gm.muncherData.score}|{gm.levelData.pelletsEaten}/{gm.levelData.pelletsTotal}|{new string('c', gm.muncherData.lives)}", texts);
-                }
+                // Mid-level, in play: the HUD shows the records.
+                Assert.True(gm.inGame);
+                Assert.False(rt.FindComponent<HUDManager>()!.readyText!.SceneObject.IsSwitchedOn);
+                texts = $"{Text(rt, "ScoreText")}|{Text(rt, "PelletsText")}|{Text(rt, "LivesText")}";
+                Assert.Equal($"{gm.muncherData.score}|{gm.levelData.pelletsEaten}/{gm.levelData.pelletsTotal}|{new string('c', gm.muncherData.lives)}", texts);
             }
-            Assert.Equal(0, rt.Log.ErrorCount);
-            var worlds = (Dictionary<string, object?>)GameSetup.Report(rt)["worlds"]!;
-            return new Run(rt.Scenes.ActiveName, gm.muncherData.score, gm.muncherData.lives, f, worlds, texts);
         }
-        finally
-        {
-            Autoplay.Enabled = false;
-        }
+        Assert.Equal(0, rt.Log.ErrorCount);
+        var worlds = (Dictionary<string, object?>)GameSetup.Report(rt)["worlds"]!;
+        return new Run(rt.Scenes.ActiveName, gm.muncherData.score, gm.muncherData.lives, f, worlds, texts);
     }
 
     private static string Text(Runtime rt, string name) => rt.FindByName(name)!.GetComponent<UiText>()!.Text;

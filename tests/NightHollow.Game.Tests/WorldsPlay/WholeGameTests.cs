@@ -19,64 +19,57 @@ public sealed class WholeGameTests
     [Fact]
     public void NewGame_LevelOne_GameOver_Continue_Completion_NameEntry_TheNewEntryOnTheWorldsMenu()
     {
+        using var rt = GameTestRuntime.Create(o => o.Seed = 7);
         Autoplay.Enabled = true;
-        try
+        // A table whose third entry any score beats.
+        rt.Preferences.SetString(Tags.HiScoreName3, "ccc");
+        rt.Preferences.SetString(Tags.HiScoreValue3, "0");
+        Assert.True(rt.Boot(Tags.menu));
+        var host = new HeadlessHost(rt);
+        host.Run(2);
+        var gm = GameManager.Instance;
+        gm.doStartGame();
+        Until(host, () => rt.Scenes.ActiveName == Tags.Scene01, Fade);
+        Until(host, () => rt.Scenes.ActiveName == Tags.Scene02, 20000);
+        Assert.Equal(2, NewSettings.control!.Level);
+        ulong afterOne = gm.muncherData.score;
+        Assert.True(afterOne >= 2330ul);
+
+        // Caught three times in the second level.
+        host.Run(300);
+        for (int life = 0; life < 3; life++)
         {
-            using var rt = GameTestRuntime.Create(o => o.Seed = 7);
-            // A table whose third entry any score beats.
-            rt.Preferences.SetString(Tags.HiScoreName3, "ccc");
-            rt.Preferences.SetString(Tags.HiScoreValue3, "0");
-            Assert.True(rt.Boot(Tags.menu));
-            var host = new HeadlessHost(rt);
-            host.Run(2);
-            var gm = GameManager.Instance;
-            gm.doStartGame();
-            Until(host, () => rt.Scenes.ActiveName == Tags.Scene01, Fade);
-            Until(host, () => rt.Scenes.ActiveName == Tags.Scene02, 20000);
-            Assert.Equal(2, NewSettings.control!.Level);
-            ulong afterOne = gm.muncherData.score;
-            Assert.True(afterOne >= 2330ul);
-
-            // Caught three times in the second level.
-            host.Run(300);
-            for (int life = 0; life < 3; life++)
-            {
-                gm.killMuncher();
-                host.Run(Fade);
-            }
-            Until(host, () => rt.Scenes.ActiveName == Tags.GameOverScene, Fade);
-            Assert.True(gm.gameOver);
-            Assert.Equal(Tags.Scene02, gm.lastPlayedLevel);
-
-            // Continue: the same level with a fresh record.
-            rt.FindComponent<GameOverMenu>()!.advance();
-            Until(host, () => rt.Scenes.ActiveName == Tags.Scene02, Fade);
-            Assert.Equal((3, false), (gm.muncherData.lives, gm.gameOver));
-            Assert.True(gm.muncherData.score < afterOne);
-            host.Run(900);
-            ulong final = gm.muncherData.score;
-            Assert.True(final > 0ul);
-
-            gm.doGameComplete();
-            Until(host, () => rt.Scenes.ActiveName == Tags.GameCompleteScene, Fade);
-            rt.FindComponent<GameCompleteMenu>()!.advance();
-            Until(host, () => rt.Scenes.ActiveName == Tags.HiScoreScene, Fade);
-            // The field takes the keyboard once the screen is up.
-            host.Run(5);
-            rt.Input.Feed.Type("Ada");
-            host.Step();
-            Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), rt.FindComponent<HiScoreMenu>()!.playerScoreText!.Text);
-            rt.Input.Feed.Tap(Key.Enter);
-            Until(host, () => rt.Scenes.ActiveName == Tags.MenuScene, Fade);
-            host.Run(2);
-            Assert.Equal(("aaa", "bbb", "ada"), (Text(rt, "HiScoreName1Text"), Text(rt, "HiScoreName2Text"), Text(rt, "HiScoreName3Text")));
-            Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(rt, "HiScoreValue3Text"));
-            Assert.Equal(0, rt.Log.ErrorCount);
+            gm.killMuncher();
+            host.Run(Fade);
         }
-        finally
-        {
-            Autoplay.Enabled = false;
-        }
+        Until(host, () => rt.Scenes.ActiveName == Tags.GameOverScene, Fade);
+        Assert.True(gm.gameOver);
+        Assert.Equal(Tags.Scene02, gm.lastPlayedLevel);
+
+        // Continue: the same level with a fresh record.
+        rt.FindComponent<GameOverMenu>()!.advance();
+        Until(host, () => rt.Scenes.ActiveName == Tags.Scene02, Fade);
+        Assert.Equal((3, false), (gm.muncherData.lives, gm.gameOver));
+        Assert.True(gm.muncherData.score < afterOne);
+        host.Run(900);
+        ulong final = gm.muncherData.score;
+        Assert.True(final > 0ul);
+
+        gm.doGameComplete();
+        Until(host, () => rt.Scenes.ActiveName == Tags.GameCompleteScene, Fade);
+        rt.FindComponent<GameCompleteMenu>()!.advance();
+        Until(host, () => rt.Scenes.ActiveName == Tags.HiScoreScene, Fade);
+        // The field takes the keyboard once the screen is up.
+        host.Run(5);
+        rt.Input.Feed.Type("Ada");
+        host.Step();
+        Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), rt.FindComponent<HiScoreMenu>()!.playerScoreText!.Text);
+        rt.Input.Feed.Tap(Key.Enter);
+        Until(host, () => rt.Scenes.ActiveName == Tags.MenuScene, Fade);
+        host.Run(2);
+        Assert.Equal(("aaa", "bbb", "ada"), (Text(rt, "HiScoreName1Text"), Text(rt, "HiScoreName2Text"), Text(rt, "HiScoreName3Text")));
+        Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(rt, "HiScoreValue3Text"));
+        Assert.Equal(0, rt.Log.ErrorCount);
     }
 
     private static string Text(Runtime rt, string field)

@@ -9,7 +9,11 @@ namespace NightHollow.Game.Classic;
 /// </summary>
 public sealed class MusicManager : Component
 {
-    private static MusicManager? _instance;
+    private static MusicManager? _instance
+    {
+        get => SharedState.Current.musicManager;
+        set => SharedState.Current.musicManager = value;
+    }
 
     public static MusicManager? instance
     {
@@ -26,12 +30,13 @@ public sealed class MusicManager : Component
 
     protected override void OnCreated()
     {
-        if (!_instance.Exists())
+        var shared = SharedState.Of(Runtime);
+        if (!shared.musicManager.Exists())
         {
-            _instance = this;
+            shared.musicManager = this;
             SceneObject.KeepAcrossLoads();
         }
-        else if (_instance != this)
+        else if (shared.musicManager != this)
         {
             SceneObject.Destroy();
         }

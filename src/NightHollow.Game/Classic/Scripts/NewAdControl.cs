@@ -14,7 +14,11 @@ namespace NightHollow.Game.Classic;
 public sealed class NewAdControl : Component
 {
     /// <summary>The single controller; a destroyed one counts as none (test with Exists()).</summary>
-    public static NewAdControl? control;
+    public static NewAdControl? control
+    {
+        get => SharedState.Current.adControl;
+        set => SharedState.Current.adControl = value;
+    }
 
     public IBannerView? bannerView;
     public IInterstitialAd? interstitialAd;
@@ -34,13 +38,14 @@ public sealed class NewAdControl : Component
 
     protected override void OnCreated()
     {
-        if (control.Exists())
+        var shared = SharedState.Of(Runtime);
+        if (shared.adControl.Exists())
         {
             // A copy brought in by a later load of the scene: it leaves the service alone.
             SceneObject.Destroy();
             return;
         }
-        control = this;
+        shared.adControl = this;
         SceneObject.KeepAcrossLoads();
         _units = Runtime.GetService<AdUnitSettings>() ?? AdUnitSettings.FromEnvironment();
         _ads = FindService(Runtime);

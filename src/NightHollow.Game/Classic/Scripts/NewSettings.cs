@@ -14,7 +14,11 @@ public sealed class NewSettings : Component
     public const string TitleTW = "星夜奇遇記";
 
     /// <summary>The single settings object; a destroyed one counts as none.</summary>
-    public static NewSettings? control;
+    public static NewSettings? control
+    {
+        get => SharedState.Current.settings;
+        set => SharedState.Current.settings = value;
+    }
 
     /// <summary>The player chose the on-screen joystick over the direction pad; each run starts with the pad.</summary>
     public bool IsJoystick = false;
@@ -24,12 +28,13 @@ public sealed class NewSettings : Component
 
     protected override void OnCreated()
     {
-        if (!control.Exists())
+        var shared = SharedState.Of(Runtime);
+        if (!shared.settings.Exists())
         {
             SceneObject.KeepAcrossLoads();
-            control = this;
+            shared.settings = this;
         }
-        else if (control.SceneObject != SceneObject)
+        else if (shared.settings.SceneObject != SceneObject)
         {
             SceneObject.Destroy();
         }

@@ -14,8 +14,12 @@ public static class WorldsLevels
 
     public static readonly string[] Names = [Tags.Scene01, Tags.Scene02, Tags.Scene03, Tags.Scene04, Tags.Scene05];
 
-    /// <summary>Overrides where level files are read from; null for the default.</summary>
-    public static string? Directory { get; set; }
+    /// <summary>Overrides where the runtime running here reads level files from; null for the default.</summary>
+    public static string? Directory
+    {
+        get => SharedState.CurrentOrNone?.levelsDirectory;
+        set => SharedState.Current.levelsDirectory = value;
+    }
 
     public static string Folder
     {

@@ -11,7 +11,8 @@ namespace NightHollow.Game;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    private static GameManager? _instance;
+    /// <summary>The single instance of the runtime running here.</summary>
+    private static GameManager? _instance => SharedState.Current.gameManager;
 
     private readonly MuncherData _muncherData = new();
     private readonly LevelData _levelData = new();
@@ -87,7 +88,7 @@ public sealed partial class GameManager : Component
     protected override void OnCreated()
     {
         // A later manager takes over the accessor; nothing guards against a second one.
-        _instance = this;
+        SharedState.Of(Runtime).gameManager = this;
         _paused = false;
         _inGame = false;
         _gameOver = true;
@@ -234,9 +235,10 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
+        var shared = SharedState.Of(Runtime);
+        if (shared.gameManager == this)
         {
-            _instance = null;
+            shared.gameManager = null;
         }
     }
 }

@@ -9,7 +9,8 @@ namespace NightHollow.Game;
 /// </summary>
 public sealed class HiScoreManager : Component
 {
-    private static HiScoreManager? _instance;
+    /// <summary>The single table of the runtime running here.</summary>
+    private static HiScoreManager? _instance => SharedState.Current.hiScoreManager;
 
     private readonly List<(string name, ulong score)> _hiScores = [];
 
@@ -42,7 +43,7 @@ public sealed class HiScoreManager : Component
     protected override void OnCreated()
     {
         // A later table takes over the accessor, as the game manager does.
-        _instance = this;
+        SharedState.Of(Runtime).hiScoreManager = this;
         _hiScores.Clear();
         var prefs = Runtime.Preferences;
         foreach (var slot in Slots)
@@ -109,9 +110,10 @@ public sealed class HiScoreManager : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
+        var shared = SharedState.Of(Runtime);
+        if (shared.hiScoreManager == this)
         {
-            _instance = null;
+            shared.hiScoreManager = null;
         }
     }
 }
