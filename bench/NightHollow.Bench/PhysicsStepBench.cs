@@ -45,6 +45,5 @@ internal static class PhysicsStepBench
             }
             figures.Note($"{scene}: physics {SceneRuns.Median(stepRuns):F1} us/step + notifications {SceneRuns.Median(notifyRuns):F1} us/step; whole frame {SceneRuns.Median(frameRuns):F1} us ({bodies})");
         }
-        Autoplay.Enabled = false;
     }
 }

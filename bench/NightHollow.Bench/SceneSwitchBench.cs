@@ -45,6 +45,5 @@ internal static class SceneSwitchBench
             var t = times[scene];
             figures.AtMost($"scene switch to {scene}", SceneRuns.Median(t), "ms", SwitchBudgetMillis, $"worst {t.Max():F1} ms; first in this process {first[scene]:F1} ms");
         }
-        Autoplay.Enabled = false;
     }
 }

@@ -26,7 +26,6 @@ internal static class SimulationBench
         {
             RunScene(figures, settings, scene);
         }
-        Autoplay.Enabled = false;
     }
 
     private static void RunScene(Figures figures, BenchSettings settings, string scene)

@@ -7,8 +7,8 @@ namespace NightHollow.Game.Classic;
 
 /// <summary>
 /// The spine of the classic style, on the object "Game Manager" of the scene "game". The state the
-/// whole classic game shares is static, kept by the runtime, so that it outlives the reload of "game" between levels;
-/// the manager itself survives loads, reconfigures each level when its scene has loaded, frightens
+/// whole classic game shares is static (kept by the runtime) so that it outlives the reload of
+/// "game" between levels; the manager itself survives loads, reconfigures each level when its scene has loaded, frightens
 /// and calms the four ghosts together, runs the life-loss step, puts the characters back after a
 /// lost life and spawns the level's fruit. Going back to the menu ends it (<see cref="DestroySelf"/>).
 /// </summary>
