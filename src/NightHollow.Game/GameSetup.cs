@@ -9,7 +9,7 @@ namespace NightHollow.Game;
 public static class GameSetup
 {
     /// <summary>The scene the program opens with.</summary>
-    public const string FirstScene = "menu";
+    public const string FirstScene = Classic.ClassicNames.MenuScene;
 
     /// <summary>Registers every scene, template and asset of the game.</summary>
     public static void Install(Runtime runtime)

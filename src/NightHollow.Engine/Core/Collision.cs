@@ -1,11 +1,12 @@
 using System.Numerics;
+using NightHollow.Engine.Physics;
 
 namespace NightHollow.Engine.Core;
 
 /// <summary>A contact that began between two bodies; delivered to both objects after the physics step.</summary>
 public sealed class Collision
 {
-    public Collision(SceneObject other, object? otherCollider, Vector3 point, Vector3 normal)
+    public Collision(SceneObject other, Collider otherCollider, Vector3 point, Vector3 normal)
     {
         Other = other;
         OtherCollider = otherCollider;
@@ -16,7 +17,8 @@ public sealed class Collision
     /// <summary>The object on the other side of the contact.</summary>
     public SceneObject Other { get; }
 
-    public object? OtherCollider { get; }
+    /// <summary>The collider on the other side that made the contact.</summary>
+    public Collider OtherCollider { get; }
 
     public Vector3 Point { get; }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using NightHollow.Engine.Physics;
+using NightHollow.Engine.Physics2D;
 
 namespace NightHollow.Engine.Core;
 
@@ -139,13 +141,19 @@ public abstract class Component
     {
     }
 
-    /// <summary>Another collider entered a trigger on, or touched by, this object (3D).</summary>
-    protected internal virtual void OnTriggerEntered(object otherCollider)
+    /// <summary>
+    /// Another collider entered a trigger on, or touched by, this object (3D). Its
+    /// <see cref="Collider.OwningObject"/> is the object that came in.
+    /// </summary>
+    protected internal virtual void OnTriggerEntered(Collider other)
     {
     }
 
-    /// <summary>Another collider entered a trigger on, or touched by, this object (2D).</summary>
-    protected internal virtual void OnTriggerEntered2D(object otherCollider)
+    /// <summary>
+    /// Another collider entered a trigger on, or touched by, this object (2D). Its
+    /// <see cref="Collider2D.OwningObject"/> is the object that came in.
+    /// </summary>
+    protected internal virtual void OnTriggerEntered2D(Collider2D other)
     {
     }
 

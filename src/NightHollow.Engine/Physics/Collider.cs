@@ -39,6 +39,12 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null while it is static or out of the world.</summary>
     public RigidBody? AttachedBody { get; internal set; }
 
+    /// <summary>
+    /// The object this collider acts for: the object of the body it moves with, or its own
+    /// object when it has no body. A trigger entry names the body that came in, not one of its parts.
+    /// </summary>
+    public SceneObject OwningObject => AttachedBody?.SceneObject ?? SceneObject;
+
     /// <summary>True while the collider takes part in the physics world.</summary>
     public bool IsInWorld => Shape is not null;
 

@@ -22,6 +22,9 @@ public abstract class Collider2D : Component
     /// <summary>The body this collider moves with (on its object or an ancestor), or null for a static collider.</summary>
     public RigidBody2D? AttachedBody { get; internal set; }
 
+    /// <summary>The object this collider acts for: the object of the body it moves with, or its own object when static.</summary>
+    public SceneObject OwningObject => AttachedBody?.SceneObject ?? SceneObject;
+
     /// <summary>Registration number in the space; pairs are keyed by it. 0 while not registered.</summary>
     internal int Id { get; set; }
 

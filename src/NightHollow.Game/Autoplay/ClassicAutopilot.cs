@@ -35,10 +35,10 @@ public sealed class ClassicAutopilot : Component, IMazeView
     protected override void OnStarted()
     {
         _map = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<TileManager>();
-        _hero = Runtime.FindByName("muncher")?.GetComponent<GobblerController>();
-        for (int i = 0; i < ClassicArt.GhostNames.Length; i++)
+        _hero = Runtime.FindByName(ClassicNames.Muncher)?.GetComponent<GobblerController>();
+        for (int i = 0; i < ClassicNames.Ghosts.Count; i++)
         {
-            _ghosts[i] = Runtime.FindByName(ClassicArt.GhostNames[i])?.GetComponent<EnemyMove>();
+            _ghosts[i] = Runtime.FindByName(ClassicNames.Ghosts[i])?.GetComponent<EnemyMove>();
         }
         Runtime.CollectComponents(_dots);
         Runtime.CollectComponents(_energizers);
@@ -79,7 +79,7 @@ public sealed class ClassicAutopilot : Component, IMazeView
         {
             start = IndexOf(p);
         }
-        var fruit = Runtime.FindByName("fruit");
+        var fruit = Runtime.FindByName(ClassicNames.Fruit);
         _fruitTile = fruit is null ? -1 : IndexOf(fruit.Transform.Position);
         if (!_linked)
         {

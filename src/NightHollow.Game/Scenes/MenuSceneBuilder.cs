@@ -10,7 +10,7 @@ namespace NightHollow.Game.Scenes;
 /// <summary>The scene "menu": title, both best scores, the two styles, the settings singleton and the music keeper.</summary>
 public static class MenuSceneBuilder
 {
-    public const string Name = "menu";
+    public const string Name = ClassicNames.MenuScene;
 
     public static void Build(Runtime rt)
     {

@@ -63,6 +63,30 @@ public class NotificationTests
     }
 
     [Fact]
+    public void TriggerEntered_ByAPartOfABody_OwnedByTheBodysObject()
+    {
+        using var s = new PhysicsScene(rt =>
+        {
+            var hero = new SceneObject(rt, "hero");
+            hero.Transform.Position = new Vector3(-2, 0, 0);
+            hero.AddComponent<RigidBody>();
+            hero.AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            hero.AddComponent<Recorder>();
+            var hand = new SceneObject(rt, "hand");
+            hand.Transform.SetParent(hero.Transform, keepWorld: false);
+            hand.AddComponent<SphereCollider>().Radius = 0.3f;
+            PhysicsScene.Ball(rt, "pellet", Vector3.Zero, radius: 0.25f, body: false, trigger: true);
+        });
+        s.Steps(40);
+
+        var entered = Assert.Single(s.Get<Recorder>("pellet").Entered);
+        Assert.Same(s.Get<SphereCollider>("hand"), entered);
+        Assert.Same(s.Get("hero"), entered.OwningObject);
+        var pellet = Assert.Single(s.Get<Recorder>("hero").Entered);
+        Assert.Same(s.Get("pellet"), pellet.OwningObject); // a static collider owns itself
+    }
+
+    [Fact]
     public void CollisionBegan_DeliveredOnceAfterTheStep_ToBothObjects()
     {
         using var s = new PhysicsScene(rt =>

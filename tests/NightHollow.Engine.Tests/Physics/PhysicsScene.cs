@@ -86,13 +86,12 @@ internal sealed class Recorder : Component
         PositionsSeen.Add(Transform.Position);
     }
 
-    protected internal override void OnTriggerEntered(object otherCollider)
+    protected internal override void OnTriggerEntered(Collider other)
     {
-        var c = (Collider)otherCollider;
-        Entered.Add(c);
+        Entered.Add(other);
         StepsSeen.Add(PhysicsWorld.Of(Runtime).StepCount);
         PositionsSeen.Add(Transform.Position);
-        OnEntered?.Invoke(c);
+        OnEntered?.Invoke(other);
     }
 }
 

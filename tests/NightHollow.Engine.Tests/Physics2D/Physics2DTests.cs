@@ -29,15 +29,20 @@ public sealed class Physics2DTests : IDisposable
     {
         public List<string> Entries { get; } = [];
 
-        protected internal override void OnTriggerEntered2D(object otherCollider) =>
-            Entries.Add(((Collider2D)otherCollider).SceneObject.Name);
+        public List<string> Owners { get; } = [];
+
+        protected internal override void OnTriggerEntered2D(Collider2D other)
+        {
+            Entries.Add(other.SceneObject.Name);
+            Owners.Add(other.OwningObject.Name);
+        }
     }
 
     private sealed class EntryCount : Component
     {
         public int Count { get; private set; }
 
-        protected internal override void OnTriggerEntered2D(object otherCollider) => Count++;
+        protected internal override void OnTriggerEntered2D(Collider2D other) => Count++;
     }
 
     private (SceneObject Obj, RigidBody2D Body, EntryLog Log) Mover(string name, Vector2 at, float radius = 0.4f, bool trigger = false)
@@ -112,6 +117,25 @@ public sealed class Physics2DTests : IDisposable
         body.MovePosition(new Vector2(2, 0));
         Steps();
         Assert.Equal(2, dotLog.Entries.Count);
+    }
+
+    [Fact]
+    public void TriggerEntry_ByAPartOfABody_OwnedByTheBodysObject()
+    {
+        var hero = new SceneObject(_rt, "hero");
+        var body = hero.AddComponent<RigidBody2D>();
+        var hand = new SceneObject(_rt, "hand");
+        hand.Transform.SetParent(hero.Transform, keepWorld: false);
+        hand.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        var (_, dotLog) = StaticCircle("dot", new Vector2(2, 0), 0.1f, trigger: true);
+        var handLog = hand.AddComponent<EntryLog>();
+        Steps();
+
+        body.MovePosition(new Vector2(1.8f, 0));
+        Steps();
+        Assert.Equal(["hand"], dotLog.Entries);
+        Assert.Equal(["hero"], dotLog.Owners);
+        Assert.Equal(["dot"], handLog.Owners); // a static collider owns itself
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class ClassicGameManagerTests
         rt.Steps(2);
         var gm = ClassicGameManager.instance!;
         Assert.Equal(scare, gm.scareLength);
-        foreach (var name in ClassicArt.GhostNames)
+        foreach (var name in ClassicNames.Ghosts)
         {
             Assert.Equal(ghost, rt.Get<EnemyMove>(name).speed, 5);
         }
@@ -68,18 +68,18 @@ public sealed class ClassicGameManagerTests
         var gm = ClassicGameManager.instance!;
         gm.ScareGhosts();
         rt.Steps(500); // 10 s of 20
-        foreach (var name in ClassicArt.GhostNames)
+        foreach (var name in ClassicNames.Ghosts)
         {
             rt.Get<EnemyMove>(name).Calm();
         }
         gm.ScareGhosts();
-        Assert.All(ClassicArt.GhostNames, n => Assert.Equal(EnemyMove.State.Run, rt.Get<EnemyMove>(n).state));
+        Assert.All(ClassicNames.Ghosts, n => Assert.Equal(EnemyMove.State.Run, rt.Get<EnemyMove>(n).state));
         Assert.True(gm.BlueGhostAudio!.IsPlaying);
         rt.Steps(990); // 19.8 s after the second one: still frightened
         Assert.True(ClassicGameManager.scared);
         rt.Steps(15);
         Assert.False(ClassicGameManager.scared);
-        Assert.All(ClassicArt.GhostNames, n => Assert.NotEqual(EnemyMove.State.Run, rt.Get<EnemyMove>(n).state));
+        Assert.All(ClassicNames.Ghosts, n => Assert.NotEqual(EnemyMove.State.Run, rt.Get<EnemyMove>(n).state));
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class ClassicGameManagerTests
         Assert.Equal(new Vector2(15, 11), rt.Get<GobblerController>("muncher").Destination);
         Assert.Equal(new Vector3(15, 20, 0), rt.Find("hunter").Transform.Position);
         Assert.Equal(new Vector3(12.5f, 17, 0), rt.Find("drifter").Transform.Position);
-        Assert.All(ClassicArt.GhostNames, n => Assert.Equal(EnemyMove.State.Wait, rt.Get<EnemyMove>(n).state));
+        Assert.All(ClassicNames.Ghosts, n => Assert.Equal(EnemyMove.State.Wait, rt.Get<EnemyMove>(n).state));
         Assert.True(rt.FindComponent<GUINav>()!.ReadyCanvas!.Enabled);
         Assert.Equal(dotsLeft, rt.FindAllWithTag(Smalldot.DotTag).Count);
         rt.SkipReady();

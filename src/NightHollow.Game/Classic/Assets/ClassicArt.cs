@@ -12,7 +12,6 @@ namespace NightHollow.Game.Classic;
 public static class ClassicArt
 {
     public const int TilePixels = 16;
-    public static readonly string[] GhostNames = ["hunter", "ambusher", "flanker", "drifter"];
 
     public static readonly Color4 HeroColor = new(1f, 0.9f, 0.64f);
     public static readonly Color4 WallFill = new(0.07f, 0.08f, 0.22f);
@@ -25,10 +24,10 @@ public static class ClassicArt
     /// <summary>Ghost colours kept apart for colour-blind players: vermilion, reddish purple, bluish green, sky blue.</summary>
     public static Color4 GhostColor(string name) => name switch
     {
-        "hunter" => new Color4(0.93f, 0.36f, 0.18f),
-        "ambusher" => new Color4(0.86f, 0.47f, 0.76f),
-        "flanker" => new Color4(0.1f, 0.72f, 0.55f),
-        "drifter" => new Color4(0.42f, 0.75f, 0.96f),
+        ClassicNames.Hunter => new Color4(0.93f, 0.36f, 0.18f),
+        ClassicNames.Ambusher => new Color4(0.86f, 0.47f, 0.76f),
+        ClassicNames.Flanker => new Color4(0.1f, 0.72f, 0.55f),
+        ClassicNames.Drifter => new Color4(0.42f, 0.75f, 0.96f),
         _ => Color4.White,
     };
 
@@ -50,7 +49,7 @@ public static class ClassicArt
             int step = i;
             assets.Register("muncher_die_" + step, () => Sprite(HeroDying("muncher_die_" + step, step)));
         }
-        foreach (var g in GhostNames)
+        foreach (var g in ClassicNames.Ghosts)
         {
             string ghost = g;
             for (int i = 0; i < 8; i++)
@@ -65,8 +64,8 @@ public static class ClassicArt
             assets.Register("ghost_fright_" + phase, () => Sprite(Ghost("ghost_fright_" + phase, FrightBody, new Color4(1f, 0.85f, 0.7f), 3, phase, eyes: false)));
             assets.Register("ghost_white_" + phase, () => Sprite(Ghost("ghost_white_" + phase, new Color4(0.94f, 0.94f, 1f), new Color4(0.9f, 0.2f, 0.25f), 3, phase, eyes: false)));
         }
-        assets.Register("munchdot", () => Sprite(Dot("munchdot", 4, DotColor)));
-        assets.Register("energizer", () => Sprite(Dot("energizer", 11, Color4.White)));
+        assets.Register(ClassicNames.Dot, () => Sprite(Dot(ClassicNames.Dot, 4, DotColor)));
+        assets.Register(ClassicNames.Energizer, () => Sprite(Dot(ClassicNames.Energizer, 11, Color4.White)));
         assets.Register("decor_dot", () => Sprite(Dot("decor_dot", 4, new Color4(0.7f, 0.8f, 1f, 0.8f))));
         for (int k = 1; k <= 7; k++)
         {

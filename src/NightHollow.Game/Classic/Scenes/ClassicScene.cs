@@ -19,7 +19,7 @@ public static class ClassicScene
     public static readonly Vector2[] Energizers = [new(2, 25), new(27, 25), new(2, 4), new(27, 4)];
 
     /// <summary>Seconds each ghost waits in the house after the ready screen.</summary>
-    public static readonly (string Name, float Wait)[] Ghosts = [("hunter", 0f), ("ambusher", 2f), ("flanker", 5f), ("drifter", 8f)];
+    public static readonly (string Name, float Wait)[] Ghosts = [(ClassicNames.Hunter, 0f), (ClassicNames.Ambusher, 2f), (ClassicNames.Flanker, 5f), (ClassicNames.Drifter, 8f)];
 
     /// <summary>The open box around the ghost house, left without dots.</summary>
     public static bool IsDotFree(int x, int y) => x is >= 10 and <= 19 && y is >= 12 and <= 20;
@@ -46,7 +46,7 @@ public static class ClassicScene
         // A run opened straight on "game" still has its settings singleton; a later copy goes.
         new SceneObject(rt, "Settings").AddComponent<NewSettings>();
 
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, ClassicNames.MainCamera) { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 25f;
@@ -67,7 +67,7 @@ public static class ClassicScene
         var gmObject = new SceneObject(rt, ClassicGameManager.ObjectName);
         gmObject.AddComponent<TileManager>();
 
-        var uiManager = new SceneObject(rt, "UI Manager");
+        var uiManager = new SceneObject(rt, ClassicNames.UIManager);
         var nav = uiManager.AddComponent<GUINav>();
         nav.initialDelay = 4.2f;
 
@@ -87,13 +87,13 @@ public static class ClassicScene
             BuildEnergizer(rt, e);
         }
 
-        Source(rt, "DotAudio", "ClassicDot");
-        Source(rt, "FruitAudio", "ClassicFruit");
-        Source(rt, "GhostAudio", "ClassicGhostEaten");
+        Source(rt, ClassicNames.DotAudio, "ClassicDot");
+        Source(rt, ClassicNames.FruitAudio, "ClassicFruit");
+        Source(rt, ClassicNames.GhostAudio, "ClassicGhostEaten");
 
         ClassicHud.Build(rt, nav, heroControl);
 
-        new SceneObject(rt, "Score Manager").AddComponent<ScoreManager>();
+        new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
 
         // A trickle of dots drifting into the maze's right wall, for the eye only.
         var spawner = new SceneObject(rt, "Dot Spawner");
@@ -154,13 +154,13 @@ public static class ClassicScene
 
     private static SceneObject BuildHero(Runtime rt)
     {
-        var hero = new SceneObject(rt, "muncher");
+        var hero = new SceneObject(rt, ClassicNames.Muncher);
         hero.Transform.Position = HeroStart;
         var sr = hero.AddComponent<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>("muncher_0");
         sr.SortingOrder = 5;
         var animator = hero.AddComponent<Animator>();
-        animator.SetFloat("DirX", 1f);
+        animator.SetFloat(ClassicNames.DirX, 1f);
         hero.AddComponent<RigidBody2D>();
         hero.AddComponent<CircleCollider2D>().Radius = 0.4f;
         var control = hero.AddComponent<GobblerController>();
@@ -213,10 +213,10 @@ public static class ClassicScene
 
     private static void BuildDot(Runtime rt, int x, int y)
     {
-        var d = new SceneObject(rt, "munchdot") { Tag = Smalldot.DotTag };
+        var d = new SceneObject(rt, ClassicNames.Dot) { Tag = ClassicNames.Dot };
         d.Transform.Position = new Vector3(x, y, 0f);
         var sr = d.AddComponent<SpriteRenderer>();
-        sr.Sprite = rt.Assets.Get<Sprite>("munchdot");
+        sr.Sprite = rt.Assets.Get<Sprite>(ClassicNames.Dot);
         sr.SortingOrder = 1;
         var c = d.AddComponent<CircleCollider2D>();
         c.Radius = 0.1f;
@@ -227,10 +227,10 @@ public static class ClassicScene
     private static void BuildEnergizer(Runtime rt, Vector2 at)
     {
         // On the layer the hero's way test ignores, so that it never blocks a turn.
-        var e = new SceneObject(rt, "energizer") { Layer = 2 };
+        var e = new SceneObject(rt, ClassicNames.Energizer) { Layer = 2 };
         e.Transform.Position = new Vector3(at, 0f);
         var sr = e.AddComponent<SpriteRenderer>();
-        sr.Sprite = rt.Assets.Get<Sprite>("energizer");
+        sr.Sprite = rt.Assets.Get<Sprite>(ClassicNames.Energizer);
         sr.SortingOrder = 1;
         var c = e.AddComponent<CircleCollider2D>();
         c.Radius = 0.25f;

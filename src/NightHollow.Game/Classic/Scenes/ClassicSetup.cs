@@ -11,7 +11,7 @@ namespace NightHollow.Game.Classic;
 /// </summary>
 public static class ClassicSetup
 {
-    public const string SceneName = "game";
+    public const string SceneName = ClassicNames.GameScene;
 
     /// <summary>Where every fruit and its points label appear: on the open row under the ghost house.</summary>
     public static readonly Vector3 FruitPlace = new(14.5f, 14f, 0f);

@@ -22,7 +22,7 @@ public sealed class ClassicGameManager : Component
         Scores = 3,
     }
 
-    public const string ObjectName = "Game Manager";
+    public const string ObjectName = ClassicNames.GameManager;
 
     // Shared across scene loads: one copy per runtime, held by its shared state.
     public static int Level
@@ -235,11 +235,11 @@ public sealed class ClassicGameManager : Component
 
     public void AssignGhosts()
     {
-        drifter = Runtime.FindByName("drifter");
-        ambusher = Runtime.FindByName("ambusher");
-        flanker = Runtime.FindByName("flanker");
-        hunter = Runtime.FindByName("hunter");
-        muncher = Runtime.FindByName("muncher");
+        drifter = Runtime.FindByName(ClassicNames.Drifter);
+        ambusher = Runtime.FindByName(ClassicNames.Ambusher);
+        flanker = Runtime.FindByName(ClassicNames.Flanker);
+        hunter = Runtime.FindByName(ClassicNames.Hunter);
+        muncher = Runtime.FindByName(ClassicNames.Muncher);
         if (drifter is null || ambusher is null || flanker is null || hunter is null)
         {
             Runtime.Log.Info("One of ghosts are NULL");
@@ -257,7 +257,7 @@ public sealed class ClassicGameManager : Component
 
     private void FitCamera()
     {
-        var cam = Runtime.FindByName("Main Camera")?.GetComponent<Camera>();
+        var cam = Runtime.FindByName(ClassicNames.MainCamera)?.GetComponent<Camera>();
         if (cam is null)
         {
             return;
@@ -382,7 +382,7 @@ public sealed class ClassicGameManager : Component
         var fruit = Runtime.Templates.Instantiate(template);
         if (fruit is not null)
         {
-            fruit.Name = "fruit";
+            fruit.Name = ClassicNames.Fruit;
         }
     }
 

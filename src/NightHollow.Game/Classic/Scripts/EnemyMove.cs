@@ -96,20 +96,20 @@ public sealed class EnemyMove : Component
 
     public static Vector3 getStartPosAccordingToName(string name) => name switch
     {
-        "hunter" => new Vector3(15f, 20f, 0f),
-        "ambusher" => new Vector3(14.5f, 17f, 0f),
-        "flanker" => new Vector3(16.5f, 17f, 0f),
-        "drifter" => new Vector3(12.5f, 17f, 0f),
+        ClassicNames.Hunter => new Vector3(15f, 20f, 0f),
+        ClassicNames.Ambusher => new Vector3(14.5f, 17f, 0f),
+        ClassicNames.Flanker => new Vector3(16.5f, 17f, 0f),
+        ClassicNames.Drifter => new Vector3(12.5f, 17f, 0f),
         _ => Vector3.Zero,
     };
 
     /// <summary>The scripted path text of a ghost name; empty for any other name.</summary>
     public static string PathFor(string name) => name switch
     {
-        "hunter" => HunterPath,
-        "ambusher" => AmbusherPath,
-        "flanker" => FlankerPath,
-        "drifter" => DrifterPath,
+        ClassicNames.Hunter => HunterPath,
+        ClassicNames.Ambusher => AmbusherPath,
+        ClassicNames.Flanker => FlankerPath,
+        ClassicNames.Drifter => DrifterPath,
         _ => "",
     };
 
@@ -149,7 +149,7 @@ public sealed class EnemyMove : Component
                 var p = Transform.Position;
                 var low = new Vector3(p.X, p.Y - 0.5f, 0f);
                 var high = new Vector3(p.X, p.Y + 0.5f, 0f);
-                if (Name is "flanker" or "drifter")
+                if (Name is ClassicNames.Flanker or ClassicNames.Drifter)
                 {
                     waypoints.Enqueue(low);
                     waypoints.Enqueue(high);
@@ -291,9 +291,9 @@ public sealed class EnemyMove : Component
             return;
         }
         var p = Transform.Position;
-        _animator.SetFloat("DirX", waypoint.X - p.X);
-        _animator.SetFloat("DirY", waypoint.Y - p.Y);
-        _animator.SetBool("Run", false);
+        _animator.SetFloat(ClassicNames.DirX, waypoint.X - p.X);
+        _animator.SetFloat(ClassicNames.DirY, waypoint.Y - p.Y);
+        _animator.SetBool(ClassicNames.Run, false);
     }
 
     public void Wait()
@@ -368,7 +368,7 @@ public sealed class EnemyMove : Component
 
     public void RunAway()
     {
-        _animator?.SetBool("Run", true);
+        _animator?.SetBool(ClassicNames.Run, true);
         float now = Now;
         if (now >= _timeToWhite && now >= _timeToToggleWhite)
         {
@@ -400,7 +400,7 @@ public sealed class EnemyMove : Component
         }
         float scare = _gm?.scareLength ?? 0f;
         _timeToWhite = _timeToToggleWhite = Now + scare * 0.66f;
-        _animator?.SetBool("Run_White", false);
+        _animator?.SetBool(ClassicNames.RunWhite, false);
     }
 
     public void Calm()
@@ -413,21 +413,21 @@ public sealed class EnemyMove : Component
         waypoints.Clear();
         _timeToWhite = _timeToToggleWhite = 0f;
         state = State.Chase;
-        _animator?.SetBool("Run_White", false);
-        _animator?.SetBool("Run", false);
+        _animator?.SetBool(ClassicNames.RunWhite, false);
+        _animator?.SetBool(ClassicNames.Run, false);
     }
 
     public void ToggleBlueWhite()
     {
         isWhite = !isWhite;
-        _animator?.SetBool("Run_White", isWhite);
+        _animator?.SetBool(ClassicNames.RunWhite, isWhite);
         _timeToToggleWhite = Now + _toggleInterval;
     }
 
-    protected override void OnTriggerEntered2D(object otherCollider)
+    protected override void OnTriggerEntered2D(Collider2D other)
     {
-        GhostDeadAudio = Runtime.FindByName("GhostAudio")?.GetComponent<AudioSource>();
-        if (otherCollider is not Collider2D other || other.SceneObject.Name != "muncher")
+        GhostDeadAudio = Runtime.FindByName(ClassicNames.GhostAudio)?.GetComponent<AudioSource>();
+        if (other.OwningObject.Name != ClassicNames.Muncher)
         {
             return;
         }

@@ -12,8 +12,8 @@ namespace NightHollow.Game.Classic;
 /// </summary>
 public sealed class GUINav : Component
 {
-    public const string MenuScene = "menu";
-    public const string GameScene = "game";
+    public const string MenuScene = ClassicNames.MenuScene;
+    public const string GameScene = ClassicNames.GameScene;
 
     private bool _paused;
     public bool quit;

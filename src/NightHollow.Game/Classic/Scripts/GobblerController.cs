@@ -16,8 +16,6 @@ namespace NightHollow.Game.Classic;
 /// </summary>
 public sealed class GobblerController : Component
 {
-    public const string BestScoreKey = "highscores";
-
     /// <summary>The ghost-points label templates for the first, second, third and later ghosts of a fright.</summary>
     public sealed class PointSprites
     {
@@ -65,7 +63,7 @@ public sealed class GobblerController : Component
     protected override void OnStarted()
     {
         GM = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<ClassicGameManager>();
-        GUINav = Runtime.FindByName("UI Manager")?.GetComponent<GUINav>();
+        GUINav = Runtime.FindByName(ClassicNames.UIManager)?.GetComponent<GUINav>();
         var p = Transform.Position;
         _dest = new Vector2(p.X, p.Y);
         _body = GetComponent<RigidBody2D>();
@@ -202,7 +200,7 @@ public sealed class GobblerController : Component
         {
             return true;
         }
-        return c.SceneObject.Name is "munchdot" or "fruit" or "drifter" or "ambusher" or "flanker" or "hunter";
+        return c.SceneObject.Name is ClassicNames.Dot or ClassicNames.Fruit or ClassicNames.Drifter or ClassicNames.Ambusher or ClassicNames.Flanker or ClassicNames.Hunter;
     }
 
     public void Animate()
@@ -212,8 +210,8 @@ public sealed class GobblerController : Component
             return;
         }
         var p = Position;
-        _animator.SetFloat("DirX", _dest.X - p.X);
-        _animator.SetFloat("DirY", _dest.Y - p.Y);
+        _animator.SetFloat(ClassicNames.DirX, _dest.X - p.X);
+        _animator.SetFloat(ClassicNames.DirY, _dest.Y - p.Y);
     }
 
     public void pressUp() => Latch(up: true);
@@ -272,8 +270,8 @@ public sealed class GobblerController : Component
     public void ResetDestination()
     {
         _dest = new Vector2(15f, 11f);
-        _animator?.SetFloat("DirX", 1f);
-        _animator?.SetFloat("DirY", 0f);
+        _animator?.SetFloat(ClassicNames.DirX, 1f);
+        _animator?.SetFloat(ClassicNames.DirY, 0f);
     }
 
     /// <summary>The award for one eaten ghost: 200, 400, 800, then 1600 for every later ghost of the fright.</summary>
@@ -291,9 +289,9 @@ public sealed class GobblerController : Component
     private IEnumerator PlayDeadAnimation()
     {
         _deadPlaying = true;
-        _animator?.SetBool("Die", true);
+        _animator?.SetBool(ClassicNames.Die, true);
         yield return OneSecond;
-        _animator?.SetBool("Die", false);
+        _animator?.SetBool(ClassicNames.Die, false);
         _deadPlaying = false;
         if (ClassicGameManager.lives > 0)
         {
@@ -302,9 +300,9 @@ public sealed class GobblerController : Component
         else
         {
             var prefs = Runtime.Preferences;
-            if (ClassicGameManager.score > prefs.GetInt(BestScoreKey, 0))
+            if (ClassicGameManager.score > prefs.GetInt(ClassicNames.BestScoreKey, 0))
             {
-                prefs.SetInt(BestScoreKey, ClassicGameManager.score);
+                prefs.SetInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
             }
             GUINav?.H_ShowGameOverScreen();
         }

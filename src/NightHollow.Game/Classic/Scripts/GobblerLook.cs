@@ -31,7 +31,7 @@ public sealed class GobblerLook : Component
         {
             return;
         }
-        if (_animator.GetBool("Die"))
+        if (_animator.GetBool(ClassicNames.Die))
         {
             if (_dieStarted < 0)
             {
@@ -42,8 +42,8 @@ public sealed class GobblerLook : Component
             return;
         }
         _dieStarted = -1;
-        float dx = _animator.GetFloat("DirX");
-        float dy = _animator.GetFloat("DirY");
+        float dx = _animator.GetFloat(ClassicNames.DirX);
+        float dy = _animator.GetFloat(ClassicNames.DirY);
         bool moving = (dx != 0f || dy != 0f) && ClassicGameManager.gameState == ClassicGameManager.GameState.Game;
         if (dx != 0f || dy != 0f)
         {

@@ -13,7 +13,7 @@ public sealed class HiScoresAdv : Component
         // The stored best is a 32-bit integer; the score is taken the same way.
         int s = unchecked((int)GameManager.Instance.muncherData.score);
         var prefs = Runtime.Preferences;
-        if (prefs.GetInt(NewMenu.WorldsBestKey, 0) >= s)
+        if (prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0) >= s)
         {
             if (text is not null)
             {
@@ -26,6 +26,6 @@ public sealed class HiScoresAdv : Component
             text.Enabled = true;
             text.Text = "New Hi-Scores\n" + s.ToString(CultureInfo.InvariantCulture);
         }
-        prefs.SetInt(NewMenu.WorldsBestKey, s);
+        prefs.SetInt(ClassicNames.WorldsBestScoreKey, s);
     }
 }

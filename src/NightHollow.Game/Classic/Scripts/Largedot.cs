@@ -39,9 +39,9 @@ public sealed class Largedot : Component
         }
     }
 
-    protected override void OnTriggerEntered2D(object otherCollider)
+    protected override void OnTriggerEntered2D(Collider2D other)
     {
-        if (otherCollider is Collider2D other && other.SceneObject.Name == "muncher" && !SceneObject.IsDestroyPending)
+        if (other.OwningObject.Name == ClassicNames.Muncher && !SceneObject.IsDestroyPending)
         {
             gm?.ScareGhosts();
             SceneObject.Destroy();

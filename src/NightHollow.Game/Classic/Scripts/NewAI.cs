@@ -186,9 +186,9 @@ public sealed class NewAI : Component
         var dir = _hero?.getDir() ?? Vector2.Zero;
         switch (Name)
         {
-            case "hunter":
+            case ClassicNames.Hunter:
                 return TileAt(Cell(h.X), Cell(h.Y));
-            case "ambusher":
+            case ClassicNames.Ambusher:
                 {
                     int x = (int)(h.X + 0.499f + 4f * dir.X);
                     int y = (int)(h.Y + 0.499f + 4f * dir.Y);
@@ -198,18 +198,18 @@ public sealed class NewAI : Component
                     }
                     return TileAt(x, y);
                 }
-            case "flanker":
+            case ClassicNames.Flanker:
                 {
                     if (!_hunter.Exists())
                     {
-                        _hunter = Runtime.FindByName("hunter");
+                        _hunter = Runtime.FindByName(ClassicNames.Hunter);
                     }
                     var b = _hunter?.Transform.Position ?? Vector3.Zero;
                     float px = h.X + 2f * dir.X;
                     float py = h.Y + 2f * dir.Y;
                     return TileAt((int)(2f * px - b.X + 0.499f), (int)(2f * py - b.Y + 0.499f));
                 }
-            case "drifter":
+            case ClassicNames.Drifter:
                 {
                     var home = TileAt(Cell(h.X), Cell(h.Y));
                     var here = currentTile ?? TileAt(Cell(Transform.Position.X), Cell(Transform.Position.Y));

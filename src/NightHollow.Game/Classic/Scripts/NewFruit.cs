@@ -14,16 +14,16 @@ public sealed class NewFruit : Component
     protected override void OnStarted()
     {
         lifetime = LifetimeFor(ClassicGameManager.Level);
-        CallLater("Expire", SceneObject.Destroy, lifetime);
+        CallLater(ClassicNames.Expire, SceneObject.Destroy, lifetime);
     }
 
     /// <summary>Seconds a fruit stays: 20 at level 0, two less per level, 8 from level 6 on.</summary>
     public static float LifetimeFor(int level) => level > 6 ? 8f : 20f - 2f * level;
 
-    protected override void OnTriggerEntered2D(object otherCollider)
+    protected override void OnTriggerEntered2D(Collider2D other)
     {
-        FruitAudio = Runtime.FindByName("FruitAudio")?.GetComponent<AudioSource>();
-        if (otherCollider is not Collider2D other || other.SceneObject.Name != "muncher" || SceneObject.IsDestroyPending)
+        FruitAudio = Runtime.FindByName(ClassicNames.FruitAudio)?.GetComponent<AudioSource>();
+        if (other.OwningObject.Name != ClassicNames.Muncher || SceneObject.IsDestroyPending)
         {
             return;
         }

@@ -7,9 +7,6 @@ namespace NightHollow.Game.Classic;
 /// <summary>The main menu screen: both best scores, the title in the system language, and the menu actions.</summary>
 public sealed class NewMenu : Component
 {
-    public const string ClassicBestKey = "highscores";
-    public const string WorldsBestKey = "highscoresadv";
-
     public SceneObject? Title;
     public UiText? HighScoreText;
     public UiText? HighScoreTextAdv;
@@ -19,11 +16,11 @@ public sealed class NewMenu : Component
         var prefs = Runtime.Preferences;
         if (HighScoreText is not null)
         {
-            HighScoreText.Text = topText(prefs.GetInt(ClassicBestKey, 0));
+            HighScoreText.Text = topText(prefs.GetInt(ClassicNames.BestScoreKey, 0));
         }
         if (HighScoreTextAdv is not null)
         {
-            HighScoreTextAdv.Text = topText(prefs.GetInt(WorldsBestKey, 0));
+            HighScoreTextAdv.Text = topText(prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0));
         }
         var image = Title?.GetComponent<UiImage>();
         if (image is not null && NewSettings.control.Exists())
@@ -53,7 +50,7 @@ public sealed class NewMenu : Component
     public void PlayClassic()
     {
         hideBanner();
-        Runtime.Scenes.Load("game");
+        Runtime.Scenes.Load(ClassicNames.GameScene);
     }
 
     public void PlaySphere()
@@ -64,7 +61,7 @@ public sealed class NewMenu : Component
 
     public void MainMenu()
     {
-        Runtime.Scenes.Load("menu");
+        Runtime.Scenes.Load(ClassicNames.MenuScene);
         showBanner();
     }
 

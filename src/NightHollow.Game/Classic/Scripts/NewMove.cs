@@ -1,4 +1,5 @@
 using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics2D;
 
 namespace NightHollow.Game.Classic;
 
@@ -9,5 +10,5 @@ public sealed class NewMove : Component
 
     protected override void OnFrame() => Transform.Position -= Transform.Right * (speed * Time.FrameDelta);
 
-    protected override void OnTriggerEntered2D(object otherCollider) => SceneObject.Destroy();
+    protected override void OnTriggerEntered2D(Collider2D other) => SceneObject.Destroy();
 }

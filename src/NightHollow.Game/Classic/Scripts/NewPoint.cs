@@ -8,7 +8,7 @@ public sealed class NewPoint : Component
     /// <summary>Rising speed in units per second; drops by 0.01 every frame.</summary>
     public float speed = 1.5f;
 
-    protected override void OnStarted() => CallLater("Expire", SceneObject.Destroy, 1.5f);
+    protected override void OnStarted() => CallLater(ClassicNames.Expire, SceneObject.Destroy, 1.5f);
 
     protected override void OnFrame()
     {

@@ -48,7 +48,7 @@ public sealed class NewUI : Component
             txt_level = texts[2];
         }
         resetLives();
-        high = Runtime.Preferences.GetInt(GobblerController.BestScoreKey, 0);
+        high = Runtime.Preferences.GetInt(ClassicNames.BestScoreKey, 0);
     }
 
     protected override void OnFrame()

@@ -10,7 +10,7 @@ namespace NightHollow.Game.Classic;
 /// </summary>
 public sealed class Smalldot : Component
 {
-    public const string DotTag = "munchdot";
+    public const string DotTag = ClassicNames.Dot;
 
     public AudioSource? EatAudio;
     public ClassicGameManager? gm;
@@ -24,10 +24,10 @@ public sealed class Smalldot : Component
         }
     }
 
-    protected override void OnTriggerEntered2D(object otherCollider)
+    protected override void OnTriggerEntered2D(Collider2D other)
     {
-        EatAudio = Runtime.FindByName("DotAudio")?.GetComponent<AudioSource>();
-        if (otherCollider is not Collider2D other || other.SceneObject.Name != "muncher" || SceneObject.IsDestroyPending)
+        EatAudio = Runtime.FindByName(ClassicNames.DotAudio)?.GetComponent<AudioSource>();
+        if (other.OwningObject.Name != ClassicNames.Muncher || SceneObject.IsDestroyPending)
         {
             return;
         }

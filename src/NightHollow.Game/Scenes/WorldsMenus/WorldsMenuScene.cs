@@ -57,7 +57,7 @@ public static class WorldsMenuScene
         var scores = UiKit.Text(canvas, ScoreManager.ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 66), new Vector2(900, 44), WorldsLook.Dim.WithAlpha(0.8f));
         scores.SceneObject.Tag = ScoreManager.ScoresTextTag;
         scores.SceneObject.AddComponent<NewScores>().scores_txt = scores;
-        new SceneObject(rt, "Score Manager").AddComponent<ScoreManager>();
+        new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
 
         WorldsLook.Hint(canvas, "Tab and Enter choose  ·  Esc main menu");
         WorldsLook.EscapePresses(canvas, back);

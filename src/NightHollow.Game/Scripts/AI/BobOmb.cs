@@ -65,14 +65,10 @@ public sealed class BobOmb : Component
 
     // The bomb's volume is a trigger, so that eyes on their way home pass through it instead of
     // being held up behind it; a live ghost sets it off on the first touch.
-    protected override void OnTriggerEntered(object otherCollider)
+    protected override void OnTriggerEntered(Engine.Physics.Collider other)
     {
-        if (otherCollider is not Engine.Physics.Collider c)
-        {
-            return;
-        }
-        var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
-        if (other.HasTag(Tags.Ghost) && other.GetComponent<GhostAI>() is { } ai && ai.state != GhostAIState.Dead)
+        var o = other.OwningObject;
+        if (o.HasTag(Tags.Ghost) && o.GetComponent<GhostAI>() is { } ai && ai.state != GhostAIState.Dead)
         {
             explode();
         }

@@ -32,16 +32,12 @@ public abstract class GhostBurner : Component
     /// <summary>Back to the pool.</summary>
     public void halt() => SceneObject.SetActive(false);
 
-    protected override void OnTriggerEntered(object otherCollider)
+    protected override void OnTriggerEntered(Collider other)
     {
-        if (otherCollider is not Collider c)
+        var o = other.OwningObject;
+        if (o.HasTag(Tags.Ghost))
         {
-            return;
-        }
-        var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
-        if (other.HasTag(Tags.Ghost))
-        {
-            GameManager.Instance.killGhost(other.Name);
+            GameManager.Instance.killGhost(o.Name);
         }
     }
 }

@@ -10,15 +10,10 @@ public sealed class LethalZone : Component
 
     protected override void OnCreated() => action = GetComponent<EffectAction>();
 
-    protected override void OnTriggerEntered(object otherCollider)
+    protected override void OnTriggerEntered(Collider other)
     {
-        if (otherCollider is not Collider c)
-        {
-            return;
-        }
-        var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
         var gm = GameManager.Instance;
-        if (!other.HasTag(Tags.Muncher) || !gm.muncherData.alive)
+        if (!other.OwningObject.HasTag(Tags.Muncher) || !gm.muncherData.alive)
         {
             return;
         }

@@ -9,14 +9,9 @@ public abstract class Powerup : Component
     /// <summary>The pick-up's own step, set by the kind at its creation.</summary>
     public Action? action;
 
-    protected override void OnTriggerEntered(object otherCollider)
+    protected override void OnTriggerEntered(Collider other)
     {
-        if (otherCollider is not Collider c)
-        {
-            return;
-        }
-        var other = c.AttachedBody?.SceneObject ?? c.SceneObject;
-        if (other.HasTag(Tags.Muncher))
+        if (other.OwningObject.HasTag(Tags.Muncher))
         {
             action?.Invoke();
         }
