@@ -86,6 +86,9 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Slots of the library's broad-phase pair table now (see <see cref="PairTable"/>).</summary>
+    internal int PairTableSlots => _pairTable.Slots;
+
     /// <summary>Bodies in the world, in the order they joined it.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 

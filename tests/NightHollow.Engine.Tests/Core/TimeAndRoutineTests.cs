@@ -97,17 +97,27 @@ public class TimeAndRoutineTests
         Assert.False(ran);
     }
 
+    // Each guard is given a case the other cannot hide: a coarse interval shows the clamp alone
+    // (3 steps of 1/3 s, where 1 s would give 10, far below the cap), a fine one the cap alone
+    // (0.3 s is 30 steps of 0.01 s, under the clamp).
     [Theory]
-    [InlineData(1f / 60f, 60, 50)]   // 1 s of frames: 50 fixed steps of 0.02 s
-    [InlineData(0.05f, 10, 25)]
-    [InlineData(1f, 1, 16)]          // clamped to 1/3 s, capped at 16 steps, debt dropped
-    public void FixedSteps_FollowRealTimeTimesScale_ClampedAndCapped(float dt, int frames, int expectedSteps)
+    [InlineData(0.02f, 1f / 60f, 60, 50, 1.0)]   // 1 s of frames: 50 fixed steps of 0.02 s
+    [InlineData(0.02f, 0.05f, 10, 25, 0.5)]
+    [InlineData(0.02f, 0.25f, 1, 12, 0.25)]      // a long frame under both guards runs in full
+    [InlineData(0.1f, 1f, 1, 3, 1.0 / 3.0)]      // clamped to 1/3 s
+    [InlineData(0.01f, 0.3f, 1, 16, 0.3)]        // capped at 16 steps
+    [InlineData(0.02f, 1f, 1, 16, 1.0 / 3.0)]    // both at once
+    public void FixedSteps_FollowRealTimeTimesScale_ClampedAndCapped(float interval, float dt, int frames, int expectedSteps, double expectedTime)
     {
         using var rt = TestRuntime.Create();
+        rt.Time.FixedInterval = interval;
         var journal = new List<string>();
         new SceneObject(rt, "p").AddComponent(new Probe { Journal = journal });
         rt.Step(frames, dt);
         Assert.Equal(expectedSteps, journal.Count(j => j == "p.fixed"));
+        Assert.Equal(expectedTime, rt.Time.Time, 4);
+        Assert.Equal(expectedTime, rt.Time.RealTime, 4);
+        // Debt beyond the cap is dropped, not carried into the next frame.
         Assert.True(rt.Time.FixedAccumulator < rt.Time.FixedInterval);
     }
 

@@ -101,4 +101,47 @@ public class PairTests
         s.Steps(10);
         Assert.Equal(at, heroBody.Position);
     }
+
+    // The trim reaches into the library by reflection: an upgrade that renames what it uses
+    // would quietly bring back the library's 16384-slot table, walked at every step.
+    [Fact]
+    public void PairTable_OnThePinnedLibrary_ShrinksAfterAStep()
+    {
+        Assert.True(PairTable.Supported, "the library's pair table can no longer be resized: find the new way, or drop the trim");
+        using var s = Touching();
+        Assert.True(s.World.PairTableSlots >= 16384, $"the library starts at {s.World.PairTableSlots} slots");
+        s.Steps();
+        Assert.Equal(PairTable.Wanted(1), s.World.PairTableSlots);
+    }
+
+    [Fact]
+    public void PairTable_CrowdAfterTheTrim_GrowsAndEveryPairMeets()
+    {
+        const int n = 20;
+        using var s = new PhysicsScene(rt =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                PhysicsScene.Ball(rt, "b" + i, new Vector3(i * 10, 0, 0));
+            }
+        });
+        s.Steps();
+        int trimmed = s.World.PairTableSlots;
+        Assert.True(trimmed < 16384);
+
+        // All of them at once into one heap: 190 pairs, more than the trimmed table holds.
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            s.Get<RigidBody>("b" + i).Position = new Vector3(MathF.Cos(a) * 0.3f, MathF.Sin(a) * 0.3f, 0);
+        }
+        s.Steps();
+
+        Assert.True(s.World.PairTableSlots > trimmed);
+        for (int i = 0; i < n; i++)
+        {
+            var met = s.Get<Recorder>("b" + i).Collisions.Select(c => c.Other.Name).Distinct();
+            Assert.Equal(n - 1, met.Count());
+        }
+    }
 }

@@ -103,14 +103,21 @@ public sealed class NewAITests : IDisposable
         Assert.Equal(Vector3.UnitX, move.direction);
     }
 
-    [Fact]
-    public void AILogic_AtIntersection_NeverTurnsBack()
+    // At the four-way crossing (7, 26) with the target five tiles straight behind, the way back
+    // would be nearest; it is excluded, and of the rest the two side exits tie (down beats up,
+    // right beats left).
+    [Theory]
+    [InlineData(1, 0, 2, 26, 0, -1)]    // heading right, target left: down
+    [InlineData(-1, 0, 12, 26, 0, -1)]  // heading left, target right: down
+    [InlineData(0, 1, 7, 21, 1, 0)]     // heading up, target below: right
+    [InlineData(0, -1, 7, 31, 1, 0)]    // heading down, target above: right, not back up
+    public void AILogic_AtCrossingWithTargetBehind_NeverTurnsBack(float dx, float dy, float hx, float hy, float ex, float ey)
     {
-        // Heading left at (13, 26) with the target straight behind: the way back is excluded.
-        HeroAt(20, 26, Vector2.Zero);
-        var (move, ai) = Ghost("hunter", 13, 26, -Vector3.UnitX);
+        HeroAt(hx, hy, Vector2.Zero);
+        var (move, ai) = Ghost("hunter", 7, 26, new Vector3(dx, dy, 0));
         ai.AILogic();
-        Assert.NotEqual(Vector3.UnitX, move.direction);
+        Assert.Equal(new Vector3(ex, ey, 0), move.direction);
+        Assert.Equal(new Vector3(7 + ex, 26 + ey, 0), move.waypoint);
     }
 
     [Theory]
@@ -134,19 +141,24 @@ public sealed class NewAITests : IDisposable
         Assert.Equal(new Vector3(10, 30, 0), move.waypoint);
     }
 
-    [Fact]
-    public void RunLogic_ManyDraws_NeverTurnsBackAndUsesEveryOtherExit()
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(0, -1)]
+    public void RunLogic_ManyDraws_NeverTurnsBackAndUsesEveryOtherExit(float dx, float dy)
     {
+        var heading = new Vector3(dx, dy, 0);
         var seen = new HashSet<Vector3>();
         for (int i = 0; i < 60; i++)
         {
-            var (move, ai) = Ghost("hunter", 7, 26, Vector3.UnitX);
+            var (move, ai) = Ghost("hunter", 7, 26, heading);
             ai.RunLogic();
             seen.Add(move.direction);
             Assert.Null(ai.targetTile);
         }
-        Assert.DoesNotContain(-Vector3.UnitX, seen);
-        Assert.Equal(3, seen.Count);
+        Vector3[] all = [Axes.Up, -Axes.Up, -Vector3.UnitX, Vector3.UnitX];
+        Assert.Equal(all.Where(d => d != -heading).ToHashSet(), seen);
     }
 
     [Fact]
