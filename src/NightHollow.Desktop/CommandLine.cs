@@ -1,4 +1,5 @@
 using System.Globalization;
+using NightHollow.Engine.Platform;
 
 namespace NightHollow.Desktop;
 
@@ -24,6 +25,9 @@ public sealed record CommandLine
 
     public bool Verbose { get; init; }
 
+    /// <summary>The least severe log lines kept; debug also puts the frame number on each line.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
     public bool Help { get; init; }
 
     /// <summary>Asks the game to play itself; the host only carries the request.</summary>
@@ -47,6 +51,8 @@ public sealed record CommandLine
           --report FILE      write a JSON summary of the run at exit
           --autoplay         let the game play itself
           --verbose          mirror the log to standard output
+          --log-level LEVEL  keep log lines from LEVEL up: debug (each line with its
+                             frame number), info (the default), warning or error
           --help             show this text
         """;
 
@@ -112,6 +118,13 @@ public sealed record CommandLine
                 case "--report":
                     cl = cl with { ReportPath = v };
                     break;
+                case "--log-level":
+                    if (ParseLevel(v) is not { } level)
+                    {
+                        return Fail($"--log-level needs debug, info, warning or error, got '{v}'");
+                    }
+                    cl = cl with { LogLevel = level };
+                    break;
                 case "--bench-render":
                     if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
                     {
@@ -141,10 +154,19 @@ public sealed record CommandLine
     }
 
     private static bool TakesValue(string a) =>
-        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--bench-render";
+        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--bench-render";
 
     private static bool TakesValueOrFlag(string a) =>
         TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--help";
+
+    private static LogLevel? ParseLevel(string v) => v.ToLowerInvariant() switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     private static CommandLineResult Fail(string message) => new(null, message);
 }

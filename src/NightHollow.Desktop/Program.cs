@@ -60,6 +60,7 @@ public static class Program
             DataDirectory = cl.DataDirectory,
             Language = cl.Language,
             Verbose = cl.Verbose,
+            LogLevel = cl.LogLevel,
         };
         if (cl.Seed is int seed)
         {

@@ -1,3 +1,5 @@
+using NightHollow.Engine.Platform;
+
 namespace NightHollow.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -57,6 +59,8 @@ public sealed class CommandLineTests
     [InlineData("--bench-render soon", "--bench-render needs a number of seconds (up to 3600), got 'soon'")]
     [InlineData("--bench-render 0", "--bench-render needs a number of seconds (up to 3600), got '0'")]
     [InlineData("--headless --frames 5 --bench-render 2", "--bench-render needs a window; it cannot be used with --headless")]
+    [InlineData("--log-level loud", "--log-level needs debug, info, warning or error, got 'loud'")]
+    [InlineData("--log-level", "--log-level needs a value")]
     public void Parse_BadArguments_GiveOneLineReason(string args, string message)
     {
         var r = CommandLine.Parse(args.Split(' '));
@@ -64,6 +68,19 @@ public sealed class CommandLineTests
         Assert.True(r.IsError);
         Assert.Null(r.Options);
         Assert.Equal(message, r.Error);
+    }
+
+    [Theory]
+    [InlineData(null, LogLevel.Info)]
+    [InlineData("debug", LogLevel.Debug)]
+    [InlineData("Warning", LogLevel.Warning)]
+    [InlineData("error", LogLevel.Error)]
+    public void Parse_LogLevel_ReadsEachLevel(string? value, LogLevel expected)
+    {
+        var cl = CommandLine.Parse(value is null ? [] : ["--log-level", value]).Options!;
+
+        Assert.Equal(expected, cl.LogLevel);
+        Assert.Equal(expected, Program.RuntimeOptionsFor(cl).LogLevel);
     }
 
     [Fact]

@@ -24,6 +24,19 @@ public sealed class ProgramProcessTests
         Assert.True(root.TryGetProperty("errors", out _));
     }
 
+    [Fact]
+    public void Headless_LogLevelDebug_EveryLineCarriesItsFrame()
+    {
+        using var dir = new TempDir();
+
+        var r = ChildProcess.Run(["--headless", "--scene", "game", "--frames", "5", "--log-level", "debug", "--data-dir", dir.Path], NoDisplay);
+
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var lines = File.ReadAllLines(dir.File("night-hollow.log"));
+        Assert.Contains(lines, l => l.StartsWith("[frame 0] [debug] Scene 'game' built: ", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.Matches(@"^\[frame \d+\] ", l));
+    }
+
     [LinuxFact]
     public void Headless_NeverLoadsRaylib()
     {

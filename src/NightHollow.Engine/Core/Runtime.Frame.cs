@@ -46,6 +46,10 @@ public sealed partial class Runtime
     private void RunFrame(float realDelta)
     {
         Time.BeginFrame(realDelta);
+        if (realDelta > GameTime.MaxFrameDelta && Log.IsDebug)
+        {
+            Log.Debug(FormattableString.Invariant($"A frame of {realDelta:F3} s was clamped to {GameTime.MaxFrameDelta:F3} s."));
+        }
 
         RunStarts();
         RunFixedSteps();
@@ -104,6 +108,10 @@ public sealed partial class Runtime
         {
             if (steps == GameTime.MaxFixedStepsPerFrame)
             {
+                if (Log.IsDebug)
+                {
+                    Log.Debug(FormattableString.Invariant($"{steps} fixed steps in one frame: {Time.FixedAccumulator:F3} s of game time dropped."));
+                }
                 Time.FixedAccumulator = 0f;
                 break;
             }

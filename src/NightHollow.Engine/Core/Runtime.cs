@@ -34,9 +34,13 @@ public sealed partial class Runtime : IDisposable
         Options = options ?? new RuntimeOptions();
         string dataDir = Options.DataDirectory ?? RuntimeOptions.DefaultDataDirectory();
         DataDirectory = dataDir;
-        Log = new Log(Options.LogToFile ? Path.Combine(dataDir, "night-hollow.log") : null, Options.Verbose, Options.ErrorsToStderr);
-        Device = new Device(Options.Language) { ScreenWidth = Options.ScreenWidth, ScreenHeight = Options.ScreenHeight };
         Time = new GameTime();
+        Log = new Log(Options.LogToFile ? Path.Combine(dataDir, "night-hollow.log") : null, Options.Verbose, Options.ErrorsToStderr)
+        {
+            Level = Options.LogLevel,
+            FrameNumber = () => Time.FrameCount,
+        };
+        Device = new Device(Options.Language) { ScreenWidth = Options.ScreenWidth, ScreenHeight = Options.ScreenHeight };
         Input = new InputState();
         Random = new RandomSource(Options.Seed);
         Layers = new Layers();

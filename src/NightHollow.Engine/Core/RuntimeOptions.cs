@@ -1,3 +1,5 @@
+using NightHollow.Engine.Platform;
+
 namespace NightHollow.Engine.Core;
 
 /// <summary>How a runtime is set up by its host.</summary>
@@ -18,6 +20,9 @@ public sealed class RuntimeOptions
     public int Seed { get; set; } = 12345;
 
     public bool Verbose { get; set; }
+
+    /// <summary>The least severe log level kept (<see cref="LogLevel.Debug"/> adds detail and frame numbers).</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
     public bool ErrorsToStderr { get; set; } = true;
 

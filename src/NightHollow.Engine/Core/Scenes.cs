@@ -89,6 +89,10 @@ public sealed class Scenes
         ActiveName = name;
         LoadCount++;
         builder(_runtime);
+        if (_runtime.Log.IsDebug)
+        {
+            _runtime.Log.Debug($"Scene '{name}' built: {_runtime.Objects.Count} objects.");
+        }
         _runtime.NotifySceneLoaded(name);
         Loaded?.Invoke(name);
     }

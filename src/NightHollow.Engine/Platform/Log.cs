@@ -2,9 +2,11 @@ namespace NightHollow.Engine.Platform;
 
 public enum LogLevel
 {
-    Info,
-    Warning,
-    Error,
+    /// <summary>Detail for whoever chases a fault; written only when the log's level asks for it.</summary>
+    Debug = -1,
+    Info = 0,
+    Warning = 1,
+    Error = 2,
 }
 
 public readonly record struct LogLine(LogLevel Level, string Text);
@@ -12,7 +14,9 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// <summary>
 /// The game's log: plain text lines with a level. Lines go to a size-capped file (the previous
 /// file kept as ".1"), errors also to standard error, everything to standard output when verbose,
-/// and the most recent lines stay in memory for tests and the run report.
+/// and the most recent lines stay in memory for tests and the run report. Lines below
+/// <see cref="Level"/> are dropped; at <see cref="LogLevel.Debug"/> every line written out starts
+/// with the frame number, so a fault can be matched to the frame it happened in.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -36,6 +40,15 @@ public sealed class Log : IDisposable
 
     public bool ErrorsToStderr { get; set; }
 
+    /// <summary>The least severe level kept; <see cref="LogLevel.Info"/> unless asked for more or less.</summary>
+    public LogLevel Level { get; set; } = LogLevel.Info;
+
+    /// <summary>True when debug lines are kept: test it before building an expensive one.</summary>
+    public bool IsDebug => Level <= LogLevel.Debug;
+
+    /// <summary>The current frame number, for the debug level's line prefix (set by the runtime).</summary>
+    public Func<long>? FrameNumber { get; set; }
+
     public int ErrorCount { get; private set; }
 
     public int WarningCount { get; private set; }
@@ -44,6 +57,8 @@ public sealed class Log : IDisposable
     public event Action<LogLine>? LineWritten;
 
     public IReadOnlyCollection<LogLine> Recent => _recent;
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -65,6 +80,10 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text)
     {
+        if (level < Level)
+        {
+            return;
+        }
         var line = new LogLine(level, text);
         if (_recent.Count >= RecentCapacity)
         {
@@ -83,8 +102,13 @@ public sealed class Log : IDisposable
         {
             LogLevel.Error => "[error] " + text,
             LogLevel.Warning => "[warning] " + text,
+            LogLevel.Debug => "[debug] " + text,
             _ => text,
         };
+        if (IsDebug && FrameNumber is { } frame)
+        {
+            formatted = $"[frame {frame()}] {formatted}";
+        }
         if (Verbose)
         {
             Console.Out.WriteLine(formatted);
