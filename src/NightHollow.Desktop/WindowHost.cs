@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
@@ -12,6 +13,7 @@ namespace NightHollow.Desktop;
 /// interface and the GUI pass, in that order. Escape never closes it; closing the window does.
 /// Losing the focus lets go of held input, lowers the frame rate and tells the game
 /// (<see cref="WindowHostOptions.FocusLost"/>). raylib's F12 screenshot is kept from writing files.
+/// F3 shows or hides the debug overlay (<see cref="DebugOverlay"/>).
 /// Works with any runtime, so tests can render scenes of their own.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -29,6 +31,8 @@ public sealed class WindowHost : IDisposable
     private SpriteDrawer? _sprites;
     private UiDrawer? _ui;
     private GuiDrawer? _gui;
+    private TextDrawer? _text;
+    private readonly DebugOverlay _overlay = new();
     private AudioMirror? _audio;
     private int _appliedFrameRate = int.MinValue;
     private bool _everFocused;
@@ -65,6 +69,16 @@ public sealed class WindowHost : IDisposable
     public int MeshDrawCalls => _scene?.DrawCalls ?? 0;
 
     public bool HasSound => _audio?.IsReady ?? false;
+
+    /// <summary>Whether the debug overlay is drawn; off when the window opens, and not kept anywhere.</summary>
+    public bool DebugOverlayShown
+    {
+        get => _overlay.Shown;
+        set => _overlay.Shown = value;
+    }
+
+    /// <summary>The overlay's lines as last refreshed.</summary>
+    internal IReadOnlyList<string> DebugOverlayLines => _overlay.Lines;
 
     /// <summary>Vertices of the last frame's mesh draws, and its batches, for the measuring mode.</summary>
     public long MeshVertices => _scene?.Vertices ?? 0;
@@ -103,6 +117,7 @@ public sealed class WindowHost : IDisposable
         _textures = new TextureCache(_fonts);
         _meshes = new MeshCache();
         var text = new TextDrawer(_fonts);
+        _text = text;
         _scene = new SceneRenderer(Runtime, _meshes, _textures);
         _sprites = new SpriteDrawer(Runtime, _textures);
         _ui = new UiDrawer(Runtime, _textures, text);
@@ -135,10 +150,16 @@ public sealed class WindowHost : IDisposable
         {
             ToggleFullscreen();
         }
+        if (IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay.Shown = !_overlay.Shown;
+        }
         _input.Pump(Runtime.Input.Feed);
         Options.BeforeFrame?.Invoke(FramesRun + 1);
         float dt = GetFrameTime();
+        long simStart = Stopwatch.GetTimestamp();
         Runtime.Frame(dt > 0f ? dt : 1f / DefaultFrameRate);
+        var sim = Stopwatch.GetElapsedTime(simStart);
         _audio!.Mirror();
         ApplyFrameRate();
 
@@ -148,6 +169,11 @@ public sealed class WindowHost : IDisposable
         _sprites!.Draw(_scene.Cameras, frame);
         _ui!.Draw(frame);
         _gui!.Draw(frame);
+        if (_overlay.Shown)
+        {
+            _overlay.Measure(dt, sim.TotalSeconds, new DebugCounts(MeshDrawCalls, _sprites.DrawnLastFrame, _ui.DrawnLastFrame, Runtime.Objects.Count, Runtime.Random.Seed));
+            _overlay.Draw(_text!);
+        }
         FramesRun = frame;
         if (Options.ScreenshotPath is { } shot && Options.Frames == frame)
         {

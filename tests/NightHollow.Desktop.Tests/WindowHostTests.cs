@@ -177,6 +177,58 @@ public sealed class WindowHostTests
         }
     }
 
+    [WindowFact]
+    public void DebugOverlay_OffAtFirst_ShownItFillsOnlyTheBottomRightCornerWithThisFramesFigures()
+    {
+        using var dir = new TempDir();
+        PngPixels Shot(bool overlay, out WindowHost done)
+        {
+            string path = dir.File(overlay ? "on.png" : "off.png");
+            var rt = EveryKindScene.NewRuntime();
+            rt.Scenes.Register("made", BuildMadeScene);
+            var host = new WindowHost(rt, new WindowHostOptions { Frames = 10, ScreenshotPath = path, Audio = false });
+            OpenOrFail(host);
+            Assert.False(host.DebugOverlayShown);
+            host.DebugOverlayShown = overlay;
+            rt.Boot("made");
+            host.Run();
+            done = host;
+            return PngPixels.Load(path);
+        }
+
+        var off = Shot(false, out var plain);
+        plain.Dispose();
+        plain.Runtime.Dispose();
+        var on = Shot(true, out var shown);
+        using (shown)
+        {
+            using var rt = shown.Runtime;
+            var lines = shown.DebugOverlayLines;
+            Assert.StartsWith("fps ", lines[0], StringComparison.Ordinal);
+            Assert.Matches(@"^sim \d+\.\d\d ms per frame$", lines[1]);
+            int draws = shown.MeshDrawCalls;
+            Assert.StartsWith($"draws {draws + 3}: {draws} mesh, 1 sprite, 2 ui", lines[2], StringComparison.Ordinal);
+            Assert.Equal($"objects {rt.Objects.Count}", lines[3]);
+            Assert.Equal($"seed {rt.Random.Seed}", lines[4]);
+        }
+
+        int changed = 0, outside = 0;
+        for (int y = 0; y < on.Height; y++)
+        {
+            for (int x = 0; x < on.Width; x++)
+            {
+                if (!PngPixels.Near(on[x, y], off[x, y].R, off[x, y].G, off[x, y].B, 0))
+                {
+                    changed++;
+                    outside += x < on.Width - 400 || y < on.Height - 140 ? 1 : 0;
+                }
+            }
+        }
+        Assert.True(changed > 5000, $"{changed} pixels changed: the overlay is missing");
+        Assert.Equal(0, outside);
+        Assert.True(on.CountBright(on.Width - 390, on.Height - 130, on.Width - 14, on.Height - 14, min: 180) > 200, "the overlay's text is missing");
+    }
+
     /// <summary>Copies a capture out of the temporary folder so a failure can be looked at.</summary>
     private static string Keep(string capture)
     {
