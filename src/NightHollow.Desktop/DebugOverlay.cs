@@ -11,10 +11,10 @@ namespace NightHollow.Desktop;
 internal readonly record struct DebugCounts(int MeshDraws, int Sprites, int UiItems, int Objects, int Seed);
 
 /// <summary>
-/// A few figures for whoever chases a slow or odd frame, drawn small in the bottom-right corner,
-/// where neither style keeps its interface, over everything: frame rate, frame time, simulation time per frame, draw calls, objects and the
-/// seed. Off until asked for (F3), and never stored: each run starts without it. The times are
-/// averaged over half a second, so the figures can be read while they change.
+/// A few figures for whoever chases a slow or odd frame: frame rate, frame time, simulation time
+/// per frame, draw calls, objects and the seed, drawn small over everything in the bottom-right
+/// corner, where neither style keeps its interface. Off until asked for (F3), and never stored:
+/// each run starts without it. The times are averaged over half a second, so they can be read.
 /// </summary>
 internal sealed class DebugOverlay
 {
