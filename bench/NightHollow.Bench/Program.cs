@@ -1,7 +1,7 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,physics,window,walkers,ghosts] [--trace-alloc] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts] [--trace-alloc] [FRAMES]
 var settings = new BenchSettings();
 HashSet<string>? only = null;
 for (int i = 0; i < args.Length; i++)
@@ -39,6 +39,10 @@ if (Wants("sim"))
 if (Wants("switch"))
 {
     SceneSwitchBench.Run(figures, settings);
+}
+if (Wants("unload"))
+{
+    UnloadBench.Run(figures, settings);
 }
 if (Wants("physics"))
 {

@@ -64,14 +64,20 @@ public sealed class RoutineScheduler
 
     internal void Cancel(Component owner, string? name)
     {
+        bool any = false;
         foreach (var c in _calls)
         {
             if (c.Owner == owner && (name is null || c.Name == name))
             {
                 c.Cancelled = true;
+                any = true;
             }
         }
-        _calls.RemoveAll(c => c.Cancelled);
+        // A teardown cancels for every component; most have nothing waiting.
+        if (any)
+        {
+            _calls.RemoveAll(c => c.Cancelled);
+        }
     }
 
     internal bool IsScheduled(Component owner, string name)

@@ -195,18 +195,6 @@ public sealed partial class Runtime
         }
     }
 
-    private void LeavePhases(Component c)
-    {
-        for (int p = 0; p < PhaseCount; p++)
-        {
-            if ((c.PhaseMask & (1 << p)) != 0)
-            {
-                _phaseMembers[p].Remove(c);
-            }
-        }
-        c.PhaseMask = 0;
-    }
-
     private void ClearPhases()
     {
         foreach (var list in _phaseMembers)

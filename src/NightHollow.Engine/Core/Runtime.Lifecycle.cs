@@ -75,6 +75,10 @@ public sealed partial class Runtime
 
     internal void ProcessDestroys()
     {
+        if (_pendingObjectDestroys.Count == 0 && _pendingComponentDestroys.Count == 0)
+        {
+            return;
+        }
         // Destroyed hooks may destroy more; keep going until nothing is pending.
         while (_pendingObjectDestroys.Count > 0 || _pendingComponentDestroys.Count > 0)
         {
@@ -97,10 +101,11 @@ public sealed partial class Runtime
                 _pendingObjectDestroys.Clear();
                 foreach (var o in objs)
                 {
-                    DestroyNow(o);
+                    DestroyNow(o, parentGoes: false);
                 }
             }
         }
+        Compact();
     }
 
     private void DestroyComponentNow(Component c)
@@ -121,32 +126,83 @@ public sealed partial class Runtime
             Guard(c, static x => x.OnDestroyed());
         }
         c.MarkDead();
-        _components.Remove(c);
-        LeavePhases(c);
-        UnindexComponent(c);
+        // Left in the lists, dead, until the end of the batch: removing each one on its own
+        // walked every list once per component, which made a scene's teardown quadratic.
+        _deadComponents++;
+        _deadPhases |= c.PhaseMask;
+        MarkKindDead(c);
     }
 
-    private void DestroyNow(SceneObject o)
+    /// <summary>
+    /// Destroys an object's subtree, children first. A child leaves its dying parent together
+    /// with its siblings, in one go; only the top of the subtree leaves a parent that stays.
+    /// </summary>
+    private void DestroyNow(SceneObject o, bool parentGoes)
     {
         if (!o.IsAlive)
         {
             return;
         }
-        foreach (var child in o.Transform.Children.ToArray())
+        var children = o.Transform.ChildList;
+        if (children.Count > 0)
         {
-            DestroyNow(child.SceneObject);
+            foreach (var child in children.ToArray())
+            {
+                DestroyNow(child.SceneObject, parentGoes: true);
+            }
+            o.Transform.ReleaseDeadChildren();
         }
-        foreach (var c in o.Components.ToArray())
+        var comps = o.Components;
+        if (comps.Count == 1)
         {
-            DestroyComponentNow(c);
+            DestroyComponentNow(comps[0]);
         }
-        o.Transform.SetParent(null, keepWorld: false);
-        _objects.Remove(o);
+        else if (comps.Count > 1)
+        {
+            foreach (var c in comps.ToArray())
+            {
+                DestroyComponentNow(c);
+            }
+        }
+        if (!parentGoes)
+        {
+            o.Transform.SetParent(null, keepWorld: false);
+        }
+        _deadObjects++;
         o.MarkDead();
         if (Ui.FocusedField?.SceneObject == o)
         {
             Ui.FocusField(null);
         }
+    }
+
+    private int _deadObjects;
+    private int _deadComponents;
+    private byte _deadPhases;
+
+    /// <summary>Drops the dead from every list they were left in, one pass per list that holds any.</summary>
+    private void Compact()
+    {
+        if (_deadObjects > 0)
+        {
+            _objects.RemoveAll(static o => !o.IsAlive);
+            _deadObjects = 0;
+        }
+        if (_deadComponents == 0)
+        {
+            return;
+        }
+        _components.RemoveAll(static c => !c.IsAlive);
+        _deadComponents = 0;
+        for (int p = 0; p < PhaseCount; p++)
+        {
+            if ((_deadPhases & (1 << p)) != 0)
+            {
+                _phaseMembers[p].RemoveAll(static c => !c.IsAlive);
+            }
+        }
+        _deadPhases = 0;
+        CompactKinds();
     }
 
     /// <summary>Every object that does not survive loads goes, now, with its hooks.</summary>
@@ -157,9 +213,10 @@ public sealed partial class Runtime
         {
             if (o.IsAlive && o.Transform.Parent is null && !o.KeepsAcrossLoads)
             {
-                DestroyNow(o);
+                DestroyNow(o, parentGoes: false);
             }
         }
+        Compact();
     }
 
     internal void NotifySceneLoaded(string name)

@@ -144,12 +144,24 @@ public sealed partial class Runtime
         list.Add(c);
     }
 
-    private void UnindexComponent(Component c)
+    // Lists of the kind index that hold dead components, to be compacted at the end of the batch.
+    private readonly HashSet<List<Component>> _deadKinds = [];
+
+    private void MarkKindDead(Component c)
     {
         if (_byType.TryGetValue(c.GetType(), out var list))
         {
-            list.Remove(c);
+            _deadKinds.Add(list);
         }
+    }
+
+    private void CompactKinds()
+    {
+        foreach (var list in _deadKinds)
+        {
+            list.RemoveAll(static c => !c.IsAlive);
+        }
+        _deadKinds.Clear();
     }
 
     /// <summary>The lists of every exact type that is a <paramref name="query"/>; remembered until a new type appears.</summary>

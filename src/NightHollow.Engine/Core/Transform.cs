@@ -152,6 +152,29 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// Lets go of every destroyed child at once (their local poses stay), as a detach of each
+    /// would, without walking the list once per child.
+    /// </summary>
+    internal void ReleaseDeadChildren()
+    {
+        int watched = 0;
+        foreach (var child in _children)
+        {
+            if (!child.SceneObject.IsAlive)
+            {
+                watched += child.WatchedBelow;
+                child.Parent = null;
+                child.Touch();
+            }
+        }
+        _children.RemoveAll(static c => c.Parent is null);
+        for (var p = this; p is not null && watched != 0; p = p.Parent)
+        {
+            p.WatchedBelow -= watched;
+        }
+    }
+
+    /// <summary>
     /// Watched transforms (static colliders) in this subtree, this one included. A change to a
     /// transform with any below it is counted in <see cref="Runtime.WatchedMoves"/>, so the
     /// physics can tell without looking at each one that none of them moved.

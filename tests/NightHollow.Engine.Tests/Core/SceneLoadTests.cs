@@ -104,4 +104,74 @@ public class SceneLoadTests
         Assert.Null(rt.Templates.Instantiate("Prefabs/Missing"));
         Assert.True(rt.Log.Contains("Prefabs/Missing", LogLevel.Error));
     }
+
+    /// <summary>
+    /// A load tears a tree down: every hook once, children before their parent, a destroy asked
+    /// for from a destroyed hook still done in that frame, the kept object untouched, and nothing
+    /// of the old scene left in a lookup, a step list or a child list.
+    /// </summary>
+    [Fact]
+    public void Unload_OfATree_RunsEveryHookOnceChildrenFirst_AndLeavesNothingBehind()
+    {
+        var journal = new List<string>();
+        using var rt = TestRuntime.Create();
+        rt.Scenes.Register("tree", r =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var root = new SceneObject(r, $"r{i}");
+                root.AddComponent(new Probe { Label = $"r{i}", Journal = journal });
+                for (int j = 0; j < 3; j++)
+                {
+                    var child = new SceneObject(r, $"r{i}c{j}");
+                    child.Transform.SetParent(root.Transform);
+                    child.AddComponent(new Probe { Label = $"r{i}c{j}", Journal = journal });
+                    child.AddComponent(new Probe { Label = $"r{i}c{j}b", Journal = journal });
+                }
+            }
+        });
+        rt.Scenes.Register("empty", _ => { });
+        rt.Boot("tree");
+        var keeper = new SceneObject(rt, "keeper");
+        keeper.KeepAcrossLoads();
+        var kept = keeper.AddComponent(new Probe { Label = "k", Journal = journal });
+        var doomedByHook = new SceneObject(rt, "doomed");
+        doomedByHook.Transform.SetParent(keeper.Transform);
+        doomedByHook.AddComponent(new Probe { Label = "d", Journal = journal });
+        rt.FindByName("r1")!.AddComponent(new DestroysOnDestroyed { Next = doomedByHook });
+        rt.Step(1);
+        var lone = rt.FindByName("r2c2")!.GetComponents<Probe>()[1];
+        lone.Destroy();
+        rt.Step(1);
+        Assert.False(lone.IsAlive);
+        Assert.Single(rt.FindByName("r2c2")!.Components);
+        var r0c0 = rt.FindByName("r0c0")!;
+        journal.Clear();
+
+        rt.Scenes.Load("empty");
+        rt.Step(1);
+
+        var destroyed = journal.Where(e => e.EndsWith(".destroyed", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')]).ToList();
+        Assert.Equal(
+            ["r0c0", "r0c0b", "r0c1", "r0c1b", "r0c2", "r0c2b", "r0", "r1c0", "r1c0b", "r1c1", "r1c1b", "r1c2", "r1c2b", "r1", "r2c0", "r2c0b", "r2c1", "r2c1b", "r2c2", "r2", "d"],
+            destroyed);
+        Assert.False(doomedByHook.IsAlive);
+        Assert.True(keeper.IsAlive);
+        Assert.Equal(0, keeper.Transform.ChildCount);
+        Assert.Equal([keeper], rt.Objects);
+        Assert.Equal([kept], rt.FindComponents<Probe>());
+        Assert.Null(r0c0.Transform.Parent);
+
+        journal.Clear();
+        rt.Step(1);
+        Assert.All(journal, e => Assert.StartsWith("k.", e));
+        Assert.Contains("k.frame", journal);
+    }
+
+    private sealed class DestroysOnDestroyed : Component
+    {
+        public SceneObject? Next { get; set; }
+
+        protected internal override void OnDestroyed() => Next?.Destroy();
+    }
 }
