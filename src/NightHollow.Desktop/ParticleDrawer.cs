@@ -37,8 +37,9 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         {
             _dot = MakeDot();
         }
-        var right = cam.Transform.Right.ToRaylib();
-        var up = cam.Transform.Up.ToRaylib();
+        var turn = cam.Transform.DrawnRotation;
+        var right = Vector3.Transform(Vector3.UnitX, turn).ToRaylib();
+        var up = Vector3.Transform(Axes.Up, turn).ToRaylib();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

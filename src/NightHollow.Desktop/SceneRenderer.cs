@@ -11,7 +11,8 @@ namespace NightHollow.Desktop;
 /// <summary>
 /// The 3D pass: each enabled camera in depth order (the lowest clears the screen) draws the mesh
 /// renderers on its layers, lit by the scene's directional light, then the particles. Renderers
-/// that share a mesh and a look are drawn in one instanced call.
+/// that share a mesh and a look are drawn in one instanced call. Everything, cameras included, is
+/// drawn at its drawn pose, between the last two fixed steps.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -80,9 +81,10 @@ internal sealed class SceneRenderer : IDisposable
     public static Camera3D ToCamera3D(EngineCamera cam)
     {
         var t = cam.Transform;
-        var pos = t.Position.ToRaylib();
-        var fwd = t.Forward.ToRaylib();
-        var up = t.Up.ToRaylib();
+        var turn = t.DrawnRotation;
+        var pos = t.DrawnPosition.ToRaylib();
+        var fwd = Vector3.Transform(Vector3.UnitZ, turn).ToRaylib();
+        var up = Vector3.Transform(Axes.Up, turn).ToRaylib();
         return cam.Orthographic
             ? new Camera3D(pos, pos + fwd, up, cam.OrthographicSize * 2f, CameraProjection.Orthographic)
             : new Camera3D(pos, pos + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
@@ -133,7 +135,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMeshes(EngineCamera cam, long frame)
     {
         int mask = cam.CullingMask;
-        var eye = cam.Transform.Position;
+        var eye = cam.Transform.DrawnPosition;
         foreach (var b in _batches.Values)
         {
             b.Count = 0;
@@ -150,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var l2w = r.Transform.LocalToWorld;
+            var l2w = r.Transform.DrawnLocalToWorld;
             var model = RaylibConvert.ToRaylibModel(gpu.HasFix ? gpu.Fix * l2w : l2w);
             EngineMaterial mat = r.Material;
             var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null || gpu.SeeThrough);

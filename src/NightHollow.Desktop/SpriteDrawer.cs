@@ -84,7 +84,7 @@ internal sealed class SpriteDrawer(Runtime runtime, TextureCache textures)
         // Texture rows run from the top, so the top edge samples v = 0.
         float vTop = s.FlipY ? 1f : 0f;
         float vBottom = 1f - vTop;
-        var m = s.Transform.LocalToWorld;
+        var m = s.Transform.DrawnLocalToWorld;
         var c = s.Color.ToColor();
         Rlgl.SetTexture(tex.Id);
         Rlgl.CheckRenderBatchLimit(4);

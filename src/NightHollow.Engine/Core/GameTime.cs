@@ -51,6 +51,16 @@ public sealed class GameTime
 
     internal float FixedAccumulator { get; set; }
 
+    /// <summary>Fixed steps begun since start; inside a step, the number of that step.</summary>
+    public long FixedStepCount { get; internal set; }
+
+    /// <summary>
+    /// Where this frame is drawn between the last two fixed steps: the game time left in the
+    /// accumulator over the fixed interval, 0 (the pose before the latest step) to 1 (the pose
+    /// after it). Inside a fixed step it is 1.
+    /// </summary>
+    public float DrawFraction => InFixedStep ? 1f : Math.Clamp(FixedAccumulator / FixedInterval, 0f, 1f);
+
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f)

@@ -116,6 +116,7 @@ public sealed partial class Runtime
                 break;
             }
             Time.FixedAccumulator -= dt;
+            Time.FixedStepCount++;
             Time.InFixedStep = true;
             try
             {

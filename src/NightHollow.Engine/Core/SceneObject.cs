@@ -280,6 +280,11 @@ public sealed class SceneObject
         {
             return;
         }
+        if (active)
+        {
+            // Back in the scene where it now stands, not swept from where it last was.
+            Transform.Snap();
+        }
         foreach (var c in _components.ToArray())
         {
             if (active)

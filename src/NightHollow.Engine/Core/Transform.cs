@@ -7,14 +7,19 @@ namespace NightHollow.Engine.Core;
 /// left-handed: +X right, +Y up, +Z forward; a rotation of +90 degrees about +Y turns +Z onto +X.
 /// World values are computed through the parent chain on demand.
 /// </summary>
-public sealed class Transform
+public sealed partial class Transform
 {
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        var clock = owner.Runtime.Time;
+        _bornInStep = clock.InFixedStep ? clock.FixedStepCount : -1;
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -32,31 +37,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            _localPosition = value;
-            Touch();
-        }
+        set => PlaceAt(value);
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            _localRotation = Quaternion.Normalize(value);
-            Touch();
-        }
+        set => TurnTo(Quaternion.Normalize(value));
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            _localScale = value;
-            Touch();
-        }
+        set => ScaleTo(value);
     }
 
     /// <summary>Maps local points to world points (row-vector convention: p * M).</summary>
@@ -76,14 +69,13 @@ public sealed class Transform
         {
             if (Parent is null)
             {
-                _localPosition = value;
+                PlaceAt(value);
             }
             else
             {
                 Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-                _localPosition = Vector3.Transform(value, inv);
+                PlaceAt(Vector3.Transform(value, inv));
             }
-            Touch();
         }
     }
 
@@ -93,8 +85,7 @@ public sealed class Transform
         set
         {
             value = Quaternion.Normalize(value);
-            _localRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
-            Touch();
+            TurnTo(Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value));
         }
     }
 
@@ -148,6 +139,8 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
         }
+        // Its local pose now means something else: nothing to draw in between.
+        Snap();
         SceneObject.OnParentChanged();
     }
 

@@ -92,7 +92,7 @@ public sealed partial class RigidBody : Component
         }
     }
 
-    /// <summary>World position; setting it jumps the body there at once (no sweep, contacts are rebuilt).</summary>
+    /// <summary>World position; setting it jumps the body there at once (no sweep, contacts are rebuilt, drawn there at once).</summary>
     public Vector3 Position
     {
         get => Transform.Position;
@@ -100,6 +100,7 @@ public sealed partial class RigidBody : Component
         {
             PhysicsChecks.Finite(value, nameof(Position));
             Transform.Position = value;
+            Transform.Snap();
             if (Body is { } b)
             {
                 b.Position = value.ToJ();

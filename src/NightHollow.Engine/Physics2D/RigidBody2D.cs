@@ -35,12 +35,13 @@ public sealed class RigidBody2D : Component
         PhysicsSpace2D.Of(Runtime).RequestMove(this);
     }
 
-    /// <summary>Puts the object there at once and drops a move that was waiting.</summary>
+    /// <summary>Puts the object there at once (drawn there at once too) and drops a move that was waiting.</summary>
     public void Teleport(Vector2 position)
     {
         _hasTarget = false;
         var p = Transform.Position;
         Transform.Position = new Vector3(position.X, position.Y, p.Z);
+        Transform.Snap();
     }
 
     internal void ApplyMove()

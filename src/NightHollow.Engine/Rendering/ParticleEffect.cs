@@ -143,7 +143,8 @@ public sealed class ParticleEffect : Component
             return;
         }
         _random ??= new RandomSource(Runtime.NextParticleSeed());
-        var origin = Transform.Position;
+        // Sparks leave the body where it is drawn, not a step ahead of it.
+        var origin = Transform.DrawnPosition;
         var up = Transform.Up;
         for (int i = 0; i < n && Count < MaxParticles; i++)
         {

@@ -38,7 +38,9 @@ public abstract class GameCamera : Component
                 return;
             }
         }
-        follow(muncher.Transform.Position);
+        // The drawn position: the hero moves in fixed steps, and a camera placed by its real
+        // position would stand still in the frames between them.
+        follow(muncher.Transform.DrawnPosition);
     }
 
     /// <summary>Places and turns the camera for a hero at p.</summary>
