@@ -28,12 +28,15 @@ public sealed partial class Transform
     // A transform made inside a fixed step is placed in it, not moved.
     private readonly long _bornInStep;
 
+    // The runtime's clock, kept at hand: every change of a pose asks it which step this is.
+    private readonly GameTime _clock;
+
     /// <summary>World pose as drawn this frame (row-vector convention, as <see cref="LocalToWorld"/>).</summary>
     public Matrix4x4 DrawnLocalToWorld
     {
         get
         {
-            var clock = SceneObject.Runtime.Time;
+            var clock = _clock;
             return DrawnMatrix(clock.FixedStepCount, clock.DrawFraction);
         }
     }
@@ -43,7 +46,7 @@ public sealed partial class Transform
     {
         get
         {
-            var clock = SceneObject.Runtime.Time;
+            var clock = _clock;
             long step = clock.FixedStepCount;
             if (Parent is null)
             {
@@ -58,7 +61,7 @@ public sealed partial class Transform
     {
         get
         {
-            var clock = SceneObject.Runtime.Time;
+            var clock = _clock;
             return DrawnWorldRotation(clock.FixedStepCount, clock.DrawFraction);
         }
     }
@@ -71,7 +74,7 @@ public sealed partial class Transform
 
     private void PlaceAt(Vector3 local)
     {
-        var clock = SceneObject.Runtime.Time;
+        var clock = _clock;
         if (clock.InFixedStep)
         {
             NoteStepMove(clock.FixedStepCount);
@@ -86,7 +89,7 @@ public sealed partial class Transform
 
     private void TurnTo(Quaternion local)
     {
-        var clock = SceneObject.Runtime.Time;
+        var clock = _clock;
         if (clock.InFixedStep)
         {
             NoteStepMove(clock.FixedStepCount);
@@ -101,7 +104,7 @@ public sealed partial class Transform
 
     private void ScaleTo(Vector3 local)
     {
-        var clock = SceneObject.Runtime.Time;
+        var clock = _clock;
         if (clock.InFixedStep)
         {
             NoteStepMove(clock.FixedStepCount);

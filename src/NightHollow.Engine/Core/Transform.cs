@@ -17,8 +17,8 @@ public sealed partial class Transform
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        var clock = owner.Runtime.Time;
-        _bornInStep = clock.InFixedStep ? clock.FixedStepCount : -1;
+        _clock = owner.Runtime.Time;
+        _bornInStep = _clock.InFixedStep ? _clock.FixedStepCount : -1;
     }
 
     public SceneObject SceneObject { get; }
