@@ -34,10 +34,24 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
 
     /// <summary>
-    /// Hidden measuring mode (not in the usage text): draw the scene uncapped for this many
-    /// seconds, then print frame rates on standard output (see <see cref="RenderMeasure"/>).
+    /// Measuring mode for the benchmarks: draw the scene uncapped for this many seconds, then
+    /// print frame rates on standard output (see <see cref="RenderMeasure"/>).
     /// </summary>
     public double? BenchRenderSeconds { get; init; }
+
+    /// <summary>Folder to read the level files from instead of the shipped one.</summary>
+    public string? LevelsDirectory { get; init; }
+
+    /// <summary>Frame of a level at which the fire demo sets bombs off; null leaves it out.</summary>
+    public int? FireDemoFrame { get; init; }
+
+    public bool ShowInterstitial { get; init; }
+
+    public string? BannerAdUnit { get; init; }
+
+    public string? InterstitialAdUnit { get; init; }
+
+    public string? RewardedAdUnit { get; init; }
 
     public const string Usage = """
         Usage: NightHollow [options]
@@ -54,6 +68,19 @@ public sealed record CommandLine
           --log-level LEVEL  keep log lines from LEVEL up: debug (each line with its
                              frame number), info (the default), warning or error
           --help             show this text
+
+        For developers:
+          --levels-dir DIR             read the level files from DIR
+          --fire-demo FRAME            in a level, start play by itself and set bombs off at FRAME
+          --show-interstitial          show the first interstitial as soon as it loads
+          --banner-ad-unit ID          advertising unit of the banner
+          --interstitial-ad-unit ID    advertising unit of the interstitial
+          --rewarded-ad-unit ID        advertising unit of the rewarded advertisement
+          --bench-render SECONDS       draw the scene uncapped for SECONDS, then print frame rates
+        Unless given here, the levels folder, the fire demo, the interstitial preview and the
+        advertising units are read from NIGHT_HOLLOW_LEVELS_DIR, NIGHT_HOLLOW_FIRE_DEMO,
+        NIGHT_HOLLOW_SHOW_INTERSTITIAL=1 and NIGHT_HOLLOW_BANNER_AD_UNIT,
+        NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT, NIGHT_HOLLOW_REWARDED_AD_UNIT.
         """;
 
     /// <summary>Reads the arguments; bad ones give a one-line reason and no options.</summary>
@@ -73,6 +100,9 @@ public sealed record CommandLine
                     continue;
                 case "--autoplay":
                     cl = cl with { Autoplay = true };
+                    continue;
+                case "--show-interstitial":
+                    cl = cl with { ShowInterstitial = true };
                     continue;
                 case "--help":
                 case "-h":
@@ -132,6 +162,25 @@ public sealed record CommandLine
                     }
                     cl = cl with { BenchRenderSeconds = seconds };
                     break;
+                case "--levels-dir":
+                    cl = cl with { LevelsDirectory = v };
+                    break;
+                case "--fire-demo":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int demo) || demo < 2)
+                    {
+                        return Fail($"--fire-demo needs a frame number of 2 or more, got '{v}'");
+                    }
+                    cl = cl with { FireDemoFrame = demo };
+                    break;
+                case "--banner-ad-unit":
+                    cl = cl with { BannerAdUnit = v };
+                    break;
+                case "--interstitial-ad-unit":
+                    cl = cl with { InterstitialAdUnit = v };
+                    break;
+                case "--rewarded-ad-unit":
+                    cl = cl with { RewardedAdUnit = v };
+                    break;
             }
         }
         if (cl.Headless && cl.BenchRenderSeconds is not null)
@@ -154,10 +203,11 @@ public sealed record CommandLine
     }
 
     private static bool TakesValue(string a) =>
-        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--bench-render";
+        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--bench-render"
+            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit";
 
     private static bool TakesValueOrFlag(string a) =>
-        TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--help";
+        TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";
 
     private static LogLevel? ParseLevel(string v) => v.ToLowerInvariant() switch
     {

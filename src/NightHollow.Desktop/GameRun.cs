@@ -20,7 +20,7 @@ internal static class GameRun
         // A damaged level file is reported before play, not found deep in a game.
         foreach (var name in runtime.Scenes.Names)
         {
-            if (GameSetup.Validate(name) is { } problem)
+            if (GameSetup.Validate(runtime, name) is { } problem)
             {
                 runtime.Log.ErrorsToStderr = false;
                 runtime.Log.Error(problem);

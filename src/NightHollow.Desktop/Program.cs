@@ -1,3 +1,4 @@
+using NightHollow.Engine.Ads;
 using NightHollow.Engine.Core;
 
 namespace NightHollow.Desktop;
@@ -35,6 +36,10 @@ public static class Program
         try
         {
             runtime = new Runtime(RuntimeOptionsFor(cl));
+            if (cl.Seed is null)
+            {
+                runtime.Log.Info($"Seed {runtime.Options.Seed} from the clock (--seed {runtime.Options.Seed} plays this run again)");
+            }
             return play(cl, runtime, stderr);
         }
         catch (Exception ex)
@@ -53,20 +58,33 @@ public static class Program
         }
     }
 
-    public static RuntimeOptions RuntimeOptionsFor(CommandLine cl)
+    /// <summary>The runtime's settings: the command line first, then the process's environment.</summary>
+    public static RuntimeOptions RuntimeOptionsFor(CommandLine cl) => RuntimeOptionsFor(cl, HostEnvironment.Process);
+
+    /// <summary>The same over a given environment; a run without --seed takes one from the clock.</summary>
+    public static RuntimeOptions RuntimeOptionsFor(CommandLine cl, HostEnvironment env)
     {
-        var o = new RuntimeOptions
+        ArgumentNullException.ThrowIfNull(cl);
+        ArgumentNullException.ThrowIfNull(env);
+        var units = env.AdUnits;
+        return new RuntimeOptions
         {
-            DataDirectory = cl.DataDirectory,
+            DataDirectory = cl.DataDirectory ?? env.DefaultDataDirectory(),
             Language = cl.Language,
             Verbose = cl.Verbose,
             LogLevel = cl.LogLevel,
+            Seed = cl.Seed ?? HostEnvironment.ClockSeed(),
+            LevelsDirectory = cl.LevelsDirectory ?? env.LevelsDirectory,
+            FireDemoFrame = cl.FireDemoFrame ?? env.FireDemoFrame,
+            ShowFirstInterstitial = cl.ShowInterstitial || env.ShowInterstitial,
+            AdUnits = AdUnitSettings.FromVariables(name => name switch
+            {
+                AdUnitSettings.BannerVariable => cl.BannerAdUnit ?? units.BannerAdUnit,
+                AdUnitSettings.InterstitialVariable => cl.InterstitialAdUnit ?? units.InterstitialAdUnit,
+                AdUnitSettings.RewardedVariable => cl.RewardedAdUnit ?? units.RewardedAdUnit,
+                _ => null,
+            }),
         };
-        if (cl.Seed is int seed)
-        {
-            o.Seed = seed;
-        }
-        return o;
     }
 
     private static string FirstLine(string s)

@@ -8,7 +8,7 @@ public static class RunReport
 {
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
-    /// <summary>Scene, frames, game and real time (engine clocks), error count, then the game's entries.</summary>
+    /// <summary>Scene, frames, game and real time (engine clocks), error count, the seed that repeats the run, then the game's entries.</summary>
     public static Dictionary<string, object?> Build(Runtime runtime, long frames, IReadOnlyDictionary<string, object?>? game)
     {
         var report = new Dictionary<string, object?>
@@ -18,6 +18,7 @@ public static class RunReport
             ["gameTime"] = Math.Round(runtime.Time.Time, 4),
             ["realTime"] = Math.Round(runtime.Time.RealTime, 4),
             ["errors"] = runtime.Log.ErrorCount,
+            ["seed"] = runtime.Options.Seed,
         };
         if (game is not null)
         {

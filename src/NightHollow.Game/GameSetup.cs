@@ -11,16 +11,20 @@ public static class GameSetup
     /// <summary>The scene the program opens with.</summary>
     public const string FirstScene = Classic.ClassicNames.MenuScene;
 
-    /// <summary>Registers every scene, template and asset of the game.</summary>
+    /// <summary>Registers every scene, template and asset of the game, and the developer aids the runtime's options ask for.</summary>
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Assets.GameAssets.Register(runtime);
         Scenes.SceneCatalogue.Register(runtime);
+        if (runtime.Options.FireDemoFrame is int frame)
+        {
+            Scenes.Worlds.FireDemo.Apply(runtime, frame);
+        }
     }
 
     /// <summary>Null when the scene can be built; otherwise a one-line reason (a damaged level file).</summary>
-    public static string? Validate(string sceneName) => Scenes.Worlds.WorldsLevels.Validate(sceneName);
+    public static string? Validate(Runtime runtime, string sceneName) => Scenes.Worlds.WorldsLevels.Validate(runtime, sceneName);
 
     /// <summary>
     /// The window lost the focus: pause play as the player's own pause control would, so nothing

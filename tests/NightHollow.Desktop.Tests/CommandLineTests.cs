@@ -10,6 +10,8 @@ public sealed class CommandLineTests
         var r = CommandLine.Parse([
             "--scene", "game", "--frames", "120", "--screenshot", "out/x.png", "--data-dir", "/tmp/d",
             "--lang", "zh-TW", "--seed", "-7", "--report", "r.json", "--verbose", "--autoplay", "--bench-render", "2.5",
+            "--levels-dir", "/tmp/l", "--fire-demo", "90", "--show-interstitial",
+            "--banner-ad-unit", "b1", "--interstitial-ad-unit", "i1", "--rewarded-ad-unit", "r1",
         ]);
 
         Assert.False(r.IsError, r.Error);
@@ -25,6 +27,10 @@ public sealed class CommandLineTests
         Assert.True(cl.Autoplay);
         Assert.Equal(2.5, cl.BenchRenderSeconds);
         Assert.False(cl.Headless);
+        Assert.Equal("/tmp/l", cl.LevelsDirectory);
+        Assert.Equal(90, cl.FireDemoFrame);
+        Assert.True(cl.ShowInterstitial);
+        Assert.Equal(("b1", "i1", "r1"), (cl.BannerAdUnit, cl.InterstitialAdUnit, cl.RewardedAdUnit));
     }
 
     [Fact]
@@ -61,6 +67,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 5 --bench-render 2", "--bench-render needs a window; it cannot be used with --headless")]
     [InlineData("--log-level loud", "--log-level needs debug, info, warning or error, got 'loud'")]
     [InlineData("--log-level", "--log-level needs a value")]
+    [InlineData("--fire-demo 1", "--fire-demo needs a frame number of 2 or more, got '1'")]
+    [InlineData("--fire-demo soon", "--fire-demo needs a frame number of 2 or more, got 'soon'")]
+    [InlineData("--levels-dir --show-interstitial", "--levels-dir needs a value")]
     public void Parse_BadArguments_GiveOneLineReason(string args, string message)
     {
         var r = CommandLine.Parse(args.Split(' '));

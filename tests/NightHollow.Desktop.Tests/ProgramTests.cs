@@ -1,3 +1,4 @@
+using NightHollow.Engine.Ads;
 using NightHollow.Engine.Core;
 
 namespace NightHollow.Desktop.Tests;
@@ -33,6 +34,11 @@ public sealed class ProgramTests
         {
             Assert.Contains(opt, outw.ToString(), StringComparison.Ordinal);
         }
+        string developers = outw.ToString()[outw.ToString().IndexOf("For developers:", StringComparison.Ordinal)..];
+        foreach (var opt in new[] { "--levels-dir", "--fire-demo", "--show-interstitial", "--banner-ad-unit", "--interstitial-ad-unit", "--rewarded-ad-unit", "--bench-render" })
+        {
+            Assert.Contains(opt, developers, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -61,6 +67,72 @@ public sealed class ProgramTests
         Assert.Equal("zh-TW", o.Language);
         Assert.Equal("/tmp/x", o.DataDirectory);
         Assert.True(o.Verbose);
-        Assert.Equal(new RuntimeOptions().Seed, Program.RuntimeOptionsFor(CommandLine.Parse([]).Options!).Seed);
+    }
+
+    private static readonly Dictionary<string, string?> Env = new()
+    {
+        ["NIGHT_HOLLOW_LEVELS_DIR"] = "/env/levels",
+        ["NIGHT_HOLLOW_FIRE_DEMO"] = "120",
+        ["NIGHT_HOLLOW_SHOW_INTERSTITIAL"] = "1",
+        ["NIGHT_HOLLOW_BANNER_AD_UNIT"] = "env-strip",
+        ["NIGHT_HOLLOW_REWARDED_AD_UNIT"] = "env-gift",
+        ["XDG_DATA_HOME"] = "/env/data",
+    };
+
+    [Fact]
+    public void RuntimeOptionsFor_TheEnvironmentFillsWhatTheCommandLineLeaves()
+    {
+        var env = new HostEnvironment(k => Env.GetValueOrDefault(k));
+
+        var fromEnv = Program.RuntimeOptionsFor(CommandLine.Parse([]).Options!, env);
+        var given = Program.RuntimeOptionsFor(CommandLine.Parse(["--levels-dir", "/cl", "--fire-demo", "7", "--rewarded-ad-unit", "cl-gift", "--data-dir", "/d"]).Options!, env);
+        var bare = Program.RuntimeOptionsFor(CommandLine.Parse([]).Options!, new HostEnvironment(_ => null));
+
+        Assert.Equal(("/env/levels", 120, true), (fromEnv.LevelsDirectory, fromEnv.FireDemoFrame, fromEnv.ShowFirstInterstitial));
+        Assert.Equal(("env-strip", "house-interstitial", "env-gift"), (fromEnv.AdUnits.BannerAdUnit, fromEnv.AdUnits.InterstitialAdUnit, fromEnv.AdUnits.RewardedAdUnit));
+        Assert.Equal(Path.Combine("/env/data", "NightHollow"), fromEnv.DataDirectory);
+        Assert.Equal(("/cl", 7, "cl-gift", "env-strip", "/d"), (given.LevelsDirectory, given.FireDemoFrame, given.AdUnits.RewardedAdUnit, given.AdUnits.BannerAdUnit, given.DataDirectory));
+        Assert.Equal((null, null, false), (bare.LevelsDirectory, bare.FireDemoFrame, bare.ShowFirstInterstitial));
+        Assert.Equal(new AdUnitSettings(), bare.AdUnits);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("0", null)]
+    [InlineData("1", 240)]
+    [InlineData("yes", 240)]
+    [InlineData("600", 600)]
+    public void FireDemoVariable_KeepsItsOldReading(string? value, int? frame) =>
+        Assert.Equal(frame, new HostEnvironment(k => k == HostEnvironment.FireDemoVariable ? value : null).FireDemoFrame);
+
+    [Fact]
+    public void Run_WithoutSeed_SeedsFromTheClock_LogsIt_AndTheReportCarriesIt()
+    {
+        using var dir = new TempDir();
+        var seeds = new List<int>();
+
+        for (int run = 0; run < 2; run++)
+        {
+            int code = Program.Run(["--data-dir", dir.Path], TextWriter.Null, TextWriter.Null, (_, rt, _) =>
+            {
+                int seed = rt.Options.Seed;
+                seeds.Add(seed);
+                Assert.True(rt.Log.Contains($"Seed {seed} from the clock"));
+                Assert.Equal(seed, RunReport.Build(rt, 0, null)["seed"]);
+                return ExitCodes.Ok;
+            });
+            Assert.Equal(ExitCodes.Ok, code);
+        }
+        Assert.NotEqual(seeds[0], seeds[1]);
+
+        int given = 0;
+        Program.Run(["--data-dir", dir.Path, "--seed", "31"], TextWriter.Null, TextWriter.Null, (_, rt, _) =>
+        {
+            given = rt.Options.Seed;
+            Assert.False(rt.Log.Contains("from the clock"));
+            return ExitCodes.Ok;
+        });
+        Assert.Equal(31, given);
     }
 }

@@ -1,10 +1,9 @@
 namespace NightHollow.Engine.Ads;
 
 /// <summary>
-/// The advertising unit identifiers of the build. The defaults are the house units; each can be
-/// overridden by an environment variable (NIGHT_HOLLOW_BANNER_AD_UNIT,
-/// NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT, NIGHT_HOLLOW_REWARDED_AD_UNIT); a blank variable keeps the
-/// default. A runtime may carry its own instance as a service.
+/// The advertising unit identifiers of the build. The defaults are the house units; the host may
+/// override each (from its command line or the variables named here); a blank value keeps the
+/// default. The runtime's options carry them, and a runtime may carry its own instance as a service.
 /// </summary>
 public sealed record AdUnitSettings
 {
@@ -19,10 +18,7 @@ public sealed record AdUnitSettings
     /// <summary>The sample unit: it always fills, which is what a rewarded button wants while it has no real partner.</summary>
     public string RewardedAdUnit { get; init; } = "house-rewarded";
 
-    /// <summary>The defaults with the environment's overrides.</summary>
-    public static AdUnitSettings FromEnvironment() => FromVariables(Environment.GetEnvironmentVariable);
-
-    /// <summary>The defaults with overrides read through <paramref name="read"/> (the environment, or a test's table).</summary>
+    /// <summary>The defaults with overrides read through <paramref name="read"/> (the host's environment, or a test's table).</summary>
     public static AdUnitSettings FromVariables(Func<string, string?> read)
     {
         ArgumentNullException.ThrowIfNull(read);

@@ -32,7 +32,9 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
-        string dataDir = Options.DataDirectory ?? RuntimeOptions.DefaultDataDirectory();
+        bool onDisk = Options.LogToFile || !Options.InMemoryPreferences;
+        string dataDir = Options.DataDirectory
+            ?? (onDisk ? throw new ArgumentException("RuntimeOptions.DataDirectory must name a folder when the log or the preferences are kept on disk.", nameof(options)) : "");
         DataDirectory = dataDir;
         Time = new GameTime();
         Log = new Log(Options.LogToFile ? Path.Combine(dataDir, "night-hollow.log") : null, Options.Verbose, Options.ErrorsToStderr)

@@ -1,11 +1,16 @@
+using NightHollow.Engine.Ads;
 using NightHollow.Engine.Platform;
 
 namespace NightHollow.Engine.Core;
 
-/// <summary>How a runtime is set up by its host.</summary>
+/// <summary>
+/// How a runtime is set up by its host. This is the one door for settings: the host fills it
+/// from its command line (and, as a fallback, its environment); nothing below the host reads
+/// the environment itself.
+/// </summary>
 public sealed class RuntimeOptions
 {
-    /// <summary>Folder of the preferences and the log; null for the user's data folder.</summary>
+    /// <summary>Folder of the preferences and the log; the host chooses the user's data folder. Needed unless both stay off the disk.</summary>
     public string? DataDirectory { get; set; }
 
     /// <summary>Keep preferences in memory only (tests that must not touch the disk).</summary>
@@ -33,19 +38,15 @@ public sealed class RuntimeOptions
     /// <summary>Let exceptions from hooks escape instead of logging them (tests).</summary>
     public bool RethrowHookExceptions { get; set; }
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/NightHollow, ~/.local/share/NightHollow, or %APPDATA%\NightHollow.</summary>
-    public static string DefaultDataDirectory()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "NightHollow");
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "NightHollow");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "NightHollow");
-    }
+    /// <summary>Folder the game reads its level files from; null for the one beside the game.</summary>
+    public string? LevelsDirectory { get; set; }
+
+    /// <summary>Frame of a level at which the fire demo sets bombs off; null leaves the demo out.</summary>
+    public int? FireDemoFrame { get; set; }
+
+    /// <summary>Put the first interstitial on screen as soon as it loads (to look at the card).</summary>
+    public bool ShowFirstInterstitial { get; set; }
+
+    /// <summary>The advertising units of the build.</summary>
+    public AdUnitSettings AdUnits { get; set; } = new();
 }

@@ -8,19 +8,17 @@ public static class AdsSetup
 {
     public const string ObjectName = "AdControl";
 
-    /// <summary>Set to 1 to put the first interstitial on screen as soon as it loads (to look at the card).</summary>
-    public const string PreviewVariable = "NIGHT_HOLLOW_SHOW_INTERSTITIAL";
-
     /// <summary>
     /// Adds the object "AdControl" carrying <see cref="NewAdControl"/>. Every load of the scene
-    /// may call this: a later copy removes itself and the first controller carries on.
+    /// may call this: a later copy removes itself and the first controller carries on. The
+    /// runtime's <see cref="RuntimeOptions.ShowFirstInterstitial"/> adds the card preview.
     /// </summary>
     public static SceneObject AddController(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var o = new SceneObject(runtime, ObjectName);
         o.AddComponent<NewAdControl>();
-        if (Environment.GetEnvironmentVariable(PreviewVariable) == "1")
+        if (runtime.Options.ShowFirstInterstitial)
         {
             o.AddComponent<HouseAdPreview>();
         }

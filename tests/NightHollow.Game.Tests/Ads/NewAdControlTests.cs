@@ -255,6 +255,25 @@ public class NewAdControlTests
         Assert.True(rig.Control.bannerView!.IsVisible);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RuntimeOptions_GiveTheUnits_AndTheInterstitialPreview(bool preview)
+    {
+        using var rt = GameTestRuntime.Create(o =>
+        {
+            o.AdUnits = new AdUnitSettings { BannerAdUnit = "strip-9" };
+            o.ShowFirstInterstitial = preview;
+        }, install: false);
+        rt.Scenes.Register("menu", static r => AdsSetup.AddController(r));
+
+        rt.Boot("menu");
+
+        Assert.Equal("strip-9", NewAdControl.control!.Units.BannerAdUnit);
+        Assert.Equal("house-interstitial", NewAdControl.control.Units.InterstitialAdUnit);
+        Assert.Equal(preview, NewAdControl.control.GetComponent<HouseAdPreview>() is not null);
+    }
+
     [Fact]
     public void HideShowBanner_InPlayAndMenus_OnlyVisibilityChangesNeverReloads()
     {

@@ -97,4 +97,35 @@ public sealed class BombLevelTests
         rt.Step(20);
         Assert.True(pool.instancesOf(Tags.BombFireball).Count(o => o.IsSwitchedOn) > 4);
     }
+
+    [Fact]
+    public void FireDemo_ComesFromTheRuntimeOption_NotFromTheLevel()
+    {
+        using (var plain = GameTestRuntime.Create())
+        {
+            plain.Boot(Tags.Scene01);
+            Assert.Null(plain.FindByName(FireDemo.ObjectName));
+        }
+
+        using var rt = GameTestRuntime.Create(o => o.FireDemoFrame = 30);
+        rt.Boot(Tags.Scene01);
+        rt.Step(3);
+        var gm = GameManager.Instance;
+        Assert.True(gm.inGame);
+        Assert.Equal(3, gm.muncherData.bombs);
+        Assert.DoesNotContain(ObjectPool.ofLevel(gm)!.instancesOf(Tags.BombBoom), b => b.IsSwitchedOn);
+
+        rt.Step(28);
+
+        Assert.Contains(ObjectPool.ofLevel(gm)!.instancesOf(Tags.BombBoom), b => b.IsSwitchedOn);
+    }
+
+    [Fact]
+    public void FireDemo_StaysOutOfScenesThatAreNotLevels()
+    {
+        using var rt = GameTestRuntime.Create(o => o.FireDemoFrame = 30);
+        rt.Boot(Tags.MenuScene);
+
+        Assert.Null(rt.FindByName(FireDemo.ObjectName));
+    }
 }

@@ -145,39 +145,27 @@ public sealed class LevelFileTests : IDisposable
         Assert.Null(rt.FindWithTag(Tags.Planet));
         Assert.Null(rt.FindWithTag(Tags.Muncher));
     }
-}
-
-/// <summary>Tests that change the process's environment, which every runtime reads: they run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessEnvironmentCollection
-{
-    public const string Name = "process environment";
-}
-
-[Collection(ProcessEnvironmentCollection.Name)]
-public sealed class LevelFolderVariableTests : IDisposable
-{
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "nh-levels-" + Guid.NewGuid().ToString("N"));
-
-    public LevelFolderVariableTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void EnvironmentVariable_PointsAtAnotherFolder()
+    public void RuntimeOption_PointsAtAnotherFolder_AndTheRuntimesOwnOverrideWins()
     {
         var doc = JsonNode.Parse(File.ReadAllText(WorldsLevels.PathOf("Scene04")))!.AsObject();
         doc["world"] = "cube";
         File.WriteAllText(Path.Combine(_dir, "Scene04.json"), doc.ToJsonString());
-        Environment.SetEnvironmentVariable(WorldsLevels.DirectoryVariable, _dir);
-        try
+        using var shipped = GameTestRuntime.Create();
+        using var rt = GameTestRuntime.Create(o =>
         {
-            Assert.Contains("cube", WorldsLevels.Validate("Scene04"));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(WorldsLevels.DirectoryVariable, null);
-        }
-        Assert.Null(WorldsLevels.Validate("Scene04"));
+            o.LevelsDirectory = _dir;
+            o.RethrowHookExceptions = false;
+        });
+
+        Assert.Contains("cube", WorldsLevels.Validate(rt, "Scene04"));
+        Assert.Null(WorldsLevels.Validate(shipped, "Scene04"));
+        rt.Boot("Scene04");
+        Assert.True(rt.Log.Contains("cube", NightHollow.Engine.Platform.LogLevel.Error));
+
+        rt.MakeCurrent();
+        WorldsLevels.Directory = Path.Combine(AppContext.BaseDirectory, "Levels");
+        Assert.Null(WorldsLevels.Validate(rt, "Scene04"));
     }
 }

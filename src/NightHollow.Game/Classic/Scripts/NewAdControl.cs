@@ -47,7 +47,7 @@ public sealed class NewAdControl : Component
         }
         shared.adControl = this;
         SceneObject.KeepAcrossLoads();
-        _units = Runtime.GetService<AdUnitSettings>() ?? AdUnitSettings.FromEnvironment();
+        _units = Runtime.GetService<AdUnitSettings>() ?? Runtime.Options.AdUnits;
         _ads = FindService(Runtime);
 
         Runtime.Log.Info("ads inited -------------");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using NightHollow.Engine.Audio;
 using NightHollow.Engine.Core;
@@ -13,16 +12,9 @@ namespace NightHollow.Game.Scenes.Worlds;
 /// What burns in a level: the object pool's four entries (bomb, blast, fire front, fireball) and
 /// their templates, the level's fire zones, and the bomb button's control on the HUD. Called once
 /// by the level builder after the camera (which makes the HUD).
-///
-/// For a look at the fire without playing for it, set the environment variable
-/// NIGHT_HOLLOW_FIRE_DEMO (off by default): play starts by itself, the hero is given bombs and,
-/// at the frame the variable names (240 when it holds no number), bombs on the nodes nearest the
-/// hero all go off at once.
 /// </summary>
 public static class BombsSetup
 {
-    public const string DemoVariable = "NIGHT_HOLLOW_FIRE_DEMO";
-
     /// <summary>Blasts, fronts, fireballs and bombs: they meet ghosts and nothing else.</summary>
     public const int FireLayer = 13;
 
@@ -95,10 +87,6 @@ public static class BombsSetup
             FireZone(runtime, p, WorldGeometry.up(level, p), initialDelay: 2f + (1.5f * i), activeTime: 1.5f, inactiveTime: 2.5f);
         }
         BombButton(runtime);
-        if (DemoFrame() is { } frame)
-        {
-            new SceneObject(runtime, "FireDemo").AddComponent(new FireDemo { atFrame = frame });
-        }
     }
 
     /// <summary>Hooks the bomb button's control to the HUD's touch controls, if the level has a HUD.</summary>
@@ -315,64 +303,5 @@ public static class BombsSetup
         r.Mesh = MeshData.Of(mesh);
         r.Material = material;
         return go;
-    }
-
-    private static int? DemoFrame()
-    {
-        var value = Environment.GetEnvironmentVariable(DemoVariable);
-        if (string.IsNullOrWhiteSpace(value) || value == "0")
-        {
-            return null;
-        }
-        return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 1 ? f : 240;
-    }
-
-    /// <summary>The fire demo: play starts by itself and, at the chosen frame, bombs near the hero all go off.</summary>
-    private sealed class FireDemo : Component
-    {
-        public int atFrame = 240;
-
-        public int bombs = 8;
-
-        private int frames;
-
-        protected override void OnFrame()
-        {
-            frames++;
-            var gm = GameManager.Instance;
-            if (frames == 2)
-            {
-                gm.muncherData.bombs = 3;
-                gm.inGame = true;
-                if (gm.levelManager is { } level)
-                {
-                    level.playing = true;
-                }
-                Runtime.FindWithTag(Tags.HUD)?.GetComponent<HUDManager>()?.showReady(false);
-            }
-            if (frames != atFrame)
-            {
-                return;
-            }
-            var pool = ObjectPool.ofLevel(gm);
-            var hero = Runtime.FindWithTag(Tags.Muncher);
-            if (pool is null || hero is null)
-            {
-                return;
-            }
-            var near = Runtime.FindComponents<WaypointNode>()
-                .OrderBy(n => Vector3.DistanceSquared(n.Transform.Position, hero.Transform.Position))
-                .Take(bombs);
-            var planet = Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>();
-            foreach (var node in near)
-            {
-                // Where the hero would have put it: half a unit over the way.
-                var p = node.Transform.Position;
-                var up = planet?.upAt(p) ?? Axes.Up;
-                var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), hero.Transform.Rotation)?.GetComponent<BobOmb>();
-                bomb?.init(node, node, Direction.None);
-                bomb?.explode();
-            }
-        }
     }
 }

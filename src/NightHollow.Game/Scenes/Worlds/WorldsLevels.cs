@@ -5,44 +5,53 @@ namespace NightHollow.Game.Scenes.Worlds;
 
 /// <summary>
 /// The five level scenes of the worlds style, each built from its file Levels/SceneNN.json.
-/// The folder is next to the game's assembly unless <see cref="Directory"/> or the environment
-/// variable NIGHT_HOLLOW_LEVELS_DIR names another one (used to try a damaged copy).
+/// The folder is next to the game's assembly unless <see cref="Directory"/> or the runtime's
+/// <see cref="RuntimeOptions.LevelsDirectory"/> names another one (used to try a damaged copy).
 /// </summary>
 public static class WorldsLevels
 {
-    public const string DirectoryVariable = "NIGHT_HOLLOW_LEVELS_DIR";
-
     public static readonly string[] Names = [Tags.Scene01, Tags.Scene02, Tags.Scene03, Tags.Scene04, Tags.Scene05];
 
-    /// <summary>Overrides where the runtime running here reads level files from; null for the default.</summary>
+    /// <summary>Overrides where the runtime running here reads level files from; null for its option or the default.</summary>
     public static string? Directory
     {
         get => SharedState.CurrentOrNone?.levelsDirectory;
         set => SharedState.Current.levelsDirectory = value;
     }
 
-    public static string Folder
+    /// <summary>The folder the runtime running here reads its levels from (the shipped one when none runs).</summary>
+    public static string Folder => Runtime.Current is { } rt ? FolderOf(rt) : ShippedFolder;
+
+    /// <summary>The folder a runtime reads its levels from: its <see cref="Directory"/>, else its option, else the shipped one.</summary>
+    public static string FolderOf(Runtime runtime)
     {
-        get
-        {
-            if (!string.IsNullOrWhiteSpace(Directory))
-            {
-                return Directory;
-            }
-            var env = Environment.GetEnvironmentVariable(DirectoryVariable);
-            return !string.IsNullOrWhiteSpace(env) ? env : Path.Combine(AppContext.BaseDirectory, "Levels");
-        }
+        ArgumentNullException.ThrowIfNull(runtime);
+        var set = SharedState.Of(runtime).levelsDirectory;
+        var chosen = runtime.Options.LevelsDirectory;
+        return !string.IsNullOrWhiteSpace(set) ? set : !string.IsNullOrWhiteSpace(chosen) ? chosen : ShippedFolder;
     }
+
+    private static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Levels");
 
     public static string PathOf(string sceneName) => Path.Combine(Folder, sceneName + ".json");
 
     public static bool IsLevel(string sceneName) => Array.IndexOf(Names, sceneName) >= 0;
 
     /// <summary>Reads and checks a level's file; throws <see cref="LevelFileException"/> on a bad one.</summary>
-    public static LevelFile Load(string sceneName) => LevelLoader.Load(PathOf(sceneName), sceneName);
+    public static LevelFile Load(string sceneName) => LoadFrom(Folder, sceneName);
+
+    /// <summary>The same, from the folder <paramref name="runtime"/> reads its levels from.</summary>
+    public static LevelFile Load(Runtime runtime, string sceneName) => LoadFrom(FolderOf(runtime), sceneName);
 
     /// <summary>Null when the scene is not a level or its file is sound; otherwise the one-line reason.</summary>
-    public static string? Validate(string sceneName)
+    public static string? Validate(string sceneName) => ValidateIn(Folder, sceneName);
+
+    /// <summary>The same, for the folder <paramref name="runtime"/> reads its levels from.</summary>
+    public static string? Validate(Runtime runtime, string sceneName) => ValidateIn(FolderOf(runtime), sceneName);
+
+    private static LevelFile LoadFrom(string folder, string sceneName) => LevelLoader.Load(Path.Combine(folder, sceneName + ".json"), sceneName);
+
+    private static string? ValidateIn(string folder, string sceneName)
     {
         if (!IsLevel(sceneName))
         {
@@ -50,7 +59,7 @@ public static class WorldsLevels
         }
         try
         {
-            _ = Load(sceneName);
+            _ = LoadFrom(folder, sceneName);
             return null;
         }
         catch (LevelFileException ex)
@@ -79,7 +88,7 @@ public static class WorldsLevels
         LevelFile level;
         try
         {
-            level = Load(sceneName);
+            level = Load(runtime, sceneName);
         }
         catch (LevelFileException ex)
         {
