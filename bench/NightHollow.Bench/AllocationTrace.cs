@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using System.Globalization;
 using NightHollow.Engine.Core;
 
 namespace NightHollow.Bench;
@@ -19,7 +20,9 @@ internal sealed class AllocationTrace : EventListener
         using var trace = new AllocationTrace();
         SceneRuns.Play(rt, frames);
         // Samples arrive on the listener's own thread, a little after the allocations (not the game's loop).
+#pragma warning disable RS0030 // the benchmark runner, not the game's loop, waits for the listener
         Thread.Sleep(TimeSpan.FromMilliseconds(500));
+#pragma warning restore RS0030
         foreach (var (type, (samples, bytes)) in trace.Top(8))
         {
             Console.WriteLine($"    sampled {type}: {samples} samples, ~{bytes / 1024} KB");
@@ -92,7 +95,7 @@ internal sealed class AllocationTrace : EventListener
         int ti = e.PayloadNames.IndexOf("TypeName");
         int ai = e.PayloadNames.IndexOf("AllocationAmount64");
         string type = ti >= 0 ? e.Payload![ti] as string ?? "?" : "?";
-        long amount = ai >= 0 ? Convert.ToInt64(e.Payload![ai]) : 0;
+        long amount = ai >= 0 ? Convert.ToInt64(e.Payload![ai], CultureInfo.InvariantCulture) : 0;
         lock (_lock)
         {
             _types.TryGetValue(type, out var t);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace NightHollow.Bench;
 
 /// <summary>
@@ -45,5 +47,5 @@ internal sealed class Figures
         Console.WriteLine(line);
     }
 
-    public static string Format(double v) => Math.Abs(v) >= 100 || v == Math.Floor(v) ? v.ToString("F0") : v.ToString("F1");
+    public static string Format(double v) => Math.Abs(v) >= 100 || v == Math.Floor(v) ? v.ToString("F0", CultureInfo.InvariantCulture) : v.ToString("F1", CultureInfo.InvariantCulture);
 }

@@ -62,7 +62,9 @@ internal sealed class XDisplay : IDisposable
             var wait = Stopwatch.StartNew();
             while (!File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited && wait.Elapsed.TotalSeconds < 10)
             {
+#pragma warning disable RS0030 // the benchmark runner, not the game's loop, waits for the display server to come up
                 Thread.Sleep(TimeSpan.FromMilliseconds(50));
+#pragma warning restore RS0030
             }
             if (!p.HasExited)
             {
