@@ -12,9 +12,12 @@ public sealed class AdPump : Component
 {
     internal AdPump(HouseAdService service) => Service = service;
 
+    /// <summary>The service whose answers and banners this pump drives.</summary>
     public HouseAdService Service { get; }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame() => Service.DeliverDue();
 
+    /// <inheritdoc/>
     protected internal override void OnLateStep() => Service.LayoutBanners();
 }

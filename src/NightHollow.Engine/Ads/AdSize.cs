@@ -9,8 +9,10 @@ public readonly record struct AdSize(int Width, int Height)
     /// <summary>Baseline density: at this dpi one dp is one pixel.</summary>
     public const float BaselineDpi = 160f;
 
+    /// <summary>The least height of an adaptive banner, in pixels.</summary>
     public const int MinAdaptiveHeight = 32;
 
+    /// <summary>The greatest height of an adaptive banner, in pixels.</summary>
     public const int MaxAdaptiveHeight = 90;
 
     /// <summary>

@@ -7,12 +7,17 @@ namespace NightHollow.Engine.Ads;
 /// </summary>
 public sealed record AdUnitSettings
 {
+    /// <summary>The variable that overrides the banner unit.</summary>
     public const string BannerVariable = "NIGHT_HOLLOW_BANNER_AD_UNIT";
+    /// <summary>The variable that overrides the interstitial unit.</summary>
     public const string InterstitialVariable = "NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT";
+    /// <summary>The variable that overrides the rewarded unit.</summary>
     public const string RewardedVariable = "NIGHT_HOLLOW_REWARDED_AD_UNIT";
 
+    /// <summary>The unit a banner is requested for.</summary>
     public string BannerAdUnit { get; init; } = "house-banner";
 
+    /// <summary>The unit an interstitial is requested for.</summary>
     public string InterstitialAdUnit { get; init; } = "house-interstitial";
 
     /// <summary>The sample unit: it always fills, which is what a rewarded button wants while it has no real partner.</summary>

@@ -19,6 +19,7 @@ namespace NightHollow.Engine.Ads;
 /// </summary>
 public sealed class HouseAdService : IAdService
 {
+    /// <summary>Name of the object that holds the pump and the advertisements' canvas.</summary>
     public const string RootName = "House Ads";
 
     /// <summary>Above every canvas of the game.</summary>
@@ -33,6 +34,7 @@ public sealed class HouseAdService : IAdService
     private double _expirySeconds = 3600;
     private int _nextCreative;
 
+    /// <summary>A service in <paramref name="runtime"/> that shows <paramref name="creatives"/> (the house set when null).</summary>
     public HouseAdService(Runtime runtime, IReadOnlyList<HouseAdCreative>? creatives = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -40,6 +42,7 @@ public sealed class HouseAdService : IAdService
         _creatives = creatives is { Count: > 0 } ? creatives : HouseAdCreative.Defaults;
     }
 
+    /// <summary>The runtime the service's objects live in.</summary>
     public Runtime Runtime { get; }
 
     /// <summary>Frames from a request to its answer; at least 1, so no answer arrives inside the call that asked.</summary>
@@ -59,25 +62,34 @@ public sealed class HouseAdService : IAdService
     /// <summary>What a rewarded advertisement grants when its card is closed.</summary>
     public Reward RewardedReward { get; set; } = new("coins", 10);
 
+    /// <summary>That many coming interstitial loads fail with no fill (tests and the failure paths).</summary>
     public int FailNextInterstitialLoads { get; set; }
 
+    /// <summary>That many coming rewarded loads fail with no fill.</summary>
     public int FailNextRewardedLoads { get; set; }
 
+    /// <summary>That many coming banner loads fail with no fill.</summary>
     public int FailNextBannerLoads { get; set; }
 
     /// <summary>That many coming shows of a full-screen advertisement fail to open.</summary>
     public int FailNextShows { get; set; }
 
+    /// <summary>True once <see cref="Initialize"/> has been called.</summary>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Calls of <see cref="Initialize"/> so far.</summary>
     public int InitializeCalls { get; private set; }
 
+    /// <summary>Banners created so far.</summary>
     public int BannerCreateCalls { get; private set; }
 
+    /// <summary>Banner loads asked for so far.</summary>
     public int BannerLoadCalls { get; internal set; }
 
+    /// <summary>Interstitial loads asked for so far.</summary>
     public int InterstitialLoadCalls { get; private set; }
 
+    /// <summary>Rewarded loads asked for so far.</summary>
     public int RewardedLoadCalls { get; private set; }
 
     /// <summary>Answers waiting for their frame.</summary>
@@ -102,6 +114,7 @@ public sealed class HouseAdService : IAdService
         }
     }
 
+    /// <inheritdoc/>
     public void Initialize(Action<InitStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
@@ -113,6 +126,7 @@ public sealed class HouseAdService : IAdService
         });
     }
 
+    /// <inheritdoc/>
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
         BannerCreateCalls++;
@@ -121,6 +135,7 @@ public sealed class HouseAdService : IAdService
         return view;
     }
 
+    /// <inheritdoc/>
     public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAd?, LoadAdError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -144,6 +159,7 @@ public sealed class HouseAdService : IAdService
         });
     }
 
+    /// <inheritdoc/>
     public void LoadRewarded(string adUnitId, AdRequest request, Action<IRewardedAd?, LoadAdError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(request);

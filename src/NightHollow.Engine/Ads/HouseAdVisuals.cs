@@ -8,10 +8,15 @@ namespace NightHollow.Engine.Ads;
 /// <summary>The interface objects of the house advertisements, in the night palette of the menus.</summary>
 public static class HouseAdVisuals
 {
+    /// <summary>Background of the cards.</summary>
     public static readonly Color4 Night = Color4.FromHex("#141A33");
+    /// <summary>Panels on the cards.</summary>
     public static readonly Color4 Panel = Color4.FromHex("#1E2750");
+    /// <summary>The accent colour (titles, the moon).</summary>
     public static readonly Color4 Moon = Color4.FromHex("#F2D16B");
+    /// <summary>Body text.</summary>
     public static readonly Color4 Mist = Color4.FromHex("#D8DCF0");
+    /// <summary>Quiet text and rims.</summary>
     public static readonly Color4 Dim = Color4.FromHex("#8C93B8");
 
     /// <summary>Name of the close button of a full-screen card.</summary>

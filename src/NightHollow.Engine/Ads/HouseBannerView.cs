@@ -24,16 +24,22 @@ public sealed class HouseBannerView : IBannerView
         Position = position;
     }
 
+    /// <inheritdoc/>
     public string AdUnitId { get; }
 
+    /// <inheritdoc/>
     public AdSize Size { get; }
 
+    /// <inheritdoc/>
     public AdPosition Position { get; }
 
+    /// <inheritdoc/>
     public bool IsLoaded { get; private set; }
 
+    /// <inheritdoc/>
     public bool IsVisible => IsLoaded && !_hidden && !IsDestroyed;
 
+    /// <inheritdoc/>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The house advertisement in the strip, once loaded.</summary>
@@ -42,10 +48,13 @@ public sealed class HouseBannerView : IBannerView
     /// <summary>The strip's interface object, once loaded.</summary>
     public SceneObject? Strip => _strip;
 
+    /// <inheritdoc/>
     public event Action? OnBannerAdLoaded;
 
+    /// <inheritdoc/>
     public event Action<LoadAdError>? OnBannerAdLoadFailed;
 
+    /// <inheritdoc/>
     public void Load(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -79,18 +88,21 @@ public sealed class HouseBannerView : IBannerView
         });
     }
 
+    /// <inheritdoc/>
     public void Hide()
     {
         _hidden = true;
         Refresh();
     }
 
+    /// <inheritdoc/>
     public void Show()
     {
         _hidden = false;
         Refresh();
     }
 
+    /// <inheritdoc/>
     public void Destroy()
     {
         if (IsDestroyed)

@@ -23,17 +23,22 @@ public abstract class HouseFullScreenAd : IFullScreenAd
         _info = new ResponseInfo("house", adUnitId, creative.Headline);
     }
 
+    /// <summary>The unit it was loaded for.</summary>
     public string AdUnitId { get; }
 
+    /// <summary>What the card shows.</summary>
     public HouseAdCreative Creative { get; }
 
+    /// <summary>True while its card is on screen.</summary>
     public bool IsShown { get; private set; }
 
     /// <summary>True while its card is on screen.</summary>
     public bool IsShowing { get; private set; }
 
+    /// <inheritdoc/>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>True when it was loaded longer ago than the service's expiry, or was expired by hand.</summary>
     public bool IsExpired => _expiredByHand || Service.Runtime.Time.RealTime - _loadedAt >= Service.ExpirySeconds;
 
     /// <summary>The card's interface object while it is shown.</summary>
@@ -41,17 +46,22 @@ public abstract class HouseFullScreenAd : IFullScreenAd
 
     private protected HouseAdService Service { get; }
 
+    /// <inheritdoc/>
     public event Action? OnAdFullScreenContentClosed;
 
+    /// <inheritdoc/>
     public event Action<AdError>? OnAdFullScreenContentFailed;
 
+    /// <inheritdoc/>
     public bool CanShowAd() => !IsDestroyed && !IsShown && !IsExpired;
 
+    /// <inheritdoc/>
     public ResponseInfo? GetResponseInfo() => _info;
 
     /// <summary>Makes it stale now.</summary>
     public void Expire() => _expiredByHand = true;
 
+    /// <inheritdoc/>
     public void Destroy()
     {
         if (IsDestroyed)

@@ -8,5 +8,6 @@ public sealed class HouseInterstitialAd : HouseFullScreenAd, IInterstitialAd
     {
     }
 
+    /// <inheritdoc/>
     public void Show() => Open(null, "Close");
 }

@@ -10,6 +10,7 @@ public sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
     {
     }
 
+    /// <inheritdoc/>
     public void Show(Action<Reward> onEarned)
     {
         ArgumentNullException.ThrowIfNull(onEarned);

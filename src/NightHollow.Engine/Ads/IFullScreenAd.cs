@@ -9,8 +9,10 @@ public interface IFullScreenAd
     /// <summary>True while it is loaded, not yet shown, not expired and not destroyed.</summary>
     bool CanShowAd();
 
+    /// <summary>Releases the advertisement; it can no longer be shown.</summary>
     void Destroy();
 
+    /// <summary>Where the advertisement came from, or null before it loaded.</summary>
     ResponseInfo? GetResponseInfo();
 
     /// <summary>The player closed the full-screen content.</summary>

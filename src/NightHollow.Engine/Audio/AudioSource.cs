@@ -13,12 +13,16 @@ public sealed class AudioSource : Component
     private bool _playing;
     private float _volume = 1f;
 
+    /// <summary>The clip it plays.</summary>
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Start over when the clip ends, until stopped.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>Start playing each time the source becomes enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Loudness from 0 to 1, times the system's master volume.</summary>
     public float Volume
     {
         get => _volume;
@@ -32,6 +36,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>True while the clip plays, judged by the real-time clock and the clip's length (with or without a sound device).</summary>
     public bool IsPlaying
     {
         get
@@ -48,6 +53,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
         if (PlayOnEnable)
@@ -56,6 +62,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Plays the clip from its start (again if it was playing).</summary>
     public void Play()
     {
         if (Clip is null)
@@ -76,6 +83,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volume = 1f) =>
         Runtime.Audio.Post(new AudioEvent(AudioEventKind.Play, Runtime.Audio.NewChannel(), clip, false, Math.Clamp(volume, 0f, 1f)));
 
+    /// <summary>Stops the clip.</summary>
     public void Stop()
     {
         if (!_playing)
@@ -86,5 +94,6 @@ public sealed class AudioSource : Component
         Runtime.Audio.Post(new AudioEvent(AudioEventKind.Stop, _channel, Clip, Loop, _volume));
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled() => Stop();
 }

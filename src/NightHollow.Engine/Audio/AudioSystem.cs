@@ -1,9 +1,13 @@
 namespace NightHollow.Engine.Audio;
 
+/// <summary>What an <see cref="AudioEvent"/> asks the speakers to do.</summary>
 public enum AudioEventKind
 {
+    /// <summary>Start a clip on a channel.</summary>
     Play,
+    /// <summary>Stop a channel.</summary>
     Stop,
+    /// <summary>Change a channel's loudness.</summary>
     Volume,
 }
 
@@ -20,6 +24,7 @@ public sealed class AudioSystem
     private readonly List<AudioEvent> _events = [];
     private int _nextChannel;
 
+    /// <summary>Loudness of every source, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>Events since the host last drained them.</summary>
@@ -28,6 +33,7 @@ public sealed class AudioSystem
     /// <summary>Every clip started since start; the run report and tests read it.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>Name of the clip started last, or null.</summary>
     public string? LastClipPlayed { get; private set; }
 
     internal int NewChannel() => ++_nextChannel;
@@ -47,11 +53,13 @@ public sealed class AudioSystem
         _events.Add(e);
     }
 
+    /// <summary>Moves the pending events into <paramref name="into"/> (the host, after each frame).</summary>
     public void Drain(List<AudioEvent> into)
     {
         into.AddRange(_events);
         _events.Clear();
     }
 
+    /// <summary>Drops the pending events unplayed.</summary>
     public void ClearPending() => _events.Clear();
 }

@@ -9,6 +9,7 @@ public sealed class AssetLibrary
     private readonly Dictionary<(Type, string), Func<object>> _factories = [];
     private readonly Dictionary<(Type, string), object> _made = [];
 
+    /// <summary>Registers how to make the asset <paramref name="name"/> of type <typeparamref name="T"/>; made on first load.</summary>
     public void Register<T>(string name, Func<T> factory)
         where T : class
     {
@@ -16,6 +17,7 @@ public sealed class AssetLibrary
         _made.Remove((typeof(T), name));
     }
 
+    /// <summary>True when an asset of that name and type is registered.</summary>
     public bool Has<T>(string name)
         where T : class => _factories.ContainsKey((typeof(T), name));
 

@@ -6,6 +6,7 @@ namespace NightHollow.Engine.Core;
 /// <summary>A contact that began between two bodies; delivered to both objects after the physics step.</summary>
 public sealed class Collision
 {
+    /// <summary>A contact with <paramref name="other"/> (through <paramref name="otherCollider"/>) at <paramref name="point"/>.</summary>
     public Collision(SceneObject other, Collider otherCollider, Vector3 point, Vector3 normal)
     {
         Other = other;
@@ -20,7 +21,9 @@ public sealed class Collision
     /// <summary>The collider on the other side that made the contact.</summary>
     public Collider OtherCollider { get; }
 
+    /// <summary>A point of the contact, in world space.</summary>
     public Vector3 Point { get; }
 
+    /// <summary>The contact's normal, in world space.</summary>
     public Vector3 Normal { get; }
 }

@@ -14,16 +14,22 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 
+    /// <summary>The object it is on; throws before it is added to one.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
 
+    /// <summary>Its object's transform.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The runtime its object lives in.</summary>
     public Runtime Runtime => SceneObject.Runtime;
 
+    /// <summary>The runtime's clocks.</summary>
     public GameTime Time => Runtime.Time;
 
+    /// <summary>Its object's name.</summary>
     public string Name => SceneObject.Name;
 
+    /// <summary>Its object's tag.</summary>
     public string Tag => SceneObject.Tag;
 
     /// <summary>False once destroyed (alone or with its object).</summary>
@@ -167,8 +173,10 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>Stops a routine of this component (null does nothing).</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops every routine of this component.</summary>
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="method"/> after <paramref name="seconds"/> of game time, under its method name.</summary>
@@ -181,25 +189,32 @@ public abstract class Component
     public void CallRepeatedly(Action method, float seconds, float repeatSeconds) =>
         Runtime.Routines.Schedule(this, method.Method.Name, method, seconds, MathF.Max(repeatSeconds, 0.0001f));
 
+    /// <summary>Cancels the pending delayed calls of that name.</summary>
     public void CancelCalls(string name) => Runtime.Routines.Cancel(this, name);
 
+    /// <summary>Cancels every pending delayed call of this component.</summary>
     public void CancelCalls() => Runtime.Routines.Cancel(this, null);
 
+    /// <summary>True while a delayed call of that name is pending.</summary>
     public bool IsCallPending(string name) => Runtime.Routines.IsScheduled(this, name);
 
     // Lookups that read like the scene's own vocabulary.
 
+    /// <summary>A component of type <typeparamref name="T"/> on the same object, or null.</summary>
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or below it, or null.</summary>
     public T? FindInSubtree<T>(bool includeInactive = false)
         where T : class => SceneObject.FindInSubtree<T>(includeInactive);
 
+    /// <summary>Adds a new component of type <typeparamref name="T"/> to this object.</summary>
     public T AddComponent<T>()
         where T : Component, new() => SceneObject.AddComponent<T>();
 
     /// <summary>Removes this component at the end of the frame.</summary>
     public void Destroy() => Runtime.Destroy(this);
 
+    /// <summary>Its type and object, for the log.</summary>
     public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name}";
 }

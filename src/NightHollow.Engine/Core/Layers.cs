@@ -5,9 +5,11 @@ namespace NightHollow.Engine.Core;
 /// </summary>
 public sealed class Layers
 {
+    /// <summary>Number of layers.</summary>
     public const int Count = 32;
     private readonly string?[] _names = new string?[Count];
 
+    /// <summary>The engine's named layers: 0 "Default", 2 "Ignore Raycast", 5 "UI".</summary>
     public Layers()
     {
         _names[0] = "Default";
@@ -27,6 +29,7 @@ public sealed class Layers
     /// <summary>The layer of that name, or -1.</summary>
     public int NameToLayer(string name) => Array.IndexOf(_names, name);
 
+    /// <summary>The layer's name, or null when unnamed or out of range.</summary>
     public string? LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] : null;
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>

@@ -9,10 +9,13 @@ public sealed class RandomSource
     private ulong _s0;
     private ulong _s1;
 
+    /// <summary>A source that starts from <paramref name="seed"/>.</summary>
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>The seed it last started from.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {
         Seed = seed;
@@ -34,6 +37,7 @@ public sealed class RandomSource
         return x ^ (x >> 31);
     }
 
+    /// <summary>The next 64 random bits.</summary>
     public ulong NextULong()
     {
         ulong x = _s0;

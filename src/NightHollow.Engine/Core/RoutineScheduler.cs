@@ -17,8 +17,10 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Routines running now.</summary>
     public int RunningCount => _routines.Count;
 
+    /// <summary>Delayed calls pending now.</summary>
     public int ScheduledCount => _calls.Count;
 
     internal Routine Start(Component owner, IEnumerator body)

@@ -7,6 +7,7 @@ public sealed partial class Runtime
 {
     private readonly List<UiButton> _buttons = [];
 
+    /// <summary>The first live object of that name that is active in the scene, or null.</summary>
     public SceneObject? FindByName(string name)
     {
         foreach (var o in _objects)
@@ -19,6 +20,7 @@ public sealed partial class Runtime
         return null;
     }
 
+    /// <summary>The first live object with that tag that is active in the scene, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in _objects)
@@ -31,6 +33,7 @@ public sealed partial class Runtime
         return null;
     }
 
+    /// <summary>Every live object with that tag that is active in the scene, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
@@ -68,6 +71,7 @@ public sealed partial class Runtime
         return best as T;
     }
 
+    /// <summary>Every live component of type <typeparamref name="T"/> on objects active in the scene, in creation order.</summary>
     public List<T> FindComponents<T>()
         where T : class
     {

@@ -29,6 +29,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> _components = [];
     private readonly List<IPhysicsSpace> _physics = [];
 
+    /// <summary>A runtime set up by <paramref name="options"/> (the defaults when null); it becomes the current runtime of the calling flow (see <see cref="Current"/>). Throws when the log or the preferences go to disk and no data folder is given.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -65,51 +66,70 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public static Runtime? Current => _stepping ?? Chosen.Value;
 
+    /// <summary>The options it was made with.</summary>
     public RuntimeOptions Options { get; }
 
+    /// <summary>Folder of the preferences and the log; empty when both stay in memory and none was given.</summary>
     public string DataDirectory { get; }
 
+    /// <summary>The clocks: game time, real time, frame time, fixed interval, time scale.</summary>
     public GameTime Time { get; }
 
+    /// <summary>Input as sampled for this frame.</summary>
     public InputState Input { get; }
 
+    /// <summary>The one seeded random source of the game.</summary>
     public RandomSource Random { get; }
 
+    /// <summary>The named layers.</summary>
     public Layers Layers { get; }
 
+    /// <summary>Assets registered by name.</summary>
     public AssetLibrary Assets { get; }
 
+    /// <summary>The audio model the host plays.</summary>
     public AudioSystem Audio { get; }
 
+    /// <summary>The immediate GUI pass.</summary>
     public Gui Gui { get; }
 
+    /// <summary>The retained interface: canvases, focus, clicks.</summary>
     public UiSystem Ui { get; }
 
+    /// <summary>Routines and delayed calls.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The scene catalogue and loads.</summary>
     public Scenes Scenes { get; }
 
+    /// <summary>Templates that objects are made from.</summary>
     public Templates Templates { get; }
 
+    /// <summary>The stored preferences.</summary>
     public Preferences Preferences { get; }
 
+    /// <summary>Screen, platform and language.</summary>
     public Device Device { get; }
 
+    /// <summary>The log.</summary>
     public Log Log { get; }
 
     /// <summary>Services the game or host attach by type (advertising, physics worlds ...).</summary>
     public Dictionary<Type, object> Services { get; } = [];
 
+    /// <summary>Let exceptions from hooks escape instead of logging them (tests).</summary>
     public bool RethrowHookExceptions { get; set; }
 
     /// <summary>Changes to watched transforms or their ancestors so far (see <see cref="Transform.Watch"/>); only ever grows.</summary>
     internal long WatchedMoves { get; set; }
 
+    /// <summary>True once disposed; frames can no longer run.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>Objects alive in the loaded scenes, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>The service of type <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>()
         where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -126,11 +146,14 @@ public sealed partial class Runtime : IDisposable
         return made;
     }
 
+    /// <summary>Attaches a service under its type, replacing one there.</summary>
     public void SetService<T>(T service)
         where T : class => Services[typeof(T)] = service;
 
+    /// <summary>Adds a physics space; each fixed step steps it.</summary>
     public void AddPhysics(IPhysicsSpace space) => _physics.Add(space);
 
+    /// <summary>Removes a physics space.</summary>
     public void RemovePhysics(IPhysicsSpace space) => _physics.Remove(space);
 
     /// <summary>Makes this the runtime of the calling flow of control outside frames (hosts that juggle runtimes).</summary>
@@ -213,6 +236,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    /// <summary>Marks every object and component gone, saves the preferences and closes the log and the services.</summary>
     public void Dispose()
     {
         if (IsDisposed)

@@ -22,17 +22,22 @@ public sealed class RuntimeOptions
     /// <summary>Language tag that overrides the system's ("zh-TW", "en").</summary>
     public string? Language { get; set; }
 
+    /// <summary>Seed of the runtime's random source.</summary>
     public int Seed { get; set; } = 12345;
 
+    /// <summary>Mirror the log to standard output.</summary>
     public bool Verbose { get; set; }
 
     /// <summary>The least severe log level kept (<see cref="LogLevel.Debug"/> adds detail and frame numbers).</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Copy errors to standard error.</summary>
     public bool ErrorsToStderr { get; set; } = true;
 
+    /// <summary>Screen width in pixels until the host reports the real one.</summary>
     public int ScreenWidth { get; set; } = 1280;
 
+    /// <summary>Screen height in pixels until the host reports the real one.</summary>
     public int ScreenHeight { get; set; } = 720;
 
     /// <summary>Let exceptions from hooks escape instead of logging them (tests).</summary>

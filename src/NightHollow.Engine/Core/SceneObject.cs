@@ -10,6 +10,7 @@ namespace NightHollow.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object that was given none.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
@@ -21,6 +22,7 @@ public sealed class SceneObject
     {
     }
 
+    /// <summary>A new object named <paramref name="name"/> in <paramref name="runtime"/>'s loaded scene, switched on.</summary>
     public SceneObject(Runtime runtime, string name = "Object")
     {
         Runtime = runtime;
@@ -29,16 +31,22 @@ public sealed class SceneObject
         runtime.Register(this);
     }
 
+    /// <summary>The runtime it lives in.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>Its name, for lookups by name.</summary>
     public string Name { get; set; }
 
+    /// <summary>Its tag, for lookups by tag.</summary>
     public string Tag { get; set; } = Untagged;
 
+    /// <summary>Its layer (0 to 31), for cameras and physics masks.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Its place in the world and in the tree of objects.</summary>
     public Transform Transform { get; }
 
+    /// <summary>Its components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>False once the object has been destroyed at the end of a frame (or by a scene load).</summary>
@@ -69,6 +77,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The top of its tree (itself when it has no parent).</summary>
     public SceneObject Root
     {
         get
@@ -123,6 +132,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Its first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>()
         where T : class
     {
@@ -136,6 +146,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Its first component of type <typeparamref name="T"/>, if it has one.</summary>
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
         where T : class
     {
@@ -143,6 +154,7 @@ public sealed class SceneObject
         return component is not null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on it, in order.</summary>
     public List<T> GetComponents<T>()
         where T : class
     {
@@ -181,6 +193,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on it and below it.</summary>
     public List<T> FindAllInSubtree<T>(bool includeInactive = false)
         where T : class
     {
@@ -209,6 +222,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on it or on its parents, nearest first, or null.</summary>
     public T? FindInAncestors<T>()
         where T : class
     {
@@ -316,13 +330,16 @@ public sealed class SceneObject
         IsDestroyPending = false;
     }
 
+    /// <summary>Its name.</summary>
     public override string ToString() => Name;
 }
 
 /// <summary>Null-safe liveness tests: a destroyed object counts as none.</summary>
 public static class Liveness
 {
+    /// <summary>True when <paramref name="o"/> is not null and not destroyed.</summary>
     public static bool Exists([NotNullWhen(true)] this SceneObject? o) => o is not null && o.IsAlive;
 
+    /// <summary>True when <paramref name="c"/> is not null and not destroyed.</summary>
     public static bool Exists([NotNullWhen(true)] this Component? c) => c is not null && c.IsAlive;
 }

@@ -32,6 +32,7 @@ public sealed class Scenes
     /// <summary>Scene loads completed since start.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Registers a scene: its name, in build order, and the builder that makes its objects.</summary>
     public void Register(string name, Action<Runtime> builder)
     {
         if (!_builders.ContainsKey(name))
@@ -41,8 +42,10 @@ public sealed class Scenes
         _builders[name] = builder;
     }
 
+    /// <summary>True when a scene of that name is registered.</summary>
     public bool Exists(string name) => _builders.ContainsKey(name);
 
+    /// <summary>The scene's build position, or -1.</summary>
     public int IndexOf(string name) => _order.IndexOf(name);
 
     /// <summary>

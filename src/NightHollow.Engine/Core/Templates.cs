@@ -11,10 +11,13 @@ public sealed class Templates
 
     internal Templates(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>The names of the registered templates.</summary>
     public IEnumerable<string> Names => _factories.Keys;
 
+    /// <summary>Registers how to make the template <paramref name="name"/>.</summary>
     public void Register(string name, Func<Runtime, SceneObject> factory) => _factories[name] = factory;
 
+    /// <summary>True when a template of that name is registered.</summary>
     public bool Has(string name) => _factories.ContainsKey(name);
 
     /// <summary>A fresh copy of the template, or null (with an error logged) when there is none of that name.</summary>
@@ -28,6 +31,7 @@ public sealed class Templates
         return f(_runtime);
     }
 
+    /// <summary>A fresh copy of the template placed at <paramref name="position"/> and <paramref name="rotation"/>, or null (logged) when there is none.</summary>
     public SceneObject? Instantiate(string name, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
         var o = Instantiate(name);

@@ -21,31 +21,39 @@ public sealed partial class Transform
         _bornInStep = _clock.InFixedStep ? _clock.FixedStepCount : -1;
     }
 
+    /// <summary>The object it belongs to.</summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>Its parent, or null at the top.</summary>
     public Transform? Parent { get; private set; }
 
+    /// <summary>Its children, in order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>The same children as a list, so engine loops enumerate without allocating.</summary>
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at <paramref name="index"/>.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set => PlaceAt(value);
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set => TurnTo(Quaternion.Normalize(value));
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -62,6 +70,7 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
@@ -79,6 +88,7 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
@@ -92,18 +102,21 @@ public sealed partial class Transform
     /// <summary>World scale along each axis, ignoring any shear from rotated parents.</summary>
     public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
 
+    /// <summary>The forward axis (+Z) in the world.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = LookRotation(value, Axes.Up);
     }
 
+    /// <summary>The up axis (+Y) in the world.</summary>
     public Vector3 Up
     {
         get => Vector3.Transform(Axes.Up, Rotation);
         set => Rotation = FromTo(Axes.Up, value);
     }
 
+    /// <summary>The right axis (+X) in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Reparents, keeping the world pose when <paramref name="keepWorld"/> is true.</summary>
@@ -192,12 +205,16 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>A direction from its own axes into the world's (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world direction into its own axes (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>A point from its own space into the world's.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A world point into its own space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out var inv);
@@ -214,6 +231,7 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>Turns it to face <paramref name="target"/>, keeping world up as near up as it can.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Axes.Up);
 
     /// <summary>Rotates by a world-space rotation applied after the current one.</summary>

@@ -12,14 +12,17 @@ public sealed class HeadlessHost
 {
     private readonly List<AudioEvent> _audioSink = [];
 
+    /// <summary>A host for <paramref name="runtime"/> that advances <paramref name="frameSeconds"/> of real time per frame.</summary>
     public HeadlessHost(Runtime runtime, float frameSeconds = 1f / 60f)
     {
         Runtime = runtime;
         FrameSeconds = frameSeconds;
     }
 
+    /// <summary>The runtime it runs.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>Real time each frame advances.</summary>
     public float FrameSeconds { get; set; }
 
     /// <summary>Called before each frame with the frame number (from 1); feeds scripted input.</summary>

@@ -14,8 +14,10 @@ public sealed class InputFeed
     internal readonly List<Key> Released = [];
     internal readonly List<char> Typed = [];
 
+    /// <summary>Where the pointer is, in screen pixels from the top-left corner.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>True while the pointer (mouse button or touch) is down.</summary>
     public bool PointerHeld { get; private set; }
 
     internal int PointerPresses { get; set; }
@@ -25,6 +27,7 @@ public sealed class InputFeed
     /// <summary>Analog stick, -1..1 each, +Y up; combined with the keys in the named axes.</summary>
     public Vector2 Stick { get; set; }
 
+    /// <summary>The key went down; seen as pressed in the next frame and held until <see cref="KeyUp"/>.</summary>
     public void KeyDown(Key key)
     {
         if (Held.Add(key))
@@ -33,6 +36,7 @@ public sealed class InputFeed
         }
     }
 
+    /// <summary>The key went up.</summary>
     public void KeyUp(Key key)
     {
         if (Held.Remove(key))
@@ -48,8 +52,10 @@ public sealed class InputFeed
         Released.Add(key);
     }
 
+    /// <summary>A character was typed.</summary>
     public void Type(char c) => Typed.Add(c);
 
+    /// <summary>Each character of <paramref name="text"/> was typed.</summary>
     public void Type(string text)
     {
         foreach (var c in text)
@@ -58,6 +64,7 @@ public sealed class InputFeed
         }
     }
 
+    /// <summary>The pointer went down at <paramref name="position"/>.</summary>
     public void PointerDown(Vector2 position)
     {
         PointerPosition = position;
@@ -68,6 +75,7 @@ public sealed class InputFeed
         }
     }
 
+    /// <summary>The pointer went up at <paramref name="position"/>.</summary>
     public void PointerUp(Vector2 position)
     {
         PointerPosition = position;
@@ -85,6 +93,7 @@ public sealed class InputFeed
         PointerUp(position);
     }
 
+    /// <summary>Lets go of every held key and the pointer (the window lost the focus).</summary>
     public void ReleaseAll()
     {
         foreach (var k in Held)

@@ -9,7 +9,9 @@ namespace NightHollow.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The named axis of left and right (arrow keys, A and D, the stick).</summary>
     public const string Horizontal = "Horizontal";
+    /// <summary>The named axis of down and up (arrow keys, S and W, the stick).</summary>
     public const string Vertical = "Vertical";
 
     private readonly HashSet<Key> _held = [];
@@ -17,10 +19,13 @@ public sealed class InputState
     private readonly HashSet<Key> _up = [];
     private readonly List<char> _typed = [];
 
+    /// <summary>Where the host reports input; sampled at each frame.</summary>
     public InputFeed Feed { get; } = new();
 
+    /// <summary>Where the pointer is, in screen pixels from the top-left corner.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>True while the pointer is down.</summary>
     public bool PointerHeld { get; private set; }
 
     /// <summary>The pointer went down in this frame.</summary>
@@ -29,17 +34,22 @@ public sealed class InputState
     /// <summary>The pointer went up in this frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The characters typed since the last frame.</summary>
     public IReadOnlyList<char> TypedText => _typed;
 
+    /// <summary>The analog stick, -1..1 each, +Y up.</summary>
     public Vector2 Stick { get; private set; }
 
     /// <summary>True only in the frame the key went down.</summary>
     public bool GetKeyDown(Key key) => _down.Contains(key);
 
+    /// <summary>True while the key is held, and in the frame it went down.</summary>
     public bool GetKey(Key key) => _held.Contains(key) || _down.Contains(key);
 
+    /// <summary>True only in the frame the key went up.</summary>
     public bool GetKeyUp(Key key) => _up.Contains(key);
 
+    /// <summary>True in a frame in which any key or the pointer went down.</summary>
     public bool AnyKeyDown => _down.Count > 0 || PointerPressed;
 
     /// <summary>

@@ -14,6 +14,7 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>Radius of the capsule's ends.</summary>
     public float Radius
     {
         get => _radius;
@@ -25,6 +26,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Full height of the capsule, ends included.</summary>
     public float Height
     {
         get => _height;

@@ -119,10 +119,13 @@ public abstract class Collider : Component
         World?.Reshape(this);
     }
 
+    /// <inheritdoc/>
     protected internal sealed override void OnEnabled() => PhysicsWorld.Of(Runtime).Attach(this);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnDisabled() => World?.Detach(this);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnDestroyed() => Runtime.GetService<PhysicsWorld>()?.Forget(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

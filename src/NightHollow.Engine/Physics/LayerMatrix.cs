@@ -5,10 +5,13 @@ public sealed class LayerMatrix
 {
     private readonly uint[] _masks = new uint[32];
 
+    /// <summary>Every layer meets every layer.</summary>
     public LayerMatrix() => Array.Fill(_masks, uint.MaxValue);
 
+    /// <summary>True when bodies on layers <paramref name="a"/> and <paramref name="b"/> meet.</summary>
     public bool Collide(int a, int b) => (uint)a >= 32 || (uint)b >= 32 || (_masks[a] & (1u << b)) != 0;
 
+    /// <summary>Lets the two layers meet, or keeps them apart, both ways.</summary>
     public void Set(int a, int b, bool collide)
     {
         Check(a, nameof(a));

@@ -10,10 +10,13 @@ namespace NightHollow.Engine.Physics;
 /// </summary>
 public static class Physics
 {
+    /// <summary>A mask of every layer.</summary>
     public const int AllLayers = PhysicsWorld.AllLayers;
 
+    /// <summary>A mask of every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = PhysicsWorld.DefaultRaycastLayers;
 
+    /// <summary>The physics world of the current runtime (see <see cref="Runtime.Current"/>).</summary>
     public static PhysicsWorld World =>
         PhysicsWorld.Of(Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread."));
 
@@ -28,6 +31,7 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, TriggerInteraction triggers = TriggerInteraction.UseGlobal) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out hit, triggers);
 
+    /// <summary>A ray cast against the default layers; true with the nearest hit in <paramref name="hit"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         World.Raycast(origin, direction, maxDistance, out hit);
 
@@ -38,10 +42,12 @@ public static class Physics
     /// <inheritdoc cref="PhysicsWorld.IgnoreCollision"/>
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World.IgnoreCollision(a, b, ignore);
 
+    /// <summary>True when contacts between the two colliders are ignored.</summary>
     public static bool GetIgnoreCollision(Collider a, Collider b) => World.GetIgnoreCollision(a, b);
 
     /// <inheritdoc cref="PhysicsWorld.SetLayerCollision"/>
     public static void SetLayerCollision(int layerA, int layerB, bool collide) => World.SetLayerCollision(layerA, layerB, collide);
 
+    /// <summary>True when the two layers meet.</summary>
     public static bool GetLayerCollision(int layerA, int layerB) => World.GetLayerCollision(layerA, layerB);
 }

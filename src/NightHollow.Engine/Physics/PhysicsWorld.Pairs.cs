@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
         _dropped.Clear();
     }
 
+    /// <summary>True when the two layers meet.</summary>
     public bool GetLayerCollision(int layerA, int layerB) => _pairs.Layers.Collide(layerA, layerB);
 
     private void DropArbiter(ulong shapeA, ulong shapeB)

@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
         return world;
     }
 
+    /// <summary>The runtime whose fixed steps step this world.</summary>
     public Runtime Runtime { get; }
 
     /// <summary>
@@ -95,8 +96,10 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
     /// <summary>Colliders without a body, in no particular order.</summary>
     public IReadOnlyList<Collider> StaticColliders => _statics;
 
+    /// <summary>True once disposed.</summary>
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Releases the simulation and leaves the runtime's physics spaces.</summary>
     public void Dispose()
     {
         if (IsDisposed)

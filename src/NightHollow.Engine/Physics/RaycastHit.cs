@@ -6,6 +6,7 @@ namespace NightHollow.Engine.Physics;
 /// <summary>Where a ray met a collider: the point, the surface normal there, and the distance from the ray's origin.</summary>
 public readonly struct RaycastHit
 {
+    /// <summary>A hit of <paramref name="collider"/> at <paramref name="point"/>, <paramref name="distance"/> along the ray.</summary>
     public RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
     {
         Point = point;
@@ -14,6 +15,7 @@ public readonly struct RaycastHit
         Collider = collider;
     }
 
+    /// <summary>Where the ray hit, in world space.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Unit normal of the surface that was hit, pointing out of the collider.</summary>
@@ -31,5 +33,6 @@ public readonly struct RaycastHit
     /// <summary>The body carrying the hit collider, or null for a static collider.</summary>
     public RigidBody? RigidBody => Collider?.AttachedBody;
 
+    /// <summary>The hit collider's transform, or null.</summary>
     public Transform? Transform => Collider?.SceneObject.Transform;
 }

@@ -192,7 +192,9 @@ public sealed partial class RigidBody : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Attach(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled() => World?.Detach(this);
 }

@@ -58,6 +58,7 @@ public abstract class Collider2D : Component
     /// </summary>
     internal abstract float Cast(Vector2 center, Vector2 start, Vector2 delta);
 
+    /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
         _space = PhysicsSpace2D.Of(Runtime);
@@ -65,6 +66,7 @@ public abstract class Collider2D : Component
         _space.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled()
     {
         _space?.Remove(this);
@@ -78,8 +80,10 @@ public sealed class BoxCollider2D : Collider2D
     /// <summary>Full width and height in world units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <inheritdoc/>
     public override Vector2 HalfExtents => Size * 0.5f;
 
+    /// <inheritdoc/>
     public override bool OverlapPoint(Vector2 point)
     {
         var c = Center;
@@ -128,10 +132,13 @@ public sealed class BoxCollider2D : Collider2D
 /// <summary>A circle.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
+    /// <summary>Radius of the circle.</summary>
     public float Radius { get; set; } = 0.5f;
 
+    /// <inheritdoc/>
     public override Vector2 HalfExtents => new(Radius, Radius);
 
+    /// <inheritdoc/>
     public override bool OverlapPoint(Vector2 point) => Vector2.DistanceSquared(point, Center) < Radius * Radius;
 
     internal override float Cast(Vector2 center, Vector2 start, Vector2 delta)

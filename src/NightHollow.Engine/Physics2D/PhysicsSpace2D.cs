@@ -107,6 +107,7 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         }
     }
 
+    /// <inheritdoc/>
     public void Step(float dt)
     {
         StepCount++;
@@ -306,6 +307,7 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         y1 = Math.Clamp((int)MathF.Floor((max.Y - _gridY) / CellSize), 0, _gridH - 1);
     }
 
+    /// <inheritdoc/>
     public void DispatchNotifications()
     {
         if (_entries.Count == 0)

@@ -59,6 +59,7 @@ public sealed class RigidBody2D : Component
         Transform.Position = new Vector3(_target.X, _target.Y, p.Z);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
         // Colliders already on the object start moving with it; the grid of statics loses them.
@@ -72,5 +73,6 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled() => _hasTarget = false;
 }

@@ -2,29 +2,49 @@ using System.Globalization;
 
 namespace NightHollow.Engine.Platform;
 
+/// <summary>The kind of device the game runs on.</summary>
 public enum PlatformKind
 {
+    /// <summary>A Linux desktop.</summary>
     LinuxDesktop,
+    /// <summary>A Windows desktop.</summary>
     WindowsDesktop,
+    /// <summary>A macOS desktop.</summary>
     MacDesktop,
+    /// <summary>An Android phone or tablet.</summary>
     Android,
+    /// <summary>An iPhone or iPad.</summary>
     IPhone,
 }
 
+/// <summary>The languages the game tells apart.</summary>
 public enum SystemLanguage
 {
+    /// <summary>A language the game does not know.</summary>
     Unknown,
+    /// <summary>English.</summary>
     English,
+    /// <summary>Chinese, script not given.</summary>
     Chinese,
+    /// <summary>Chinese in simplified characters.</summary>
     ChineseSimplified,
+    /// <summary>Chinese in traditional characters.</summary>
     ChineseTraditional,
+    /// <summary>French.</summary>
     French,
+    /// <summary>German.</summary>
     German,
+    /// <summary>Spanish.</summary>
     Spanish,
+    /// <summary>Italian.</summary>
     Italian,
+    /// <summary>Japanese.</summary>
     Japanese,
+    /// <summary>Korean.</summary>
     Korean,
+    /// <summary>Portuguese.</summary>
     Portuguese,
+    /// <summary>Russian.</summary>
     Russian,
 }
 
@@ -35,6 +55,7 @@ public enum SystemLanguage
 /// </summary>
 public sealed class Device
 {
+    /// <summary>A device whose language is <paramref name="languageCode"/> ("zh-TW", "en" ...), or the system's when null.</summary>
     public Device(string? languageCode = null)
     {
         LanguageCode = languageCode ?? CultureInfo.CurrentUICulture.Name;
@@ -43,19 +64,25 @@ public sealed class Device
             : PlatformKind.LinuxDesktop;
     }
 
+    /// <summary>Screen width in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;
 
+    /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>Dots per inch of the screen.</summary>
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>The platform, as the host reports it.</summary>
     public PlatformKind Platform { get; set; }
 
+    /// <summary>True on a phone or tablet.</summary>
     public bool IsMobile => Platform is PlatformKind.Android or PlatformKind.IPhone;
 
     /// <summary>The language tag, as given by the process culture or --lang ("zh-TW", "en-GB", "zh").</summary>
     public string LanguageCode { get; set; }
 
+    /// <summary>The language, from <see cref="LanguageCode"/>.</summary>
     public SystemLanguage SystemLanguage => ParseLanguage(LanguageCode);
 
     /// <summary>Frames per second the host aims for; -1 for the host's own choice.</summary>

@@ -1,14 +1,19 @@
 namespace NightHollow.Engine.Platform;
 
+/// <summary>How serious a log line is.</summary>
 public enum LogLevel
 {
     /// <summary>Detail for whoever chases a fault; written only when the log's level asks for it.</summary>
     Debug = -1,
+    /// <summary>Ordinary progress.</summary>
     Info = 0,
+    /// <summary>Something unexpected that play survives.</summary>
     Warning = 1,
+    /// <summary>Something failed.</summary>
     Error = 2,
 }
 
+/// <summary>One line of the log with its level.</summary>
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
@@ -20,6 +25,7 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>Lines kept in memory.</summary>
     public const int RecentCapacity = 4000;
 
     private readonly Queue<LogLine> _recent = new();
@@ -28,6 +34,7 @@ public sealed class Log : IDisposable
     private StreamWriter? _file;
     private bool _fileFailed;
 
+    /// <summary>A log writing to <paramref name="filePath"/> (none when null), capped near <paramref name="maxBytes"/> per file.</summary>
     public Log(string? filePath = null, bool verbose = false, bool errorsToStderr = true, long maxBytes = 1 << 20)
     {
         _path = filePath;
@@ -36,8 +43,10 @@ public sealed class Log : IDisposable
         _maxBytes = maxBytes;
     }
 
+    /// <summary>Mirror every line to standard output.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>Copy errors to standard error.</summary>
     public bool ErrorsToStderr { get; set; }
 
     /// <summary>The least severe level kept; <see cref="LogLevel.Info"/> unless asked for more or less.</summary>
@@ -49,23 +58,31 @@ public sealed class Log : IDisposable
     /// <summary>The current frame number, for the debug level's line prefix (set by the runtime).</summary>
     public Func<long>? FrameNumber { get; set; }
 
+    /// <summary>Errors logged so far.</summary>
     public int ErrorCount { get; private set; }
 
+    /// <summary>Warnings logged so far.</summary>
     public int WarningCount { get; private set; }
 
     /// <summary>Raised for every line, after it is recorded.</summary>
     public event Action<LogLine>? LineWritten;
 
+    /// <summary>The most recent lines, oldest first.</summary>
     public IReadOnlyCollection<LogLine> Recent => _recent;
 
+    /// <summary>Logs a debug line, kept only when the log's level is <see cref="LogLevel.Debug"/>.</summary>
     public void Debug(string text) => Write(LogLevel.Debug, text);
 
+    /// <summary>Logs an ordinary line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Logs a warning.</summary>
     public void Warning(string text) => Write(LogLevel.Warning, text);
 
+    /// <summary>Logs an error.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>True when a recent line (of <paramref name="level"/>, when given) contains <paramref name="text"/>.</summary>
     public bool Contains(string text, LogLevel? level = null)
     {
         foreach (var l in _recent)
@@ -78,6 +95,7 @@ public sealed class Log : IDisposable
         return false;
     }
 
+    /// <summary>Logs a line of <paramref name="level"/>.</summary>
     public void Write(LogLevel level, string text)
     {
         if (level < Level)
@@ -153,6 +171,7 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Closes the file.</summary>
     public void Dispose()
     {
         _file?.Dispose();

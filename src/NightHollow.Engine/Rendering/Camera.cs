@@ -9,8 +9,10 @@ namespace NightHollow.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag of the camera the game treats as its main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
+    /// <summary>Orthographic when true, perspective otherwise.</summary>
     public bool Orthographic { get; set; }
 
     /// <summary>Half the visible height in world units, for an orthographic camera.</summary>
@@ -19,12 +21,16 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Nearest distance drawn.</summary>
     public float Near { get; set; } = 0.1f;
 
+    /// <summary>Farthest distance drawn.</summary>
     public float Far { get; set; } = 500f;
 
+    /// <summary>Colour the screen is cleared with when this camera draws first.</summary>
     public Color4 ClearColor { get; set; } = new(0.02f, 0.02f, 0.06f);
 
+    /// <summary>Drawing order: lower first.</summary>
     public int Depth { get; set; }
 
     /// <summary>Layers this camera draws (all by default).</summary>

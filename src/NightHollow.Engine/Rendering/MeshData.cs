@@ -5,13 +5,21 @@ namespace NightHollow.Engine.Rendering;
 /// <summary>Built-in shapes the host can make itself.</summary>
 public enum MeshKind
 {
+    /// <summary>Geometry given in the vertices and indices.</summary>
     Custom,
+    /// <summary>The unit cube.</summary>
     Cube,
+    /// <summary>The unit sphere.</summary>
     Sphere,
+    /// <summary>A sphere of few faces, for small or far things.</summary>
     LowSphere,
+    /// <summary>The unit capsule.</summary>
     Capsule,
+    /// <summary>The unit cylinder.</summary>
     Cylinder,
+    /// <summary>A flat square on the XZ plane.</summary>
     Plane,
+    /// <summary>A flat square on the XY plane, facing -Z.</summary>
     Quad,
 }
 
@@ -21,27 +29,35 @@ public enum MeshKind
 /// </summary>
 public sealed class MeshData
 {
+    /// <summary>An empty mesh named <paramref name="name"/>, or a built-in shape.</summary>
     public MeshData(string name, MeshKind kind = MeshKind.Custom)
     {
         Name = name;
         Kind = kind;
     }
 
+    /// <summary>Its name, as the game and the log refer to it.</summary>
     public string Name { get; }
 
+    /// <summary>Which built-in shape, or custom.</summary>
     public MeshKind Kind { get; }
 
+    /// <summary>Vertex positions.</summary>
     public Vector3[] Vertices { get; set; } = [];
 
+    /// <summary>Vertex normals, one per vertex.</summary>
     public Vector3[] Normals { get; set; } = [];
 
     /// <summary>Optional per-vertex colours (packed RGBA); empty when the material colour serves.</summary>
     public uint[] Colors { get; set; } = [];
 
+    /// <summary>Triangle list: three vertex indices per triangle.</summary>
     public int[] Indices { get; set; } = [];
 
+    /// <summary>Grows each time the geometry changes, so the host knows to upload it again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Tells the host the geometry changed.</summary>
     public void MarkChanged() => Version++;
 
     /// <summary>Local bounds; for the built-in kinds a unit box around the origin.</summary>

@@ -6,10 +6,13 @@ namespace NightHollow.Engine.Rendering;
 /// <summary>Draws a mesh with its materials at its object's pose. Disabled means hidden.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The mesh it draws.</summary>
     public MeshData Mesh { get; set; } = MeshData.Of(MeshKind.Cube);
 
+    /// <summary>Its materials; the first one draws the mesh.</summary>
     public List<Material> Materials { get; } = [new Material("Default", Color4.White)];
 
+    /// <summary>The first material.</summary>
     public Material Material
     {
         get => Materials[0];
@@ -36,6 +39,7 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>The middle of the mesh's bounds in world space.</summary>
     public Vector3 BoundsCenter
     {
         get

@@ -6,9 +6,13 @@ namespace NightHollow.Engine.Rendering;
 /// <summary>One particle of an effect, in world space.</summary>
 public struct Particle
 {
+    /// <summary>Where the particle is, in world space.</summary>
     public Vector3 Position;
+    /// <summary>How fast and which way it moves, in world units per second.</summary>
     public Vector3 Velocity;
+    /// <summary>Seconds since it was emitted.</summary>
     public float Age;
+    /// <summary>Seconds it lives in all.</summary>
     public float Life;
 }
 
@@ -25,44 +29,61 @@ public sealed class ParticleEffect : Component
     private float _elapsed;
     private bool _emitting;
 
+    /// <summary>The most particles alive at once.</summary>
     public int MaxParticles { get; set; } = 256;
 
+    /// <summary>Particles emitted at once when it starts playing.</summary>
     public int Burst { get; set; } = 24;
 
+    /// <summary>Particles emitted per second while it plays.</summary>
     public float RatePerSecond { get; set; }
 
     /// <summary>How long it emits after Play, in seconds; ignored when looping.</summary>
     public float Duration { get; set; } = 0.5f;
 
+    /// <summary>Emit until stopped.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>Seconds each particle lives.</summary>
     public float Lifetime { get; set; } = 0.8f;
 
+    /// <summary>Speed of a particle at emission.</summary>
     public float Speed { get; set; } = 3f;
 
     /// <summary>0 emits along the object's up axis only; 1 emits in every direction.</summary>
     public float Spread { get; set; } = 1f;
 
+    /// <summary>Acceleration of every particle, in world units per second squared.</summary>
     public Vector3 Gravity { get; set; }
 
+    /// <summary>Size of a particle when it is emitted.</summary>
     public float StartSize { get; set; } = 0.3f;
 
+    /// <summary>Size of a particle when it dies.</summary>
     public float EndSize { get; set; } = 0.05f;
 
+    /// <summary>Colour of a particle when it is emitted.</summary>
     public Color4 StartColor { get; set; } = new(1f, 0.8f, 0.2f);
 
+    /// <summary>Colour of a particle when it dies.</summary>
     public Color4 EndColor { get; set; } = new(1f, 0.1f, 0f, 0f);
 
+    /// <summary>Start playing each time the effect becomes enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Particles alive now.</summary>
     public int Count { get; private set; }
 
+    /// <summary>The particles alive now.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, Count);
 
+    /// <summary>True while it emits or particles are still alive.</summary>
     public bool IsPlaying => _emitting || Count > 0;
 
+    /// <summary>True while it emits new particles.</summary>
     public bool IsEmitting => _emitting;
 
+    /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
         if (PlayOnEnable)
@@ -71,6 +92,7 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>Starts emitting: the burst, then the rate for the duration (or until stopped when looping).</summary>
     public void Play()
     {
         _random ??= new RandomSource(Runtime.NextParticleSeed());
@@ -90,8 +112,10 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled() => Stop(clear: true);
 
+    /// <inheritdoc/>
     protected internal override void OnLateStep() => Simulate(Time.FrameDelta);
 
     /// <summary>Advances the particles; public for tests and previews.</summary>
@@ -132,8 +156,10 @@ public sealed class ParticleEffect : Component
         Count = w;
     }
 
+    /// <summary>The size of <paramref name="p"/> at its age.</summary>
     public float SizeAt(in Particle p) => StartSize + (EndSize - StartSize) * (p.Age / p.Life);
 
+    /// <summary>The colour of <paramref name="p"/> at its age.</summary>
     public Color4 ColorAt(in Particle p) => Color4.Lerp(StartColor, EndColor, p.Age / p.Life);
 
     private void Emit(int n)

@@ -10,6 +10,7 @@ public sealed record TextLayer(string Text, float CenterX, float CenterY, float 
 /// </summary>
 public sealed class Texture
 {
+    /// <summary>A transparent texture of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public Texture(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -20,24 +21,31 @@ public sealed class Texture
         Pixels = new uint[width * height];
     }
 
+    /// <summary>Its name, as the game and the log refer to it.</summary>
     public string Name { get; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Packed RGBA (red in the low byte), row-major from the top.</summary>
     public uint[] Pixels { get; }
 
+    /// <summary>Texts the host draws over the pixels, in the host's font.</summary>
     public List<TextLayer> TextLayers { get; } = [];
 
+    /// <summary>Grows each time the pixels change, so the host knows to upload them again.</summary>
     public int Version { get; private set; }
 
     /// <summary>True when the host should sample it smoothly; false for crisp pixel art.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Tells the host the pixels changed.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>Sets one pixel; a point outside does nothing.</summary>
     public void SetPixel(int x, int y, Color4 c)
     {
         if ((uint)x < (uint)Width && (uint)y < (uint)Height)
@@ -46,12 +54,14 @@ public sealed class Texture
         }
     }
 
+    /// <summary>One pixel; transparent outside the texture.</summary>
     public Color4 GetPixel(int x, int y)
     {
         uint p = Pixels[y * Width + x];
         return Color4.FromBytes((byte)p, (byte)(p >> 8), (byte)(p >> 16), (byte)(p >> 24));
     }
 
+    /// <summary>Sets every pixel to <paramref name="c"/>.</summary>
     public void Fill(Color4 c) => Array.Fill(Pixels, c.ToRgba32());
 
     /// <summary>A 1x1 texture of one colour.</summary>

@@ -25,6 +25,7 @@ public sealed class Preferences
         FilePath = null;
     }
 
+    /// <summary>Preferences kept in <paramref name="filePath"/>, loaded now; a damaged file is kept aside and play starts afresh.</summary>
     public Preferences(Log log, string filePath)
     {
         _log = log;
@@ -32,8 +33,10 @@ public sealed class Preferences
         Load();
     }
 
+    /// <summary>The file they are kept in, or null in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>True when something changed since the last save.</summary>
     public bool IsDirty { get; private set; }
 
     /// <summary>True when the last load found a damaged file (it was kept aside).</summary>
@@ -42,16 +45,21 @@ public sealed class Preferences
     /// <summary>Test seam: opens the stream a save writes to.</summary>
     internal Func<string, Stream> OpenWrite { get; set; } = static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
+    /// <summary>Every stored key.</summary>
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>True when the key holds a value.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The whole number stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.IsInt ? v.Int : defaultValue;
 
+    /// <summary>The text stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && !v.IsInt ? v.Str! : defaultValue;
 
+    /// <summary>Stores a whole number under <paramref name="key"/>.</summary>
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var v) && v.IsInt && v.Int == value)
@@ -62,6 +70,7 @@ public sealed class Preferences
         IsDirty = true;
     }
 
+    /// <summary>Stores a text under <paramref name="key"/>.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -73,6 +82,7 @@ public sealed class Preferences
         IsDirty = true;
     }
 
+    /// <summary>Removes the key.</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
@@ -81,6 +91,7 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
         if (_values.Count > 0)

@@ -10,15 +10,19 @@ namespace NightHollow.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>Width of the layout the interface was designed for, in canvas units.</summary>
     public float ReferenceWidth { get; set; } = 1280f;
 
+    /// <summary>Height of the layout the interface was designed for, in canvas units.</summary>
     public float ReferenceHeight { get; set; } = 720f;
 
+    /// <summary>0 scales with the screen's width, 1 with its height, between blends the two.</summary>
     public float Match { get; set; } = 0.5f;
 
     /// <summary>Higher orders draw on top and are hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
     {
         get
@@ -30,6 +34,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreated()
     {
         if (SceneObject.GetComponent<UiRect>() is null)

@@ -19,17 +19,22 @@ public sealed class Gui
     /// <summary>The drawing colour; textures are multiplied by it.</summary>
     public Color4 Color { get; set; } = Color4.White;
 
+    /// <summary>Screen width in pixels.</summary>
     public int ScreenWidth => _device.ScreenWidth;
 
+    /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight => _device.ScreenHeight;
 
+    /// <summary>This frame's drawing commands, in order.</summary>
     public IReadOnlyList<GuiCommand> Commands => _commands;
 
     /// <summary>GUI passes run since start; several may run in a frame when the host asks.</summary>
     public long PassCount { get; internal set; }
 
+    /// <summary>Draws <paramref name="texture"/> over <paramref name="rect"/> in the current colour.</summary>
     public void DrawTexture(RectF rect, Texture texture) => _commands.Add(new GuiCommand(rect, texture, Color, null, 0));
 
+    /// <summary>Writes <paramref name="text"/> in <paramref name="rect"/> in the current colour.</summary>
     public void Label(RectF rect, string text, float fontSize) => _commands.Add(new GuiCommand(rect, null, Color, text, fontSize));
 
     internal void BeginPass()

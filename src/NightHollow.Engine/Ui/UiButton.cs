@@ -11,29 +11,40 @@ public sealed class UiButton : Component
 {
     private readonly List<Action> _listeners = [];
 
+    /// <summary>False makes it ignore clicks and draw in <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Tint while nothing is on it.</summary>
     public Color4 NormalColor { get; set; } = Color4.White;
 
+    /// <summary>Tint while the pointer is over it or it has the focus.</summary>
     public Color4 HighlightColor { get; set; } = new(1f, 0.95f, 0.75f);
 
+    /// <summary>Tint while it is held down.</summary>
     public Color4 PressedColor { get; set; } = new(0.8f, 0.75f, 0.55f);
 
+    /// <summary>Tint while it cannot be clicked.</summary>
     public Color4 DisabledColor { get; set; } = new(0.55f, 0.55f, 0.6f, 0.6f);
 
+    /// <summary>True while the pointer is over it.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>True while it is held down.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>True while it has the keyboard focus.</summary>
     public bool IsFocused => Runtime.Ui.FocusedButton == this;
 
     /// <summary>The tint the host multiplies into the button's image this frame.</summary>
     public Color4 CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightColor : NormalColor;
 
+    /// <summary>Clicks so far.</summary>
     public int ClickCount { get; private set; }
 
+    /// <summary>Calls <paramref name="onClick"/> on each click.</summary>
     public void AddListener(Action onClick) => _listeners.Add(onClick);
 
+    /// <summary>Forgets every click listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Clicks it as the player would (ignored while not interactable).</summary>

@@ -13,6 +13,7 @@ public sealed class UiInputField : Component
     private readonly List<Action<string>> _ended = [];
     private string _text = "";
 
+    /// <summary>The text entered; setting it tells the change listeners.</summary>
     public string Text
     {
         get => _text;
@@ -38,6 +39,7 @@ public sealed class UiInputField : Component
     /// <summary>Most characters held; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Text shown greyed while the field is empty.</summary>
     public string Placeholder { get; set; } = "";
 
     /// <summary>The text element that shows the field's text, if any.</summary>
@@ -46,14 +48,19 @@ public sealed class UiInputField : Component
     /// <summary>(text so far, insert position, typed char) to the char to insert, or '\0' to refuse.</summary>
     public Func<string, int, char, char>? ValidateInput { get; set; }
 
+    /// <summary>True while it has the keyboard focus.</summary>
     public bool IsFocused => Runtime.Ui.FocusedField == this;
 
+    /// <summary>Calls <paramref name="listener"/> with the text at each change.</summary>
     public void OnValueChanged(Action<string> listener) => _changed.Add(listener);
 
+    /// <summary>Calls <paramref name="listener"/> with the text when Enter ends the edit.</summary>
     public void OnEndEdit(Action<string> listener) => _ended.Add(listener);
 
+    /// <summary>Gives it the keyboard focus.</summary>
     public void Focus() => Runtime.Ui.FocusField(this);
 
+    /// <inheritdoc/>
     protected internal override void OnLateStep()
     {
         if (TextComponent is not null)
@@ -62,6 +69,7 @@ public sealed class UiInputField : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisabled()
     {
         if (IsFocused)

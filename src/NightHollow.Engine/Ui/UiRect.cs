@@ -11,14 +11,19 @@ namespace NightHollow.Engine.Ui;
 /// </summary>
 public sealed class UiRect : Component
 {
+    /// <summary>Lower-left corner of the anchor box, 0..1 of the parent.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Upper-right corner of the anchor box, 0..1 of the parent.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The point of the element, 0..1 of its own size, that is placed.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Offset of the pivot from its point in the anchor box.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
+    /// <summary>Size added to the anchor box's size.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>Fills the parent.</summary>

@@ -4,9 +4,12 @@ using NightHollow.Engine.Rendering;
 
 namespace NightHollow.Engine.Ui;
 
+/// <summary>What a <see cref="UiDrawItem"/> draws.</summary>
 public enum UiDrawKind
 {
+    /// <summary>A picture or colour.</summary>
     Image,
+    /// <summary>A text.</summary>
     Text,
 }
 
@@ -38,13 +41,16 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>The input field that takes typing, or null.</summary>
     public UiInputField? FocusedField { get; private set; }
 
+    /// <summary>The button with the keyboard focus (Enter, Space or the pad's south button press it), or null.</summary>
     public UiButton? FocusedButton { get; private set; }
 
     /// <summary>True when the pointer is over an element that catches it.</summary>
     public bool PointerOverUi { get; private set; }
 
+    /// <summary>Sends typing to <paramref name="field"/> (null for none).</summary>
     public void FocusField(UiInputField? field)
     {
         if (FocusedField == field)
@@ -54,6 +60,7 @@ public sealed class UiSystem
         FocusedField = field;
     }
 
+    /// <summary>Gives <paramref name="button"/> the keyboard focus (null for none).</summary>
     public void FocusButton(UiButton? button) => FocusedButton = button;
 
     /// <summary>Builds the draw list for this frame (also used by hit tests).</summary>
