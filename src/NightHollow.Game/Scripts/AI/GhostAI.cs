@@ -114,11 +114,32 @@ public abstract class GhostAI : Component
     /// <summary>A way drawn at random, 0 to 3; one seeded source serves the whole game, so a run repeats.</summary>
     protected virtual int frightenedDraw() => Runtime.Random.Range(0, 4);
 
+    /// <summary>
+    /// Home by the shortest way over the links; aiming at the spawn alone can circle for ever
+    /// behind a house whose door faces away. Aims at the spawn only where no way leads there.
+    /// </summary>
     protected virtual Direction directionDead()
     {
         var spawn = walker?.spawn;
+        var node = walker?.getCurrentNode();
+        var edges = walker?.getGraph()?.edges;
+        if (spawn is not null && node is not null && edges is not null)
+        {
+            if (_home is null || _home.home != spawn || _home.edgeCount != edges.Count)
+            {
+                _home = HomeRoutes.build(spawn, edges);
+            }
+            var d = _home.exit(node, walker!.direction());
+            if (d != Direction.None)
+            {
+                return d;
+            }
+        }
         return directionToTarget(spawn is null ? Transform.Position : spawn.Transform.Position);
     }
+
+    // Worked out at the first death, again only if the graph or the spawn changes.
+    private HomeRoutes? _home;
 
     /// <summary>The order in which exits are listed, and in which ties are settled.</summary>
     private static readonly Direction[] Order = [Direction.Front, Direction.Left, Direction.Back, Direction.Right];
