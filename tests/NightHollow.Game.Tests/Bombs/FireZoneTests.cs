@@ -114,6 +114,37 @@ public sealed class FireZoneTests
         Assert.True(burst.Count > 0);
     }
 
+    [Fact]
+    public void Warning_ShowsInTheLastSecondBeforeEachBurn_NotWhileBurningOrLongBefore()
+    {
+        using var rig = new BombRig(level: false);
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 2f);
+        var seenLit = new List<float>();
+        const float dt = 0.05f;
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            rig.Step(dt: dt);
+            float t = frame * dt;
+            // Warns during 1..2 s and 4..5 s; never while the volume is there.
+            bool expected = (t > 1f + dt && t < 2f - dt) || (t > 4f + dt && t < 5f - dt);
+            bool unsure = !expected && ((t >= 1f - dt && t <= 2f + dt) || (t >= 4f - dt && t <= 5f + dt));
+            if (!unsure)
+            {
+                Assert.Equal(expected, zone.warning);
+            }
+            Assert.False(zone.warning && zone.burning);
+            Assert.False(zone.warningLook!.Enabled && !zone.warning);
+            if (zone.warningLook.Enabled)
+            {
+                seenLit.Add(t);
+            }
+        }
+        // The glow flickers: lit in both warnings, but not in every frame of them.
+        Assert.Contains(seenLit, t => t < 2f);
+        Assert.Contains(seenLit, t => t > 4f);
+        Assert.True(seenLit.Count < 30);
+    }
+
     private sealed class Near(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance + 1e-4f;

@@ -39,6 +39,7 @@ public static class BombsSetup
     private static readonly Material Shell = new("BobOmbShell", new Color4(0.13f, 0.13f, 0.19f));
     private static readonly Material Band = new("BobOmbBand", new Color4(0.95f, 0.45f, 0.2f)) { Unlit = true };
     private static readonly Material Scorch = new("FireZoneScorch", new Color4(0.42f, 0.12f, 0.08f));
+    private static readonly Material WarningGlow = new("FireZoneWarning", new Color4(1f, 0.85f, 0.3f)) { Unlit = true };
     private static readonly Material Grate = new("FireZoneGrate", new Color4(1f, 0.42f, 0.12f)) { Unlit = true };
 
     public static ObjectPool.PoolEntry[] Entries =>
@@ -151,6 +152,9 @@ public static class BombsSetup
         // The scorched grate shows where it will burn while it rests.
         Part(go, "Scorch", new Vector3(0f, -0.45f, 0f), new Vector3(FireZoneSize, 0.05f, FireZoneSize), MeshKind.Cylinder, Scorch);
         Part(go, "Grate", new Vector3(0f, -0.42f, 0f), new Vector3(FireZoneSize * 0.55f, 0.05f, FireZoneSize * 0.55f), MeshKind.Cylinder, Grate);
+        // The glow that flickers in the last second before it burns.
+        zone.warningLook = Part(go, "Warning", new Vector3(0f, -0.4f, 0f), new Vector3(FireZoneSize * 0.9f, 0.05f, FireZoneSize * 0.9f), MeshKind.Cylinder, WarningGlow).GetComponent<MeshRenderer>();
+        zone.warningLook!.Enabled = false;
         return zone;
     }
 

@@ -30,6 +30,12 @@ public sealed class FireZone : Component
 
     public State state;
 
+    /// <summary>Seconds before each burn in which the zone warns that it is about to catch fire.</summary>
+    public float warningTime = 1f;
+
+    /// <summary>Shown, flickering, while the zone warns; any look will do.</summary>
+    public MeshRenderer? warningLook;
+
     private BoxCollider? coll;
 
     private ParticleEffect? particles;
@@ -46,6 +52,9 @@ public sealed class FireZone : Component
         State.Initial => MathF.Max(0f, initialDelay - ellapsedTime),
         _ => MathF.Max(0f, inactiveTime - ellapsedTime),
     };
+
+    /// <summary>True in the last <see cref="warningTime"/> seconds before a burn: not yet lethal, but soon.</summary>
+    public bool warning => !burning && secondsToFire <= warningTime;
 
     /// <summary>Seconds of the current burn left; 0 while resting.</summary>
     public float secondsToRest => burning ? MathF.Max(0f, activeTime - ellapsedTime) : 0f;
@@ -66,6 +75,7 @@ public sealed class FireZone : Component
         state = State.Initial;
         particles?.Stop();
         apply(false);
+        showWarning();
     }
 
     protected override void OnFrame() => step(Time.FrameDelta);
@@ -84,6 +94,7 @@ public sealed class FireZone : Component
                 ellapsedTime -= activeTime;
                 state = State.Waiting;
                 apply(false);
+                showWarning();
                 return;
             case State.Waiting when ellapsedTime >= inactiveTime:
                 ellapsedTime -= inactiveTime;
@@ -91,6 +102,18 @@ public sealed class FireZone : Component
                 break;
         }
         apply(state == State.Playing);
+        showWarning();
+    }
+
+    // A flicker that quickens toward the burn, so the last second reads as a countdown.
+    private void showWarning()
+    {
+        if (warningLook is null)
+        {
+            return;
+        }
+        float left = secondsToFire;
+        warningLook.Enabled = warning && ((int)(MathF.Sqrt(left) * 14f) % 2 == 0);
     }
 
     private void apply(bool burning)
