@@ -114,9 +114,11 @@ public static class PlayPieces
             steps = runtime.Assets.Get<AudioClip>(SoundNames.Steps),
             frightened = frightSource,
             jump = runtime.Assets.Get<AudioClip>(SoundNames.Jump),
+            land = runtime.Assets.Get<AudioClip>(SoundNames.Land),
         });
         go.AddComponent<MuncherCharacter>();
         go.AddComponent<MuncherLook>();
+        go.AddComponent(new GroundShadow { groundMask = groundMask });
         return go;
     }
 

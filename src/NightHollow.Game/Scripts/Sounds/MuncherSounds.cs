@@ -35,6 +35,11 @@ public sealed class MuncherSounds : Component
 
     private bool wasRising;
 
+    /// <summary>Played over the main source when a jump comes down; none for silence.</summary>
+    public AudioClip? land;
+
+    private bool wasLanded;
+
     public AudioSource? source => player;
 
     protected override void OnStarted()
@@ -93,6 +98,12 @@ public sealed class MuncherSounds : Component
             player.PlayOneShot(jump);
         }
         wasRising = rising;
+        bool landed = walker.justLanded();
+        if (landed && !wasLanded && land is not null)
+        {
+            player.PlayOneShot(land);
+        }
+        wasLanded = landed;
     }
 
     private bool walking() => walker is not null && walker.direction() != Direction.None && !walker.jumpingUp() && !walker.jumpingDown();

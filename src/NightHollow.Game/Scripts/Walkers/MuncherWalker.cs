@@ -13,8 +13,21 @@ namespace NightHollow.Game;
 /// </summary>
 public sealed class MuncherWalker : WaypointWalker
 {
-    /// <summary>Longest reach of the landing ray, from one unit above the hero.</summary>
-    public const float GroundRayLength = 100.5f;
+    /// <summary>
+    /// How far the hero's underside may be above the ground and still stand on it. The landing
+    /// ray reaches just that far, so a jump counts as grounded only once it is down again.
+    /// </summary>
+    public const float GroundReach = 0.1f;
+
+    /// <summary>A push that has not lifted the hero within this time (blocked) ends the jump.</summary>
+    public const float LiftWait = 0.5f;
+
+    private float bodyRadius = 0.5f;
+
+    // The jump has been clear of the ground at least once; until then the ground below is where it started.
+    private bool leftGround;
+
+    private float jumpTime;
 
     private float jumpTolerance = 0.4f;
 
@@ -103,6 +116,10 @@ public sealed class MuncherWalker : WaypointWalker
     {
         gameManager?.registerMuncher(SceneObject);
         ai = GetComponent<MuncherAI>();
+        if (GetComponent<SphereCollider>() is { } body)
+        {
+            bodyRadius = body.Radius;
+        }
     }
 
     protected override void startState()
@@ -137,6 +154,7 @@ public sealed class MuncherWalker : WaypointWalker
     {
         if (!alive)
         {
+            inputJump = false;
             return;
         }
         if (NewSettings.control.Exists() && NewSettings.control.IsJoystick)
@@ -259,40 +277,65 @@ public sealed class MuncherWalker : WaypointWalker
 
     private void processJump()
     {
+        var up = SurfaceMath.normalize(Transform.Up);
+        if (!alive)
+        {
+            // A dying hero starts no jump, and a push that caught it at the moment of death does not carry it off.
+            inputJump = false;
+            if (walkerBody is not null && Vector3.Dot(walkerBody.Velocity, up) > 0f)
+            {
+                walkerBody.Velocity -= up * Vector3.Dot(walkerBody.Velocity, up);
+            }
+        }
         if (isGrounded)
         {
             isJustLanded = false;
             isJumpingUp = false;
             isJumpingDown = false;
-            if (inputJump)
+            if (inputJump && alive)
             {
-                walkerBody?.AddForce(jumpForce * SurfaceMath.normalize(Transform.Up), ForceMode.Force);
+                walkerBody?.AddForce(jumpForce * up, ForceMode.Force);
                 isGrounded = false;
                 isJumpingUp = true;
+                leftGround = false;
+                jumpTime = 0f;
             }
+            return;
         }
-        else if (isJumpingUp)
+        jumpTime += Time.DeltaTime;
+        bool onGround = groundBelow(up);
+        leftGround |= !onGround;
+        if (isJumpingUp)
         {
-            float speed = walkerBody?.Velocity.Length() ?? 0f;
-            if (speed <= jumpTolerance)
+            // The top: no more speed away from the ground, once clear of it.
+            float rising = walkerBody is null ? 0f : Vector3.Dot(walkerBody.Velocity, up);
+            if (leftGround && rising <= jumpTolerance)
             {
                 isJumpingUp = false;
                 isJumpingDown = true;
             }
-        }
-        else
-        {
-            var up = SurfaceMath.normalize(Transform.Up);
-            bool hit = PhysicsWorld.Of(Runtime).Raycast(Transform.Position + up, -up, GroundRayLength, groundedMask, out _);
-            isGrounded = hit;
-            if (hit)
+            else if (!leftGround && jumpTime >= LiftWait)
             {
-                isJustLanded = true;
-                isJumpingUp = false;
-                isJumpingDown = false;
+                land();
             }
         }
+        else if (onGround && (leftGround || jumpTime >= LiftWait))
+        {
+            land();
+        }
     }
+
+    private void land()
+    {
+        isGrounded = true;
+        isJustLanded = true;
+        isJumpingUp = false;
+        isJumpingDown = false;
+    }
+
+    /// <summary>Ground within <see cref="GroundReach"/> of the hero's underside, by a ray from one unit above it.</summary>
+    private bool groundBelow(Vector3 up) =>
+        PhysicsWorld.Of(Runtime).Raycast(Transform.Position + up, -up, 1f + bodyRadius + GroundReach, groundedMask, out _);
 
     /// <summary>Plants a bomb half a unit up and one ahead, if the hero carries one.</summary>
     public void plantBobOmb()

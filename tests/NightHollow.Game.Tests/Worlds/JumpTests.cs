@@ -1,0 +1,111 @@
+using System.Numerics;
+using NightHollow.Engine.Audio;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Rendering;
+using NightHollow.Game.Assets.Audio;
+
+namespace NightHollow.Game.Tests.Worlds;
+
+/// <summary>Jumps on the real levels: one lift, one landing, a shadow on the ground, a camera that keeps its distance.</summary>
+public sealed class JumpTests
+{
+    private static (Runtime Rt, MuncherWalker Hero) Play(string scene)
+    {
+        var rt = GameTestRuntime.Create();
+        Assert.True(rt.Boot(scene));
+        rt.Step(2);
+        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down })
+        {
+            rt.Input.Feed.Tap(key);
+            rt.Step();
+            if (hero.direction() != Direction.None)
+            {
+                break;
+            }
+        }
+        Assert.True(GameManager.Instance.inGame);
+        return (rt, hero);
+    }
+
+    /// <summary>Height off the surface: y on the plane, distance from the centre on the sphere.</summary>
+    private static float Height(string scene, Vector3 p) => scene == Tags.Scene01 ? p.Y : p.Length();
+
+    [Theory]
+    [InlineData("Scene01")]
+    [InlineData("Scene02")]
+    public void Jump_LiftsOnceAndLandsOnce_WithOneLandingSound_ASecondZInTheAirDoesNothing(string scene)
+    {
+        var (rt, hero) = Play(scene);
+        using var _ = rt;
+        float rest = Height(scene, hero.Transform.Position);
+        var shadow = hero.GetComponent<GroundShadow>()!;
+        var camera = rt.FindWithTag(Camera.MainCameraTag)!.Transform;
+        float restGap = Vector3.Distance(camera.Position, hero.Transform.Position);
+        float nearestGap = restGap;
+        rt.Input.Feed.Tap(Key.Z);
+        float top = 0f;
+        int landings = 0, landSounds = 0, jumpSounds = 0;
+        bool secondTap = false;
+        float standingShadow = shadow.spot!.Transform.LocalScale.X;
+        float smallestShadow = standingShadow;
+        for (int i = 0; i < 150; i++)
+        {
+            rt.Audio.ClearPending();
+            rt.Step();
+            float up = Height(scene, hero.Transform.Position) - rest;
+            top = MathF.Max(top, up);
+            if (up > 1f && !secondTap)
+            {
+                rt.Input.Feed.Tap(Key.Z);
+                secondTap = true;
+            }
+            // Grounded means on the ground, not anywhere below a ray 100 units long.
+            if (up > 0.25f)
+            {
+                Assert.False(hero.grounded(), $"grounded {up} above the ground");
+            }
+            landings += hero.justLanded() ? 1 : 0;
+            landSounds += rt.Audio.Pending.Count(e => e.Kind == AudioEventKind.Play && e.Clip?.Name == SoundNames.Land);
+            jumpSounds += rt.Audio.Pending.Count(e => e.Kind == AudioEventKind.Play && e.Clip?.Name == SoundNames.Jump);
+            nearestGap = MathF.Min(nearestGap, Vector3.Distance(camera.Position, hero.Transform.Position));
+            smallestShadow = MathF.Min(smallestShadow, shadow.spot.Transform.LocalScale.X);
+            // The shadow lies on the surface under the hero.
+            Assert.InRange(Height(scene, shadow.spot.Transform.Position) - (rest - 0.5f), 0f, 0.06f);
+        }
+        Assert.True(secondTap);
+        Assert.InRange(top, 1.5f, 3f);
+        Assert.Equal(1, landings);
+        Assert.Equal(1, landSounds);
+        Assert.Equal(1, jumpSounds);
+        Assert.True(hero.grounded());
+        Assert.InRange(Height(scene, hero.Transform.Position) - rest, -0.05f, 0.05f);
+        Assert.True(smallestShadow < standingShadow * 0.8f);
+        Assert.True(restGap / nearestGap <= 1.6f, $"the hero grew {restGap / nearestGap} times on screen");
+    }
+
+    [Fact]
+    public void DyingHero_CannotJump_NotEvenWithZTappedTheFrameBefore()
+    {
+        var (rt, hero) = Play(Tags.Scene01);
+        using var _ = rt;
+        rt.Step(20);
+        float rest = hero.Transform.Position.Y;
+        rt.Input.Feed.Tap(Key.Z);
+        rt.Step();
+        GameManager.Instance.killMuncher();
+        float top = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 10)
+            {
+                rt.Input.Feed.Tap(Key.Z);
+            }
+            rt.Step();
+            top = MathF.Max(top, hero.Transform.Position.Y - rest);
+        }
+        Assert.False(GameManager.Instance.muncherData.alive);
+        Assert.True(top < 0.3f, $"a dead hero rose {top}");
+    }
+}
