@@ -17,6 +17,8 @@ public sealed partial class GameManager
             return;
         }
         muncherGhostsIgnoreCollision(true);
+        // The power dies with the hero; its siren must not play on over the death.
+        _muncherGO.GetComponent<MuncherSounds>()?.stopGhostFrightened();
         _muncherData.alive = false;
         _muncherData.lives--;
         if (_muncherData.lives <= 0)

@@ -50,8 +50,9 @@ public sealed class HUDManager : Component
 
     protected override void OnGui()
     {
-        // While the level waits for the player, or after play stopped, the texts keep what they showed.
-        if (gameManager is null || !gameManager.inGame)
+        // Also while the level waits for the first key, so READY shows the level's real pellet
+        // total and the score carried in; once play has stopped the texts keep what they showed.
+        if (gameManager is null || !(gameManager.inGame || waitingToStart(gameManager)))
         {
             return;
         }
@@ -79,6 +80,9 @@ public sealed class HUDManager : Component
             pelletsText.Text = level.pelletsEaten.ToString(CultureInfo.InvariantCulture) + "/" + level.pelletsTotal.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    private static bool waitingToStart(GameManager gm) =>
+        gm.levelManager is { } level && level.Exists() && !level.playing && !level.completed && gm.muncherData.alive;
 
     public void showReady(bool show)
     {

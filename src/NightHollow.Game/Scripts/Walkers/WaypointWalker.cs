@@ -85,6 +85,8 @@ public abstract class WaypointWalker : Component
             if (walkerBody is not null && walkerBody.IsInWorld)
             {
                 walkerBody.Position = spawn.Transform.Position;
+                // What a jump or a fall left in the body would carry it off while the level waits.
+                walkerBody.Velocity = Vector3.Zero;
             }
         }
         // The zero plane counts as arrived everywhere, so the first frame decides at the spawn.
