@@ -98,8 +98,10 @@ public sealed partial class GameManager
         {
             _ghostScoreMultiplier = 1;
         }
-        _muncherData.score += _ghostScoreMultiplier * Score.Ghost;
+        ulong points = _ghostScoreMultiplier * Score.Ghost;
+        _muncherData.score += points;
         _ghostScoreMultiplier *= Score.GhostEatenMultiplierFactor;
+        RisingPoints.show(Runtime, ghost.Transform.Position, ghost.Transform.Up, points);
     }
 
     /// <summary>An eaten ghost is home: it meets the hero again and scatters.</summary>
