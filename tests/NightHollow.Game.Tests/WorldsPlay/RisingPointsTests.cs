@@ -1,6 +1,7 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
 
 namespace NightHollow.Game.Tests.WorldsPlay;
 
@@ -25,18 +26,20 @@ public sealed class RisingPointsTests
         }
         var cards = rt.FindComponents<RisingPoints>().OrderBy(p => p.points).ToList();
         Assert.Equal([100ul, 200ul, 400ul, 800ul], cards.Select(p => p.points));
+        var camera = Camera.Main(rt)!;
         for (int i = 0; i < 4; i++)
         {
-            Assert.True(Vector3.Distance(at[i], cards[i].Transform.Position) < 1.5f);
-            Assert.NotNull(cards[i].GetComponent<MeshRenderer>()!.Material.Texture);
+            Assert.True(Vector3.Distance(at[i], cards[i].at) < 1f);
+            Assert.Equal("100 200 400 800".Split(' ')[i], cards[i].GetComponent<UiText>()!.Text);
         }
-        var start = cards.Select(c => c.Transform.Position).ToList();
         rt.Step(30);
         for (int i = 0; i < 4; i++)
         {
-            // Risen along the surface's up where the ghost was.
-            float rise = Vector3.Dot(cards[i].Transform.Position - start[i], cards[i].up);
-            Assert.InRange(rise, 0.5f, 1f);
+            // Over the spot the camera sees, risen up the screen.
+            Assert.True(RisingPoints.toScreen(camera, cards[i].at, out var px));
+            var shown = cards[i].GetComponent<UiRect>()!.AnchoredPosition * cards[i].GetComponent<UiRect>()!.Canvas!.ScaleFactor;
+            Assert.InRange(shown.X - px.X, -1f, 1f);
+            Assert.InRange(shown.Y - px.Y, 20f, 50f);
         }
         rt.Step(35);
         Assert.Empty(rt.FindComponents<RisingPoints>());

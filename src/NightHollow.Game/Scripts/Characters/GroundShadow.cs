@@ -6,9 +6,10 @@ using NightHollow.Engine.Rendering;
 namespace NightHollow.Game;
 
 /// <summary>
-/// A soft dark spot on the ground right under the hero, so a jump reads from any camera: it
-/// stays on the surface and shrinks as the hero rises. Two see-through discs, a faint wide one
-/// and a darker core.
+/// A soft dark spot on the ground under the hero, so a jump reads from any camera: it stays on
+/// the surface, shrinks as the hero rises and slides away from the sun's side (the cameras look
+/// straight down, where a spot right below would hide under the hero). Two see-through discs,
+/// a faint wide one and a darker core.
 /// </summary>
 public sealed class GroundShadow : Component
 {
@@ -16,7 +17,7 @@ public sealed class GroundShadow : Component
     public int groundMask;
 
     /// <summary>Diameter of the shadow with the hero standing.</summary>
-    public float size = 1.1f;
+    public float size = 1.2f;
 
     /// <summary>Height above the ground at which the shadow has shrunk to half.</summary>
     public float halfHeight = 4f;
@@ -24,10 +25,15 @@ public sealed class GroundShadow : Component
     private const float Lift = 0.03f;
     private const float Reach = 30f;
 
-    private static readonly Material Penumbra = new("HeroShadowEdge", new Color4(0f, 0f, 0.02f, 0.22f)) { Unlit = true };
-    private static readonly Material Core = new("HeroShadowCore", new Color4(0f, 0f, 0.02f, 0.35f)) { Unlit = true };
+    private static readonly Material Penumbra = new("HeroShadowEdge", new Color4(0f, 0f, 0.02f, 0.3f)) { Unlit = true };
+    private static readonly Material Core = new("HeroShadowCore", new Color4(0f, 0f, 0.02f, 0.45f)) { Unlit = true };
+
+    /// <summary>How far the cast leans from straight down toward the sun's way along the surface.</summary>
+    public float lean = 0.6f;
 
     private SceneObject? _spot;
+
+    private DirectionalLight? _sun;
 
     public SceneObject? spot => _spot;
 
@@ -63,14 +69,21 @@ public sealed class GroundShadow : Component
             return;
         }
         var up = SurfaceMath.normalize(Transform.Up);
-        if (!PhysicsWorld.Of(Runtime).Raycast(Transform.Position, -up, Reach, groundMask, out var hit))
+        _sun ??= Runtime.FindComponent<DirectionalLight>();
+        var down = -up;
+        if (_sun is not null)
+        {
+            var light = SurfaceMath.normalize(_sun.Transform.Forward);
+            down = SurfaceMath.normalize(down + ((light - (up * Vector3.Dot(light, up))) * lean));
+        }
+        if (!PhysicsWorld.Of(Runtime).Raycast(Transform.Position, down, Reach, groundMask, out var hit))
         {
             _spot.SetActive(false);
             return;
         }
         _spot.SetActive(true);
         float radius = GetComponent<SphereCollider>()?.Radius ?? 0.5f;
-        height = MathF.Max(0f, hit.Distance - radius);
+        height = MathF.Max(0f, (hit.Distance * Vector3.Dot(-down, up)) - radius);
         float s = size * halfHeight / (halfHeight + height);
         var normal = SurfaceMath.normalize(hit.Normal);
         _spot.Transform.Position = hit.Point + (normal * Lift);

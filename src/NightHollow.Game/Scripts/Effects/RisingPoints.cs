@@ -2,61 +2,51 @@ using System.Globalization;
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Scenes;
 
 namespace NightHollow.Game;
 
 /// <summary>
-/// The points an eaten ghost was worth, written on a card that rises from where it was eaten,
-/// turned to the camera, and goes after <see cref="Seconds"/> of game time.
+/// The points an eaten ghost was worth, written where it was eaten and rising up the screen for
+/// <see cref="Seconds"/> of game time. Drawn as interface text over the spot the camera sees, so
+/// it reads the same from every world's camera.
 /// </summary>
 public sealed class RisingPoints : Component
 {
+    public const string CanvasName = "PointsCanvas";
+
     public const float Seconds = 1f;
 
-    /// <summary>Units per second along the surface's up.</summary>
-    public const float Speed = 1.4f;
+    /// <summary>Canvas units per second up the screen.</summary>
+    public const float Speed = 70f;
+
+    public static readonly Color4 Colour = new(0.55f, 0.95f, 1f);
 
     public ulong points { get; private set; }
 
-    public Vector3 up { get; private set; } = Axes.Up;
+    /// <summary>The spot in the world the label rises from.</summary>
+    public Vector3 at { get; private set; }
+
+    /// <summary>How far it has risen, in canvas units.</summary>
+    public float risen => _age * Speed;
 
     private float _age;
+    private UiRect? _rect;
+    private UiText? _text;
 
-    // One card look per value: the few ghost values repeat all game.
-    private static readonly Dictionary<ulong, Material> Cards = [];
-
-    /// <summary>Shows <paramref name="value"/> rising from <paramref name="at"/> along <paramref name="upAxis"/>.</summary>
-    public static RisingPoints show(Runtime runtime, Vector3 at, Vector3 upAxis, ulong value)
+    /// <summary>Shows <paramref name="value"/> just above <paramref name="where"/> (along the surface's <paramref name="up"/>).</summary>
+    public static RisingPoints show(Runtime runtime, Vector3 where, Vector3 up, ulong value)
     {
-        var go = new SceneObject(runtime, "Points " + value.ToString(CultureInfo.InvariantCulture));
-        var n = SurfaceMath.normalize(upAxis);
-        go.Transform.Position = at + (n * 0.9f);
-        go.Transform.LocalScale = new Vector3(1.6f, 0.6f, 1f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshData.Of(MeshKind.Quad);
-        r.Material = card(value);
-        var p = go.AddComponent<RisingPoints>();
+        var canvas = runtime.FindByName(CanvasName) ?? UiKit.Canvas(runtime, CanvasName, sortOrder: 2);
+        var text = UiKit.Text(canvas, "Points", value.ToString(CultureInfo.InvariantCulture), 30f, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), Colour);
+        var p = text.SceneObject.AddComponent<RisingPoints>();
         p.points = value;
-        p.up = n.LengthSquared() > 0f ? n : Axes.Up;
-        p.face();
+        p.at = where + (SurfaceMath.normalize(up) * 0.9f);
+        p._rect = text.SceneObject.GetComponent<UiRect>();
+        p._text = text;
+        p.place();
         return p;
-    }
-
-    private static Material card(ulong value)
-    {
-        lock (Cards)
-        {
-            if (!Cards.TryGetValue(value, out var m))
-            {
-                string text = value.ToString(CultureInfo.InvariantCulture);
-                var t = new Texture("Points" + text, 96, 36);
-                t.TextLayers.Add(new TextLayer(text, 48f, 18f, 30f, new Color4(0.55f, 0.95f, 1f), new Color4(0f, 0f, 0.05f, 0.9f)));
-                t.MarkChanged();
-                m = new Material("Points" + text, Color4.White) { Texture = t, Unlit = true };
-                Cards[value] = m;
-            }
-            return m;
-        }
     }
 
     protected override void OnFrame()
@@ -65,22 +55,50 @@ public sealed class RisingPoints : Component
         if (_age >= Seconds)
         {
             SceneObject.Destroy();
-            return;
         }
-        Transform.Position += up * (Speed * Time.DeltaTime);
     }
 
-    protected override void OnLateStep() => face();
+    protected override void OnLateStep() => place();
 
-    /// <summary>The card's face (its -Z side) toward the camera, upright on the screen.</summary>
-    private void face()
+    private void place()
     {
         var cam = Camera.Main(Runtime);
-        if (cam is null)
+        var canvas = _rect?.Canvas;
+        if (_rect is null || _text is null || cam is null || canvas is null)
         {
             return;
         }
-        var t = cam.Transform;
-        Transform.Rotation = Transform.LookRotation(t.Forward, t.Up);
+        bool seen = toScreen(cam, at, out var px);
+        _text.Enabled = seen;
+        if (seen)
+        {
+            _rect.AnchoredPosition = (px / canvas.ScaleFactor) + new Vector2(0f, risen);
+        }
+    }
+
+    /// <summary>Screen pixels of a world point, from the bottom-left, y up; false behind the camera.</summary>
+    public static bool toScreen(Camera cam, Vector3 world, out Vector2 pixels)
+    {
+        var d = cam.Runtime.Device;
+        var local = Vector3.Transform(world - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+        pixels = default;
+        float x, y;
+        if (cam.Orthographic)
+        {
+            x = local.X / (cam.OrthographicSize * cam.Aspect);
+            y = local.Y / cam.OrthographicSize;
+        }
+        else
+        {
+            if (local.Z <= cam.Near)
+            {
+                return false;
+            }
+            float t = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            x = local.X / (local.Z * t * cam.Aspect);
+            y = local.Y / (local.Z * t);
+        }
+        pixels = new Vector2((x + 1f) * 0.5f * d.ScreenWidth, (y + 1f) * 0.5f * d.ScreenHeight);
+        return true;
     }
 }
