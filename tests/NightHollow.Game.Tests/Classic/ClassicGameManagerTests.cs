@@ -210,9 +210,9 @@ public sealed class ClassicGameManagerTests
     }
 
     [Fact]
-    public void TwoGhostsAtOnce_EachContactCostsALife()
+    public void TwoGhostsAtOnce_CostOneLife()
     {
-        // Each contact starts the life-loss step on its own, as the ghosts report them.
+        // Both contacts arrive in one step; the second finds the hero already dying.
         using var rt = ClassicFixture.BootGame();
         rt.SkipReady();
         var hero = rt.Find("muncher").Transform.Position;
@@ -223,6 +223,7 @@ public sealed class ClassicGameManagerTests
             g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(hero.X + dx, hero.Y));
         }
         rt.Steps();
-        Assert.Equal(1, ClassicGameManager.lives);
+        Assert.Equal(2, ClassicGameManager.lives);
+        Assert.Equal(ClassicGameManager.GameState.Dead, ClassicGameManager.gameState);
     }
 }

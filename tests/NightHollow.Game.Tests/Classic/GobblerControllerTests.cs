@@ -41,6 +41,23 @@ public sealed class GobblerControllerTests
     }
 
     [Fact]
+    public void Tunnel_IntoARowWithNoWayOn_StandsOnTheFarSide()
+    {
+        // Beyond the right border of row 12, heading right: the jump lands on (1, 12), whose
+        // right neighbour is wall and which was never meant to be walked back out of.
+        using var rt = ClassicFixture.BootGame();
+        rt.SkipReady();
+        var hero = rt.Get<GobblerController>("muncher");
+        hero.StandAt(new Vector2(29f, 12f));
+        hero.Face(Vector2.UnitX);
+        rt.Steps(2);
+        Assert.Equal(new Vector2(1f, 12f), Pos(rt));
+        rt.Steps(40);
+        Assert.Equal(new Vector2(1f, 12f), Pos(rt));
+        Assert.Equal(new Vector2(1f, 12f), hero.Destination);
+    }
+
+    [Fact]
     public void Move_ReversalBetweenCentres_TakesEffectAtTheCentreAhead()
     {
         using var rt = ClassicFixture.BootGame();

@@ -315,7 +315,15 @@ public sealed class ClassicGameManager : Component
 
     private static EnemyMove? Ghost(SceneObject? o) => o.Exists() ? o.GetComponent<EnemyMove>() : null;
 
-    public void LoseLife() => StartRoutine(WaitForSecond());
+    /// <summary>Starts the life-loss step, once: a second ghost touching the dying hero costs nothing more.</summary>
+    public void LoseLife()
+    {
+        if (gameState == GameState.Dead)
+        {
+            return;
+        }
+        StartRoutine(WaitForSecond());
+    }
 
     /// <summary>The life-loss step; the hero's own dying routine does the rest.</summary>
     public IEnumerator WaitForSecond()

@@ -157,6 +157,8 @@ public sealed class GobblerController : Component
                 p = new Vector2(TileManager.Width, p.Y);
                 Jump(p);
             }
+            // Standing is on the tile it is on: after a tunnel jump that is the far side, not the tile it left.
+            _dest = p;
             if (Valid(_nextDir))
             {
                 _dest = p + _nextDir;
@@ -259,6 +261,13 @@ public sealed class GobblerController : Component
 
     /// <summary>The tile centre being approached.</summary>
     public Vector2 Destination => _dest;
+
+    /// <summary>Puts the hero on a tile centre with nothing left to walk (fixtures that place it mid-run).</summary>
+    internal void StandAt(Vector2 at)
+    {
+        Jump(at);
+        _dest = at;
+    }
 
     /// <summary>Sets the heading and the wanted direction at once (fixtures that place the hero mid-run).</summary>
     internal void Face(Vector2 direction)
