@@ -1,6 +1,7 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Physics2D;
+using NightHollow.Engine.Rendering;
 using NightHollow.Game.Classic;
 
 namespace NightHollow.Game.Tests.ClassicStyle;
@@ -56,6 +57,20 @@ public sealed class PickupTests
         Assert.Equal(290 * 10, ClassicGameManager.score);
         Assert.Equal(0, ClassicGameManager.Level);
         Touch(rt, Dots(rt)[0]);
+        // The cleared maze flashes for about two seconds, everyone still, before the next level.
+        rt.Steps(2);
+        var maze = rt.Find("Maze").GetComponent<SpriteRenderer>()!;
+        var looks = new HashSet<float>();
+        int steps = 0;
+        while (ClassicGameManager.Level == 0 && steps < 400)
+        {
+            Assert.NotEqual(ClassicGameManager.GameState.Game, ClassicGameManager.gameState);
+            looks.Add(maze.Color.A);
+            rt.Steps();
+            steps++;
+        }
+        Assert.Equal(2, looks.Count);
+        Assert.InRange(steps * rt.Time.FixedInterval, 1.8f, 2.2f);
         rt.Steps(2);
         Assert.Equal(1, ClassicGameManager.Level);
         Assert.Equal(291, Dots(rt).Count);

@@ -142,6 +142,52 @@ public sealed class GUINav : Component
         ClassicGameManager.DestroySelf();
     }
 
+    /// <summary>Seconds the maze flashes when its last dot is eaten, before the next level loads.</summary>
+    public const float ClearedSeconds = 2f;
+
+    /// <summary>Seconds of one look of the flash.</summary>
+    public const float FlashStep = 0.25f;
+
+    private static readonly WaitSeconds FlashWait = new(FlashStep);
+
+    private bool _clearing;
+
+    /// <summary>True while the cleared maze flashes.</summary>
+    public bool clearing => _clearing;
+
+    /// <summary>The last dot is gone: everyone stops, the maze flashes for <see cref="ClearedSeconds"/>, then the next level.</summary>
+    public void LevelCleared()
+    {
+        if (_clearing)
+        {
+            return;
+        }
+        _clearing = true;
+        StartRoutine(FlashAndLoad());
+    }
+
+    private IEnumerator FlashAndLoad()
+    {
+        // Not Game: the hero and the ghosts hold still while the maze flashes.
+        ClassicGameManager.gameState = ClassicGameManager.GameState.Init;
+        var maze = Runtime.FindByName("Maze")?.GetComponent<NightHollow.Engine.Rendering.SpriteRenderer>();
+        var normal = maze?.Color ?? NightHollow.Engine.Rendering.Color4.White;
+        int looks = (int)MathF.Round(ClearedSeconds / FlashStep);
+        for (int i = 0; i < looks; i++)
+        {
+            if (maze is not null)
+            {
+                maze.Color = i % 2 == 0 ? normal with { A = 0.3f } : normal;
+            }
+            yield return FlashWait;
+        }
+        if (maze is not null)
+        {
+            maze.Color = normal;
+        }
+        LoadLevel();
+    }
+
     public void LoadLevel()
     {
         ClassicGameManager.Level += 1;

@@ -41,7 +41,7 @@ public sealed class Smalldot : Component
         SceneObject.Destroy();
         if (left == 1)
         {
-            Runtime.FindComponent<GUINav>()?.LoadLevel();
+            Runtime.FindComponent<GUINav>()?.LevelCleared();
         }
         else if (left is 220 or 110)
         {
