@@ -9,7 +9,8 @@ namespace NightHollow.Game;
 /// Plays the classic maze by holding arrow keys, as a player would. For the tile the hero is
 /// heading into it asks the shared maze planner for the nearest dot, energizer or fruit along the
 /// corridors, treating the tiles around every ghost that is not frightened as closed; when that
-/// leaves no way it takes the exit farthest from the ghosts. It allocates nothing once started.
+/// leaves no way it takes the exit farthest from the ghosts. A fruit it can reach before the fruit
+/// leaves comes before everything else, so demo runs score fruit. It allocates nothing once started.
 /// </summary>
 public sealed class ClassicAutopilot : Component, IMazeView
 {
@@ -86,9 +87,23 @@ public sealed class ClassicAutopilot : Component, IMazeView
             Link(tiles);
         }
         MarkDanger();
-        _planner.ClearSources();
-        _planner.AddSource(start, 0f);
-        int step = _planner.Search(this, avoid: true) ? _links[(start * MazePlanner.Ways) + _planner.FirstWay] : -1;
+        int step = -1;
+        if (fruit is not null)
+        {
+            // The fruit alone, if the way there is safe and short enough to beat its leaving.
+            _fruitOnly = true;
+            step = Plan(start);
+            _fruitOnly = false;
+            float left = fruit.GetComponent<NewFruit>()?.secondsLeft ?? 0f;
+            if (step >= 0 && _planner.GoalCost * SecondsPerTile() >= left)
+            {
+                step = -1;
+            }
+        }
+        if (step < 0)
+        {
+            step = Plan(start);
+        }
         if (step < 0)
         {
             step = Escape(tiles, start);
@@ -105,6 +120,23 @@ public sealed class ClassicAutopilot : Component, IMazeView
     }
 
     private bool _linked;
+
+    // While set, only the fruit's tile counts as a goal.
+    private bool _fruitOnly;
+
+    private int Plan(int start)
+    {
+        _planner.ClearSources();
+        _planner.AddSource(start, 0f);
+        return _planner.Search(this, avoid: true) ? _links[(start * MazePlanner.Ways) + _planner.FirstWay] : -1;
+    }
+
+    /// <summary>Game seconds the hero takes per tile: its steps along the tile and the one it stands at the centre.</summary>
+    private float SecondsPerTile()
+    {
+        float speed = _hero?.speed ?? 0.1f;
+        return (MathF.Ceiling(1f / MathF.Max(speed, 0.01f)) + 1f) * Runtime.Time.FixedInterval;
+    }
 
     /// <summary>The corridors as the planner reads them: up, down, left, right out of every tile.</summary>
     private void Link(List<TileManager.Tile> tiles)
@@ -137,6 +169,10 @@ public sealed class ClassicAutopilot : Component, IMazeView
 
     private bool IsGoal(int i)
     {
+        if (_fruitOnly)
+        {
+            return i == _fruitTile;
+        }
         var g = _goals[i];
         if (g is not null && g.IsAlive && !g.SceneObject.IsDestroyPending)
         {

@@ -39,6 +39,24 @@ public sealed class ClassicFlowTests
         Assert.True((int)a["score"]! >= 10 * (int)a["dotsEaten"]!);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void Autopilot_GoesForAFruitItCanReachInTime(int seed)
+    {
+        using var rt = ClassicFixture.BootGame(seed, autoplay: true);
+        rt.SkipReady();
+        // Well into the level, away from the fruit's place, so reaching it is a choice.
+        rt.Steps(900);
+        Assert.Equal(ClassicGameManager.GameState.Game, ClassicGameManager.gameState);
+        int before = ClassicGameManager.score;
+        ClassicGameManager.instance!.CreateFruit();
+        Assert.True(rt.StepUntil(() => ClassicGameManager.fruit1 || rt.FindByName("fruit") is null, 2000));
+        Assert.True(ClassicGameManager.fruit1, $"seed {seed}: the fruit left uneaten");
+        Assert.True(ClassicGameManager.score - before >= 100);
+    }
+
     [Fact]
     public void Autopilot_LongRun_ClearsLevelsWithFasterCharactersUntilTheGameEnds()
     {

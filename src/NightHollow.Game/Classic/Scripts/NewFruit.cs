@@ -11,8 +11,14 @@ public sealed class NewFruit : Component
     public int fruitScore = 100;
     public float lifetime;
 
+    private double _bornAt;
+
+    /// <summary>Game seconds until the fruit leaves by itself.</summary>
+    public float secondsLeft => MathF.Max(0f, lifetime - (float)(Time.Time - _bornAt));
+
     protected override void OnStarted()
     {
+        _bornAt = Time.Time;
         lifetime = LifetimeFor(ClassicGameManager.Level);
         CallLater(ClassicNames.Expire, SceneObject.Destroy, lifetime);
     }
