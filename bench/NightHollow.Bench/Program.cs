@@ -1,7 +1,7 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts] [--trace-alloc] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing] [--trace-alloc] [FRAMES]
 var settings = new BenchSettings();
 HashSet<string>? only = null;
 for (int i = 0; i < args.Length; i++)
@@ -61,5 +61,6 @@ if (Wants("ghosts"))
     walkerOver += GhostDecisionBench.Run(settings.Frames);
 }
 walkerOver += Wants("bombs") ? BombsBench.Run(settings.Frames) : 0;
+walkerOver += Wants("homing") ? HomingBench.Run(settings.Name == BenchSettings.Quick.Name) : 0;
 Console.WriteLine($"{figures.Count} figures, {figures.Over + walkerOver} over budget");
 return figures.Over + walkerOver;

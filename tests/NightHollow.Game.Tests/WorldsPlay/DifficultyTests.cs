@@ -46,7 +46,7 @@ public sealed class DifficultyTests
         Assert.Equal(ghost, gm.ghostSpeedMultiplier(GhostAIState.Chase));
         Assert.Equal(ghost, gm.ghostSpeedMultiplier(GhostAIState.Scatter));
         Assert.Equal(frightened, gm.ghostSpeedMultiplier(GhostAIState.Frightened));
-        Assert.Equal(1f, gm.ghostSpeedMultiplier(GhostAIState.Dead));
+        Assert.Equal(2f, gm.ghostSpeedMultiplier(GhostAIState.Dead));
         if (scene is "Scene03" or "rig")
         {
             Assert.Null(gm.ghostModesForCurrentLevel());

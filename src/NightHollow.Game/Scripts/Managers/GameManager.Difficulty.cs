@@ -44,12 +44,19 @@ public sealed partial class GameManager
         return powerTime > 0f ? Math.Clamp(factor + PoweredSpeedBonus, 0f, 1f) : factor;
     }
 
-    /// <summary>The ghost's speed factor for its mode; the dead run home at full speed everywhere.</summary>
+    /// <summary>
+    /// Speed factor of eaten ghosts, everywhere. The longest ways home on the round worlds are
+    /// 90 to 140 units: at full speed that is up to half a minute of eyes; twice as fast brings
+    /// every eaten ghost home within 15 s.
+    /// </summary>
+    public const float DeadSpeedFactor = 2f;
+
+    /// <summary>The ghost's speed factor for its mode; the dead run home at <see cref="DeadSpeedFactor"/> everywhere.</summary>
     public float ghostSpeedMultiplier(GhostAIState ghostState)
     {
         if (ghostState == GhostAIState.Dead)
         {
-            return 1f;
+            return DeadSpeedFactor;
         }
         bool frightened = ghostState == GhostAIState.Frightened;
         return _currentScene switch
