@@ -29,12 +29,18 @@ public sealed class JumpTests
         return (rt, hero);
     }
 
-    /// <summary>Height off the surface: y on the plane, distance from the centre on the sphere.</summary>
-    private static float Height(string scene, Vector3 p) => scene == Tags.Scene01 ? p.Y : p.Length();
+    /// <summary>Height off the surface: y on the plane, distance from the centre on the sphere, from the axis on the pill.</summary>
+    private static float Height(string scene, Vector3 p) => scene switch
+    {
+        "Scene01" => p.Y,
+        "Scene03" => new Vector2(p.X, p.Z).Length(),
+        _ => p.Length(),
+    };
 
     [Theory]
     [InlineData("Scene01")]
     [InlineData("Scene02")]
+    [InlineData("Scene03")]
     public void Jump_LiftsOnceAndLandsOnce_WithOneLandingSound_ASecondZInTheAirDoesNothing(string scene)
     {
         var (rt, hero) = Play(scene);
