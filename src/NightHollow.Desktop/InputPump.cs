@@ -10,13 +10,17 @@ namespace NightHollow.Desktop;
 /// taps that went down and up between two frames (from the key queue), typed text, the mouse as
 /// the pointer, and gamepad 0.
 /// </summary>
-internal sealed class InputPump
+internal sealed class InputPump : IDisposable
 {
     private const float StickDeadZone = 0.2f;
     private readonly bool[] _keyHeld = new bool[KeyMap.Keys.Length];
     private readonly bool[] _padHeld = new bool[KeyMap.PadButtons.Length];
     private readonly HashSet<Key> _pressedThisFrame = [];
     private bool _pointerHeld;
+    private ClickWatch? _clicks;
+    private bool _clicksOpened;
+    private int _missedPresses;
+    private int _missedFrames;
 
     public void Pump(InputFeed feed)
     {
@@ -87,7 +91,11 @@ internal sealed class InputPump
     {
         var pos = GetMousePosition();
         bool down = IsMouseButtonDown(MouseButton.Left);
-        if (down && !_pointerHeld)
+        if (MissedClick(down))
+        {
+            feed.Click(pos);
+        }
+        else if (down && !_pointerHeld)
         {
             feed.PointerDown(pos);
         }
@@ -105,6 +113,46 @@ internal sealed class InputPump
         }
         _pointerHeld = down;
     }
+
+    /// <summary>
+    /// True once the server reported a press over the window that raylib never showed: both
+    /// reports may come a frame apart, so a press counts as missed only after a whole frame.
+    /// </summary>
+    private bool MissedClick(bool down)
+    {
+        if (!_clicksOpened)
+        {
+            _clicksOpened = true;
+            _clicks = ClickWatch.Open();
+        }
+        if (_clicks is null)
+        {
+            return false;
+        }
+        int reported = _clicks.TakePresses();
+        if (IsCursorOnScreen())
+        {
+            _missedPresses += reported;
+        }
+        if (IsMouseButtonPressed(MouseButton.Left) || (down && !_pointerHeld))
+        {
+            _missedPresses = Math.Max(0, _missedPresses - 1);
+        }
+        if (_missedPresses == 0)
+        {
+            _missedFrames = 0;
+            return false;
+        }
+        if (++_missedFrames < 2 || down)
+        {
+            return false;
+        }
+        _missedPresses--;
+        _missedFrames = 0;
+        return true;
+    }
+
+    public void Dispose() => _clicks?.Dispose();
 
     private void PumpPad(InputFeed feed)
     {

@@ -18,6 +18,11 @@ internal static class KeyMap
         (GamepadButton.MiddleLeft, Key.PadSelect),
         (GamepadButton.LeftTrigger1, Key.PadLeftShoulder),
         (GamepadButton.RightTrigger1, Key.PadRightShoulder),
+        // The pad also moves the stick axes; as keys it moves the focus in menus.
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
     ];
 
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(p => p.From, p => p.To);
@@ -43,6 +48,8 @@ internal static class KeyMap
             (KeyboardKey.Home, Key.Home),
             (KeyboardKey.End, Key.End),
             (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.LeftShift, Key.Shift),
+            (KeyboardKey.RightShift, Key.Shift),
         };
         for (int i = 0; i < 26; i++)
         {

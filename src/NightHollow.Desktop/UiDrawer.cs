@@ -40,6 +40,15 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
                 continue;
             }
             var color = it.Color.ToColor();
+            if (it.Kind == UiDrawKind.Outline)
+            {
+                // FontSize carries the ring's width; the ring sits just outside the button.
+                float w = it.FontSize;
+                var r = new Rectangle(it.Rect.X - w, it.Rect.Y - w, it.Rect.Width + 2f * w, it.Rect.Height + 2f * w);
+                float ringRoundness = Math.Clamp(2f * (it.CornerRadius + w) / MathF.Min(r.Width, r.Height), 0f, 1f);
+                DrawRectangleRoundedLinesEx(r, ringRoundness, CornerSegments, w, color);
+                continue;
+            }
             if (it.Texture is { } t)
             {
                 var tex = textures.Get(t, frame);

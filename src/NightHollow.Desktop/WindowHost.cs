@@ -22,6 +22,11 @@ public sealed class WindowHost : IDisposable
     private const int UnfocusedFrameRate = 15;
     private const int SweepEvery = 600;
 
+    /// <summary>The window never gets smaller than this: every screen is laid out for it.</summary>
+    public const int MinWidth = 640;
+
+    public const int MinHeight = 480;
+
     private readonly InputPump _input = new();
     private readonly HashSet<object> _referenced = new(ReferenceEqualityComparer.Instance);
     private FontSet? _fonts;
@@ -113,6 +118,7 @@ public sealed class WindowHost : IDisposable
         }
         IsOpen = true;
         SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(MinWidth, MinHeight);
         _fonts = new FontSet(Runtime.Log);
         _textures = new TextureCache(_fonts);
         _meshes = new MeshCache();
@@ -135,7 +141,7 @@ public sealed class WindowHost : IDisposable
         {
             throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         }
-        while (!(Options.Frames is int n && FramesRun >= n) && !WindowShouldClose())
+        while (!(Options.Frames is int n && FramesRun >= n) && !WindowShouldClose() && !Runtime.QuitRequested)
         {
             Step();
         }
@@ -204,11 +210,19 @@ public sealed class WindowHost : IDisposable
         _meshes?.Dispose();
         _fonts?.Dispose();
         _audio?.Dispose();
+        _input.Dispose();
         CloseWindow();
     }
 
     private void SyncDevice()
     {
+        // A window manager keeps to the size hint; without one the host puts the window back.
+        int w = GetScreenWidth();
+        int h = GetScreenHeight();
+        if ((w < MinWidth || h < MinHeight) && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !IsWindowFullscreen())
+        {
+            SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+        }
         var d = Runtime.Device;
         d.ScreenWidth = Math.Max(1, GetScreenWidth());
         d.ScreenHeight = Math.Max(1, GetScreenHeight());

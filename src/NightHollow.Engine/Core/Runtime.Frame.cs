@@ -22,7 +22,7 @@ public sealed partial class Runtime
     /// 2. fixed steps: real time (clamped to 1/3 s) times the time scale fills an accumulator; per
     ///    whole fixed interval: fixed-step hooks, one step of each physics space, its notifications
     ///    (at most <see cref="GameTime.MaxFixedStepsPerFrame"/> steps; the rest of the debt is dropped);
-    /// 3. input sampled;
+    /// 3. input sampled (while an overlay of the interface is up, it takes the keys: <see cref="Ui.UiModal"/>);
     /// 4. frame-step hooks;
     /// 5. routines and delayed calls that are due;
     /// 6. late-step hooks;
@@ -53,7 +53,7 @@ public sealed partial class Runtime
 
         RunStarts();
         RunFixedSteps();
-        Input.Sample();
+        Input.Sample(Ui.KeysToClaim());
         RunPhase(Phase.Frame);
         Routines.Resume();
         RunPhase(Phase.Late);

@@ -126,6 +126,12 @@ public sealed partial class Runtime : IDisposable
     /// <summary>True once disposed; frames can no longer run.</summary>
     public bool IsDisposed { get; private set; }
 
+    /// <summary>The game asked to end the program (a quit button); hosts stop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Objects alive in the loaded scenes, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 

@@ -43,7 +43,7 @@ public sealed class HeadlessHost
         int i = 0;
         for (; i < frames; i++)
         {
-            if (until is not null && until())
+            if ((until is not null && until()) || Runtime.QuitRequested)
             {
                 break;
             }

@@ -18,6 +18,8 @@ public sealed class InputState
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _up = [];
     private readonly List<char> _typed = [];
+    private readonly HashSet<Key> _uiHeld = [];
+    private readonly HashSet<Key> _uiDown = [];
 
     /// <summary>Where the host reports input; sampled at each frame.</summary>
     public InputFeed Feed { get; } = new();
@@ -51,6 +53,18 @@ public sealed class InputState
 
     /// <summary>True in a frame in which any key or the pointer went down.</summary>
     public bool AnyKeyDown => _down.Count > 0 || PointerPressed;
+
+    /// <summary>
+    /// True when this frame's keys and stick went to an overlay of the interface instead of the
+    /// game (see <see cref="Ui.UiModal"/>): the game reads them as up, except the keys it lets through.
+    /// </summary>
+    public bool KeysClaimed { get; private set; }
+
+    /// <summary>A key as the interface sees it: also the keys an overlay claimed from the game.</summary>
+    public bool GetUiKeyDown(Key key) => _down.Contains(key) || _uiDown.Contains(key);
+
+    /// <summary>A held key as the interface sees it, claimed ones included.</summary>
+    public bool GetUiKey(Key key) => _held.Contains(key) || _uiHeld.Contains(key) || GetUiKeyDown(key);
 
     /// <summary>
     /// A named axis in -1..1: "Horizontal" is left/right arrows, A/D and the stick's x;
@@ -96,7 +110,7 @@ public sealed class InputState
         return v > 0.01f ? 1f : v < -0.01f ? -1f : 0f;
     }
 
-    internal void Sample()
+    internal void Sample(IReadOnlyCollection<Key>? claimAllBut = null)
     {
         var f = Feed;
         _down.Clear();
@@ -126,5 +140,26 @@ public sealed class InputState
         f.PointerPresses = 0;
         f.PointerReleases = 0;
         Stick = f.Stick;
+        _uiDown.Clear();
+        _uiHeld.Clear();
+        KeysClaimed = claimAllBut is not null;
+        if (claimAllBut is not null)
+        {
+            Claim(_down, _uiDown, claimAllBut);
+            Claim(_held, _uiHeld, claimAllBut);
+            Stick = System.Numerics.Vector2.Zero;
+        }
+    }
+
+    private static void Claim(HashSet<Key> from, HashSet<Key> to, IReadOnlyCollection<Key> letThrough)
+    {
+        foreach (var k in from)
+        {
+            if (!letThrough.Contains(k))
+            {
+                to.Add(k);
+            }
+        }
+        from.ExceptWith(to);
     }
 }

@@ -121,4 +121,16 @@ public enum Key
     PadLeftShoulder,
     /// <summary>The gamepad's right shoulder button.</summary>
     PadRightShoulder,
+
+    // Appended so the values above keep their numbers.
+    /// <summary>Either Shift key (Shift+Tab moves the focus back).</summary>
+    Shift,
+    /// <summary>Up on the gamepad's pad.</summary>
+    PadUp,
+    /// <summary>Down on the gamepad's pad.</summary>
+    PadDown,
+    /// <summary>Left on the gamepad's pad.</summary>
+    PadLeft,
+    /// <summary>Right on the gamepad's pad.</summary>
+    PadRight,
 }

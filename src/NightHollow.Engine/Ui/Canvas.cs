@@ -22,12 +22,26 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and are hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Scales so that the whole reference rectangle fits on the screen (canvas units never fewer
+    /// than the reference in either direction), in place of the <see cref="Match"/> blend: layouts
+    /// made for the reference size then never clip at other aspects.
+    /// </summary>
+    public bool FitReference { get; set; }
+
+    /// <summary>The arrow keys and the pad move the keyboard focus among this canvas's buttons (menus; not play screens, where they steer).</summary>
+    public bool ArrowNavigation { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
     {
         get
         {
             var d = Runtime.Device;
+            if (FitReference)
+            {
+                return MathF.Min(MathF.Max(1, d.ScreenWidth) / ReferenceWidth, MathF.Max(1, d.ScreenHeight) / ReferenceHeight);
+            }
             float w = MathF.Log2(MathF.Max(1, d.ScreenWidth) / ReferenceWidth);
             float h = MathF.Log2(MathF.Max(1, d.ScreenHeight) / ReferenceHeight);
             return MathF.Pow(2f, w + (h - w) * Match);

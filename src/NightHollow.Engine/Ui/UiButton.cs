@@ -26,6 +26,9 @@ public sealed class UiButton : Component
     /// <summary>Tint while it cannot be clicked.</summary>
     public Color4 DisabledColor { get; set; } = new(0.55f, 0.55f, 0.6f, 0.6f);
 
+    /// <summary>The ring drawn around the button while it has the focus or the pointer over it.</summary>
+    public Color4 OutlineColor { get; set; } = new(1f, 0.86f, 0.45f);
+
     /// <summary>True while the pointer is over it.</summary>
     public bool IsHovered { get; internal set; }
 

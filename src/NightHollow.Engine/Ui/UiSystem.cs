@@ -11,6 +11,9 @@ public enum UiDrawKind
     Image,
     /// <summary>A text.</summary>
     Text,
+
+    /// <summary>A ring just outside <see cref="UiDrawItem.Rect"/>, in its colour: the focused or hovered button.</summary>
+    Outline,
 }
 
 /// <summary>One thing to draw, in screen pixels, in back-to-front order.</summary>
@@ -30,14 +33,20 @@ public readonly record struct UiDrawItem(
 /// <summary>
 /// The retained interface of a runtime: the draw list of every enabled canvas (lower sort orders
 /// first, then the hierarchy depth first), and the UI events of a frame: pointer clicks on the
-/// topmost button, focus and typing for input fields, Tab and Enter for keyboard use.
+/// topmost button, focus and typing for input fields, Tab (Shift+Tab back), the arrows and the
+/// pad for keyboard and gamepad use, Enter or Space to click. While an overlay
+/// (<see cref="UiModal"/>) is drawn, all of that reaches only its buttons.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<UiButton> _order = [];
     private Component? _pressed;
+    private UiModal? _topModal;
+    private UiModal? _modalAtSample;
+    private UiModal? _modalShown;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -47,8 +56,21 @@ public sealed class UiSystem
     /// <summary>The button with the keyboard focus (Enter, Space or the pad's south button press it), or null.</summary>
     public UiButton? FocusedButton { get; private set; }
 
-    /// <summary>True when the pointer is over an element that catches it.</summary>
+    /// <summary>True when the pointer is over an element that catches it, or an overlay is up.</summary>
     public bool PointerOverUi { get; private set; }
+
+    /// <summary>The topmost overlay drawn in the last built draw list, or null.</summary>
+    public UiModal? TopModal => _topModal.Exists() ? _topModal : null;
+
+    /// <summary>True when <paramref name="button"/> can be pressed now: no overlay is up, or it is inside the top one.</summary>
+    public bool Reaches(UiButton button) => TopModal is not { } m || m.Holds(button);
+
+    /// <summary>The keys the game may still read next frame, when an overlay takes the rest; null when none is up.</summary>
+    internal IReadOnlyCollection<Key>? KeysToClaim()
+    {
+        _modalAtSample = _topModal.Exists() && _topModal.IsActiveAndEnabled && _topModal.SceneObject.IsActiveInScene ? _topModal : null;
+        return _modalAtSample?.LetThrough;
+    }
 
     /// <summary>Sends typing to <paramref name="field"/> (null for none).</summary>
     public void FocusField(UiInputField? field)
@@ -68,6 +90,7 @@ public sealed class UiSystem
     {
         _items.Clear();
         _canvases.Clear();
+        _topModal = null;
         _runtime.CollectComponents(_canvases);
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var c in _canvases)
@@ -92,6 +115,11 @@ public sealed class UiSystem
         {
             return;
         }
+        if (o.GetComponent<UiModal>() is { Enabled: true } modal)
+        {
+            // Later in the list is drawn on top: the last overlay met is the topmost.
+            _topModal = modal;
+        }
         var rectComp = o.GetComponent<UiRect>();
         if (rectComp is not null)
         {
@@ -110,6 +138,10 @@ public sealed class UiSystem
                             tint *= b.CurrentTint;
                         }
                         _items.Add(new UiDrawItem(UiDrawKind.Image, rect, tint, img.Texture, null, 0, TextAnchor.MiddleCenter, false, img.PreserveAspect, img.CornerRadius * scale, img));
+                        if (o.GetComponent<UiButton>() is { Interactable: true } lit && (lit.IsFocused || lit.IsHovered))
+                        {
+                            _items.Add(new UiDrawItem(UiDrawKind.Outline, rect, lit.OutlineColor.WithAlpha(lit.OutlineColor.A * img.Color.A), null, null, OutlineWidth * scale, TextAnchor.MiddleCenter, false, false, img.CornerRadius * scale, img));
+                        }
                         break;
                     case UiText txt when txt.IsActiveAndEnabled && txt.Text.Length > 0:
                         _items.Add(new UiDrawItem(UiDrawKind.Text, rect, txt.Color, null, txt.Text, txt.FontSize * scale, txt.Alignment, txt.Shadow, false, 0, txt));
@@ -124,16 +156,30 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Width of the focus ring in canvas units.</summary>
+    public const float OutlineWidth = 4f;
+
     /// <summary>The UI phase of a frame.</summary>
     internal void ProcessEvents(InputState input)
     {
         var items = BuildDrawList();
+        var modal = TopModal;
         var over = HitTest(items, input.PointerPosition, out bool blocked);
-        PointerOverUi = blocked;
+        if (modal is not null && over is not null && !modal.Holds(over))
+        {
+            over = null;
+        }
+        PointerOverUi = blocked || modal is not null;
         foreach (var b in _runtime.EnumerateButtons())
         {
             b.IsHovered = b == over;
             b.IsPressed = b == _pressed && input.PointerHeld;
+        }
+        if (modal != _modalShown)
+        {
+            // An overlay that comes up takes the focus; one that goes leaves none behind it.
+            _modalShown = modal;
+            FocusedButton = modal is null ? null : FirstOf(modal, items);
         }
         if (input.PointerPressed)
         {
@@ -159,7 +205,7 @@ public sealed class UiSystem
         }
         if (FocusedField is { } field)
         {
-            if (!field.Exists() || !field.IsActiveAndEnabled)
+            if (!field.Exists() || !field.IsActiveAndEnabled || (modal is not null && !modal.Holds(field)))
             {
                 FocusedField = null;
             }
@@ -181,37 +227,131 @@ public sealed class UiSystem
             }
             return;
         }
-        if (FocusedButton is not null && (!FocusedButton.Exists() || !FocusedButton.IsActiveAndEnabled))
+        if (FocusedButton is not null && (!FocusedButton.Exists() || !FocusedButton.IsActiveAndEnabled || (modal is not null && !modal.Holds(FocusedButton))))
         {
             FocusedButton = null;
         }
-        if (input.GetKeyDown(Key.Tab))
+        // Keys count for an overlay only when it was up as they were read: the key that opens
+        // one does not also act in it.
+        if (modal is not null && modal != _modalAtSample)
         {
-            MoveButtonFocus(items);
+            return;
         }
-        else if (FocusedButton is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadSouth)))
+        bool claimed = modal is not null && input.KeysClaimed;
+        bool Down(Key k) => claimed ? input.GetUiKeyDown(k) : input.GetKeyDown(k);
+        if (modal is not null && (Down(Key.Escape) || Down(Key.PadEast)))
+        {
+            modal.CancelButton?.Click();
+            return;
+        }
+        if (Down(Key.Tab))
+        {
+            bool back = claimed ? input.GetUiKey(Key.Shift) : input.GetKey(Key.Shift);
+            StepFocus(items, modal, back ? -1 : 1, arrowsOnly: false);
+            return;
+        }
+        var arrow = Down(Key.Up) || Down(Key.PadUp) ? new System.Numerics.Vector2(0, -1)
+            : Down(Key.Down) || Down(Key.PadDown) ? new System.Numerics.Vector2(0, 1)
+            : Down(Key.Left) || Down(Key.PadLeft) ? new System.Numerics.Vector2(-1, 0)
+            : Down(Key.Right) || Down(Key.PadRight) ? new System.Numerics.Vector2(1, 0)
+            : System.Numerics.Vector2.Zero;
+        if (arrow != System.Numerics.Vector2.Zero)
+        {
+            MoveFocus(items, modal, arrow);
+            return;
+        }
+        if (FocusedButton is not null && (Down(Key.Enter) || Down(Key.Space) || Down(Key.PadSouth)))
         {
             FocusedButton.Click();
         }
     }
 
-    private void MoveButtonFocus(IReadOnlyList<UiDrawItem> items)
+    /// <summary>The buttons the keyboard may reach, in drawing order: those of the overlay, or of every canvas (only arrow-driven ones when <paramref name="arrowsOnly"/>).</summary>
+    private List<UiButton> Reachable(IReadOnlyList<UiDrawItem> items, UiModal? modal, bool arrowsOnly)
     {
-        var order = new List<UiButton>();
+        _order.Clear();
         foreach (var it in items)
         {
-            if (it.Source.SceneObject.GetComponent<UiButton>() is { Interactable: true } b && b.IsActiveAndEnabled && !order.Contains(b))
+            if (it.Kind != UiDrawKind.Image || it.Source.SceneObject.GetComponent<UiButton>() is not { Interactable: true } b || !b.IsActiveAndEnabled || _order.Contains(b))
             {
-                order.Add(b);
+                continue;
             }
+            if (modal is not null ? !modal.Holds(b) : arrowsOnly && b.SceneObject.FindInAncestors<Canvas>() is not { ArrowNavigation: true })
+            {
+                continue;
+            }
+            _order.Add(b);
         }
+        return _order;
+    }
+
+    private UiButton? FirstOf(UiModal modal, IReadOnlyList<UiDrawItem> items)
+    {
+        if (modal.FirstButton is { Interactable: true } first && first.IsActiveAndEnabled)
+        {
+            return first;
+        }
+        var order = Reachable(items, modal, arrowsOnly: false);
+        return order.Count > 0 ? order[0] : null;
+    }
+
+    private void StepFocus(IReadOnlyList<UiDrawItem> items, UiModal? modal, int step, bool arrowsOnly)
+    {
+        var order = Reachable(items, modal, arrowsOnly);
         if (order.Count == 0)
         {
             FocusedButton = null;
             return;
         }
-        int i = FocusedButton is null ? -1 : order.IndexOf(FocusedButton);
-        FocusedButton = order[(i + 1) % order.Count];
+        int i = FocusedButton is null ? (step > 0 ? -1 : 0) : order.IndexOf(FocusedButton);
+        FocusedButton = order[((i + step) % order.Count + order.Count) % order.Count];
+    }
+
+    // The nearest button whose middle lies that way, a sideways step counting double; the next or
+    // previous in order when none does.
+    private void MoveFocus(IReadOnlyList<UiDrawItem> items, UiModal? modal, System.Numerics.Vector2 dir)
+    {
+        var order = Reachable(items, modal, arrowsOnly: true);
+        if (order.Count == 0)
+        {
+            return;
+        }
+        if (FocusedButton is null || !order.Contains(FocusedButton))
+        {
+            FocusedButton = order[0];
+            return;
+        }
+        var from = FocusedButton.SceneObject.GetComponent<UiRect>()?.ScreenRect.Center ?? default;
+        UiButton? best = null;
+        float bestCost = float.MaxValue;
+        foreach (var b in order)
+        {
+            if (b == FocusedButton || b.SceneObject.GetComponent<UiRect>() is not { } r)
+            {
+                continue;
+            }
+            var v = r.ScreenRect.Center - from;
+            float along = System.Numerics.Vector2.Dot(v, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+            float side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            float cost = along + 2f * side;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = b;
+            }
+        }
+        if (best is not null)
+        {
+            FocusedButton = best;
+        }
+        else
+        {
+            StepFocus(items, modal, dir.X + dir.Y > 0 ? 1 : -1, arrowsOnly: true);
+        }
     }
 
     /// <summary>The button or input field under a screen point, topmost first; <paramref name="blocked"/> is true over any catching element.</summary>
@@ -221,7 +361,7 @@ public sealed class UiSystem
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
-            bool catches = it.Source switch
+            bool catches = it.Kind != UiDrawKind.Outline && it.Source switch
             {
                 UiImage img => img.RaycastTarget,
                 UiText txt => txt.RaycastTarget,
