@@ -34,6 +34,7 @@ internal static class GameRun
             runtime.Boot(scene);
             var host = new HeadlessHost(runtime);
             frames = host.Run(cl.Frames!.Value);
+            GameSetup.OnClosing(runtime);
         }
         else
         {
@@ -45,6 +46,7 @@ internal static class GameRun
             }
             runtime.Boot(scene);
             host.Run();
+            GameSetup.OnClosing(runtime);
             frames = host.FramesRun;
             if (cl.ScreenshotPath is not null && frames < cl.Frames)
             {

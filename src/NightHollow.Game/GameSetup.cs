@@ -33,6 +33,7 @@ public static class GameSetup
     public static bool OnFocusLost(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        BestScoreKeeper.saveNow(runtime);
         var worlds = runtime.FindComponent<PauseControl>();
         var shared = SharedState.Of(runtime);
         var manager = shared.gameManager.Exists() ? shared.gameManager : null;
@@ -49,6 +50,9 @@ public static class GameSetup
         }
         return false;
     }
+
+    /// <summary>The program is ending (window closed, quit): what the player earned is stored first.</summary>
+    public static void OnClosing(Runtime runtime) => BestScoreKeeper.saveNow(runtime);
 
     /// <summary>The game's records for a run report (worlds and classic).</summary>
     public static Dictionary<string, object?> Report(Runtime runtime)

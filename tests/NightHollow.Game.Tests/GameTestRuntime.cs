@@ -33,6 +33,13 @@ internal static class GameTestRuntime
         }
     }
 
+    /// <summary>The touch controls stay shown, whatever input comes (the stored "on" choice).</summary>
+    public static Runtime ShowTouchControls(this Runtime rt)
+    {
+        rt.Preferences.SetString(Scenes.TouchLayer.PreferenceKey, Scenes.TouchLayer.On);
+        return rt;
+    }
+
     /// <summary>Registers a bare scene that holds one named object.</summary>
     public static void AddBareScene(this Runtime rt, string name) =>
         rt.Scenes.Register(name, r => _ = new SceneObject(r, "in-" + name));

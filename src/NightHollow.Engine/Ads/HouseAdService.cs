@@ -108,7 +108,9 @@ public sealed class HouseAdService : IAdService
                 _root = new SceneObject(Runtime, RootName);
                 _root.KeepAcrossLoads();
                 _root.AddComponent(new AdPump(this));
-                _root.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+                var canvas = _root.AddComponent<Canvas>();
+                canvas.SortOrder = CanvasSortOrder;
+                canvas.FitReference = true;
             }
             return _root;
         }

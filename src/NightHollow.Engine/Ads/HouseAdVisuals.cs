@@ -90,7 +90,12 @@ public static class HouseAdVisuals
         var buttonImage = button.AddComponent<UiImage>();
         buttonImage.Color = Moon;
         buttonImage.CornerRadius = 14f;
-        button.AddComponent<UiButton>().AddListener(onClose);
+        var close = button.AddComponent<UiButton>();
+        close.AddListener(onClose);
+        // Nothing under the card can be pressed while it is up; Esc closes it.
+        var modal = card.AddComponent<UiModal>();
+        modal.CancelButton = close;
+        modal.FirstButton = close;
         Label(button, "Label", closeText, 28f, Night, Vector2.Zero, new Vector2(280f, 68f), TextAnchor.MiddleCenter);
         return card;
     }

@@ -54,6 +54,9 @@ public sealed class InputState
     /// <summary>True in a frame in which any key or the pointer went down.</summary>
     public bool AnyKeyDown => _down.Count > 0 || PointerPressed;
 
+    /// <summary>A key or gamepad button went down in this frame (the pointer does not count).</summary>
+    public bool AnyKeyPressed => _down.Count > 0;
+
     /// <summary>
     /// True when this frame's keys and stick went to an overlay of the interface instead of the
     /// game (see <see cref="Ui.UiModal"/>): the game reads them as up, except the keys it lets through.

@@ -45,7 +45,6 @@ public sealed class UiSystem
     private readonly List<UiButton> _order = [];
     private Component? _pressed;
     private UiModal? _topModal;
-    private UiModal? _modalAtSample;
     private UiModal? _modalShown;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
@@ -68,8 +67,8 @@ public sealed class UiSystem
     /// <summary>The keys the game may still read next frame, when an overlay takes the rest; null when none is up.</summary>
     internal IReadOnlyCollection<Key>? KeysToClaim()
     {
-        _modalAtSample = _topModal.Exists() && _topModal.IsActiveAndEnabled && _topModal.SceneObject.IsActiveInScene ? _topModal : null;
-        return _modalAtSample?.LetThrough;
+        var m = _topModal.Exists() && _topModal.IsActiveAndEnabled && _topModal.SceneObject.IsActiveInScene ? _topModal : null;
+        return m?.LetThrough;
     }
 
     /// <summary>Sends typing to <paramref name="field"/> (null for none).</summary>
@@ -233,7 +232,7 @@ public sealed class UiSystem
         }
         // Keys count for an overlay only when it was up as they were read: the key that opens
         // one does not also act in it.
-        if (modal is not null && modal != _modalAtSample)
+        if (modal is not null && !input.KeysClaimed)
         {
             return;
         }

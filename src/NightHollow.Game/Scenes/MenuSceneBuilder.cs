@@ -48,7 +48,7 @@ public static class MenuSceneBuilder
 
     private static void BuildCanvas(Runtime rt)
     {
-        var canvas = UiKit.Canvas(rt, "MenuCanvas");
+        var canvas = UiKit.MenuCanvas(rt, "MenuCanvas");
         var menu = canvas.AddComponent<NewMenu>();
 
         var sky = UiKit.Stretched(canvas, "Sky").AddComponent<UiImage>();
@@ -67,8 +67,32 @@ public static class MenuSceneBuilder
         menu.HighScoreText = classicTop;
         menu.HighScoreTextAdv = worldsTop;
 
-        UiKit.Text(canvas, "Hint", "Arrows move  ·  Z jump  ·  X bomb  ·  Tab and Enter choose", 22f,
-            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1000, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
+        UiKit.Text(canvas, "Hint", "Arrows move  ·  Z jump  ·  X bomb  ·  Tab and Enter choose  ·  Esc quits", 22f,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1100, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
+
+        var quit = canvas.AddComponent<QuitQuestion>();
+        UiKit.Button(canvas, "QuitButton", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f);
+        quit.panel = BuildQuestion(rt, quit);
+    }
+
+    /// <summary>The "Quit Night Hollow?" overlay: a veil over the menu and a card with Yes and No.</summary>
+    private static SceneObject BuildQuestion(Runtime rt, QuitQuestion quit)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var canvas = UiKit.MenuCanvas(rt, "QuitCanvas", 50);
+        var veil = UiKit.Stretched(canvas, "QuitQuestion");
+        veil.AddComponent<UiImage>().Color = new Color4(0.01f, 0.01f, 0.05f, 0.72f);
+        var card = UiKit.Image(veil, "Card", centre, centre, Vector2.Zero, new Vector2(560, 260), new Color4(0.08f, 0.09f, 0.2f, 0.97f));
+        card.CornerRadius = 22f;
+        UiKit.Text(card.SceneObject, "Question", QuitQuestion.Question, 40f, centre, centre, new Vector2(0, 58), new Vector2(520, 56), UiKit.Accent);
+        UiKit.Button(card.SceneObject, "Yes", "Yes", centre, centre, new Vector2(-120, -50), new Vector2(200, 64), quit.yes, 30f);
+        var no = UiKit.Button(card.SceneObject, "No", "No", centre, centre, new Vector2(120, -50), new Vector2(200, 64), quit.no, 30f);
+        var modal = veil.AddComponent<UiModal>();
+        // No is the safe choice: it has the focus first, and Esc means it.
+        modal.FirstButton = no;
+        modal.CancelButton = no;
+        veil.SetActive(false);
+        return veil;
     }
 
     private static void Column(SceneObject canvas, string name, float x, string heading, string caption, Color4 accent, Color4 light, out UiText top, Action play)

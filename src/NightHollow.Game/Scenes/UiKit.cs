@@ -15,7 +15,18 @@ public static class UiKit
     public static SceneObject Canvas(Runtime runtime, string name, int sortOrder = 0)
     {
         var go = new SceneObject(runtime, name) { Layer = 5 };
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        // Every screen is laid out for the reference size; fitting it whole means no aspect clips it.
+        canvas.FitReference = true;
+        return go;
+    }
+
+    /// <summary>A canvas of a menu screen: as <see cref="Canvas(Runtime, string, int)"/>, and the arrows move the focus.</summary>
+    public static SceneObject MenuCanvas(Runtime runtime, string name, int sortOrder = 0)
+    {
+        var go = Canvas(runtime, name, sortOrder);
+        go.GetComponent<Canvas>()!.ArrowNavigation = true;
         return go;
     }
 

@@ -134,7 +134,7 @@ public sealed class GobblerControllerTests
     [InlineData(0f, 0f, "up")]       // released: likewise
     public void Joystick_Direction_LatchesTheDominantAxis(float x, float y, string expected)
     {
-        using var rt = ClassicFixture.BootGame();
+        using var rt = ClassicFixture.BootGame(before: r => r.ShowTouchControls());
         rt.Steps(2);
         var hero = rt.Get<GobblerController>("muncher");
         hero.pressUp();

@@ -175,7 +175,7 @@ public sealed class ScreensTests
     [Fact]
     public void SwitchControl_Click_SwapsSchemesAndShowsTheOtherOnesPicture()
     {
-        using var rt = ClassicFixture.BootGame();
+        using var rt = ClassicFixture.BootGame(before: r => r.ShowTouchControls());
         rt.Steps(2);
         var sw = rt.FindComponent<SwitchControl>()!;
         var image = sw.SceneObject.GetComponent<UiImage>()!;
@@ -201,7 +201,7 @@ public sealed class ScreensTests
     [Fact]
     public void PadButtons_Clicked_LatchTheHerosDirection()
     {
-        using var rt = ClassicFixture.BootGame();
+        using var rt = ClassicFixture.BootGame(before: r => r.ShowTouchControls());
         rt.Steps(2);
         var hero = rt.Get<GobblerController>("muncher");
         var left = rt.Find("Left").GetComponent<UiButton>()!;

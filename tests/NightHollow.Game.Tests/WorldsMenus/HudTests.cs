@@ -240,6 +240,7 @@ public sealed class TouchControlTests : IDisposable
 
     public TouchControlTests()
     {
+        _rt.ShowTouchControls();
         _rt.GoTo("Scene01");
         _touch = _rt.Find<TouchControls>();
         _touch.bind(
@@ -330,7 +331,7 @@ public sealed class HudInALevelTests
     [Fact]
     public void RealLevel_GetsTheHud_AndThePadSteersTheHero()
     {
-        using var rt = GameTestRuntime.Create();
+        using var rt = GameTestRuntime.Create().ShowTouchControls();
         WorldsMenusSetup.RegisterTemplates(rt);
         rt.Boot("Scene01");
         rt.Step(3);

@@ -42,9 +42,23 @@ public sealed class WholeGameTests
             gm.killMuncher();
             host.Run(Fade);
         }
+        // A game over with a score for the table asks for the name first, then shows the game-over screen.
+        Until(host, () => rt.Scenes.ActiveName == Tags.HiScoreScene, Fade);
+        host.Run(5);
+        rt.Input.Feed.Type("Bo");
+        host.Step();
+        rt.Input.Feed.Tap(Key.Enter);
         Until(host, () => rt.Scenes.ActiveName == Tags.GameOverScene, Fade);
         Assert.True(gm.gameOver);
         Assert.Equal(Tags.Scene02, gm.lastPlayedLevel);
+        Assert.Equal("bo", rt.Preferences.GetString(Tags.HiScoreName3));
+        // The interstitial of the game-over screen is closed as a player would; nothing under it can be pressed meanwhile.
+        host.Run(30);
+        rt.Input.Feed.Tap(Key.Escape);
+        host.Run(2);
+        Assert.Null(rt.Ui.TopModal);
+        // Any score beats the third entry again, for the completed game below.
+        HiScoreManager.Instance.hiScores[^1] = ("ccc", 0ul);
 
         // Continue: the same level with a fresh record.
         rt.FindComponent<GameOverMenu>()!.advance();

@@ -75,7 +75,7 @@ public static class ClassicArt
         foreach (var v in new[] { 100, 200, 400, 500, 700, 800, 1000, 1600, 2000, 5000 })
         {
             int value = v;
-            assets.Register("points_" + value, () => new Sprite("points_" + value, Label("points_" + value, value.ToString(System.Globalization.CultureInfo.InvariantCulture)), 40f));
+            assets.Register("points_" + value, () => new Sprite("points_" + value, Label("points_" + value, value.ToString(System.Globalization.CultureInfo.InvariantCulture)), 24f));
         }
         assets.Register("target_marker", () => Sprite(Dot("target_marker", 6, new Color4(1, 1, 1, 0.3f))));
         for (int d = 0; d < 4; d++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using UiKit = NightHollow.Game.Scenes.UiKit;
@@ -54,6 +55,10 @@ public static class ClassicHud
         }
 
         var bottomLeft = Vector2.Zero;
+        // The pad, the stick and their switch show only to a player who clicks or touches the play area.
+        var hudRoot = hud;
+        hud = UiKit.Stretched(hudRoot, "TouchLayer");
+        hudRoot.AddComponent<NightHollow.Game.Scenes.TouchLayer>().controls = hud;
         var pad = UiKit.Element(hud, "ControlPad", bottomLeft, centre, new Vector2(375, 255), new Vector2(210, 210));
         PadButton(pad, "Up", 2, new Vector2(0, 70), hero.pressUp);
         PadButton(pad, "Down", 3, new Vector2(0, -70), hero.pressDown);
@@ -80,6 +85,7 @@ public static class ClassicHud
         sw.JoystickSprite = rt.Assets.Get<Texture>("icon_joystick");
         switchButton.AddComponent<UiButton>().AddListener(sw.ClickButton);
 
+        hud = hudRoot;
         var pause = UiKit.Button(hud, "PauseButton", "II", new Vector2(0f, 1f), centre, new Vector2(70, -60), new Vector2(64, 64), nav.TogglePause, 30f);
         nav.MenuButton = pause;
 
@@ -97,16 +103,27 @@ public static class ClassicHud
         {
             UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
             UiKit.Text(canvas, "Paused", "PAUSED", 56f, centre, centre, new Vector2(0, 110), new Vector2(500, 70), Gold);
-            UiKit.Button(canvas, "Resume", "Resume", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause);
+            var resume = UiKit.Button(canvas, "Resume", "Resume", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause);
             UiKit.Button(canvas, "Quit", "Quit", centre, centre, new Vector2(0, -80), new Vector2(300, 70), nav.ToggleQuit);
+            Overlay(canvas, resume, resume);
         });
         nav.QuitCanvas = Panel(rt, "QuitCanvas", 11, canvas =>
         {
             UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
             UiKit.Text(canvas, "Question", "Back to the menu?", 44f, centre, centre, new Vector2(0, 100), new Vector2(600, 60), Light);
             UiKit.Button(canvas, "Yes", "Yes", centre, centre, new Vector2(-170, -10), new Vector2(280, 70), nav.Menu);
-            UiKit.Button(canvas, "No", "No", centre, centre, new Vector2(170, -10), new Vector2(280, 70), nav.ToggleQuit);
+            var no = UiKit.Button(canvas, "No", "No", centre, centre, new Vector2(170, -10), new Vector2(280, 70), nav.ToggleQuit);
+            Overlay(canvas, no, no);
         });
+    }
+
+    // Nothing behind the panel takes the keys or the focus; Esc presses its way back, P still toggles the pause.
+    private static void Overlay(SceneObject canvas, UiButton first, UiButton cancel)
+    {
+        var modal = canvas.AddComponent<UiModal>();
+        modal.FirstButton = first;
+        modal.CancelButton = cancel;
+        modal.LetThrough.AddRange([Key.P, Key.PadStart]);
     }
 
     private static void PadButton(SceneObject pad, string name, int dir, Vector2 at, Action press)

@@ -133,6 +133,7 @@ public sealed class GUINav : Component
 
     public void Menu()
     {
+        BestScoreKeeper.saveNow(Runtime);
         if (NewAdControl.control.Exists())
         {
             NewAdControl.control.ShowBanner();

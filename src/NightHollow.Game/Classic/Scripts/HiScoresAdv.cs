@@ -13,7 +13,9 @@ public sealed class HiScoresAdv : Component
         // The stored best is a 32-bit integer; the score is taken the same way.
         int s = unchecked((int)GameManager.Instance.muncherData.score);
         var prefs = Runtime.Preferences;
-        if (prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0) >= s)
+        // Play stores the best as it goes; the announcement is measured against the best before this game.
+        int before = GameManager.Instance.bestBeforeGame ?? prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0);
+        if (before >= s)
         {
             if (text is not null)
             {
@@ -26,6 +28,9 @@ public sealed class HiScoresAdv : Component
             text.Enabled = true;
             text.Text = "New Hi-Scores\n" + s.ToString(CultureInfo.InvariantCulture);
         }
-        prefs.SetInt(ClassicNames.WorldsBestScoreKey, s);
+        if (s > prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0))
+        {
+            prefs.SetInt(ClassicNames.WorldsBestScoreKey, s);
+        }
     }
 }

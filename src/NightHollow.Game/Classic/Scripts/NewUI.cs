@@ -25,6 +25,7 @@ public sealed class NewUI : Component
     private int _shownScore = int.MinValue;
     private int _shownTop = int.MinValue;
     private int _shownLevel = int.MinValue;
+    private readonly BestScoreKeeper _best = new(ClassicNames.BestScoreKey);
 
     protected override void OnStarted()
     {
@@ -59,6 +60,8 @@ public sealed class NewUI : Component
             txt_score.Text = ScoreText("Score\n", score);
             _shownScore = score;
         }
+        // The best is stored as soon as it is passed, not only at game over.
+        _best.offer(Runtime, score);
         int top = score < high ? high : score;
         if (txt_high is not null && top != _shownTop)
         {

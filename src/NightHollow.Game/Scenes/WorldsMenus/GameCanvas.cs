@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using NightHollow.Engine.Animation;
 using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 
@@ -133,6 +134,10 @@ public static class GameCanvas
     private static void Touch(Runtime rt, SceneObject canvas)
     {
         var controls = canvas.AddComponent<TouchControls>();
+        // Shown only to a player who touches or clicks the play area.
+        var layer = UiKit.Stretched(canvas, "TouchLayer");
+        canvas.AddComponent<TouchLayer>().controls = layer;
+        canvas = layer;
 
         var pad = UiKit.Element(canvas, "ControlPad", BottomLeft, WorldsLook.Center, new Vector2(180, 170), new Vector2(276, 276));
         controls.ControlPad = pad;
@@ -175,6 +180,11 @@ public static class GameCanvas
         WorldsLook.Button(card, "QuitButton", "Quit to worlds menu", new Vector2(0, -80), hud.quit, 340f);
         UiKit.Text(card, "PauseHint", "Esc or P resumes", 18f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -140), new Vector2(400, 24), WorldsLook.Dim);
         motion.attach(content, resume, card);
+        var modal = content.AddComponent<UiModal>();
+        modal.FirstButton = resume;
+        modal.CancelButton = resume;
+        // P and the pad's start button resume through the pause control, as they paused.
+        modal.LetThrough.AddRange([Key.P, Key.PadStart]);
         return menu;
     }
 }

@@ -13,7 +13,7 @@ public static class GameCompleteScene
         Moons(rt, world);
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
-        var canvas = UiKit.Canvas(rt, "GameCompleteCanvas", 1);
+        var canvas = UiKit.MenuCanvas(rt, "GameCompleteCanvas", 1);
         var menu = canvas.AddComponent<GameCompleteMenu>();
 
         WorldsLook.Heading(canvas, "Heading", "ALL WORLDS CLEARED", 72f, WorldsLook.Top, new Vector2(0, -100), UiKit.Accent);

@@ -15,7 +15,7 @@ public static class GameOverScene
         WorldsLook.Backdrop(rt, new Color4(0.38f, 0.16f, 0.3f), spin: 4f);
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
-        var canvas = UiKit.Canvas(rt, "GameOverCanvas", 1);
+        var canvas = UiKit.MenuCanvas(rt, "GameOverCanvas", 1);
         var menu = canvas.AddComponent<GameOverMenu>();
 
         WorldsLook.Heading(canvas, "Heading", "GAME OVER", 92f, WorldsLook.Top, new Vector2(0, -110), WorldsLook.Rose);

@@ -16,7 +16,7 @@ public static class HiScoreScene
         WorldsLook.Backdrop(rt, new Color4(0.42f, 0.34f, 0.16f), spin: 10f);
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
-        var canvas = UiKit.Canvas(rt, "HiScoreCanvas", 1);
+        var canvas = UiKit.MenuCanvas(rt, "HiScoreCanvas", 1);
         var menu = canvas.AddComponent<HiScoreMenu>();
 
         WorldsLook.Heading(canvas, "Heading", "NEW HIGH SCORE", 76f, WorldsLook.Top, new Vector2(0, -96), UiKit.Accent);

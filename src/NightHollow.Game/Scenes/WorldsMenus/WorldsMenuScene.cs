@@ -14,7 +14,7 @@ public static class WorldsMenuScene
         WorldsLook.Backdrop(rt, new Color4(0.2f, 0.26f, 0.52f));
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
-        var canvas = UiKit.Canvas(rt, "WorldsMenuCanvas", 1);
+        var canvas = UiKit.MenuCanvas(rt, "WorldsMenuCanvas", 1);
         var manager = canvas.AddComponent<MenuManager>();
         // The main menu's own action serves the way back, as on every menu screen.
         var mainMenu = canvas.AddComponent<NewMenu>();

@@ -142,8 +142,12 @@ public sealed partial class GameManager : Component
         _levelManager = level;
     }
 
+    /// <summary>The stored best worlds score when this game began: the game-over screen announces a score that beats it, though play already stored it.</summary>
+    public int? bestBeforeGame { get; private set; }
+
     public void initGame()
     {
+        bestBeforeGame = Runtime.Preferences.GetInt(ClassicNames.WorldsBestScoreKey, 0);
         resetMuncherData();
         resetLevelData();
         _gameOver = false;
@@ -169,7 +173,8 @@ public sealed partial class GameManager : Component
     public void doGameOver()
     {
         _gameOver = true;
-        transitionToScene(Tags.GameOverScene);
+        // A score that makes the table is entered first, as after a completed game; the entry then goes on to the game-over screen.
+        transitionToScene(HiScoreManager.Instance.isHiScore(_muncherData.score) ? Tags.HiScoreScene : Tags.GameOverScene);
     }
 
     public void doGameComplete() => transitionToScene(Tags.GameCompleteScene);

@@ -29,6 +29,7 @@ public sealed class HUDManager : Component
     private int? _bombs;
     private int? _eaten;
     private int? _total;
+    private readonly BestScoreKeeper _best = new(ClassicNames.WorldsBestScoreKey);
 
     protected override void OnCreated() => gameManager = GameManager.Instance;
 
@@ -68,6 +69,7 @@ public sealed class HUDManager : Component
             _score = hero.score;
             scoreText.Text = hero.score.ToString(CultureInfo.InvariantCulture);
         }
+        _best.offer(Runtime, (long)Math.Min(hero.score, long.MaxValue));
         if (bombsText is not null && hero.bombs != _bombs)
         {
             _bombs = hero.bombs;
@@ -109,6 +111,7 @@ public sealed class HUDManager : Component
             () =>
             {
                 gm.paused = false;
+                BestScoreKeeper.saveNow(Runtime);
                 gm.transitionToScene(Tags.MenuScene);
             },
             PauseMenuCloseSeconds);
