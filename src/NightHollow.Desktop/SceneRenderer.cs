@@ -71,9 +71,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.SetClipPlanes(cam.Near, cam.Far);
             BeginMode3D(ToCamera3D(cam));
+            bool part = CameraView.Begin(cam);
             DrawMeshes(cam, frame);
             _particles.Draw(_runtime, cam);
             EndMode3D();
+            if (part)
+            {
+                CameraView.End();
+            }
         }
     }
 

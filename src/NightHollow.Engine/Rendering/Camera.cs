@@ -36,8 +36,60 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 
-    /// <summary>Aspect of the screen it draws to (width / height).</summary>
-    public float Aspect => Runtime.Device.ScreenHeight > 0 ? (float)Runtime.Device.ScreenWidth / Runtime.Device.ScreenHeight : 16f / 9f;
+    /// <summary>
+    /// The part of the screen it draws into, as fractions of the screen's width and height from
+    /// the top-left corner (the whole screen by default): strips of interface around it then lie
+    /// over nothing of the scene.
+    /// </summary>
+    public Ui.RectF ViewRect { get; set; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary><see cref="ViewRect"/> in screen pixels.</summary>
+    public Ui.RectF ViewPixels
+    {
+        get
+        {
+            var d = Runtime.Device;
+            var r = ViewRect;
+            return new Ui.RectF(r.X * d.ScreenWidth, r.Y * d.ScreenHeight, r.Width * d.ScreenWidth, r.Height * d.ScreenHeight);
+        }
+    }
+
+    /// <summary>Aspect of the picture it draws (width / height of its part of the screen).</summary>
+    public float Aspect
+    {
+        get
+        {
+            var v = ViewPixels;
+            return v.Height > 0 && v.Width > 0 ? v.Width / v.Height : 16f / 9f;
+        }
+    }
+
+    /// <summary>
+    /// A world point to screen pixels (top-left origin), through this camera's projection and
+    /// view rectangle; <paramref name="inFront"/> is false for a point behind a perspective camera.
+    /// </summary>
+    public Vector2 WorldToScreen(Vector3 world, out bool inFront)
+    {
+        var v = ViewPixels;
+        var local = Transform.InverseTransformPoint(world);
+        float nx;
+        float ny;
+        if (Orthographic)
+        {
+            inFront = true;
+            nx = local.X / (OrthographicSize * Aspect);
+            ny = local.Y / OrthographicSize;
+        }
+        else
+        {
+            inFront = local.Z > 1e-4f;
+            float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            float z = MathF.Max(MathF.Abs(local.Z), 1e-4f);
+            nx = local.X / (z * t * Aspect);
+            ny = local.Y / (z * t);
+        }
+        return new Vector2(v.X + (nx * 0.5f + 0.5f) * v.Width, v.Y + (0.5f - ny * 0.5f) * v.Height);
+    }
 
     /// <summary>A world point to screen pixels (top-left origin) for an orthographic camera looking along +Z.</summary>
     public Vector2 WorldToScreenOrtho(Vector3 world)

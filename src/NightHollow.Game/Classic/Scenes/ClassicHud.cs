@@ -29,11 +29,14 @@ public static class ClassicHud
         var hudCanvas = UiKit.Canvas(rt, "HUD Canvas");
         var hud = UiKit.Stretched(hudCanvas, "HUD");
         var ui = hud.AddComponent<NewUI>();
+        var layout = hud.AddComponent<ClassicLayout>();
+        layout.canvas = hudCanvas.GetComponent<Canvas>();
+        layout.camera = rt.FindByName("Main Camera")?.GetComponent<Camera>();
 
         // The first three texts in the hierarchy are read as best score, score and level.
-        UiKit.Text(hud, "TopText", "TOP\n000000", 30f, topRight, centre, new Vector2(-190, -80), new Vector2(300, 80), Gold);
-        UiKit.Text(hud, "ScoreText", "Score\n000000", 30f, topRight, centre, new Vector2(-190, -180), new Vector2(300, 80), Light);
-        UiKit.Text(hud, "LevelText", "Level\n1", 30f, topRight, centre, new Vector2(-190, -280), new Vector2(300, 80), Light);
+        layout.top = UiKit.Text(hud, "TopText", "TOP\n000000", 30f, topRight, centre, new Vector2(-190, -80), new Vector2(200, 80), Gold).SceneObject.GetComponent<UiRect>();
+        layout.score = UiKit.Text(hud, "ScoreText", "Score\n000000", 30f, topRight, centre, new Vector2(-190, -180), new Vector2(200, 80), Light).SceneObject.GetComponent<UiRect>();
+        layout.level = UiKit.Text(hud, "LevelText", "Level\n1", 30f, topRight, centre, new Vector2(-190, -280), new Vector2(200, 80), Light).SceneObject.GetComponent<UiRect>();
 
         var lifeTexture = rt.Assets.Get<Sprite>("muncher_0")?.Texture;
         for (int i = 0; i < 5; i++)
@@ -41,6 +44,7 @@ public static class ClassicHud
             var icon = UiKit.Image(hud, "Life" + (i + 1), topRight, centre, new Vector2(-290 + i * 50, -370), new Vector2(40, 40), Color4.White, lifeTexture);
             icon.RaycastTarget = false;
             ui.lives[i] = icon.SceneObject;
+            layout.lives[i] = icon.SceneObject.GetComponent<UiRect>();
         }
         for (int k = 0; k < 7; k++)
         {
@@ -48,10 +52,12 @@ public static class ClassicHud
             var slot = UiKit.Image(hud, "FruitSlot" + (k + 1), topRight, centre, pos, new Vector2(34, 34), new Color4(1, 1, 1, 0.08f));
             slot.RaycastTarget = false;
             slot.CornerRadius = 6f;
+            layout.fruitSlots[k] = slot.SceneObject.GetComponent<UiRect>();
             var icon = UiKit.Image(hud, "Fruit" + (k + 1), topRight, centre, pos, new Vector2(32, 32), Color4.White, rt.Assets.Get<Sprite>("fruit_" + (k + 1))?.Texture);
             icon.RaycastTarget = false;
             icon.SceneObject.SetActive(false);
             ui.fruits.Add(icon.SceneObject);
+            layout.fruits[k] = icon.SceneObject.GetComponent<UiRect>();
         }
 
         var bottomLeft = Vector2.Zero;
@@ -65,6 +71,7 @@ public static class ClassicHud
         PadButton(pad, "Left", 1, new Vector2(-70, 0), hero.pressLeft);
         PadButton(pad, "Right", 0, new Vector2(70, 0), hero.pressRight);
         ui.ControlPad = pad;
+        layout.pad = pad.GetComponent<UiRect>();
 
         var stick = UiKit.Element(hud, "Joystick", bottomLeft, centre, new Vector2(375, 255), new Vector2(190, 190));
         var stickBase = stick.AddComponent<UiImage>();
@@ -75,6 +82,7 @@ public static class ClassicHud
         joystick.Knob = knob.SceneObject.GetComponent<UiRect>();
         hero.singleJoystick = joystick;
         ui.Joystick = stick;
+        layout.stick = stick.GetComponent<UiRect>();
 
         var switchButton = UiKit.Element(hud, "SwitchButton", bottomLeft, centre, new Vector2(375, 440), new Vector2(64, 64));
         switchButton.AddComponent<UiImage>();
@@ -84,20 +92,24 @@ public static class ClassicHud
         sw.DPadSprite = rt.Assets.Get<Texture>("icon_dpad");
         sw.JoystickSprite = rt.Assets.Get<Texture>("icon_joystick");
         switchButton.AddComponent<UiButton>().AddListener(sw.ClickButton);
+        layout.switchButton = switchButton.GetComponent<UiRect>();
 
         hud = hudRoot;
         var pause = UiKit.Button(hud, "PauseButton", "II", new Vector2(0f, 1f), centre, new Vector2(70, -60), new Vector2(64, 64), nav.TogglePause, 30f);
         nav.MenuButton = pause;
+        layout.pause = pause.SceneObject.GetComponent<UiRect>();
 
-        UiKit.Text(hud, "Hint", "Arrow keys move  ·  P pause", 20f, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(120, -60), new Vector2(360, 30),
-            new Color4(0.7f, 0.72f, 0.85f, 0.9f), TextAnchor.MiddleLeft);
+        layout.hint = UiKit.Text(hud, "Hint", "Arrow keys move\nP pause", 20f, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(120, -60), new Vector2(200, 56),
+            new Color4(0.7f, 0.72f, 0.85f, 0.9f)).SceneObject.GetComponent<UiRect>();
 
         nav.ReadyCanvas = Panel(rt, "ReadyCanvas", 5, canvas =>
-            UiKit.Text(canvas, "Ready", "READY!", 40f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(300, 50), Gold));
+            layout.ready = UiKit.Text(canvas, "Ready", "READY!", 40f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(300, 50), Gold));
         nav.GameOverCanvas = Panel(rt, "GameOverCanvas", 6, canvas =>
         {
-            UiKit.Image(canvas, "Shade", centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 70), Shade).CornerRadius = 12f;
-            UiKit.Text(canvas, "GameOver", "GAME  OVER", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f));
+            var shade = UiKit.Image(canvas, "Shade", centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 70), Shade);
+            shade.CornerRadius = 12f;
+            layout.gameOverShade = shade.SceneObject.GetComponent<UiRect>();
+            layout.gameOver = UiKit.Text(canvas, "GameOver", "GAME  OVER", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f));
         });
         nav.PauseCanvas = Panel(rt, "PauseCanvas", 10, canvas =>
         {

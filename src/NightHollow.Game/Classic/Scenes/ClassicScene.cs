@@ -51,8 +51,8 @@ public static class ClassicScene
         camera.Orthographic = true;
         camera.OrthographicSize = 25f;
         camera.ClearColor = new Color4(0.015f, 0.015f, 0.045f);
-        // The maze sits right of centre, leaving the left for the touch controls.
-        cam.Transform.Position = new Vector3(10f, 16f, -10f);
+        // Centred on the maze; the HUD's layout fits it to the window.
+        cam.Transform.Position = new Vector3(ClassicFrame.MazeCentre, -10f);
 
         var tiles = new List<TileManager.Tile>();
         TileManager.ReadTiles(tiles);

@@ -265,12 +265,9 @@ public sealed class ClassicGameManager : Component
         cam.OrthographicSize = CameraSizeFor(Runtime.Device.ScreenWidth, Runtime.Device.ScreenHeight);
     }
 
-    /// <summary>Half the visible height: 32 units of width on tall screens, else 50 units of height.</summary>
-    public static float CameraSizeFor(int screenWidth, int screenHeight)
-    {
-        float r = (float)screenHeight / Math.Max(1, screenWidth);
-        return 16f * r > 25f ? 16f * r : 25f;
-    }
+    /// <summary>Half the visible height, fitted to the window so that the whole maze shows as large as the HUD allows.</summary>
+    public static float CameraSizeFor(int screenWidth, int screenHeight) =>
+        ClassicFrame.For(screenWidth, screenHeight).OrthographicSize(Math.Max(1, screenHeight));
 
     public void ResetVariables()
     {

@@ -249,8 +249,8 @@ public static class LevelSceneBuilder
     {
         var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
-        // The pill's rig stands far out; a narrower view keeps the hero and the maze readable.
-        cam.FieldOfView = level.world == WorldKind.Pill ? 30f : 60f;
+        // The pill's rig stands far out: a narrow view keeps the maze readable, wide enough that three nodes up and down still show.
+        cam.FieldOfView = level.world switch { WorldKind.Pill => 36f, WorldKind.Sphere => 64f, _ => 60f };
         cam.Far = 200f;
         cam.ClearColor = level.palette.sky;
         GameCamera rig = level.world switch

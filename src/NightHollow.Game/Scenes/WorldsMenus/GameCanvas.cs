@@ -31,21 +31,18 @@ public static class GameCanvas
         var pause = canvas.AddComponent<PauseControl>();
         pause.hud = hud;
 
-        Readouts(rt, canvas);
+        Readouts(rt, canvas, out var top);
         ShowRecords(canvas);
-        hud.readyText = Ready(canvas);
+        hud.readyText = Ready(canvas, out var bottom, out var keys);
         Touch(rt, canvas);
-        PauseButton(rt, canvas, pause);
+        PauseButton(rt, top, pause);
         hud.pauseMenu = PauseMenu(canvas, hud);
+        var frame = canvas.AddComponent<HudFrame>();
+        frame.topStrip = top.GetComponent<UiRect>();
+        frame.bottomStrip = bottom.GetComponent<UiRect>();
+        frame.ready = hud.readyText;
+        frame.keysHint = keys;
         return canvas;
-    }
-
-    private static UiImage ChipAt(SceneObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var chip = UiKit.Image(canvas, name, anchor, anchor, position, size, Chip);
-        chip.CornerRadius = 18f;
-        chip.RaycastTarget = false;
-        return chip;
     }
 
     private static UiText Tagged(UiText text, string tag)
@@ -54,38 +51,63 @@ public static class GameCanvas
         return text;
     }
 
-    private static void Readouts(Runtime rt, SceneObject canvas)
+    /// <summary>Height of the strips at the window's top and bottom edges, in canvas units: the maze is drawn only between them.</summary>
+    public const float TopStripHeight = 60f;
+
+    public const float BottomStripHeight = 44f;
+
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+
+    private static SceneObject Strip(SceneObject canvas, string name, bool top, float height)
+    {
+        var strip = UiKit.Element(canvas, name, top ? TopLeft : BottomLeft, top ? TopLeft : BottomLeft, Vector2.Zero, new Vector2(0, height));
+        var rect = strip.GetComponent<UiRect>()!;
+        rect.AnchorMax = top ? TopRight : BottomRight;
+        var band = strip.AddComponent<UiImage>();
+        band.Color = Chip;
+        band.RaycastTarget = false;
+        var rim = UiKit.Element(strip, "Rim", top ? BottomLeft : TopLeft, top ? BottomLeft : TopLeft, Vector2.Zero, new Vector2(0, 2));
+        rim.GetComponent<UiRect>()!.AnchorMax = top ? BottomRight : TopRight;
+        var rimImage = rim.AddComponent<UiImage>();
+        rimImage.Color = WorldsLook.PanelEdge;
+        rimImage.RaycastTarget = false;
+        return strip;
+    }
+
+    // One strip along the top edge: pause, score and lives on the left, the level in the middle,
+    // pellets and bombs on the right. The canvas is never narrower than the reference, so the
+    // groups never meet.
+    private static void Readouts(Runtime rt, SceneObject canvas, out SceneObject top)
     {
         var light = UiKit.TextLight;
         var accent = UiKit.Accent;
+        top = Strip(canvas, "TopStrip", top: true, TopStripHeight);
 
-        var score = ChipAt(canvas, "ScorePanel", TopLeft, new Vector2(20, -18), new Vector2(300, 92)).SceneObject;
-        UiKit.Text(score, "ScoreLabel", "SCORE", 18f, TopLeft, TopLeft, new Vector2(18, -8), new Vector2(200, 24), accent, TextAnchor.MiddleLeft);
-        Tagged(UiKit.Text(score, "ScoreText", "0", 44f, TopLeft, TopLeft, new Vector2(18, -32), new Vector2(270, 52), light, TextAnchor.MiddleLeft), Tags.ScoreText);
+        UiKit.Text(top, "ScoreLabel", "SCORE", 18f, Left, Left, new Vector2(84, 0), new Vector2(76, 30), accent, TextAnchor.MiddleLeft);
+        Tagged(UiKit.Text(top, "ScoreText", "0", 34f, Left, Left, new Vector2(160, 0), new Vector2(210, 46), light, TextAnchor.MiddleLeft), Tags.ScoreText);
 
-        var lives = ChipAt(canvas, "LivesPanel", TopLeft, new Vector2(20, -118), new Vector2(190, 54)).SceneObject;
-        var livesText = Tagged(UiKit.Text(lives, "LivesText", "ccc", 30f, TopLeft, TopLeft, Vector2.Zero, new Vector2(190, 54), accent, TextAnchor.MiddleLeft), Tags.LivesText);
+        var lives = UiKit.Element(top, "LivesPanel", Left, Left, new Vector2(380, 0), new Vector2(180, 40));
+        var livesText = Tagged(UiKit.Text(lives, "LivesText", "ccc", 30f, TopLeft, TopLeft, Vector2.Zero, new Vector2(180, 40), accent, TextAnchor.MiddleLeft), Tags.LivesText);
         // The text is kept for what it says; the moons show it.
         livesText.Enabled = false;
         var icons = lives.AddComponent<LifeIcons>();
         icons.source = livesText;
         for (int i = 0; i < 5; i++)
         {
-            var icon = UiKit.Image(lives, "Life" + (i + 1), TopLeft, TopLeft, new Vector2(12 + i * 34, -9), new Vector2(36, 36), Color4.White, HudArt.Get(rt, HudArt.Life));
+            var icon = UiKit.Image(lives, "Life" + (i + 1), Left, Left, new Vector2(i * 34, 0), new Vector2(32, 32), Color4.White, HudArt.Get(rt, HudArt.Life));
             icon.RaycastTarget = false;
             icons.icons.Add(icon);
         }
 
-        Tagged(UiKit.Text(canvas, "LevelText", "Level 1", 34f, WorldsLook.Top, WorldsLook.Top, new Vector2(0, -22), new Vector2(360, 48), accent), Tags.LevelText);
+        Tagged(UiKit.Text(top, "LevelText", "Level 1", 30f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(240, 46), accent), Tags.LevelText);
 
-        var pellets = ChipAt(canvas, "PelletsPanel", TopRight, new Vector2(-112, -18), new Vector2(250, 92)).SceneObject;
-        UiKit.Text(pellets, "PelletsLabel", "PELLETS", 18f, TopRight, TopRight, new Vector2(-18, -8), new Vector2(200, 24), accent, TextAnchor.MiddleRight);
-        Tagged(UiKit.Text(pellets, "PelletsText", "0/0", 40f, TopRight, TopRight, new Vector2(-18, -32), new Vector2(230, 52), light, TextAnchor.MiddleRight), Tags.PelletsText);
+        UiKit.Text(top, "PelletsLabel", "PELLETS", 18f, Right, Right, new Vector2(-330, 0), new Vector2(96, 30), accent, TextAnchor.MiddleRight);
+        Tagged(UiKit.Text(top, "PelletsText", "0/0", 34f, Right, Right, new Vector2(-150, 0), new Vector2(176, 46), light, TextAnchor.MiddleRight), Tags.PelletsText);
 
-        var bombs = ChipAt(canvas, "BombPanel", TopRight, new Vector2(-112, -118), new Vector2(130, 54)).SceneObject;
-        var bombIcon = UiKit.Image(bombs, "BombIcon", TopLeft, TopLeft, new Vector2(12, -8), new Vector2(38, 38), Color4.White, HudArt.Get(rt, HudArt.Bomb));
+        var bombIcon = UiKit.Image(top, "BombIcon", Right, Right, new Vector2(-84, 0), new Vector2(36, 36), Color4.White, HudArt.Get(rt, HudArt.Bomb));
         bombIcon.RaycastTarget = false;
-        UiKit.Text(bombs, "BombText", "0", 32f, TopRight, TopRight, new Vector2(-16, -5), new Vector2(70, 44), light, TextAnchor.MiddleRight);
+        UiKit.Text(top, "BombText", "0", 32f, Right, Right, new Vector2(-20, 0), new Vector2(60, 46), light, TextAnchor.MiddleRight);
     }
 
     // The texts start from the records the level begins with; the HUD refreshes them once play runs.
@@ -101,20 +123,22 @@ public static class GameCanvas
         canvas.FindChild("BombText")!.GetComponent<UiText>()!.Text = hero.bombs.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static UiText Ready(SceneObject canvas)
+    // The strip along the bottom edge: the ready message while the level waits, the keys after.
+    private static UiText Ready(SceneObject canvas, out SceneObject bottom, out UiText keys)
     {
-        var ready = UiKit.Text(canvas, "ReadyText", "READY!", 84f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 150), new Vector2(700, 110), UiKit.Accent);
-        // Above the middle of the screen, where the hero usually starts.
-        UiKit.Text(ready.SceneObject, "ReadyHint", "An arrow key, X or the pad starts", 24f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -66), new Vector2(700, 34), UiKit.TextLight);
+        bottom = Strip(canvas, "BottomStrip", top: false, BottomStripHeight);
+        var ready = UiKit.Text(bottom, "ReadyText", "READY!", 30f, WorldsLook.Center, Right, new Vector2(-12, 0), new Vector2(200, 40), UiKit.Accent, TextAnchor.MiddleRight);
+        UiKit.Text(ready.SceneObject, "ReadyHint", "An arrow key, X or the pad starts", 22f, Right, Left, new Vector2(24, 0), new Vector2(460, 34), UiKit.TextLight, TextAnchor.MiddleLeft);
+        keys = UiKit.Text(bottom, "KeysHint", "Arrows move  ·  Z jump  ·  X bomb  ·  V sets them off  ·  Esc pause", 20f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(1100, 34), WorldsLook.Dim);
         return ready;
     }
 
-    private static void PauseButton(Runtime rt, SceneObject canvas, PauseControl pause)
+    private static void PauseButton(Runtime rt, SceneObject top, PauseControl pause)
     {
-        var face = UiKit.Image(canvas, "PauseButton", TopRight, TopRight, new Vector2(-20, -18), new Vector2(76, 76), UiKit.ButtonFace);
-        face.CornerRadius = 18f;
+        var face = UiKit.Image(top, "PauseButton", Left, Left, new Vector2(16, 0), new Vector2(50, 50), UiKit.ButtonFace);
+        face.CornerRadius = 12f;
         face.SceneObject.AddComponent<UiButton>().AddListener(pause.pause);
-        var icon = UiKit.Image(face.SceneObject, "PauseIcon", WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(40, 40), Color4.White, HudArt.Get(rt, HudArt.Pause));
+        var icon = UiKit.Image(face.SceneObject, "PauseIcon", WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(28, 28), Color4.White, HudArt.Get(rt, HudArt.Pause));
         icon.RaycastTarget = false;
     }
 
