@@ -194,19 +194,42 @@ public sealed class ClassicGameManagerTests
         Assert.Equal(ClassicGameManager.GameState.Init, ClassicGameManager.gameState);
     }
 
+    // The fit comes from the window: the whole maze, as large as the HUD's columns or bands allow.
     [Theory]
-    [InlineData(1280, 720, 25f)]
-    [InlineData(2048, 1536, 25f)]
-    [InlineData(1080, 1920, 16f * 1920f / 1080f)]
-    [InlineData(1536, 2048, 25f)] // 16 x 1.333 = 21.3: still 50 units of height
-    public void CameraSizeFor_Screen_ShowsFiftyHighOrThirtyTwoWide(int w, int h, float size) =>
-        Assert.Equal(size, ClassicGameManager.CameraSizeFor(w, h), 4);
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(2560, 1080, true)]
+    [InlineData(800, 600, true)]
+    [InlineData(640, 480, true)]
+    [InlineData(1000, 1000, false)]
+    [InlineData(720, 1280, false)]
+    [InlineData(640, 1280, false)]
+    public void Frame_AnyWindow_ShowsTheWholeMazeBesideTheHud(int w, int h, bool columns)
+    {
+        var f = ClassicFrame.For(w, h);
+        Assert.Equal(columns, f.Columns);
+        Assert.True(f.Maze.X >= 0 && f.Maze.Y >= 0 && f.Maze.Right <= w + 0.01f && f.Maze.Bottom <= h + 0.01f, $"maze {f.Maze} outside {w}x{h}");
+        Assert.Equal(f.Maze.Center.X, w / 2f, 1);
+        Assert.Equal(f.Maze.Center.Y, h / 2f, 1);
+        // The HUD's two regions lie beside the maze, each wide or tall enough to hold it.
+        foreach (var r in new[] { f.First, f.Second })
+        {
+            Assert.False(r.X < f.Maze.Right - 0.5f && r.Right > f.Maze.X + 0.5f && r.Y < f.Maze.Bottom - 0.5f && r.Bottom > f.Maze.Y + 0.5f, $"HUD region {r} over the maze {f.Maze}");
+            float ui = MathF.Min(w / 1280f, h / 720f);
+            Assert.True((columns ? r.Width : r.Height) >= (columns ? ClassicFrame.ColumnUnits : ClassicFrame.BandUnits) * ui - 0.5f);
+        }
+        Assert.Equal(h / f.PixelsPerTile / 2f, ClassicGameManager.CameraSizeFor(w, h), 3);
+        if (MathF.Abs((float)w / h - 16f / 9f) < 0.01f)
+        {
+            Assert.True(f.Maze.Height >= 0.9f * h, $"maze {f.Maze.Height} of {h}");
+        }
+    }
 
     [Fact]
     public void Creation_TallScreen_FitsTheMainCamera()
     {
         using var rt = ClassicFixture.BootGame(before: r => (r.Device.ScreenWidth, r.Device.ScreenHeight) = (720, 1600));
-        Assert.Equal(16f * 1600f / 720f, rt.Get<Engine.Rendering.Camera>("Main Camera").OrthographicSize, 4);
+        Assert.Equal(ClassicFrame.For(720, 1600).OrthographicSize(1600), rt.Get<Engine.Rendering.Camera>("Main Camera").OrthographicSize, 4);
     }
 
     [Fact]

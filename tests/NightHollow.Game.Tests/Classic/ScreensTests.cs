@@ -225,6 +225,8 @@ public sealed class ScoreListTests
         {
             var o = new SceneObject(r, "keeper");
             manager = o.AddComponent<ScoreManager>();
+            // A build with an online table that never answers.
+            manager.onlineScores = true;
             o.KeepAcrossLoads();
         });
         rt.Scenes.Register("two", r =>

@@ -37,12 +37,20 @@ public sealed class WorldsMenuTests : IDisposable
     }
 
     [Fact]
-    public void Menu_AtTheThirdPlaceOfTheBuildOrder_ShowsTheScoreList()
+    public void Menu_AtTheThirdPlaceOfTheBuildOrder_ShowsTheBestOfThisComputer_NeverAServerError()
     {
         Assert.Equal(2, _rt.Scenes.IndexOf("MenuScene"));
         _rt.GoTo("MenuScene");
         var list = _rt.FindWithTag(ScoreManager.ScoresTextTag)!.GetComponent<UiText>()!;
-        Assert.Equal("999999\t\tDATABASE TEMPORARILY UNAVAILABLE\n", list.Text);
+        // Nothing stored yet: no list at all.
+        Assert.Equal("", list.Text);
+
+        HiScoreManager.Instance.setHiScore("ada", 17590);
+        _rt.GoTo("GameOverScene");
+        _rt.GoTo("MenuScene");
+        list = _rt.FindWithTag(ScoreManager.ScoresTextTag)!.GetComponent<UiText>()!;
+        Assert.Equal("Best on this computer:  aaa 1000000  ·  bbb 500000  ·  ada 17590", list.Text);
+        Assert.DoesNotContain("DATABASE", list.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -93,9 +93,7 @@ public sealed class ClassicLayout : Component
         At(pause, lx, 70f * s, s);
         At(hint, lx, 140f * s, s);
         float bottom = Runtime.Device.ScreenHeight;
-        At(pad, lx, bottom - 170f * s, s);
-        At(stick, lx, bottom - 170f * s, s);
-        At(switchButton, lx, bottom - 330f * s, s);
+        Touch(lx, bottom - 170f * s, lx, bottom - 330f * s, s);
     }
 
     // Pause, best score, score and level across the top band; lives and fruit, and the touch controls, in the bottom one.
@@ -113,9 +111,19 @@ public sealed class ClassicLayout : Component
         Row(fruits, w * 0.62f, by + 55f * s, 40f, s);
         At(hint, w * 0.62f, lower.Bottom - 30f * s, s);
         float padY = lower.Y + MathF.Max(lower.Height / 2f, 115f * s);
-        At(pad, 130f * s, padY, s);
-        At(stick, 130f * s, padY, s);
-        At(switchButton, 280f * s, padY, s);
+        Touch(130f * s, padY, 280f * s, padY, s);
+    }
+
+    // On a phone or tablet the touch controls keep the placement their screens give them.
+    private void Touch(float x, float y, float switchX, float switchY, float s)
+    {
+        if (Runtime.Device.Platform is Engine.Platform.PlatformKind.Android or Engine.Platform.PlatformKind.IPhone)
+        {
+            return;
+        }
+        At(pad, x, y, s);
+        At(stick, x, y, s);
+        At(switchButton, switchX, switchY, s);
     }
 
     private void Words(ClassicFrame f, float s)

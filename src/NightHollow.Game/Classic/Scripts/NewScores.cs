@@ -10,6 +10,25 @@ public sealed class NewScores : Component
     public ScoreManager? scoreManager;
     public UiText? scores_txt;
 
+    /// <summary>One line: the title and each name with its score; nothing at all while the list is empty.</summary>
+    public void showLocal(string title, List<ScoreManager.Score> list)
+    {
+        scores_txt ??= GetComponent<UiText>();
+        var sb = new StringBuilder();
+        if (list.Count > 0)
+        {
+            sb.Append(title).Append(':');
+            for (int i = 0; i < list.Count; i++)
+            {
+                sb.Append(i == 0 ? "  " : "  ·  ").Append(list[i].name.Length > 0 ? list[i].name : "-").Append(' ').Append(list[i].score);
+            }
+        }
+        if (scores_txt is not null)
+        {
+            scores_txt.Text = sb.ToString();
+        }
+    }
+
     public void UpdateGUIText(List<ScoreManager.Score> list)
     {
         scores_txt ??= GetComponent<UiText>();

@@ -5,12 +5,19 @@ using NightHollow.Engine.Core;
 namespace NightHollow.Game.Classic;
 
 /// <summary>
-/// A score list that stands in for an online table: it only ever shows one placeholder row. It
-/// acts on scene loads by the scene's build position (1 sets the bounds, 2 shows the list).
+/// A score list that stands in for an online table. It acts on scene loads by the scene's build
+/// position (1 sets the bounds, 2 shows the list). A build with an online table that never
+/// answers shows one placeholder row; the desktop build has none, and shows the best players
+/// kept on this computer instead, under <see cref="LocalTitle"/>.
 /// </summary>
 public sealed class ScoreManager : Component
 {
     public const string ScoresTextTag = "ScoresText";
+
+    public const string LocalTitle = "Best on this computer";
+
+    /// <summary>The build reads an online table (never on the desktop): only then is the placeholder row shown.</summary>
+    public bool onlineScores;
 
     /// <summary>One row of the list.</summary>
     public sealed class Score
@@ -56,10 +63,34 @@ public sealed class ScoreManager : Component
     private IEnumerator ShowScores()
     {
         scoreList.Clear();
-        scoreList.Add(new Score("DATABASE TEMPORARILY UNAVAILABLE", 999999));
-        var holder = Runtime.FindWithTag(ScoresTextTag);
-        holder?.GetComponent<NewScores>()?.UpdateGUIText(scoreList);
+        var holder = Runtime.FindWithTag(ScoresTextTag)?.GetComponent<NewScores>();
+        if (onlineScores)
+        {
+            scoreList.Add(new Score("DATABASE TEMPORARILY UNAVAILABLE", 999999));
+            holder?.UpdateGUIText(scoreList);
+        }
+        else
+        {
+            // No server to fail: no error row. What this computer keeps is shown instead.
+            localScores(scoreList);
+            holder?.showLocal(LocalTitle, scoreList);
+        }
         yield return new WaitSeconds(0f);
+    }
+
+    /// <summary>The worlds table as stored on this computer, best first; slots never written are left out.</summary>
+    public void localScores(List<Score> list)
+    {
+        var prefs = Runtime.Preferences;
+        string[] names = [Tags.HiScoreName1, Tags.HiScoreName2, Tags.HiScoreName3];
+        string[] values = [Tags.HiScoreValue1, Tags.HiScoreValue2, Tags.HiScoreValue3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (prefs.HasKey(values[i]) && int.TryParse(prefs.GetString(values[i]), NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            {
+                list.Add(new Score(prefs.GetString(names[i]), v));
+            }
+        }
     }
 
     /// <summary>Waits up to 4 s for the list to be read, then takes its first and last rows as the bounds. Never started.</summary>
