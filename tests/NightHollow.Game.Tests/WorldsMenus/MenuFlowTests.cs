@@ -151,6 +151,35 @@ public sealed class GameEndTests : IDisposable
     }
 
     [Fact]
+    public void GameOver_WithAScoreForTheTable_AsksForTheName_AndTheTableShowsIt()
+    {
+        _rt.GoTo("Scene02");
+        _gm.muncherData.score = 17590;
+        _gm.doGameOver();
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("HiScoreScene", _rt.Scenes.ActiveName);
+        _rt.Step(3);
+        _rt.Input.Feed.Type("Zoe");
+        _rt.Step();
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("GameOverScene", _rt.Scenes.ActiveName);
+        Assert.Contains(("zoe", 17590ul), HiScoreManager.Instance.hiScores);
+        _rt.GoTo("MenuScene");
+        Assert.Equal("zoe", _rt.Find<MenuManager>().hiScoreName3Text!.Text);
+    }
+
+    [Fact]
+    public void GameOver_WithAScoreOffTheTable_GoesStraightToTheGameOverScreen()
+    {
+        _rt.GoTo("Scene02");
+        _gm.muncherData.score = 10000;
+        _gm.doGameOver();
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("GameOverScene", _rt.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void GameComplete_SecondPressDuringTheFade_StartsNoSecondTransition()
     {
         _rt.GoTo("GameCompleteScene");
