@@ -42,11 +42,9 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
             var color = it.Color.ToColor();
             if (it.Kind == UiDrawKind.Outline)
             {
-                // FontSize carries the ring's width; the ring sits just outside the button.
-                float w = it.FontSize;
-                var r = new Rectangle(it.Rect.X - w, it.Rect.Y - w, it.Rect.Width + 2f * w, it.Rect.Height + 2f * w);
-                float ringRoundness = Math.Clamp(2f * (it.CornerRadius + w) / MathF.Min(r.Width, r.Height), 0f, 1f);
-                DrawRectangleRoundedLinesEx(r, ringRoundness, CornerSegments, w, color);
+                // FontSize carries the ring's width; raylib draws the line outside the rectangle, so the ring hugs the button.
+                float ringRoundness = Math.Clamp(2f * it.CornerRadius / MathF.Min(it.Rect.Width, it.Rect.Height), 0f, 1f);
+                DrawRectangleRoundedLinesEx(it.Rect.ToRect(), ringRoundness, CornerSegments, it.FontSize, color);
                 continue;
             }
             if (it.Texture is { } t)

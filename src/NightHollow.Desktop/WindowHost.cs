@@ -45,6 +45,10 @@ public sealed class WindowHost : IDisposable
     private int _lastLoadCount = -1;
     private long _lastSweep;
     private (int W, int H) _windowedSize;
+    private string? _shootNext;
+
+    /// <summary>Saves the picture of the next frame drawn as a PNG (for checks of what a player sees).</summary>
+    public void ShootNextFrame(string path) => _shootNext = path;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
@@ -184,6 +188,11 @@ public sealed class WindowHost : IDisposable
         if (Options.ScreenshotPath is { } shot && Options.Frames == frame)
         {
             Screenshot.Save(shot);
+        }
+        if (_shootNext is { } next)
+        {
+            _shootNext = null;
+            Screenshot.Save(next);
         }
         ScreenshotKey.Hold();
         EndDrawing();

@@ -17,6 +17,18 @@ public sealed class WindowFactAttribute : FactAttribute
     public static bool Required => Environment.GetEnvironmentVariable("CI") == "true";
 }
 
+/// <summary>A window test with cases; skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (new WindowFactAttribute().Skip is { } skip)
+        {
+            Skip = skip;
+        }
+    }
+}
+
 /// <summary>In-process window tests share raylib's one window, so they never run side by side.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection

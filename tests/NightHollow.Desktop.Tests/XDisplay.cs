@@ -96,6 +96,18 @@ internal sealed unsafe partial class XDisplay : IDisposable
         Sync();
     }
 
+    /// <summary>
+    /// A left click at a point of the screen, pressed and released at once, as a quick tap or a
+    /// scripted click is: both reach the window before its next frame.
+    /// </summary>
+    public void Click(int x, int y)
+    {
+        _ = XTestFakeMotionEvent(_display, -1, x, y, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 1, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 0, 0);
+        Sync();
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     // An X error (a window gone, say) must not end the test process, as the default handler would.
@@ -111,6 +123,12 @@ internal sealed unsafe partial class XDisplay : IDisposable
 
     [LibraryImport(Lib)]
     private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
 
     [LibraryImport(Lib)]
     private static partial int XCloseDisplay(nint display);

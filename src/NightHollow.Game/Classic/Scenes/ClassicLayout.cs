@@ -75,8 +75,17 @@ public sealed class ClassicLayout : Component
         At(top, cx, y + 40f * s, s);
         At(score, cx, y + 140f * s, s);
         At(level, cx, y + 240f * s, s);
-        Row(lives, cx, y + 330f * s, 44f, s);
         float widthUnits = right.Width / s;
+        // Five lives in a narrow column close up rather than reach its edges.
+        float lifeStep = MathF.Min(44f, (widthUnits - 16f) / 5f);
+        foreach (var life in lives)
+        {
+            if (life is not null)
+            {
+                life.SizeDelta = new Vector2(MathF.Min(40f, lifeStep * 0.92f));
+            }
+        }
+        Row(lives, cx, y + 330f * s, lifeStep, s);
         if (widthUnits >= 300f)
         {
             Row(fruitSlots, cx, y + 400f * s, 40f, s);
