@@ -170,6 +170,22 @@ public sealed class GameEndTests : IDisposable
     }
 
     [Fact]
+    public void GameOver_AfterPlayStoredTheBestAsItWent_StillAnnouncesTheNewBest()
+    {
+        _rt.Preferences.SetInt(NewMenu.WorldsBestKey, 500);
+        _gm.initGame();
+        _rt.GoTo("Scene01");
+        _gm.muncherData.score = 900;
+        // Play keeps the passed best at once; the announcement measures against the best before the game.
+        BestScoreKeeper.saveNow(_rt);
+        Assert.Equal(900, _rt.Preferences.GetInt(NewMenu.WorldsBestKey));
+        _rt.GoTo("GameOverScene");
+        var best = _rt.Find<HiScoresAdv>().GetComponent<UiText>()!;
+        Assert.True(best.Enabled);
+        Assert.Equal("New Hi-Scores\n900", best.Text);
+    }
+
+    [Fact]
     public void GameOver_WithAScoreOffTheTable_GoesStraightToTheGameOverScreen()
     {
         _rt.GoTo("Scene02");

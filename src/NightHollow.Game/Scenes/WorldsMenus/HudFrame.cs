@@ -8,7 +8,7 @@ namespace NightHollow.Game.Scenes.WorldsMenus;
 /// Keeps the level's picture between the HUD strips: the main camera draws only into the part
 /// of the window the strips leave free, so no readout ever lies over the maze. In a window
 /// narrower than it is tall the view widens, so that as much of the maze shows across as up and
-/// down. The keys line of the bottom strip gives way to the ready message.
+/// down. The keys line of the bottom strip gives way to the ready message; the banner is hidden.
 /// </summary>
 public sealed class HudFrame : Component
 {
@@ -22,6 +22,15 @@ public sealed class HudFrame : Component
 
     /// <summary>The free part of the window, in screen pixels, as last laid out.</summary>
     public RectF free { get; private set; }
+
+    // The banner belongs to the menus: however a level was reached, it never lies over play.
+    protected override void OnStarted()
+    {
+        if (Classic.NewAdControl.control.Exists())
+        {
+            Classic.NewAdControl.control.HideBanner();
+        }
+    }
 
     protected override void OnLateStep()
     {
