@@ -20,7 +20,6 @@ public sealed class DesktopPlayWindowTests
         before?.Invoke(rt);
         var host = new WindowHost(rt, new WindowHostOptions { Title = title, Width = w, Height = h, Audio = false });
         Assert.True(host.Open(), "no window could be opened");
-        ClassicGameManager.ResetSharedState();
         Assert.True(rt.Boot(scene));
         return (rt, host);
     }

@@ -218,8 +218,7 @@ public sealed class BestScoreKeptTests
             }
             using (var first = GameTestRuntime.Create(o => Files(o)))
             {
-                first.Preferences.SetInt(NewMenu.ClassicBestKey, 20000);
-                ClassicGameManager.ResetSharedState();
+                first.Preferences.SetInt(ClassicNames.BestScoreKey, 20000);
                 Assert.True(first.Boot("game"));
                 first.Step(2);
                 ClassicGameManager.AddScore(25080);
@@ -229,10 +228,9 @@ public sealed class BestScoreKeptTests
                 first.Step(1);
                 // The window closes: no game over, no menu.
             }
-            ClassicGameManager.ResetSharedState();
             using (var second = GameTestRuntime.Create(o => Files(o)))
             {
-                Assert.True(second.Preferences.GetInt(NewMenu.ClassicBestKey) >= 25080);
+                Assert.True(second.Preferences.GetInt(ClassicNames.BestScoreKey) >= 25080);
                 Assert.True(second.Boot("menu"));
                 second.Step(2);
                 Assert.StartsWith("TOP 0250", second.FindComponent<NewMenu>()!.HighScoreText!.Text, StringComparison.Ordinal);
@@ -240,7 +238,6 @@ public sealed class BestScoreKeptTests
         }
         finally
         {
-            ClassicGameManager.ResetSharedState();
             if (Directory.Exists(dir))
             {
                 Directory.Delete(dir, recursive: true);
@@ -252,31 +249,23 @@ public sealed class BestScoreKeptTests
     public void RisingScore_IsWrittenAtMostOnceASecond_AndTheLastOneOnClosing()
     {
         using var rt = GameTestRuntime.Create();
-        ClassicGameManager.ResetSharedState();
-        try
+        Assert.True(rt.Boot("game"));
+        var writes = new List<int>();
+        int last = -1;
+        for (int frame = 0; frame < 120; frame++)
         {
-            Assert.True(rt.Boot("game"));
-            var writes = new List<int>();
-            int last = -1;
-            for (int frame = 0; frame < 120; frame++)
+            ClassicGameManager.AddScore(10);
+            rt.Step();
+            int stored = rt.Preferences.GetInt(ClassicNames.BestScoreKey);
+            if (stored != last)
             {
-                ClassicGameManager.AddScore(10);
-                rt.Step();
-                int stored = rt.Preferences.GetInt(NewMenu.ClassicBestKey);
-                if (stored != last)
-                {
-                    writes.Add(stored);
-                    last = stored;
-                }
+                writes.Add(stored);
+                last = stored;
             }
-            // Two seconds of a rising score: a write at the start and one a second later.
-            Assert.InRange(writes.Count, 2, 3);
-            GameSetup.OnClosing(rt);
-            Assert.Equal(1200, rt.Preferences.GetInt(NewMenu.ClassicBestKey));
         }
-        finally
-        {
-            ClassicGameManager.ResetSharedState();
-        }
+        // Two seconds of a rising score: a write at the start and one a second later.
+        Assert.InRange(writes.Count, 2, 3);
+        GameSetup.OnClosing(rt);
+        Assert.Equal(1200, rt.Preferences.GetInt(ClassicNames.BestScoreKey));
     }
 }

@@ -27,36 +27,28 @@ public sealed class LayoutAtEverySizeTests
     {
         using var rt = GameTestRuntime.Create();
         (rt.Device.ScreenWidth, rt.Device.ScreenHeight) = (w, h);
-        ClassicGameManager.ResetSharedState();
-        try
+        // The main menu first, as a run opens, so the banner and the ads exist.
+        Assert.True(rt.Boot("menu"));
+        rt.Step(20);
+        if (scene != "menu")
         {
-            // The main menu first, as a run opens, so the banner and the ads exist.
-            Assert.True(rt.Boot("menu"));
-            rt.Step(20);
-            if (scene != "menu")
-            {
-                rt.Scenes.Load(scene);
-                rt.Step(8);
-            }
-            bool play = scene is "game" or "Scene01" or "Scene02";
-            foreach (var it in rt.Ui.BuildDrawList())
-            {
-                var r = it.Rect;
-                if (it.Color.A <= 0.01f || (r.Width >= w - 1 && r.Height >= h - 1))
-                {
-                    continue;
-                }
-                var name = it.Source.SceneObject.Name;
-                Assert.True(r.X >= -1 && r.Y >= -1 && r.Right <= w + 1 && r.Bottom <= h + 1, $"{scene} at {w}x{h}: '{name}' {r} is clipped");
-                if (play)
-                {
-                    Assert.DoesNotContain("Banner", name, StringComparison.Ordinal);
-                }
-            }
+            rt.Scenes.Load(scene);
+            rt.Step(8);
         }
-        finally
+        bool play = scene is "game" or "Scene01" or "Scene02";
+        foreach (var it in rt.Ui.BuildDrawList())
         {
-            ClassicGameManager.ResetSharedState();
+            var r = it.Rect;
+            if (it.Color.A <= 0.01f || (r.Width >= w - 1 && r.Height >= h - 1))
+            {
+                continue;
+            }
+            var name = it.Source.SceneObject.Name;
+            Assert.True(r.X >= -1 && r.Y >= -1 && r.Right <= w + 1 && r.Bottom <= h + 1, $"{scene} at {w}x{h}: '{name}' {r} is clipped");
+            if (play)
+            {
+                Assert.DoesNotContain("Banner", name, StringComparison.Ordinal);
+            }
         }
     }
 

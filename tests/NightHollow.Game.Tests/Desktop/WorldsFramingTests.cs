@@ -52,51 +52,44 @@ public sealed class WorldsFramingTests
     [InlineData("Scene05", 2560, 1080)]
     public void Autoplay_HeroAndItsNeighbours_NeverUnderTheHud_AndOnScreen(string level, int w, int h)
     {
+        using var rt = GameTestRuntime.Create(o => o.Seed = 5);
         Autoplay.Enabled = true;
-        try
+        (rt.Device.ScreenWidth, rt.Device.ScreenHeight) = (w, h);
+        Assert.True(rt.Boot(level));
+        var host = new HeadlessHost(rt);
+        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        int checkedPoints = 0;
+        for (int f = 0; f < 420 && rt.Scenes.ActiveName == level; f++)
         {
-            using var rt = GameTestRuntime.Create(o => o.Seed = 5);
-            (rt.Device.ScreenWidth, rt.Device.ScreenHeight) = (w, h);
-            Assert.True(rt.Boot(level));
-            var host = new HeadlessHost(rt);
-            var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
-            int checkedPoints = 0;
-            for (int f = 0; f < 420 && rt.Scenes.ActiveName == level; f++)
+            host.Step();
+            if (f < 3 || f % 6 != 0)
             {
-                host.Step();
-                if (f < 3 || f % 6 != 0)
+                continue;
+            }
+            var hud = new List<RectF>();
+            foreach (var name in new[] { "TopStrip", "BottomStrip", "PauseButton", "BombBtn", "JumpBtn", "ControlPad" })
+            {
+                if (rt.FindByName(name) is { } o && o.GetComponent<UiRect>() is { } r)
                 {
-                    continue;
-                }
-                var hud = new List<RectF>();
-                foreach (var name in new[] { "TopStrip", "BottomStrip", "PauseButton", "BombBtn", "JumpBtn", "ControlPad" })
-                {
-                    if (rt.FindByName(name) is { } o && o.GetComponent<UiRect>() is { } r)
-                    {
-                        hud.Add(r.ScreenRect);
-                    }
-                }
-                Assert.True(hud.Count >= 3, "the strips and the pause button are on the screen");
-                var cam = Camera.Main(rt)!;
-                var points = Near(hero, 3).Select(n => n.Transform.Position).Append(hero.Transform.Position);
-                foreach (var p in points)
-                {
-                    var s = cam.WorldToScreen(p, out bool inFront);
-                    Assert.True(inFront);
-                    Assert.True(s.X >= 0 && s.X <= w && s.Y >= 0 && s.Y <= h, $"{level} {w}x{h} frame {f}: {p} at {s} is off the window");
-                    foreach (var r in hud)
-                    {
-                        Assert.False(r.Contains(s), $"{level} {w}x{h} frame {f}: {p} at {s} is under {r}");
-                    }
-                    checkedPoints++;
+                    hud.Add(r.ScreenRect);
                 }
             }
-            Assert.True(checkedPoints > 100);
+            Assert.True(hud.Count >= 3, "the strips and the pause button are on the screen");
+            var cam = Camera.Main(rt)!;
+            var points = Near(hero, 3).Select(n => n.Transform.Position).Append(hero.Transform.Position);
+            foreach (var p in points)
+            {
+                var s = cam.WorldToScreen(p, out bool inFront);
+                Assert.True(inFront);
+                Assert.True(s.X >= 0 && s.X <= w && s.Y >= 0 && s.Y <= h, $"{level} {w}x{h} frame {f}: {p} at {s} is off the window");
+                foreach (var r in hud)
+                {
+                    Assert.False(r.Contains(s), $"{level} {w}x{h} frame {f}: {p} at {s} is under {r}");
+                }
+                checkedPoints++;
+            }
         }
-        finally
-        {
-            Autoplay.Enabled = false;
-        }
+        Assert.True(checkedPoints > 100);
     }
 
     [Fact]

@@ -172,13 +172,13 @@ public sealed class GameEndTests : IDisposable
     [Fact]
     public void GameOver_AfterPlayStoredTheBestAsItWent_StillAnnouncesTheNewBest()
     {
-        _rt.Preferences.SetInt(NewMenu.WorldsBestKey, 500);
+        _rt.Preferences.SetInt(ClassicNames.WorldsBestScoreKey, 500);
         _gm.initGame();
         _rt.GoTo("Scene01");
         _gm.muncherData.score = 900;
         // Play keeps the passed best at once; the announcement measures against the best before the game.
         BestScoreKeeper.saveNow(_rt);
-        Assert.Equal(900, _rt.Preferences.GetInt(NewMenu.WorldsBestKey));
+        Assert.Equal(900, _rt.Preferences.GetInt(ClassicNames.WorldsBestScoreKey));
         _rt.GoTo("GameOverScene");
         var best = _rt.Find<HiScoresAdv>().GetComponent<UiText>()!;
         Assert.True(best.Enabled);
