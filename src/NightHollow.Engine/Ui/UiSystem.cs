@@ -45,6 +45,11 @@ public sealed class UiSystem
     private readonly List<UiButton> _order = [];
     private Component? _pressed;
     private UiModal? _topModal;
+
+    // The keyboard moved the focus since the pointer last moved: only the focus is ringed, not
+    // the button a resting pointer happens to be over.
+    private bool _keysLast;
+    private System.Numerics.Vector2 _lastPointer;
     private UiModal? _modalShown;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
@@ -137,7 +142,7 @@ public sealed class UiSystem
                             tint *= b.CurrentTint;
                         }
                         _items.Add(new UiDrawItem(UiDrawKind.Image, rect, tint, img.Texture, null, 0, TextAnchor.MiddleCenter, false, img.PreserveAspect, img.CornerRadius * scale, img));
-                        if (o.GetComponent<UiButton>() is { Interactable: true } lit && (lit.IsFocused || lit.IsHovered))
+                        if (o.GetComponent<UiButton>() is { Interactable: true } lit && (lit.IsFocused || (lit.IsHovered && !_keysLast)))
                         {
                             _items.Add(new UiDrawItem(UiDrawKind.Outline, rect, lit.OutlineColor.WithAlpha(lit.OutlineColor.A * img.Color.A), null, null, OutlineWidth * scale, TextAnchor.MiddleCenter, false, false, img.CornerRadius * scale, img));
                         }
@@ -169,6 +174,11 @@ public sealed class UiSystem
             over = null;
         }
         PointerOverUi = blocked || modal is not null;
+        if (input.PointerPosition != _lastPointer || input.PointerPressed)
+        {
+            _lastPointer = input.PointerPosition;
+            _keysLast = false;
+        }
         foreach (var b in _runtime.EnumerateButtons())
         {
             b.IsHovered = b == over;
@@ -242,6 +252,10 @@ public sealed class UiSystem
         {
             modal.CancelButton?.Click();
             return;
+        }
+        if (Down(Key.Tab) || Down(Key.Up) || Down(Key.Down) || Down(Key.Left) || Down(Key.Right) || Down(Key.PadUp) || Down(Key.PadDown) || Down(Key.PadLeft) || Down(Key.PadRight))
+        {
+            _keysLast = true;
         }
         if (Down(Key.Tab))
         {
