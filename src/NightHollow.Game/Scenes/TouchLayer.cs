@@ -23,6 +23,10 @@ public sealed class TouchLayer : Component
     {
         public bool touch;
         public bool warned;
+
+        // The stored text last read and what it meant, so that each frame reads without making strings.
+        internal string? raw;
+        internal string parsed = Auto;
     }
 
     public bool shown => controls is { IsSwitchedOn: true };
@@ -30,12 +34,20 @@ public sealed class TouchLayer : Component
     /// <summary>The stored mode; anything else reads as auto, with one warning per run.</summary>
     public static string mode(Runtime rt)
     {
-        string v = rt.Preferences.GetString(PreferenceKey, Auto).Trim().ToLowerInvariant();
+        var use = use_(rt);
+        string stored = rt.Preferences.GetString(PreferenceKey, Auto);
+        if (ReferenceEquals(stored, use.raw))
+        {
+            return use.parsed;
+        }
+        use.raw = stored;
+        string v = stored.Trim().ToLowerInvariant();
         if (v is Auto or On or Off)
         {
-            return v;
+            use.parsed = v is Auto ? Auto : v is On ? On : Off;
+            return use.parsed;
         }
-        var use = use_(rt);
+        use.parsed = Auto;
         if (!use.warned)
         {
             use.warned = true;
