@@ -53,6 +53,9 @@ public sealed record CommandLine
 
     public string? RewardedAdUnit { get; init; }
 
+    /// <summary>"auto", "on" or "off" for the touch controls of this run; null keeps the stored choice.</summary>
+    public string? TouchControls { get; init; }
+
     public const string Usage = """
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
@@ -67,6 +70,8 @@ public sealed record CommandLine
           --verbose          mirror the log to standard output
           --log-level LEVEL  keep log lines from LEVEL up: debug (each line with its
                              frame number), info (the default), warning or error
+          --touch-controls MODE  the on-screen pad and buttons: auto (shown after a mouse
+                             press on the play area, the default), on or off
           --help             show this text
 
         For developers:
@@ -172,6 +177,13 @@ public sealed record CommandLine
                     }
                     cl = cl with { FireDemoFrame = demo };
                     break;
+                case "--touch-controls":
+                    if (v is not ("auto" or "on" or "off"))
+                    {
+                        return Fail($"--touch-controls needs auto, on or off, got '{v}'");
+                    }
+                    cl = cl with { TouchControls = v };
+                    break;
                 case "--banner-ad-unit":
                     cl = cl with { BannerAdUnit = v };
                     break;
@@ -203,7 +215,7 @@ public sealed record CommandLine
     }
 
     private static bool TakesValue(string a) =>
-        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--bench-render"
+        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
             or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit";
 
     private static bool TakesValueOrFlag(string a) =>

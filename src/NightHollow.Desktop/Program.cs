@@ -76,6 +76,7 @@ public static class Program
             Seed = cl.Seed ?? HostEnvironment.ClockSeed(),
             LevelsDirectory = cl.LevelsDirectory ?? env.LevelsDirectory,
             FireDemoFrame = cl.FireDemoFrame ?? env.FireDemoFrame,
+            TouchControls = cl.TouchControls,
             ShowFirstInterstitial = cl.ShowInterstitial || env.ShowInterstitial,
             AdUnits = AdUnitSettings.FromVariables(name => name switch
             {

@@ -67,6 +67,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 5 --bench-render 2", "--bench-render needs a window; it cannot be used with --headless")]
     [InlineData("--log-level loud", "--log-level needs debug, info, warning or error, got 'loud'")]
     [InlineData("--log-level", "--log-level needs a value")]
+    [InlineData("--touch-controls sometimes", "--touch-controls needs auto, on or off, got 'sometimes'")]
     [InlineData("--fire-demo 1", "--fire-demo needs a frame number of 2 or more, got '1'")]
     [InlineData("--fire-demo soon", "--fire-demo needs a frame number of 2 or more, got 'soon'")]
     [InlineData("--levels-dir --show-interstitial", "--levels-dir needs a value")]

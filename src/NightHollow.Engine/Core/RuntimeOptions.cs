@@ -52,6 +52,9 @@ public sealed class RuntimeOptions
     /// <summary>Put the first interstitial on screen as soon as it loads (to look at the card).</summary>
     public bool ShowFirstInterstitial { get; set; }
 
+    /// <summary>"auto", "on" or "off" for the on-screen touch controls of this run, over the stored choice; null keeps the stored one.</summary>
+    public string? TouchControls { get; set; }
+
     /// <summary>The advertising units of the build.</summary>
     public AdUnitSettings AdUnits { get; set; } = new();
 }

@@ -6,7 +6,8 @@ namespace NightHollow.Game.Scenes;
 /// Holds a play screen's touch controls and shows them only to a player who uses them. The
 /// stored preference "touchControls" says "on", "off" or "auto" (the default): in auto they
 /// appear when the mouse is pressed over the play area and go when a key, a gamepad button or the
-/// stick is used. The choice carries from scene to scene within a run.
+/// stick is used. The choice carries from scene to scene within a run; a run's own choice
+/// (<see cref="RuntimeOptions.TouchControls"/>, from the command line) goes before the stored one.
 /// </summary>
 public sealed class TouchLayer : Component
 {
@@ -35,7 +36,8 @@ public sealed class TouchLayer : Component
     public static string mode(Runtime rt)
     {
         var use = use_(rt);
-        string stored = rt.Preferences.GetString(PreferenceKey, Auto);
+        // The command line's choice holds for the run; the stored one otherwise.
+        string stored = rt.Options.TouchControls ?? rt.Preferences.GetString(PreferenceKey, Auto);
         if (ReferenceEquals(stored, use.raw))
         {
             return use.parsed;

@@ -190,6 +190,17 @@ public sealed class TouchLayerTests
     }
 
     [Fact]
+    public void RunsOwnChoice_GoesBeforeTheStoredOne_AndStoresNothing()
+    {
+        using var rt = GameTestRuntime.Create(o => o.TouchControls = TouchLayer.On);
+        rt.Preferences.SetString(TouchLayer.PreferenceKey, TouchLayer.Off);
+        Assert.True(rt.Boot("game"));
+        rt.Step(2);
+        Assert.True(Shown(rt));
+        Assert.Equal(TouchLayer.Off, rt.Preferences.GetString(TouchLayer.PreferenceKey));
+    }
+
+    [Fact]
     public void StoredChoice_Unknown_ReadsAsAuto_WithOneWarning_AndIsKept()
     {
         using var rt = Boot("sideways");
