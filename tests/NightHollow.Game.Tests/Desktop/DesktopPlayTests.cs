@@ -126,6 +126,35 @@ public sealed class ClassicPausePanelTests
     }
 }
 
+/// <summary>The worlds pause panel keeps the keyboard to itself.</summary>
+public sealed class WorldsPausePanelTests
+{
+    [Fact]
+    public void PausePanel_Up_TabAndArrowsStayInIt_EnterPressesOnlyItsButtons()
+    {
+        using var rt = WorldsMenus.WorldsRig.Create().ShowTouchControls();
+        WorldsMenus.WorldsRig.GoTo(rt, "Scene01");
+        var hud = rt.FindComponent<HUDManager>()!;
+        rt.Input.Feed.Tap(Key.Escape);
+        rt.Step(30);
+        Assert.True(GameManager.Instance.paused);
+        var panel = rt.FindByName("PauseMenu")!.FindChild("Content")!.GetComponent<UiModal>()!;
+        foreach (var k in new[] { Key.Tab, Key.Tab, Key.Down, Key.Tab, Key.Up, Key.Left, Key.Tab })
+        {
+            rt.Input.Feed.Tap(k);
+            rt.Step();
+            Assert.True(rt.Ui.FocusedButton is { } f && panel.Holds(f), $"focus on {rt.Ui.FocusedButton?.Name}");
+        }
+        int pauseClicks = rt.FindByName("PauseButton")!.GetComponent<UiButton>()!.ClickCount;
+        rt.Ui.FocusButton(rt.FindByName("ResumeButton")!.GetComponent<UiButton>());
+        rt.Input.Feed.Tap(Key.Enter);
+        rt.Step(60);
+        Assert.False(GameManager.Instance.paused);
+        Assert.False(hud.pauseMenu!.open);
+        Assert.Equal(pauseClicks, rt.FindByName("PauseButton")!.GetComponent<UiButton>()!.ClickCount);
+    }
+}
+
 /// <summary>The touch controls show only for a player who uses them.</summary>
 public sealed class TouchLayerTests
 {
