@@ -1,13 +1,23 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing] [--trace-alloc] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,soak] [--trace-alloc] [--soak-frames N] [FRAMES]
+// The soak (every scene under the autopilot on three seeds) runs only when asked for by --only.
+if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
+{
+    return SoakBench.RunOne(soakScene, int.Parse(soakSeed, System.Globalization.CultureInfo.InvariantCulture), int.Parse(soakFrames, System.Globalization.CultureInfo.InvariantCulture));
+}
 var settings = new BenchSettings();
 HashSet<string>? only = null;
+int? soakFramesAsked = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
+        case "--soak-frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int sf) && sf >= 10:
+            soakFramesAsked = sf;
+            i++;
+            break;
         case "--quick":
             settings = BenchSettings.Quick with { TraceAllocations = settings.TraceAllocations };
             break;
@@ -23,7 +33,7 @@ for (int i = 0; i < args.Length; i++)
                 settings = settings with { Frames = n };
                 break;
             }
-            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, FRAMES)");
+            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, FRAMES)");
             return 2;
     }
 }
@@ -62,5 +72,10 @@ if (Wants("ghosts"))
 }
 walkerOver += Wants("bombs") ? BombsBench.Run(settings.Frames) : 0;
 walkerOver += Wants("homing") ? HomingBench.Run(settings.Name == BenchSettings.Quick.Name) : 0;
+if (only is not null && only.Contains("soak"))
+{
+    int soakLength = soakFramesAsked ?? (settings.Name == "quick" ? 20_000 : 1_000_000);
+    walkerOver += SoakBench.Run(soakLength, Math.Max(1, Environment.ProcessorCount / 3));
+}
 Console.WriteLine($"{figures.Count} figures, {figures.Over + walkerOver} over budget");
 return figures.Over + walkerOver;

@@ -21,6 +21,10 @@ public static class GameSetup
         {
             Scenes.Worlds.FireDemo.Apply(runtime, frame);
         }
+        // Another game on the same folder may have saved a better score meanwhile: keep the better.
+        runtime.Preferences.KeepHighest(Classic.ClassicNames.BestScoreKey);
+        runtime.Preferences.KeepHighest(Classic.ClassicNames.WorldsBestScoreKey);
+        runtime.Preferences.KeepBestTable(HiScoreManager.StoredSlots);
     }
 
     /// <summary>Null when the scene can be built; otherwise a one-line reason (a damaged level file).</summary>

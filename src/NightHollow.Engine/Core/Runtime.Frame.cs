@@ -67,7 +67,7 @@ public sealed partial class Runtime
         ProcessDestroys();
         if (Preferences.IsDirty)
         {
-            Preferences.Save();
+            Preferences.SaveWhenDue();
         }
     }
 

@@ -54,7 +54,7 @@ public sealed partial class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new Scenes(this);
         Templates = new Templates(this);
-        Preferences = Options.InMemoryPreferences ? new Preferences(Log) : new Preferences(Log, Path.Combine(dataDir, "prefs.json"));
+        Preferences = Options.InMemoryPreferences ? new Preferences(Log) : new Preferences(Log, Path.Combine(dataDir, "prefs.json"), () => Time.RealTime);
         RethrowHookExceptions = Options.RethrowHookExceptions;
         Chosen.Value = this;
     }

@@ -65,6 +65,21 @@ public sealed class WorldsAutopilot : Component, IMazeView
     /// <summary>How much safer the other end must be before an escape changes its mind.</summary>
     private const float EscapeHysteresis = 1.5f;
 
+    /// <summary>
+    /// Seconds of play without a pellet eaten before the hero takes closer calls, and again before
+    /// it stops minding the ghosts at all: running from ghosts that never leave the last pellets
+    /// would otherwise go on for ever.
+    /// </summary>
+    public float BoldAfter = 20f;
+
+    /// <summary>Seconds one life may last in a level before the hero turns bold all the same (pellets eaten slowly are not an end).</summary>
+    public float BoldLifeAfter = 60f;
+
+    private int _eatenSeen = -1;
+    private float _stalledFor;
+    private int _livesSeen = -1;
+    private float _lifeFor;
+
     /// <summary>The way the autopilot wants the hero to take (None before it has decided).</summary>
     public Direction Wanted { get; private set; } = Direction.None;
 
@@ -106,6 +121,24 @@ public sealed class WorldsAutopilot : Component, IMazeView
         // Grounded also reads true at the top of a jump; only a hero back on its feet jumps again.
         _onGround = IsOnSurface();
         _onlyPowerLeft = GameManager.Instance.levelData.pelletsTotal - GameManager.Instance.levelData.pelletsEaten <= PowerLeft();
+        if (gm.levelData.pelletsEaten != _eatenSeen || !gm.inGame)
+        {
+            _eatenSeen = gm.levelData.pelletsEaten;
+            _stalledFor = 0f;
+        }
+        else
+        {
+            _stalledFor += Time.DeltaTime;
+        }
+        if (gm.muncherData.lives != _livesSeen)
+        {
+            _livesSeen = gm.muncherData.lives;
+            _lifeFor = 0f;
+        }
+        else if (gm.inGame)
+        {
+            _lifeFor += Time.DeltaTime;
+        }
         // A plan holds for a few frames; a new edge, a standing hero or a ghost close by asks for a fresh one.
         var edge = (_hero.getCurrentNode(), _hero.getNextNode());
         if (++_sinceDecision >= DecideEvery || edge != _decidedOn || _hero.direction() == Direction.None || GhostWithin(CloseCall))
@@ -187,6 +220,22 @@ public sealed class WorldsAutopilot : Component, IMazeView
         float toCur = moving ? Walk(cur.Transform.Position, p) : 0f;
         Reckon(planner, c, n, moving, toCur, out bool aheadClosed, out bool behindClosed);
         Escaping = false;
+        if (_stalledFor > BoldAfter || _lifeFor > BoldLifeAfter)
+        {
+            // Long without a pellet, or long in one life: the careful plans have been turning the
+            // hero about between ghosts that never close in. First dare to reach nodes no sooner
+            // than the ghosts, then go for the pellets whatever the ghosts do (a life lost ends the
+            // stand-off too).
+            planner.Margin = -Margin;
+            _allowPower = true;
+            bool reckless = _stalledFor > 2f * BoldAfter || _lifeFor > BoldLifeAfter + BoldAfter;
+            bool found = TryPlan(planner, c, n, moving, dir, toNext, toCur, aheadClosed && !reckless, behindClosed && !reckless, avoid: !reckless, out var bold);
+            planner.Margin = Margin;
+            if (found)
+            {
+                return Finish(bold);
+            }
+        }
         // Power pellets are kept for when the ghosts close every other way; then the margin is
         // let down before the hero gives up and runs.
         for (int attempt = 0; attempt < Attempts.Length; attempt++)
@@ -194,7 +243,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
             (float marginShare, bool power) = Attempts[attempt];
             planner.Margin = Margin * marginShare;
             _allowPower = power || _onlyPowerLeft;
-            if (TryPlan(planner, c, n, moving, dir, toNext, toCur, aheadClosed, behindClosed, out var way))
+            if (TryPlan(planner, c, n, moving, dir, toNext, toCur, aheadClosed, behindClosed, avoid: true, out var way))
             {
                 return Finish(way);
             }
@@ -230,11 +279,11 @@ public sealed class WorldsAutopilot : Component, IMazeView
     private static readonly (float MarginShare, bool Power)[] Attempts = [(1f, false), (1f, true), (0.35f, true)];
 
     /// <summary>The nearest pellet the hero can reach before the ghosts at the planner's margin, and the way to it.</summary>
-    private bool TryPlan(MazePlanner planner, int c, int n, bool moving, Direction dir, float toNext, float toCur, bool aheadClosed, bool behindClosed, out Direction way)
+    private bool TryPlan(MazePlanner planner, int c, int n, bool moving, Direction dir, float toNext, float toCur, bool aheadClosed, bool behindClosed, bool avoid, out Direction way)
     {
         way = Direction.None;
-        bool aheadOpen = !aheadClosed && !planner.IsDangerous(n, toNext);
-        bool behindOpen = moving && !behindClosed && !planner.IsDangerous(c, toCur);
+        bool aheadOpen = !aheadClosed && (!avoid || !planner.IsDangerous(n, toNext));
+        bool behindOpen = moving && !behindClosed && (!avoid || !planner.IsDangerous(c, toCur));
 
         // Pellets on the edge the hero is on: ahead keeps it going, behind turns it about.
         float ahead = float.MaxValue;
@@ -276,7 +325,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
         {
             planner.AddSource(c, toCur);
         }
-        float searched = planner.Search(this, avoid: true) ? planner.GoalCost : float.MaxValue;
+        float searched = planner.Search(this, avoid) ? planner.GoalCost : float.MaxValue;
         if (ahead <= behind && ahead <= searched && ahead < float.MaxValue)
         {
             way = dir;

@@ -1,4 +1,5 @@
 using System.Text;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Platform;
 using NightHollow.Engine.Storage;
 
@@ -107,6 +108,195 @@ public sealed class PreferencesTests : IDisposable
         p.SetInt("a", 1);
         Assert.False(p.Save());
         Assert.True(_log.Contains("could not be saved", LogLevel.Error));
+    }
+
+    private static byte[] Bytes(params object[] parts)
+    {
+        var list = new List<byte>();
+        foreach (var p in parts)
+        {
+            list.AddRange(p is string s ? Encoding.UTF8.GetBytes(s) : (byte[])p);
+        }
+        return [.. list];
+    }
+
+    private static readonly byte[] BadUtf8 = [0xC3, 0x28];
+
+    public static TheoryData<string, byte[], string[]> InvalidUtf8Files => new()
+    {
+        { "in a value", Bytes("{\"highscores\": 500, \"HiScoreName1\": \"A", BadUtf8, "\", \"HiScoreName2\": \"BOB\"}"), new[] { "highscores", "HiScoreName2" } },
+        { "in a key", Bytes("{\"highscores\": 500, \"Hi", BadUtf8, "\": \"ANA\", \"HiScoreName2\": \"BOB\"}"), new[] { "highscores", "HiScoreName2" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidUtf8Files))]
+    public void InvalidUtf8_TakesTheDamagedFilePath_KeepingEveryReadableKey(string where, byte[] content, string[] kept)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        var p = new Preferences(_log, PrefsPath);
+
+        Assert.True(p.RecoveredFromCorruption, where);
+        Assert.Equal(kept.Order(), p.Keys.Order());
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".corrupt"));
+        Assert.True(_log.Contains("damaged", LogLevel.Warning));
+        Assert.Equal(kept.Order(), new Preferences(_log, PrefsPath).Keys.Order());
+    }
+
+    [Fact]
+    public void InvalidUtf8_InTheBackup_ServesItsReadableKeys()
+    {
+        File.WriteAllText(PrefsPath, "{\"highscores\": 300, \"hi");
+        File.WriteAllBytes(PrefsPath + ".bak", Bytes("{\"highscoresadv\": 200, \"HiScoreName1\": \"", BadUtf8, "\"}"));
+
+        var p = new Preferences(_log, PrefsPath);
+
+        Assert.Equal(300, p.GetInt("highscores"));
+        Assert.Equal(200, p.GetInt("highscoresadv"));
+        Assert.False(p.HasKey("HiScoreName1"));
+    }
+
+    private sealed class Kill : Exception;
+
+    /// <summary>A repair cut off after each of its steps in turn: the next start still has every key that could be read.</summary>
+    [Fact]
+    public void RepairCutOffAtAnyStep_LosesNoReadableKey()
+    {
+        byte[] damaged = Encoding.UTF8.GetBytes("{\"highscores\": 500, \"HiScoreName1\": \"ANA\", \"HiScoreVal");
+        var cuts = new List<string>();
+        for (int cut = 0; ; cut++)
+        {
+            foreach (var f in Directory.GetFiles(_dir))
+            {
+                File.Delete(f);
+            }
+            File.WriteAllBytes(PrefsPath, damaged);
+            int seen = 0;
+            string? cutAt = null;
+            try
+            {
+                _ = new Preferences(_log, PrefsPath, null, name =>
+                {
+                    if (seen++ == cut)
+                    {
+                        cutAt = name;
+                        throw new Kill();
+                    }
+                });
+            }
+            catch (Kill)
+            {
+            }
+
+            for (int start = 0; start < 2; start++)
+            {
+                var next = new Preferences(_log, PrefsPath);
+                Assert.True(next.GetInt("highscores") == 500 && next.GetString("HiScoreName1") == "ANA", $"cut after '{cutAt}', start {start}");
+            }
+            Assert.Equal(damaged, File.ReadAllBytes(PrefsPath + ".corrupt"));
+            if (cutAt is null)
+            {
+                break;
+            }
+            cuts.Add(cutAt);
+        }
+        Assert.Equal(["recovered", "kept-aside", "temp-written", "replaced"], cuts);
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFiles_OfRunsThatEnded_AreRemovedAtStart()
+    {
+        int gone = 999_999_999;
+        File.WriteAllText($"{PrefsPath}.{gone}.1.tmp", "half a file");
+        File.WriteAllText($"{PrefsPath}.{gone}.7.tmp", "");
+        File.WriteAllText($"{PrefsPath}.1.1.tmp", "another game, still running"); // pid 1 is always running
+        File.WriteAllText(Path.Combine(_dir, "notes.1.tmp"), "not ours");
+
+        _ = new Preferences(_log, PrefsPath);
+
+        Assert.Equal(
+            new[] { $"{PrefsPath}.1.1.tmp", Path.Combine(_dir, "notes.1.tmp") }.Order(),
+            Directory.GetFiles(_dir, "*.tmp").Order());
+    }
+
+    [Fact]
+    public void FailingSave_IsSaidOnce_RetriedWithPauses_AndSaidOnceWhenItWorksAgain()
+    {
+        var dataDir = Path.Combine(_dir, "data");
+        File.WriteAllText(dataDir, "a file where the data folder should be");
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = dataDir, LogToFile = false, ErrorsToStderr = false });
+        Assert.True(rt.Preferences.SavingFails);
+        Assert.Equal(1, rt.Log.ErrorCount); // said at the start
+
+        for (int i = 0; i < 1000; i++)
+        {
+            rt.Preferences.SetInt("highscores", i);
+            rt.Frame(1f / 60f);
+        }
+        Assert.Equal(1, rt.Log.ErrorCount);
+        Assert.True(rt.Preferences.IsDirty);
+
+        File.Delete(dataDir);
+        for (int i = 0; i < 60 * 61 && rt.Preferences.IsDirty; i++)
+        {
+            rt.Frame(1f / 60f);
+        }
+        Assert.False(rt.Preferences.SavingFails);
+        Assert.True(rt.Log.Contains("saved to", LogLevel.Info) && rt.Log.Contains("again", LogLevel.Info));
+        Assert.Equal(999, new Preferences(_log, Path.Combine(dataDir, "prefs.json")).GetInt("highscores"));
+        Assert.Equal(1, rt.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void UnreadableFile_IsNotReplaced()
+    {
+        Directory.CreateDirectory(PrefsPath); // cannot be read as a file, whoever runs the test
+        var p = new Preferences(_log, PrefsPath);
+        p.SetInt("highscores", 5);
+        Assert.False(p.Save());
+        Assert.True(Directory.Exists(PrefsPath));
+        Assert.True(p.SavingFails);
+    }
+
+    [Fact]
+    public void TwoGamesOnOneFile_KeepBothBests_AndEachOnesOtherChanges()
+    {
+        string[] table = ["HiScoreName1", "HiScoreValue1", "HiScoreName2", "HiScoreValue2", "HiScoreName3", "HiScoreValue3"];
+        Preferences Open()
+        {
+            var p = new Preferences(_log, PrefsPath);
+            p.KeepHighest("highscores");
+            p.KeepBestTable([("HiScoreName1", "HiScoreValue1"), ("HiScoreName2", "HiScoreValue2"), ("HiScoreName3", "HiScoreValue3")]);
+            return p;
+        }
+        void Table(Preferences p, params (string Name, int Score)[] entries)
+        {
+            for (int i = 0; i < entries.Length; i++)
+            {
+                p.SetString(table[2 * i], entries[i].Name);
+                p.SetString(table[(2 * i) + 1], entries[i].Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        var seed = Open();
+        Table(seed, ("aaa", 1000), ("bbb", 500), ("ccc", 100));
+        seed.SetString("lang", "en");
+        Assert.True(seed.Save());
+
+        var first = Open();
+        var second = Open();
+        first.SetInt("highscores", 63760);
+        Table(first, ("ANA", 2000), ("aaa", 1000), ("bbb", 500));
+        second.SetInt("highscores", 32760);
+        Table(second, ("aaa", 1000), ("BOB", 800), ("bbb", 500));
+        second.SetString("lang", "zh-TW");
+        Assert.True(first.Save());
+        Assert.True(second.Save());
+
+        var after = new Preferences(_log, PrefsPath);
+        Assert.Equal(63760, after.GetInt("highscores"));
+        Assert.Equal(["ANA", "2000", "aaa", "1000", "BOB", "800"], table.Select(k => after.GetString(k)));
+        Assert.Equal("zh-TW", after.GetString("lang")); // the newer write
+        Assert.Equal(63760, second.GetInt("highscores")); // the second game now knows the better score too
     }
 
     /// <summary>Writes half of what it is given, then fails, like a write cut off by a crash.</summary>

@@ -22,6 +22,9 @@ public sealed class HiScoreManager : Component
         (Tags.HiScoreName3, "ccc", Tags.HiScoreValue3, "10000"),
     ];
 
+    /// <summary>The (name, score) keys of each entry, best first.</summary>
+    public static IReadOnlyList<(string NameKey, string ValueKey)> StoredSlots { get; } = [.. Slots.Select(s => (s.nameKey, s.valueKey))];
+
     /// <summary>The live table; made on first use on a new object "HiScoreManager" that survives loads.</summary>
     public static HiScoreManager Instance
     {
