@@ -87,6 +87,8 @@ internal static class SoakBench
         long memoryAfterTenth = 0;
         long memoryPeak = 0;
         var visited = new HashSet<string>(StringComparer.Ordinal);
+        int lostFromWorld = 0;
+        rt.Log.LineWritten += l => lostFromWorld += l.Text.Contains("left the world", StringComparison.Ordinal) ? 1 : 0;
         int restarts = 0;
         int restLoads = loads;
         double restingSince = since;
@@ -148,7 +150,7 @@ internal static class SoakBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak {scene} seed {seed}: {(ok ? "ok" : "FAIL")}, {frames} frames, {errors} errors, longest without progress {worst:F0} s ({worstAt}), "
             + $"managed {memoryAfterTenth / 1048576.0:F1} -> {memoryEnd / 1048576.0:F1} MB (peak {memoryPeak / 1048576.0:F1}), "
-            + $"{rt.Scenes.LoadCount} loads, {restarts} restarts, scenes {string.Join(' ', visited.Order(StringComparer.Ordinal))}"));
+            + $"{rt.Scenes.LoadCount} loads, {restarts} restarts, {lostFromWorld} heroes lost from the world, scenes {string.Join(' ', visited.Order(StringComparer.Ordinal))}"));
         if (!ok)
         {
             Console.Error.WriteLine(System.Text.Json.JsonSerializer.Serialize(GameSetup.Report(rt)));

@@ -141,6 +141,9 @@ public sealed class ClassicAutopilot : Component, IMazeView
     /// <summary>The corridors as the planner reads them: up, down, left, right out of every tile.</summary>
     private void Link(List<TileManager.Tile> tiles)
     {
+        // Dots as near as each other (every step is one tile) are a choice the run's seed makes.
+        _planner.TieReach = 0.01f;
+        _planner.RankTies(Runtime.Random);
         for (int i = 0; i < Cells; i++)
         {
             var t = tiles[i];

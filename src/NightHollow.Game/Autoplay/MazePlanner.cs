@@ -76,6 +76,27 @@ public sealed class MazePlanner
     /// <summary>How much sooner than a ghost the hero must reach a node for it to count as safe.</summary>
     public float Margin { get; set; }
 
+    /// <summary>Things to eat within this much of the nearest one count as equally near (see <see cref="RankTies"/>).</summary>
+    public float TieReach { get; set; }
+
+    private int[]? _tieRank;
+
+    /// <summary>
+    /// Gives every way out of every node a standing drawn from the run's random source: among
+    /// things to eat about as near as each other, the one on the best-standing way is chosen.
+    /// The standing holds from search to search, so the choice does not flip to and fro, and
+    /// each seed makes its own choices. Without it the first one found is kept.
+    /// </summary>
+    public void RankTies(NightHollow.Engine.Core.RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        _tieRank = new int[Capacity * Ways];
+        for (int k = 0; k < _tieRank.Length; k++)
+        {
+            _tieRank[k] = random.Range(0, int.MaxValue);
+        }
+    }
+
     /// <summary>Forgets every ghost and every closed way.</summary>
     public void ClearDanger() => _dangerStamp++;
 
@@ -277,6 +298,8 @@ public sealed class MazePlanner
         float best = float.MaxValue;
         int bestNode = -1;
         int bestWay = -1;
+        int bestRank = int.MaxValue;
+        float reach = _tieRank is null ? 0f : TieReach;
         while (_heapCount > 0)
         {
             Pop(out int i, out float c);
@@ -284,7 +307,7 @@ public sealed class MazePlanner
             {
                 continue;
             }
-            if (c >= best)
+            if (c >= best + reach)
             {
                 break;
             }
@@ -301,11 +324,12 @@ public sealed class MazePlanner
                     continue;
                 }
                 float along = view.GoalAlong(i, w);
-                if (along >= 0f && c + along < best)
+                if (along >= 0f && (c + along < best - reach || (reach > 0f && c + along <= best + reach && _tieRank![(i * Ways) + w] < bestRank)))
                 {
                     best = c + along;
                     bestNode = i;
                     bestWay = w;
+                    bestRank = _tieRank is null ? 0 : _tieRank[(i * Ways) + w];
                 }
                 if (_seen[j] == seen && _cost[j] <= cj)
                 {

@@ -24,6 +24,9 @@ public sealed class WorldsAutopilot : Component, IMazeView
     /// <summary>A frightened ghost counts as hunting this long before its fright ends.</summary>
     public float FrightEndsSoon = 2f;
 
+    /// <summary>Pellets within this much walking of the nearest count as equally near (the seed picks one).</summary>
+    public float TieReach = 0.5f;
+
     /// <summary>A hunting ghost closer than this, and closing in head on, is jumped over.</summary>
     public float JumpRange = 3.6f;
 
@@ -78,6 +81,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
     private int _eatenSeen = -1;
     private float _stalledFor;
     private int _livesSeen = -1;
+    private (int, int) _turnedOn = (-1, -1);
     private float _lifeFor;
 
     /// <summary>The way the autopilot wants the hero to take (None before it has decided).</summary>
@@ -233,6 +237,17 @@ public sealed class WorldsAutopilot : Component, IMazeView
             planner.Margin = Margin;
             if (found)
             {
+                // One turn about per edge: a plan that keeps changing its mind on one edge would
+                // walk the hero back and forth there for ever.
+                var here = (Math.Min(c, n), Math.Max(c, n));
+                if (moving && bold == DirectionMethods.getOpposite(dir))
+                {
+                    if (here == _turnedOn)
+                    {
+                        bold = dir;
+                    }
+                    _turnedOn = here;
+                }
                 return Finish(bold);
             }
         }
@@ -606,7 +621,9 @@ public sealed class WorldsAutopilot : Component, IMazeView
         {
             _fireNodes[f] = NearestNode(_fires[f].Transform.Position);
         }
-        _planner = new MazePlanner(count) { HazardMargin = FireReach };
+        // Pellets about as near as each other are a choice the run's seed makes.
+        _planner = new MazePlanner(count) { HazardMargin = FireReach, TieReach = TieReach };
+        _planner.RankTies(Runtime.Random);
         _closest = new float[_ghosts.Count];
         Array.Fill(_closest, float.MaxValue);
         _ready = true;

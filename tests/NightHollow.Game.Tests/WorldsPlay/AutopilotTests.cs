@@ -120,4 +120,83 @@ public sealed class AutopilotTests
         Assert.Equal(reachable, p.Search(maze, avoid: true));
         Assert.Equal((ghostStart + 1f) * scale, p.GhostCost(3));
     }
+
+    [Fact]
+    public void Planner_SettlesNearTies_ByTheRunsSeed()
+    {
+        // From node 2, goals one step left and one step right: equally near.
+        var maze = new Maze(Line, new() { [(1, 2)] = 1f, [(3, 3)] = 1f });
+        var chosen = new HashSet<int>();
+        foreach (int seed in new[] { 1, 2, 3, 4, 5, 6, 7, 8 })
+        {
+            var p = new MazePlanner(maze.NodeCount) { TieReach = 0.25f };
+            p.RankTies(new RandomSource(seed));
+            p.ClearDanger();
+            p.AddSource(2, 0f);
+            Assert.True(p.Search(maze, avoid: true));
+            Assert.Equal(2f, p.GoalCost);
+            int first = p.FirstWay;
+            chosen.Add(first);
+            // The same choice at the next search: no flipping between equals.
+            Assert.True(p.Search(maze, avoid: true));
+            Assert.Equal(first, p.FirstWay);
+        }
+        Assert.Equal([2, 3], chosen.Order());
+    }
+
+    /// <summary>A trace of a worlds run under the autopilot: the score and where the hero is, now and then.</summary>
+    private static string Trace(string scene, int seed, int frames)
+    {
+        Autoplay.Enabled = true;
+        try
+        {
+            using var rt = GameTestRuntime.Create(o => o.Seed = seed);
+            Assert.True(rt.Boot(scene));
+            var host = new HeadlessHost(rt);
+            var trace = new System.Text.StringBuilder();
+            for (int f = 1; f <= frames; f++)
+            {
+                host.Step();
+                if (f % 300 == 0 && rt.FindWithTag(Tags.Muncher) is { } hero)
+                {
+                    trace.Append(System.Globalization.CultureInfo.InvariantCulture, $"{GameManager.Instance.muncherData.score}@{hero.Transform.Position:F2};");
+                }
+            }
+            Assert.Equal(0, rt.Log.ErrorCount);
+            return trace.ToString();
+        }
+        finally
+        {
+            Autoplay.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void TheSeed_MakesEachGameItsOwn_AndTheSameSeedTheSameGame()
+    {
+        var runs = new[] { 2, 3, -7 }.Select(seed => Trace(Tags.Scene05, seed, 2400)).ToArray();
+        Assert.Equal(3, runs.Distinct().Count());
+        Assert.Equal(runs[1], Trace(Tags.Scene05, 3, 2400));
+    }
+
+    [Fact]
+    public void AHeroTheWorldNoLongerHolds_LosesALife()
+    {
+        using var rt = GameTestRuntime.Create();
+        Assert.True(rt.Boot(Tags.Scene01));
+        var host = new HeadlessHost(rt);
+        rt.Input.Feed.Tap(NightHollow.Engine.Input.Key.Up);
+        for (int f = 0; f < 120; f++)
+        {
+            host.Step();
+        }
+        var gm = GameManager.Instance;
+        Assert.True(gm.inGame);
+        int lives = gm.muncherData.lives;
+        var hero = rt.FindWithTag(Tags.Muncher)!;
+        hero.Transform.Position += new System.Numerics.Vector3(0f, -40f, 0f);
+        host.Step();
+        Assert.Equal(lives - 1, gm.muncherData.lives);
+        Assert.True(rt.Log.Contains("left the world"));
+    }
 }

@@ -353,7 +353,26 @@ public sealed class MuncherWalker : WaypointWalker
         bomb?.GetComponent<BobOmb>()?.init(currentNode, nextNode, currentDirection);
     }
 
+    /// <summary>How far (world units) from the edge it walks the hero may get before it counts as lost from the world.</summary>
+    public const float LostReach = 6f;
+
     protected override void update()
     {
+        // A hero the world no longer holds (it fell through or off it) would fall for ever and
+        // the level could never end: it loses a life, as if caught.
+        if (alive && gameManager!.inGame && currentNode is not null && nextNode is not null
+            && DistanceToSegment(Transform.Position, currentNode.Transform.Position, nextNode.Transform.Position) > LostReach)
+        {
+            Runtime.Log.Warning($"The hero left the world at {Transform.Position} between '{currentNode.SceneObject.Name}' and '{nextNode.SceneObject.Name}'; it loses a life.");
+            gameManager.killMuncher();
+        }
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + (ab * t));
     }
 }
