@@ -66,13 +66,15 @@ internal static class SoakBench
             psi.ArgumentList.Add(a);
         }
         using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
+        string error = "";
+        p.ErrorDataReceived += (_, e) => error = error.Length == 0 && e.Data is { Length: > 0 } line ? line : error;
+        p.BeginErrorReadLine();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         string last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
         return p.ExitCode is 0 or 1 && last.StartsWith("soak ", StringComparison.Ordinal)
             ? last
-            : $"soak {scene} seed {seed}: FAIL, the run ended with {p.ExitCode}: {err.Result.Split('\n')[0]}";
+            : $"soak {scene} seed {seed}: FAIL, the run ended with {p.ExitCode}: {error}";
     }
 
     /// <summary>One run in this process; prints its line and returns 1 when it failed.</summary>
@@ -108,10 +110,9 @@ internal static class SoakBench
             {
                 restarts++;
                 restingSince = rt.Time.Time;
-                if (scene == "game")
+                if (scene == "game" && rt.FindComponent<NewMenu>() is { } menu)
                 {
-                    ClassicGameManager.ResetSharedState();
-                    rt.Scenes.Load("game");
+                    menu.PlayClassic();
                 }
                 else if (active == "GameOverScene")
                 {

@@ -115,11 +115,11 @@ public sealed record CommandLine
             }
             if (!TakesValue(a))
             {
-                return Fail($"unknown argument '{a}' (see --help)");
+                return Fail($"unknown argument '{Shown(a)}' (see --help)");
             }
             if (i + 1 >= args.Count || args[i + 1].Length == 0 || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && TakesValueOrFlag(args[i + 1])))
             {
-                return Fail($"{a} needs a value");
+                return Fail($"{Shown(a)} needs a value");
             }
             string v = args[++i];
             switch (a)
@@ -130,18 +130,23 @@ public sealed record CommandLine
                 case "--frames":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
-                        return Fail($"--frames needs a positive whole number, got '{v}'");
+                        return Fail($"--frames needs a positive whole number, got '{Shown(v)}'");
                     }
                     cl = cl with { Frames = frames };
                     break;
                 case "--seed":
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     {
-                        return Fail($"--seed needs a whole number, got '{v}'");
+                        return Fail($"--seed needs a whole number, got '{Shown(v)}'");
                     }
                     cl = cl with { Seed = seed };
                     break;
                 case "--screenshot":
+                    // The file is always PNG; a name that says otherwise would mislead.
+                    if (!string.Equals(Path.GetExtension(v), ".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail($"--screenshot saves a PNG; give a file name ending in .png, got '{Shown(v)}'");
+                    }
                     cl = cl with { ScreenshotPath = v };
                     break;
                 case "--data-dir":
@@ -163,7 +168,7 @@ public sealed record CommandLine
                 case "--bench-render":
                     if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
                     {
-                        return Fail($"--bench-render needs a number of seconds (up to 3600), got '{v}'");
+                        return Fail($"--bench-render needs a number of seconds (up to 3600), got '{Shown(v)}'");
                     }
                     cl = cl with { BenchRenderSeconds = seconds };
                     break;
@@ -231,6 +236,39 @@ public sealed record CommandLine
     };
 
     private static CommandLineResult Fail(string message) => new(null, message);
+
+    /// <summary>Text from outside as a message shows it: control characters written as escapes, so they cannot move the cursor or end the line.</summary>
+    public static string Shown(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var ch in text)
+        {
+            switch (ch)
+            {
+                case '\n':
+                    sb.Append("\\n");
+                    break;
+                case '\r':
+                    sb.Append("\\r");
+                    break;
+                case '\t':
+                    sb.Append("\\t");
+                    break;
+                default:
+                    if (char.IsControl(ch) || ch is '\u2028' or '\u2029')
+                    {
+                        sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
+                    }
+                    else
+                    {
+                        sb.Append(ch);
+                    }
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
 }
 
 /// <summary>Parsed options, or the one-line reason they could not be read.</summary>

@@ -1,5 +1,6 @@
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Hosting;
+using NightHollow.Engine.Storage;
 using NightHollow.Game;
 
 namespace NightHollow.Desktop;
@@ -7,14 +8,31 @@ namespace NightHollow.Desktop;
 /// <summary>One run of the game on a fresh runtime: install, check the scene, open the host, play, report.</summary>
 internal static class GameRun
 {
-    public static int Run(CommandLine cl, Runtime runtime, TextWriter stderr)
+    public static int Run(CommandLine cl, Runtime runtime, TextWriter stderr, StopSignals? signals = null)
     {
+        Func<bool> stop = () => signals is { StopRequested: true };
+        // A file that cannot be written is said before play, not after an hour of it.
+        foreach (var (what, file) in new[] { ("report", cl.ReportPath), ("screenshot", cl.ScreenshotPath) })
+        {
+            try
+            {
+                if (file is not null)
+                {
+                    SafeFile.CheckWritable(file);
+                }
+            }
+            catch (IOException ex)
+            {
+                stderr.WriteLine($"{Program.Name}: cannot write {what} '{CommandLine.Shown(file!)}': {CommandLine.Shown(ex.Message)}");
+                return ExitCodes.BadArguments;
+            }
+        }
         GameSetup.Install(runtime);
         Autoplay.Enabled = cl.Autoplay;
         string scene = cl.Scene ?? GameSetup.FirstScene;
         if (!runtime.Scenes.Exists(scene))
         {
-            stderr.WriteLine($"{Program.Name}: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
+            stderr.WriteLine($"{Program.Name}: unknown scene '{CommandLine.Shown(scene)}' (known: {string.Join(", ", runtime.Scenes.Names)})");
             return ExitCodes.BadArguments;
         }
         // A damaged level file is reported before play, not found deep in a game.
@@ -33,12 +51,12 @@ internal static class GameRun
         {
             runtime.Boot(scene);
             var host = new HeadlessHost(runtime);
-            frames = host.Run(cl.Frames!.Value);
+            frames = host.Run(cl.Frames!.Value, stop);
             GameSetup.OnClosing(runtime);
         }
         else
         {
-            using var host = new WindowHost(runtime, HostOptions(cl));
+            using var host = new WindowHost(runtime, HostOptions(cl) with { StopWhen = stop });
             if (!host.Open())
             {
                 stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");
@@ -48,26 +66,34 @@ internal static class GameRun
             host.Run();
             GameSetup.OnClosing(runtime);
             frames = host.FramesRun;
-            if (cl.ScreenshotPath is not null && frames < cl.Frames)
+            if (cl.ScreenshotPath is not null && frames < cl.Frames && !stop())
             {
                 stderr.WriteLine($"{Program.Name}: the window closed after {frames} of {cl.Frames} frames; no screenshot was saved");
                 return ExitCodes.Failure;
             }
         }
+        if (stop())
+        {
+            runtime.Log.Info($"Stopped by {signals!.Name} after {frames} frames.");
+        }
         if (cl.ReportPath is { } path)
         {
             var report = RunReport.Build(runtime, frames, GameSetup.Report(runtime));
+            if (stop())
+            {
+                report["stoppedBy"] = signals!.Name;
+            }
             try
             {
                 RunReport.Write(path, report);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"{Program.Name}: cannot write report '{path}': {ex.Message}");
+                stderr.WriteLine($"{Program.Name}: cannot write report '{CommandLine.Shown(path)}': {CommandLine.Shown(ex.Message)}");
                 return ExitCodes.Failure;
             }
         }
-        return ExitCodes.Ok;
+        return stop() ? signals!.ExitCode : ExitCodes.Ok;
     }
 
     /// <summary>The window for a run: frames and screenshot from the command line; losing the focus pauses play.</summary>

@@ -12,10 +12,14 @@ public static class Program
 {
     public const string Name = "night-hollow";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        using var signals = StopSignals.Listen();
+        return Run(args, Console.Out, Console.Error, signals);
+    }
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
-        Run(args, stdout, stderr, (cl, runtime, err) => cl.BenchRenderSeconds is null ? GameRun.Run(cl, runtime, err) : RenderMeasure.Run(cl, runtime, stdout, err));
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null) =>
+        Run(args, stdout, stderr, (cl, runtime, err) => cl.BenchRenderSeconds is null ? GameRun.Run(cl, runtime, err, signals) : RenderMeasure.Run(cl, runtime, stdout, err));
 
     /// <summary>The same, with the part that plays replaceable (tests make it fail).</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<CommandLine, Runtime, TextWriter, int> play)
@@ -49,7 +53,7 @@ public static class Program
                 runtime.Log.ErrorsToStderr = false;
                 runtime.Log.Error($"Unexpected failure: {ex}");
             }
-            stderr.WriteLine($"{Name}: {FirstLine(ex.Message)}");
+            stderr.WriteLine($"{Name}: {CommandLine.Shown(FirstLine(ex.Message))}");
             return ExitCodes.Failure;
         }
         finally

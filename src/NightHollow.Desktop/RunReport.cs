@@ -1,5 +1,6 @@
 using System.Text.Json;
 using NightHollow.Engine.Core;
+using NightHollow.Engine.Storage;
 
 namespace NightHollow.Desktop;
 
@@ -33,13 +34,7 @@ public static class RunReport
 
     public static string ToJson(Dictionary<string, object?> report) => JsonSerializer.Serialize(report, Json);
 
-    /// <summary>Writes through a temporary file so a reader never sees half a report.</summary>
-    public static void Write(string path, Dictionary<string, object?> report)
-    {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string tmp = full + ".tmp";
-        File.WriteAllText(tmp, ToJson(report) + "\n");
-        File.Move(tmp, full, overwrite: true);
-    }
+    /// <summary>Writes whole or not at all, never through a link or over what is not a plain file (see <see cref="SafeFile"/>).</summary>
+    public static void Write(string path, Dictionary<string, object?> report) =>
+        SafeFile.Write(path, System.Text.Encoding.UTF8.GetBytes(ToJson(report) + "\n"));
 }

@@ -1,3 +1,4 @@
+using NightHollow.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,11 +7,13 @@ namespace NightHollow.Desktop;
 /// <summary>Saves the frame being drawn as a PNG, read straight from the framebuffer (right at any scale, in any folder).</summary>
 internal static unsafe class Screenshot
 {
-    /// <summary>Call after drawing, before the frame ends. Throws <see cref="IOException"/> when the file cannot be written.</summary>
+    /// <summary>
+    /// Call after drawing, before the frame ends. Always PNG, written safely (see <see cref="SafeFile"/>);
+    /// throws <see cref="IOException"/> when the file cannot be written.
+    /// </summary>
     public static void Save(string path)
     {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        SafeFile.CheckWritable(path);
         Rlgl.DrawRenderBatchActive();
         int w = GetRenderWidth();
         int h = GetRenderHeight();
@@ -21,11 +24,24 @@ internal static unsafe class Screenshot
         {
             px[i] = 255;
         }
-        bool ok = ExportImage(img, full);
-        UnloadImage(img);
-        if (!ok)
+        int size = 0;
+        byte* png;
+        fixed (byte* kind = ".png\0"u8)
         {
-            throw new IOException($"cannot write screenshot '{path}'");
+            png = ExportImageToMemory(img, (sbyte*)kind, &size);
+        }
+        UnloadImage(img);
+        if (png is null || size <= 0)
+        {
+            throw new IOException($"cannot make the screenshot's PNG for '{path}'");
+        }
+        try
+        {
+            SafeFile.Write(path, new ReadOnlySpan<byte>(png, size).ToArray());
+        }
+        finally
+        {
+            MemFree(png);
         }
     }
 }

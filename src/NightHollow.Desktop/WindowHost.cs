@@ -145,7 +145,7 @@ public sealed class WindowHost : IDisposable
         {
             throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         }
-        while (!(Options.Frames is int n && FramesRun >= n) && !WindowShouldClose() && !Runtime.QuitRequested)
+        while (!(Options.Frames is int n && FramesRun >= n) && !WindowShouldClose() && !Runtime.QuitRequested && Options.StopWhen?.Invoke() != true)
         {
             Step();
         }

@@ -3,7 +3,7 @@ using NightHollow.Engine.Core;
 namespace NightHollow.Desktop;
 
 /// <summary>How the window host opens its window and how long it runs.</summary>
-public sealed class WindowHostOptions
+public sealed record WindowHostOptions
 {
     public string Title { get; init; } = "Night Hollow";
 
@@ -13,6 +13,9 @@ public sealed class WindowHostOptions
 
     /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>Asked before each frame; true ends the run as closing the window does (a stop signal).</summary>
+    public Func<bool>? StopWhen { get; init; }
 
     /// <summary>Save the last frame (frame <see cref="Frames"/>) here as a PNG.</summary>
     public string? ScreenshotPath { get; init; }

@@ -13,7 +13,21 @@ internal static class ChildProcess
     /// <summary>The program beside the test assembly (the test project references it).</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "NightHollow.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    /// <summary>Runs a system tool (mkfifo ...) and returns its exit code.</summary>
+    public static int Tool(string name, params string[] args)
+    {
+        var psi = new ProcessStartInfo(name) { UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    /// <param name="whenStarted">Called with the running process (to signal it, say) before its output is awaited.</param>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000, Action<Process>? whenStarted = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -42,6 +56,7 @@ internal static class ChildProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whenStarted?.Invoke(p);
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);

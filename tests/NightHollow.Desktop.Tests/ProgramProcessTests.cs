@@ -86,16 +86,74 @@ public sealed class ProgramProcessTests
     }
 
     [Fact]
-    public void Report_Unwritable_ExitsOneWithOneLine()
+    public void Report_Unwritable_ExitsTwoWithOneLine_BeforePlay()
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("file"), "");
 
         var r = ChildProcess.Run(["--headless", "--frames", "3", "--report", Path.Combine(dir.File("file"), "r.json"), "--data-dir", dir.Path], NoDisplay);
 
-        Assert.Equal(1, r.ExitCode);
+        Assert.Equal(2, r.ExitCode);
         Assert.Single(r.ErrLines);
         Assert.StartsWith("night-hollow: cannot write report", r.ErrLines[0], StringComparison.Ordinal);
+    }
+
+    [LinuxFact]
+    public void Report_ALinkAtThePath_IsRefused_AndItsTargetUntouched()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("victim"), "precious");
+        File.CreateSymbolicLink(dir.File("r.json"), dir.File("victim"));
+
+        var r = ChildProcess.Run(["--headless", "--frames", "3", "--report", dir.File("r.json"), "--data-dir", dir.Path], NoDisplay);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.ErrLines);
+        Assert.Contains("symbolic link", r.ErrLines[0], StringComparison.Ordinal);
+        Assert.Equal("precious", File.ReadAllText(dir.File("victim")));
+    }
+
+    [Fact]
+    public void ControlCharactersInAnArgument_AreShownEscaped()
+    {
+        using var dir = new TempDir();
+
+        var r = ChildProcess.Run(["--headless", "--frames", "3", "--scene", "a\u001b[2J\nb", "--data-dir", dir.Path], NoDisplay);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.ErrLines);
+        Assert.StartsWith("night-hollow: unknown scene 'a\\u001b[2J\\nb'", r.ErrLines[0], StringComparison.Ordinal);
+    }
+
+    [LinuxTheory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
+    public void Signal_EndsTheRunAsAWindowCloseWould(string signal, int exitCode)
+    {
+        using var dir = new TempDir();
+        string report = dir.File("r.json");
+        var r = ChildProcess.Run(
+            ["--headless", "--frames", "2000000000", "--scene", "Scene01", "--autoplay", "--report", report, "--data-dir", dir.Path],
+            NoDisplay,
+            whenStarted: p =>
+            {
+                // Signalled once the game is in its stride: its log has begun.
+                for (int i = 0; i < 200 && !File.Exists(dir.File("night-hollow.log")); i++)
+                {
+                    Thread.Sleep(TimeSpan.FromMilliseconds(50));
+                }
+                Thread.Sleep(TimeSpan.FromMilliseconds(500));
+                Assert.Equal(0, ChildProcess.Tool("kill", "-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            });
+
+        Assert.Equal(exitCode, r.ExitCode);
+        Assert.Empty(r.ErrLines);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("SIG" + signal, doc.RootElement.GetProperty("stoppedBy").GetString());
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
+        Assert.Contains($"Stopped by SIG{signal}", File.ReadAllText(dir.File("night-hollow.log")), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
     [WindowFact]

@@ -34,9 +34,16 @@ public sealed class Log : IDisposable
     private StreamWriter? _file;
     private bool _fileFailed;
 
-    /// <summary>A log writing to <paramref name="filePath"/> (none when null), capped near <paramref name="maxBytes"/> per file.</summary>
-    public Log(string? filePath = null, bool verbose = false, bool errorsToStderr = true, long maxBytes = 1 << 20)
+    private readonly TextWriter? _errorOut;
+
+    /// <summary>
+    /// A log writing to <paramref name="filePath"/> (none when null), capped near <paramref name="maxBytes"/>
+    /// per file; errors are shown on <paramref name="errorOut"/> (standard error when null) while
+    /// <paramref name="errorsToStderr"/>, everything on standard output when <paramref name="verbose"/>.
+    /// </summary>
+    public Log(string? filePath = null, bool verbose = false, bool errorsToStderr = true, long maxBytes = 1 << 20, TextWriter? errorOut = null)
     {
+        _errorOut = errorOut;
         _path = filePath;
         Verbose = verbose;
         ErrorsToStderr = errorsToStderr;
@@ -133,7 +140,10 @@ public sealed class Log : IDisposable
         }
         else if (level == LogLevel.Error && ErrorsToStderr)
         {
-            Console.Error.WriteLine(formatted);
+            // One line on the console; a trace or other details stay in the log.
+            int nl = formatted.IndexOfAny(['\r', '\n']);
+            string shown = nl < 0 ? formatted : formatted[..nl] + (_path is null ? " (more in the log)" : $" (more in '{_path}')");
+            (_errorOut ?? Console.Error).WriteLine(shown);
         }
         WriteFile(formatted);
         LineWritten?.Invoke(line);

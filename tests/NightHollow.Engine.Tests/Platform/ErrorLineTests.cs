@@ -1,0 +1,42 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Platform;
+
+namespace NightHollow.Engine.Tests.Platform;
+
+public sealed class ErrorLineTests
+{
+    private sealed class Throws : Component
+    {
+        protected internal override void OnFrame() => throw new InvalidOperationException("the pellet count went wrong");
+    }
+
+    [Fact]
+    public void AComponentThatThrows_ShowsOneLineOnTheConsole_TheTraceStaysInTheLog()
+    {
+        var console = new StringWriter();
+        string dir = Path.Combine(Path.GetTempPath(), "nh-log-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(dir, "night-hollow.log");
+        using (var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false }))
+        {
+            rt.Scenes.Register("s", r => new SceneObject(r, "thrower").AddComponent<Throws>());
+            rt.Boot("s");
+            using var log = new Log(file, errorOut: console);
+            rt.Log.LineWritten += l => log.Write(l.Level, l.Text);
+            rt.Log.ErrorsToStderr = false;
+            rt.Frame(1f / 60f);
+        }
+        try
+        {
+            var shown = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(shown);
+            Assert.Contains("Throws on 'thrower' failed", shown[0], StringComparison.Ordinal);
+            Assert.Contains("the pellet count went wrong", shown[0], StringComparison.Ordinal);
+            Assert.Contains(file, shown[0], StringComparison.Ordinal);
+            Assert.Contains("   at ", File.ReadAllText(file), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
