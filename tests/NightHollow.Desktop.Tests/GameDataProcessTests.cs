@@ -6,9 +6,12 @@ public sealed class GameDataProcessTests
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
     [Theory]
-    [InlineData("truncated", "{\"world\": \"sphere\", \"nodes\": [")]
-    [InlineData("not json", "a level lost its way")]
-    public void DamagedLevelFile_ExitsNonZero_WithOneLineNamingTheFile(string kind, string content)
+    [InlineData("truncated", "{\"world\": \"sphere\", \"nodes\": [", "line")]
+    [InlineData("not json", "a level lost its way", "line")]
+    [InlineData("palette of the wrong kind", "@palette=5", ", palette:")]
+    [InlineData("a size infinite as a float", "@radius=1e39", ", radius:")]
+    [InlineData("a next scene that is none", "@nextScene=\"Nowhere\"", ", nextScene:")]
+    public void DamagedLevelFile_ExitsFour_WithOneLineNamingTheFileAndEntry(string kind, string content, string entry)
     {
         using var dir = new TempDir();
         string levels = Path.Combine(dir.Path, "levels");
@@ -17,6 +20,14 @@ public sealed class GameDataProcessTests
         {
             File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
         }
+        if (content.StartsWith('@'))
+        {
+            // One entry of the real file changed: everything else about it is sound.
+            var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(levels, "Scene02.json")))!.AsObject();
+            var (key, value) = (content[1..content.IndexOf('=')], content[(content.IndexOf('=') + 1)..]);
+            doc[key] = System.Text.Json.Nodes.JsonNode.Parse(value);
+            content = doc.ToJsonString();
+        }
         File.WriteAllText(Path.Combine(levels, "Scene02.json"), content);
 
         var r = ChildProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path], new Dictionary<string, string?>(NoDisplay) { ["NIGHT_HOLLOW_LEVELS_DIR"] = levels });
@@ -24,6 +35,7 @@ public sealed class GameDataProcessTests
         Assert.True(r.ExitCode == 4, $"{kind}: exit {r.ExitCode}: {r.StdErr}");
         Assert.Single(r.ErrLines);
         Assert.Contains("Scene02.json", r.ErrLines[0], StringComparison.Ordinal);
+        Assert.Contains(entry, r.ErrLines[0], StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
     }
 

@@ -114,6 +114,38 @@ public sealed class LevelFileTests : IDisposable
         Assert.Contains(path, WorldsLevels.Validate("Scene02"));
     }
 
+    public static TheoryData<string, string, string, string> OutOfRange => new()
+    {
+        // scene, property (a path into the file), the JSON put there, the entry the message names
+        { "Scene01", "palette", "5", "palette" },
+        { "Scene01", "palette", "[\"#102030\"]", "palette" },
+        { "Scene01", "palette.sky", "7", "palette.sky" },
+        { "Scene01", "board", "1e39", "board" },
+        { "Scene01", "board", "1e308", "board" },
+        { "Scene03", "length", "1e39", "length" },
+        { "Scene03", "radius", "1e-30", "radius" },
+        { "Scene02", "nextScene", "\"Nowhere\"", "nextScene" },
+        { "Scene02", "nextScene", "\"../Levels/Scene03.json\"", "nextScene" },
+        { "Scene02", "lattice.vStep", "1e-20", "lattice.vStep" },
+    };
+
+    /// <summary>Values of the wrong kind or beyond what the worlds are built for fail with the file and the entry, whatever they are.</summary>
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void WrongKindsAndRanges_FailNamingFileAndEntry(string scene, string property, string json, string entry)
+    {
+        string path = Corrupt(scene, doc =>
+        {
+            var parts = property.Split('.');
+            var at = parts.Length == 1 ? doc : doc[parts[0]]!.AsObject();
+            at[parts[^1]] = JsonNode.Parse(json);
+        });
+        var ex = Assert.Throws<LevelFileException>(() => WorldsLevels.Load(scene));
+        Assert.Equal(path, ex.File);
+        Assert.Equal(entry, ex.Entry);
+        Assert.DoesNotContain('\n', ex.Message);
+    }
+
     [Fact]
     public void NotJson_IsReportedWithItsLine()
     {

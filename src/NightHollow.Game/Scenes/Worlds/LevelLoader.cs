@@ -15,6 +15,19 @@ public static class LevelLoader
     /// <summary>Ray radius used to foresee which node a discovering node will find.</summary>
     internal const float NodeRadius = 0.3f;
 
+    /// <summary>Sizes (world units) the worlds, their cameras and their pellets are built for.</summary>
+    internal const float SmallestSize = 2f;
+
+    internal const float LargestBoard = 100f;
+
+    internal const float LargestLength = 100f;
+
+    /// <summary>The closest lattice lines may lie (world units on the plane and along the pill, degrees around).</summary>
+    internal const float SmallestStep = 0.5f;
+
+    /// <summary>Scenes a level may lead to: the next level, or the end of the game.</summary>
+    public static readonly string[] NextScenes = [.. WorldsLevels.Names, Tags.GameCompleteScene, Tags.MenuScene];
+
     public static LevelFile Load(string path, string scene)
     {
         string text;
@@ -43,7 +56,16 @@ public static class LevelLoader
         using (doc)
         {
             var r = new Reader(file);
-            var level = r.Level(doc.RootElement, scene);
+            LevelFile level;
+            try
+            {
+                level = r.Level(doc.RootElement, scene);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException or OverflowException)
+            {
+                // A value of a kind no entry check foresaw: still one line naming the file.
+                throw new LevelFileException(file, "an entry", $"holds a value of the wrong kind ({ex.Message})", ex);
+            }
             Check(level);
             return level;
         }
@@ -187,18 +209,24 @@ public static class LevelLoader
                 "pill" => WorldKind.Pill,
                 _ => throw Fail("world", $"'{worldName}' is not one of plane, sphere, pill"),
             };
-            float size = world == WorldKind.Plane ? Positive(root, "board") : Positive(root, "radius");
+            float size = world == WorldKind.Plane
+                ? Within(root, "board", SmallestSize, LargestBoard)
+                : Within(root, "radius", SmallestSize, world == WorldKind.Sphere ? 2f * SphereTopography.PlanetRadius : LargestBoard / 2f);
             if (world == WorldKind.Sphere && size >= 2f * SphereTopography.PlanetRadius)
             {
                 throw Fail("radius", $"must be below {2f * SphereTopography.PlanetRadius} so pellets can be laid");
             }
-            float length = world == WorldKind.Pill ? Positive(root, "length") : 0f;
+            float length = world == WorldKind.Pill ? Within(root, "length", SmallestSize, LargestLength) : 0f;
             string next = String(root, "nextScene");
+            if (System.Array.IndexOf(NextScenes, next) < 0)
+            {
+                throw Fail("nextScene", $"'{next}' is not a scene a level can lead to ({string.Join(", ", NextScenes)})");
+            }
             var lattice = Object(root, "lattice");
-            float uStart = Number(lattice, "uStart", "lattice.uStart");
-            float uStep = Positive(lattice, "uStep", "lattice.uStep");
-            float vStart = Number(lattice, "vStart", "lattice.vStart");
-            float vStep = Positive(lattice, "vStep", "lattice.vStep");
+            float uStart = Within(lattice, "uStart", -1000f, 1000f, "lattice.uStart");
+            float uStep = Within(lattice, "uStep", SmallestStep, 360f, "lattice.uStep");
+            float vStart = Within(lattice, "vStart", -1000f, 1000f, "lattice.vStart");
+            float vStep = Within(lattice, "vStep", SmallestStep, 360f, "lattice.vStep");
             int wrap = 0;
             if (world != WorldKind.Plane)
             {
@@ -270,8 +298,8 @@ public static class LevelLoader
                 {
                     throw Fail(entry, "is listed twice");
                 }
-                float u = Number(e, uKey, $"{entry}.{uKey}");
-                float v = Number(e, vKey, $"{entry}.{vKey}");
+                float u = Within(e, uKey, -1000f, 1000f, $"{entry}.{uKey}");
+                float v = Within(e, vKey, -1000f, 1000f, $"{entry}.{vKey}");
                 if (world == WorldKind.Sphere && MathF.Abs(v) > 80f)
                 {
                     throw Fail($"{entry}.lat", "must stay within 80 degrees of the equator");
@@ -377,6 +405,10 @@ public static class LevelLoader
             {
                 return new LevelPalette();
             }
+            if (p.ValueKind != JsonValueKind.Object)
+            {
+                throw Fail("palette", "must be an object of colours written #RRGGBB");
+            }
             var d = new LevelPalette();
             return new LevelPalette
             {
@@ -423,17 +455,20 @@ public static class LevelLoader
 
         private float Number(JsonElement obj, string key, string? entry = null)
         {
-            if (obj.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d))
+            // Finite as a float too: 1e39 is a fine double and an infinite size.
+            if (obj.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d))
             {
                 return (float)d;
             }
             throw Fail(entry ?? key, "is missing or not a number");
         }
 
-        private float Positive(JsonElement obj, string key, string? entry = null)
+        private float Within(JsonElement obj, string key, float least, float most, string? entry = null)
         {
             float f = Number(obj, key, entry);
-            return f > 0f ? f : throw Fail(entry ?? key, $"must be above 0, not {f.ToString(CultureInfo.InvariantCulture)}");
+            return f >= least && f <= most
+                ? f
+                : throw Fail(entry ?? key, string.Create(CultureInfo.InvariantCulture, $"must lie between {least} and {most}, not {f}"));
         }
 
         private bool Bool(JsonElement obj, string key, bool fallback, string entry)
