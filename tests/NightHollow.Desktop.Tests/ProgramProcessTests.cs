@@ -161,6 +161,7 @@ public sealed class ProgramProcessTests
     {
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "shots", "x.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
 
         var r = ChildProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", dir.Path]);
 

@@ -147,28 +147,21 @@ public sealed class AutopilotTests
     /// <summary>A trace of a worlds run under the autopilot: the score and where the hero is, now and then.</summary>
     private static string Trace(string scene, int seed, int frames)
     {
+        using var rt = GameTestRuntime.Create(o => o.Seed = seed);
         Autoplay.Enabled = true;
-        try
+        Assert.True(rt.Boot(scene));
+        var host = new HeadlessHost(rt);
+        var trace = new System.Text.StringBuilder();
+        for (int f = 1; f <= frames; f++)
         {
-            using var rt = GameTestRuntime.Create(o => o.Seed = seed);
-            Assert.True(rt.Boot(scene));
-            var host = new HeadlessHost(rt);
-            var trace = new System.Text.StringBuilder();
-            for (int f = 1; f <= frames; f++)
+            host.Step();
+            if (f % 300 == 0 && rt.FindWithTag(Tags.Muncher) is { } hero)
             {
-                host.Step();
-                if (f % 300 == 0 && rt.FindWithTag(Tags.Muncher) is { } hero)
-                {
-                    trace.Append(System.Globalization.CultureInfo.InvariantCulture, $"{GameManager.Instance.muncherData.score}@{hero.Transform.Position:F2};");
-                }
+                trace.Append(System.Globalization.CultureInfo.InvariantCulture, $"{GameManager.Instance.muncherData.score}@{hero.Transform.Position:F2};");
             }
-            Assert.Equal(0, rt.Log.ErrorCount);
-            return trace.ToString();
         }
-        finally
-        {
-            Autoplay.Enabled = false;
-        }
+        Assert.Equal(0, rt.Log.ErrorCount);
+        return trace.ToString();
     }
 
     [Fact]
