@@ -12,6 +12,9 @@ public static class MenuSceneBuilder
 {
     public const string Name = ClassicNames.MenuScene;
 
+    /// <summary>Shown under the styles while the preferences cannot be saved.</summary>
+    public const string SavingNotice = "Scores cannot be kept: the data folder cannot be written (see the log)";
+
     public static void Build(Runtime rt)
     {
         var settings = new SceneObject(rt, "Settings");
@@ -66,6 +69,11 @@ public static class MenuSceneBuilder
         Column(canvas, "Worlds", 300f, "WORLDS", "Mazes on planets", accent, light, out var worldsTop, menu.PlaySphere);
         menu.HighScoreText = classicTop;
         menu.HighScoreTextAdv = worldsTop;
+
+        // Said on the first menu frame: a game whose scores will not be kept should say so before it is played.
+        var notice = UiKit.Text(canvas, "SavingNotice", SavingNotice, 22f,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(1100, 30), new Color4(1f, 0.62f, 0.35f, 0.95f));
+        notice.SceneObject.SetActive(rt.Preferences.SavingFails);
 
         UiKit.Text(canvas, "Hint", "Arrows move  ·  Z jump  ·  X bomb  ·  Tab and Enter choose  ·  Esc quits", 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1100, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));

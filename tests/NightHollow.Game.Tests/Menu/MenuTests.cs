@@ -27,6 +27,34 @@ public class MenuTests
     }
 
     [Fact]
+    public void Menu_SaysOnItsFirstFrame_WhenScoresCannotBeKept_AndOnlyThen()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "nh-menu-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(dir, "a file where the data folder should be");
+        try
+        {
+            using var broken = GameTestRuntime.Create(o =>
+            {
+                o.InMemoryPreferences = false;
+                o.DataDirectory = dir;
+            });
+            broken.Boot("menu");
+            broken.Step();
+            var notice = broken.FindByName("SavingNotice")!;
+            Assert.True(notice.IsActiveInScene);
+            Assert.Equal(Scenes.MenuSceneBuilder.SavingNotice, notice.GetComponent<NightHollow.Engine.Ui.UiText>()!.Text);
+        }
+        finally
+        {
+            File.Delete(dir);
+        }
+
+        using var sound = GameTestRuntime.Create();
+        BootMenu(sound);
+        Assert.False(sound.Objects.Single(o => o.Name == "SavingNotice").IsActiveInScene);
+    }
+
+    [Fact]
     public void Menu_ShowsBothStoredBestScores_AbsentKeysReadZero()
     {
         using var rt = GameTestRuntime.Create();
