@@ -92,6 +92,7 @@ internal static class SoakBench
         int lostFromWorld = 0;
         rt.Log.LineWritten += l => lostFromWorld += l.Text.Contains("left the world", StringComparison.Ordinal) ? 1 : 0;
         int restarts = 0;
+        var samples = new List<string>();
         int restLoads = loads;
         double restingSince = since;
         for (int f = 1; f <= frames; f++)
@@ -138,6 +139,7 @@ internal static class SoakBench
             if (f % (frames / 10) == 0)
             {
                 long bytes = GC.GetTotalMemory(forceFullCollection: true);
+                samples.Add($"{bytes / 1048576.0:F1}");
                 memoryPeak = Math.Max(memoryPeak, bytes);
                 if (memoryAfterTenth == 0)
                 {
@@ -150,7 +152,7 @@ internal static class SoakBench
         bool ok = errors == 0 && worst <= StuckLimitSeconds && memoryEnd - memoryAfterTenth <= MemoryGrowthLimit;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak {scene} seed {seed}: {(ok ? "ok" : "FAIL")}, {frames} frames, {errors} errors, longest without progress {worst:F0} s ({worstAt}), "
-            + $"managed {memoryAfterTenth / 1048576.0:F1} -> {memoryEnd / 1048576.0:F1} MB (peak {memoryPeak / 1048576.0:F1}), "
+            + $"managed {memoryAfterTenth / 1048576.0:F1} -> {memoryEnd / 1048576.0:F1} MB (peak {memoryPeak / 1048576.0:F1}; each tenth {string.Join(' ', samples)}), "
             + $"{rt.Scenes.LoadCount} loads, {restarts} restarts, {lostFromWorld} heroes lost from the world, scenes {string.Join(' ', visited.Order(StringComparer.Ordinal))}"));
         if (!ok)
         {

@@ -61,11 +61,12 @@ public sealed record CommandLine
           --scene NAME       open this scene instead of the menu
           --frames N         stop after N frames
           --headless         no window, no sound: a fixed 1/60 s per frame (needs --frames)
-          --screenshot FILE  save the last frame as a PNG (window only; needs --frames)
+          --screenshot FILE  save the last frame as a PNG, FILE ending in .png (window only;
+                             needs --frames)
           --data-dir DIR     keep preferences and the log in DIR
           --lang CODE        language to use instead of the system's (en, zh-TW ...)
-          --seed N           seed of the game's random source
-          --report FILE      write a JSON summary of the run at exit
+          --seed N           seed of every random choice of the run (ghosts, autopilot)
+          --report FILE      write a JSON summary of the run at exit (also when stopped by a signal)
           --autoplay         let the game play itself
           --verbose          mirror the log to standard output
           --log-level LEVEL  keep log lines from LEVEL up: debug (each line with its
@@ -73,6 +74,13 @@ public sealed record CommandLine
           --touch-controls MODE  the on-screen pad and buttons: auto (shown after a mouse
                              press on the play area, the default), on or off
           --help             show this text
+
+        The folder of --report and --screenshot must exist; a link, pipe, device or folder
+        at the path is left alone and the run refused.
+
+        Exit codes: 0 done, 1 unexpected failure, 2 wrong argument, scene or output file,
+        3 no display, 4 damaged level file; 130 interrupted (SIGINT), 143 terminated
+        (SIGTERM), 129 hung up (SIGHUP), each after saving and writing the report.
 
         For developers:
           --levels-dir DIR             read the level files from DIR
