@@ -165,8 +165,8 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Makes this the runtime of the calling flow of control outside frames (hosts that juggle runtimes).</summary>
     public void MakeCurrent() => Chosen.Value = this;
 
-    /// <summary>Seeds for the particle effects' own streams, in the order they first play.</summary>
-    internal int NextParticleSeed() => ++_particleSeeds;
+    /// <summary>Seeds for the particle effects' own streams, in the order they first play; the run's seed makes them its own.</summary>
+    internal int NextParticleSeed() => unchecked((Random.Seed * 7919) + ++_particleSeeds);
 
     /// <summary>Makes this the runtime of the calling thread until the returned outer one is put back.</summary>
     private Runtime? StepIn()
