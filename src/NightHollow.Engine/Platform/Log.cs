@@ -160,6 +160,12 @@ public sealed class Log : IDisposable
             if (_file is null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+                // Lines are added only to a plain file of our own: never through a link or into a pipe or device.
+                if (Storage.SafeFile.KindOf(_path) is not (Storage.SafeFile.EntryKind.Missing or Storage.SafeFile.EntryKind.Regular))
+                {
+                    _fileFailed = true;
+                    return;
+                }
                 _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             if (_file.BaseStream.Length > _maxBytes)

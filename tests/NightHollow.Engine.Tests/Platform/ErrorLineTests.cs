@@ -39,4 +39,31 @@ public sealed class ErrorLineTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void ALinkInPlaceOfTheLogFile_IsNotWrittenThrough()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "nh-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string victim = Path.Combine(dir, "victim");
+            File.WriteAllText(victim, "precious");
+            File.CreateSymbolicLink(Path.Combine(dir, "night-hollow.log"), victim);
+            using (var log = new Log(Path.Combine(dir, "night-hollow.log"), errorsToStderr: false))
+            {
+                log.Info("a line");
+                Assert.True(log.Contains("a line")); // still kept in memory
+            }
+            Assert.Equal("precious", File.ReadAllText(victim));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
