@@ -98,6 +98,23 @@ public sealed class ProgramProcessTests
         Assert.StartsWith("night-hollow: cannot write report", r.ErrLines[0], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--report", "missing/r.json", "cannot write report")]
+    [InlineData("--screenshot", "missing/shot.png", "cannot write screenshot")]
+    public void OutputIntoAMissingFolder_ExitsTwoBeforePlay_AndMakesNoFolder(string option, string file, string line)
+    {
+        using var dir = new TempDir();
+        string[] args = option == "--report" ? ["--headless", "--frames", "3"] : ["--frames", "3"];
+
+        var r = ChildProcess.Run([.. args, option, dir.File(file), "--data-dir", dir.Path], NoDisplay);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.ErrLines);
+        Assert.Contains(line, r.ErrLines[0], StringComparison.Ordinal);
+        Assert.Contains("does not exist", r.ErrLines[0], StringComparison.Ordinal);
+        Assert.False(Directory.Exists(dir.File("missing")));
+    }
+
     [LinuxFact]
     public void Report_ALinkAtThePath_IsRefused_AndItsTargetUntouched()
     {
