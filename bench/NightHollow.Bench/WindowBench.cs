@@ -6,14 +6,18 @@ namespace NightHollow.Bench;
 
 /// <summary>
 /// The program itself, run as a child process in a real 1280x720 window (under Xvfb when there is
-/// no display): each scene drawn uncapped, played by the autopilot, against an empty frame of
-/// the same window in the same run; the time from launch to the first menu frame on the screen;
-/// the largest resident memory any run reached.
+/// no display): each scene drawn uncapped, played by the autopilot, in short slices taken in turn
+/// with slices of an empty frame of the same window, so that a busy machine moves both alike (the
+/// median ratio is the figure to trust); the five levels again at 1920x1080; bytes allocated per
+/// drawn frame; the time from launch to the first menu frame on the screen; the largest resident
+/// memory any run reached.
 /// </summary>
 internal static class WindowBench
 {
     public const double MinFramesPerSecond = 120;
-    public const double MaxCostOfEmptyFrame = 8;
+    public const double MinLargeFramesPerSecond = 60;
+    public const double MaxCostOfEmptyFrame = 6;
+    private static readonly string[] Levels = ["Scene01", "Scene02", "Scene03", "Scene04", "Scene05"];
     public const double StartupBudgetMillis = 1000;
     public const double PeakMemoryBudgetMb = 200;
     private const int StartupLaunches = 3;
@@ -45,13 +49,13 @@ internal static class WindowBench
                 continue;
             }
             double fps = run.Value("fps");
-            double empty = run.Value("empty-fps");
             figures.AtLeast($"render {scene}", fps, "fps", MinFramesPerSecond, $"{run.Text("draw-calls")} draw calls, {run.Text("vertices")} vertices, {run.Text("uploads-while-measuring")} uploads while measuring, ended in {run.Text("now")}");
-            if (fps < MinFramesPerSecond && run.Batches is { Length: > 0 } batches)
+            if (run.Value("ratio") > MaxCostOfEmptyFrame && run.Batches is { Length: > 0 } batches)
             {
                 figures.Note($"{scene} batches (vertices x instances): {batches}");
             }
-            figures.AtMost($"render {scene} against an empty frame", empty / fps, "x", MaxCostOfEmptyFrame, $"empty window {empty:F0} fps");
+            figures.AtMost($"render {scene} against an empty frame", run.Value("ratio"), "x", MaxCostOfEmptyFrame, $"median of {run.Text("slices")} interleaved slices, empty window {run.Value("empty-fps"):F0} fps");
+            figures.AtMost($"render {scene} allocated per drawn frame", run.Value("draw-bytes-per-frame"), "B", 0, $"whole frame with the game {run.Text("bytes-per-frame")} B");
             if (scene == "menu")
             {
                 startups.Add(run.FirstFrameMillis);
@@ -61,6 +65,16 @@ internal static class WindowBench
                 peakKb = run.PeakKb;
                 peakScene = scene;
             }
+        }
+        foreach (var scene in Levels)
+        {
+            var run = ChildRun.Start(program, display.Name, scene, settings.RenderSeconds, "1920x1080");
+            if (run.Failure is { } why)
+            {
+                figures.AtLeast($"render {scene} at 1920x1080", 0, "fps", MinLargeFramesPerSecond, why);
+                continue;
+            }
+            figures.AtLeast($"render {scene} at 1920x1080", run.Value("fps"), "fps", MinLargeFramesPerSecond, $"drawn {run.Text("size")}, {run.Value("ratio"):F1}x an empty frame of {run.Value("empty-fps"):F0} fps");
         }
         for (int i = startups.Count; i < StartupLaunches; i++)
         {
@@ -119,7 +133,7 @@ internal sealed class ChildRun
 
     public string Text(string key) => _values.GetValueOrDefault(key, "?");
 
-    public static ChildRun Start(string program, string display, string scene, double seconds)
+    public static ChildRun Start(string program, string display, string scene, double seconds, string? size = null)
     {
         var run = new ChildRun();
         var psi = new ProcessStartInfo(program.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : program)
@@ -136,6 +150,11 @@ internal sealed class ChildRun
         foreach (var a in new[] { "--scene", scene, "--autoplay", "--seed", "4242", "--data-dir", data, "--bench-render", seconds.ToString(CultureInfo.InvariantCulture) })
         {
             psi.ArgumentList.Add(a);
+        }
+        if (size is not null)
+        {
+            psi.ArgumentList.Add("--bench-size");
+            psi.ArgumentList.Add(size);
         }
         psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_DATA_HOME"] = data;

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace NightHollow.Bench;
 
 /// <summary>
-/// The display the window figures draw on: the one in DISPLAY, or a virtual 1280x720 one started
+/// The display the window figures draw on: the one in DISPLAY, or a virtual 1920x1080 one (so the large runs fit) started
 /// here (and stopped again) when there is none and Xvfb is installed.
 /// </summary>
 internal sealed class XDisplay : IDisposable
@@ -50,7 +50,7 @@ internal sealed class XDisplay : IDisposable
                 RedirectStandardOutput = true,
             };
             // -noreset: the server must not reset between the program runs.
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
             {
                 psi.ArgumentList.Add(a);
             }
@@ -68,7 +68,7 @@ internal sealed class XDisplay : IDisposable
             }
             if (!p.HasExited)
             {
-                return new XDisplay($":{n}", p, $"Xvfb :{n} 1280x720x24 started for the run", n);
+                return new XDisplay($":{n}", p, $"Xvfb :{n} 1920x1080x24 started for the run", n);
             }
             p.Dispose();
         }

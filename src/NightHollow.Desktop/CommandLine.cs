@@ -56,6 +56,9 @@ public sealed record CommandLine
     /// <summary>"auto", "on" or "off" for the touch controls of this run; null keeps the stored choice.</summary>
     public string? TouchControls { get; init; }
 
+    /// <summary>Window size of the measuring mode (<c>--bench-size WxH</c>); null keeps 1280x720.</summary>
+    public (int Width, int Height)? BenchSize { get; init; }
+
     public const string Usage = """
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
@@ -90,6 +93,7 @@ public sealed record CommandLine
           --interstitial-ad-unit ID    advertising unit of the interstitial
           --rewarded-ad-unit ID        advertising unit of the rewarded advertisement
           --bench-render SECONDS       draw the scene uncapped for SECONDS, then print frame rates
+          --bench-size WxH             window size for --bench-render (1280x720 when not given)
         Unless given here, the levels folder, the fire demo, the interstitial preview and the
         advertising units are read from NIGHT_HOLLOW_LEVELS_DIR, NIGHT_HOLLOW_FIRE_DEMO,
         NIGHT_HOLLOW_SHOW_INTERSTITIAL=1 and NIGHT_HOLLOW_BANNER_AD_UNIT,
@@ -206,11 +210,26 @@ public sealed record CommandLine
                 case "--rewarded-ad-unit":
                     cl = cl with { RewardedAdUnit = v };
                     break;
+                case "--bench-size":
+                    {
+                        var parts = v.Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w is < 64 or > 7680 || h is < 64 or > 4320)
+                        {
+                            return Fail($"--bench-size needs WIDTHxHEIGHT in pixels (64x64 to 7680x4320), got '{v}'");
+                        }
+                        cl = cl with { BenchSize = (w, h) };
+                        break;
+                    }
             }
         }
         if (cl.Headless && cl.BenchRenderSeconds is not null)
         {
             return Fail("--bench-render needs a window; it cannot be used with --headless");
+        }
+        if (cl.BenchSize is not null && cl.BenchRenderSeconds is null)
+        {
+            return Fail("--bench-size only goes with --bench-render");
         }
         if (cl.Headless && cl.ScreenshotPath is not null)
         {
@@ -229,7 +248,7 @@ public sealed record CommandLine
 
     private static bool TakesValue(string a) =>
         a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
-            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit";
+            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size";
 
     private static bool TakesValueOrFlag(string a) =>
         TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";

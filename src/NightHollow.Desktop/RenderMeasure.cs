@@ -9,13 +9,17 @@ namespace NightHollow.Desktop;
 /// The hidden measuring mode (<c>--bench-render SECONDS</c>) the benchmarks run the program in:
 /// the scene in the real window with no frame-rate cap, played by the autopilot when asked. It
 /// prints a line as soon as the first frame is on the screen, then, after a second of warm-up,
-/// counts the scene's frames for SECONDS and the frames of an empty window for half as long, and
-/// prints one line of figures: frame rates, draw calls, uploads while measuring, peak memory.
+/// draws short slices of empty frames and of the scene in turn for SECONDS, so a busy machine
+/// slows both alike, and prints one line of figures: the median of the slices' cost against the
+/// empty frame, frame rates, bytes allocated per frame, draw calls, uploads, peak memory.
 /// </summary>
 internal static class RenderMeasure
 {
     public const string FirstFrameMarker = "bench-render first-frame";
     public const string ResultMarker = "bench-render result";
+
+    /// <summary>Length of one slice; a pair of them (empty, scene) gives one ratio.</summary>
+    private const double SliceSeconds = 0.1;
 
     public static int Run(CommandLine cl, Runtime runtime, TextWriter stdout, TextWriter stderr)
     {
@@ -28,7 +32,8 @@ internal static class RenderMeasure
             stderr.WriteLine($"{Program.Name}: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
             return ExitCodes.BadArguments;
         }
-        using var host = new WindowHost(runtime, new WindowHostOptions { Uncapped = true });
+        var size = cl.BenchSize ?? (1280, 720);
+        using var host = new WindowHost(runtime, new WindowHostOptions { Uncapped = true, Width = size.Width, Height = size.Height });
         if (!host.Open())
         {
             stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");
@@ -41,21 +46,52 @@ internal static class RenderMeasure
         stdout.Flush();
 
         For(host, Math.Min(1.0, seconds), host.Step);
+        For(host, 0.1, host.StepEmpty);
         int meshUploads = host.MeshUploads;
         int textureUploads = host.TextureUploads;
-        var (frames, elapsed) = For(host, seconds, host.Step);
+        var ratios = new List<double>();
+        var sceneRates = new List<double>();
+        var emptyRates = new List<double>();
+        long sceneFrames = 0;
+        long allocated = 0;
+        long drawAllocated = host.DrawAllocatedBytes;
+        var total = Stopwatch.StartNew();
+        while (total.Elapsed.TotalSeconds < seconds && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            var (ef, es) = For(host, SliceSeconds / 2, host.StepEmpty);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var (sf, ss) = For(host, SliceSeconds, host.Step);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            sceneFrames += sf;
+            double empty = ef / es;
+            double fps = sf / ss;
+            emptyRates.Add(empty);
+            sceneRates.Add(fps);
+            ratios.Add(empty / fps);
+        }
+        drawAllocated = host.DrawAllocatedBytes - drawAllocated;
         int drawCalls = host.MeshDrawCalls;
         long vertices = host.MeshVertices;
         string batches = host.DescribeBatches();
         int uploads = host.MeshUploads - meshUploads + host.TextureUploads - textureUploads;
-        For(host, 0.25, host.StepEmpty);
-        var (emptyFrames, emptyElapsed) = For(host, seconds / 2, host.StepEmpty);
+        double frames = Math.Max(1, sceneFrames);
         stdout.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{ResultMarker} scene={scene} now={runtime.Scenes.ActiveName} fps={frames / elapsed:F1} empty-fps={emptyFrames / emptyElapsed:F1} draw-calls={drawCalls} vertices={vertices} uploads-while-measuring={uploads} peak-rss-kb={PeakResidentKb()}"));
+            $"{ResultMarker} scene={scene} now={runtime.Scenes.ActiveName} size={Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()} ratio={Median(ratios):F2} fps={Median(sceneRates):F1} empty-fps={Median(emptyRates):F1} slices={ratios.Count} bytes-per-frame={allocated / frames:F1} draw-bytes-per-frame={drawAllocated / frames:F1} draw-calls={drawCalls} vertices={vertices} uploads-while-measuring={uploads} peak-rss-kb={PeakResidentKb()}"));
         stdout.WriteLine($"bench-render batches {batches}");
         stdout.Flush();
         return ExitCodes.Ok;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+        values.Sort();
+        int mid = values.Count / 2;
+        return values.Count % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
     }
 
     /// <summary>Frames of <paramref name="step"/> for about <paramref name="seconds"/>; stops early if the window is closed.</summary>

@@ -94,6 +94,9 @@ public sealed class WindowHost : IDisposable
 
     internal string DescribeBatches() => _scene?.DescribeBatches() ?? "";
 
+    /// <summary>Bytes the drawing part of every frame allocated on this thread, since the window opened.</summary>
+    public long DrawAllocatedBytes { get; private set; }
+
     /// <summary>The frame rate asked of raylib now (lower while the window is out of focus).</summary>
     public int TargetFrameRate => _appliedFrameRate;
 
@@ -174,6 +177,7 @@ public sealed class WindowHost : IDisposable
         ApplyFrameRate();
 
         long frame = FramesRun + 1;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
         _scene!.Draw(frame);
         _sprites!.Draw(_scene.Cameras, frame);
@@ -184,6 +188,7 @@ public sealed class WindowHost : IDisposable
             _overlay.Measure(dt, sim.TotalSeconds, new DebugCounts(MeshDrawCalls, _sprites.DrawnLastFrame, _ui.DrawnLastFrame, Runtime.Objects.Count, Runtime.Random.Seed));
             _overlay.Draw(_text!);
         }
+        DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         FramesRun = frame;
         if (Options.ScreenshotPath is { } shot && Options.Frames == frame)
         {

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
             "--lang", "zh-TW", "--seed", "-7", "--report", "r.json", "--verbose", "--autoplay", "--bench-render", "2.5",
             "--levels-dir", "/tmp/l", "--fire-demo", "90", "--show-interstitial",
             "--banner-ad-unit", "b1", "--interstitial-ad-unit", "i1", "--rewarded-ad-unit", "r1",
+            "--bench-size", "1920x1080",
         ]);
 
         Assert.False(r.IsError, r.Error);
@@ -26,6 +27,7 @@ public sealed class CommandLineTests
         Assert.True(cl.Verbose);
         Assert.True(cl.Autoplay);
         Assert.Equal(2.5, cl.BenchRenderSeconds);
+        Assert.Equal((1920, 1080), cl.BenchSize);
         Assert.False(cl.Headless);
         Assert.Equal("/tmp/l", cl.LevelsDirectory);
         Assert.Equal(90, cl.FireDemoFrame);
@@ -64,6 +66,9 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames N (the frame to save)")]
     [InlineData("--bench-render soon", "--bench-render needs a number of seconds (up to 3600), got 'soon'")]
     [InlineData("--bench-render 0", "--bench-render needs a number of seconds (up to 3600), got '0'")]
+    [InlineData("--bench-render 2 --bench-size 1920", "--bench-size needs WIDTHxHEIGHT in pixels (64x64 to 7680x4320), got '1920'")]
+    [InlineData("--bench-render 2 --bench-size 0x0", "--bench-size needs WIDTHxHEIGHT in pixels (64x64 to 7680x4320), got '0x0'")]
+    [InlineData("--bench-size 1920x1080", "--bench-size only goes with --bench-render")]
     [InlineData("--headless --frames 5 --bench-render 2", "--bench-render needs a window; it cannot be used with --headless")]
     [InlineData("--log-level loud", "--log-level needs debug, info, warning or error, got 'loud'")]
     [InlineData("--log-level", "--log-level needs a value")]
