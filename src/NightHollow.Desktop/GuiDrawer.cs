@@ -11,15 +11,19 @@ internal sealed class GuiDrawer(Runtime runtime, TextureCache textures, TextDraw
 {
     public void Draw(long frame)
     {
-        foreach (var cmd in runtime.Gui.Commands)
+        var commands = runtime.Gui.Commands;
+        // Index loops: a foreach over the interface would allocate an enumerator per frame.
+        for (int i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             if (cmd.Text is not null)
             {
                 text.Fonts.Note(cmd.Text);
             }
         }
-        foreach (var cmd in runtime.Gui.Commands)
+        for (int i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             if (cmd.Texture is { } t)
             {
                 if (cmd.Color.A > 0f)

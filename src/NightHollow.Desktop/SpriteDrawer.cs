@@ -60,11 +60,12 @@ internal sealed class SpriteDrawer(Runtime runtime, TextureCache textures)
 
     private static EngineCamera? PickCamera(IReadOnlyList<EngineCamera> cameras)
     {
-        foreach (var c in cameras)
+        // An index loop: a foreach over the interface would allocate an enumerator per frame.
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (c.SceneObject.HasTag(EngineCamera.MainCameraTag))
+            if (cameras[i].SceneObject.HasTag(EngineCamera.MainCameraTag))
             {
-                return c;
+                return cameras[i];
             }
         }
         return cameras.Count > 0 ? cameras[0] : null;

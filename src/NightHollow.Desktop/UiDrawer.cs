@@ -21,15 +21,18 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
     {
         var items = runtime.Ui.BuildDrawList();
         DrawnLastFrame = items.Count;
-        foreach (var it in items)
+        // Index loops: a foreach over the list's interface would allocate an enumerator per frame.
+        for (int i = 0; i < items.Count; i++)
         {
+            var it = items[i];
             if (it.Kind == UiDrawKind.Text && it.Text is not null)
             {
                 text.Fonts.Note(it.Text);
             }
         }
-        foreach (var it in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var it = items[i];
             if (it.Kind == UiDrawKind.Text)
             {
                 text.Draw(it.Text ?? "", it.Rect, it.FontSize, it.Alignment, it.Color, it.Shadow);
