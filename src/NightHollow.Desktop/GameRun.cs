@@ -102,5 +102,6 @@ internal static class GameRun
         Frames = cl.Frames,
         ScreenshotPath = cl.ScreenshotPath,
         FocusLost = GameSetup.OnFocusLost,
+        Antialias = !GpuCheck.SoftwareLikely(),
     };
 }

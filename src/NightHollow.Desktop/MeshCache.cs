@@ -22,6 +22,12 @@ internal sealed class GpuMesh(Mesh mesh, Matrix4x4 fix, bool twoSided)
     /// <summary>Some vertex colour fades below opaque (a glow), so the mesh must be blended.</summary>
     public bool SeeThrough { get; init; }
 
+    /// <summary>A camera-facing spot of light, added to the picture.</summary>
+    public bool Glows { get; init; }
+
+    /// <summary>Distance from the local origin that holds every vertex (the built-in kinds fit in a unit cube).</summary>
+    public float Radius { get; init; } = 0.87f;
+
     public bool IsUnloaded { get; private set; }
 
     public void Unload()
@@ -71,7 +77,7 @@ internal sealed unsafe class MeshCache : IDisposable
             e.Gpu?.Unload();
             _custom.Remove(data);
         }
-        var gpu = Upload(data, twoSided: true);
+        var gpu = Upload(data, data.TwoSided);
         _custom[data] = new Entry { Gpu = gpu, Version = data.Version, LastUsed = frame };
         return gpu;
     }
@@ -124,10 +130,35 @@ internal sealed unsafe class MeshCache : IDisposable
             MeshKind.LowSphere => new GpuMesh(GenMeshSphere(0.5f, 4, 6), Matrix4x4.Identity, false),
             MeshKind.Cylinder => new GpuMesh(GenMeshCylinder(0.5f, 1f, 16), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), false),
             MeshKind.Plane => new GpuMesh(GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity, false),
+            MeshKind.Glow => new GpuMesh(GlowQuad(), Matrix4x4.Identity, true) { Glows = true },
             // A quad stands in the x-y plane facing -Z, toward a camera that looks along +Z.
             MeshKind.Quad => new GpuMesh(GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f), false),
             _ => new GpuMesh(GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, false),
         };
+    }
+
+    /// <summary>A unit quad in x-y with texture coordinates; the glow shader turns it to the camera.</summary>
+    private static Mesh GlowQuad()
+    {
+        var m = new Mesh(4, 2);
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var t = m.TexCoordsAs<Vector2>();
+        var i = m.IndicesAs<ushort>();
+        v[0] = new Vector3(-0.5f, -0.5f, 0f);
+        v[1] = new Vector3(0.5f, -0.5f, 0f);
+        v[2] = new Vector3(0.5f, 0.5f, 0f);
+        v[3] = new Vector3(-0.5f, 0.5f, 0f);
+        t[0] = new Vector2(0f, 1f);
+        t[1] = new Vector2(1f, 1f);
+        t[2] = new Vector2(1f, 0f);
+        t[3] = new Vector2(0f, 0f);
+        ReadOnlySpan<ushort> order = [0, 1, 2, 0, 2, 3];
+        order.CopyTo(i);
+        UploadMesh(ref m, false);
+        return m;
     }
 
     private GpuMesh? Upload(MeshData data, bool twoSided)
@@ -187,7 +218,12 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         UploadMesh(ref m, false);
         UploadCount++;
-        return new GpuMesh(m, Matrix4x4.Identity, twoSided) { SeeThrough = colors && Array.Exists(data.Colors, static c => c >> 24 < 255) };
+        float radius = 0f;
+        foreach (var v in src)
+        {
+            radius = MathF.Max(radius, v.Length());
+        }
+        return new GpuMesh(m, Matrix4x4.Identity, twoSided) { SeeThrough = colors && Array.Exists(data.Colors, static c => c >> 24 < 255), Radius = radius };
     }
 
     private static Vector3[] SmoothNormals(Vector3[] v, int[] idx)

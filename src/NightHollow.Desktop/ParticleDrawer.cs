@@ -9,13 +9,16 @@ namespace NightHollow.Desktop;
 
 /// <summary>
 /// Particles as soft round billboards facing the camera, sized and coloured over their life, all
-/// of them in raylib's one batch of quads (no call per particle), without writing depth.
+/// of them in raylib's batches of quads (no call per particle), without writing depth. Glowing
+/// effects (fire, sparks) add their light: each particle is a wide soft glow in its colour with
+/// a small white-hot core, drawn after the others.
 /// </summary>
 internal sealed unsafe class ParticleDrawer : IDisposable
 {
     private const int Quads = 0x0007;
     private readonly List<ParticleEffect> _effects = [];
     private Texture2D _dot;
+    private Texture2D _glow;
 
     public void Draw(Runtime runtime, EngineCamera cam)
     {
@@ -36,6 +39,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         if (_dot.Id == 0)
         {
             _dot = MakeDot();
+            _glow = MakeGlow();
         }
         var turn = cam.Transform.DrawnRotation;
         var right = Vector3.Transform(Vector3.UnitX, turn).ToRaylib();
@@ -43,11 +47,21 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_dot.Id);
+        Pass(cam, right, up, glowing: false);
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Pass(cam, right, up, glowing: true);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Pass(EngineCamera cam, Vector3 right, Vector3 up, bool glowing)
+    {
+        Rlgl.SetTexture(glowing ? _glow.Id : _dot.Id);
         Rlgl.Begin(Quads);
         foreach (var e in _effects)
         {
-            if (!e.IsActiveAndEnabled || e.Count == 0 || !SceneRenderer.Sees(cam, e.SceneObject))
+            if (e.Glows != glowing || !e.IsActiveAndEnabled || e.Count == 0 || !SceneRenderer.Sees(cam, e.SceneObject))
             {
                 continue;
             }
@@ -58,23 +72,34 @@ internal sealed unsafe class ParticleDrawer : IDisposable
                 {
                     continue;
                 }
-                var c = e.ColorAt(p).ToColor();
+                var c = e.ColorAt(p);
                 var at = p.Position.ToRaylib();
-                var r = right * h;
-                var u = up * h;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Corner(at - r + u, 0f, 0f);
-                Corner(at - r - u, 0f, 1f);
-                Corner(at + r - u, 1f, 1f);
-                Corner(at + r + u, 1f, 0f);
+                if (glowing)
+                {
+                    // The glow around, then the hot core: whiter and smaller, fading with the particle.
+                    Quad(at, right * (h * 1.5f), up * (h * 1.5f), new Color4(c.R, c.G, c.B, c.A * 0.55f).ToColor());
+                    var hot = Color4.Lerp(c, new Color4(1f, 0.97f, 0.85f, c.A), 0.6f);
+                    Quad(at, right * (h * 0.55f), up * (h * 0.55f), hot.ToColor());
+                }
+                else
+                {
+                    Quad(at, right * h, up * h, c.ToColor());
+                }
             }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 at, Vector3 r, Vector3 u, Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(at - r + u, 0f, 0f);
+        Corner(at - r - u, 0f, 1f);
+        Corner(at + r - u, 1f, 1f);
+        Corner(at + r + u, 1f, 0f);
     }
 
     public void Dispose()
@@ -82,7 +107,9 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         if (_dot.Id != 0)
         {
             UnloadTexture(_dot);
+            UnloadTexture(_glow);
             _dot = default;
+            _glow = default;
         }
     }
 
@@ -90,6 +117,27 @@ internal sealed unsafe class ParticleDrawer : IDisposable
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Light falling away smoothly from the middle to nothing at the edge.</summary>
+    private static Texture2D MakeGlow()
+    {
+        const int n = 32;
+        var img = GenImageColor(n, n, new Color(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = ((x + 0.5f) / n * 2f) - 1f;
+                float dy = ((y + 0.5f) / n * 2f) - 1f;
+                float a = MathF.Max(0f, 1f - MathF.Sqrt((dx * dx) + (dy * dy)));
+                ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(a * a * 255)));
+            }
+        }
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     /// <summary>A small white disc with a soft edge.</summary>

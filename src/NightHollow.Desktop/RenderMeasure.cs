@@ -33,7 +33,7 @@ internal static class RenderMeasure
             return ExitCodes.BadArguments;
         }
         var size = cl.BenchSize ?? (1280, 720);
-        using var host = new WindowHost(runtime, new WindowHostOptions { Uncapped = true, Width = size.Width, Height = size.Height });
+        using var host = new WindowHost(runtime, new WindowHostOptions { Uncapped = true, Width = size.Width, Height = size.Height, Antialias = !GpuCheck.SoftwareLikely() });
         if (!host.Open())
         {
             stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");

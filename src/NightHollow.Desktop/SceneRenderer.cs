@@ -14,7 +14,7 @@ namespace NightHollow.Desktop;
 /// that share a mesh and a look are drawn in one instanced call. Everything, cameras included, is
 /// drawn at its drawn pose, between the last two fixed steps.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -70,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var cam in _cameras)
         {
             Rlgl.SetClipPlanes(cam.Near, cam.Far);
+            SetView(cam);
             BeginMode3D(ToCamera3D(cam));
             bool part = CameraView.Begin(cam);
             DrawMeshes(cam, frame);
@@ -100,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        DisposeLooks();
         _shaders.Dispose();
     }
 
@@ -158,9 +160,13 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var l2w = r.Transform.DrawnLocalToWorld;
+            if (HiddenBehindWorld(cam, eye, l2w, gpu))
+            {
+                continue;
+            }
             var model = RaylibConvert.ToRaylibModel(gpu.HasFix ? gpu.Fix * l2w : l2w);
             EngineMaterial mat = r.Material;
-            var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null || gpu.SeeThrough);
+            var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null || gpu.SeeThrough || gpu.Glows);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(mat.Color.ToColor());
@@ -234,6 +240,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawBatch(BatchKey key, Batch b, long frame)
     {
+        if (key.Mesh.Glows)
+        {
+            DrawGlows(key, b);
+            return;
+        }
         if (key.Mesh.TwoSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -245,14 +256,15 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullFront);
         }
         var albedo = key.Texture is null ? _shaders.WhiteTexture : _textures.Get(key.Texture, frame);
+        bool textured = key.Texture is not null;
         if (b.Count == 1)
         {
-            var m = LitShaders.Prepare(key.Unlit ? _shaders.DefaultMaterial : _shaders.LitMaterial, b.Color, albedo);
+            var m = LitShaders.Prepare(key.Unlit ? _shaders.DefaultMaterial : _shaders.LitFor(false, textured), b.Color, albedo);
             DrawMesh(key.Mesh.Mesh, m, b.Transforms[0]);
         }
         else
         {
-            var m = LitShaders.Prepare(key.Unlit ? _shaders.UnlitInstancedMaterial : _shaders.LitInstancedMaterial, b.Color, albedo);
+            var m = LitShaders.Prepare(key.Unlit ? _shaders.UnlitInstancedMaterial : _shaders.LitFor(true, textured), b.Color, albedo);
             DrawMeshInstanced(key.Mesh.Mesh, m, b.Transforms, b.Count);
         }
         DrawCalls++;

@@ -111,3 +111,27 @@ public sealed class CommandLineTests
         Assert.True(r.Options!.Help);
     }
 }
+
+public sealed class GpuCheckTests
+{
+    [Theory]
+    [InlineData("LIBGL_ALWAYS_SOFTWARE", "1", true, true)]
+    [InlineData("GALLIUM_DRIVER", "llvmpipe", true, true)]
+    [InlineData("GALLIUM_DRIVER", "iris", true, false)]
+    [InlineData("", "", true, false)]
+    public void SoftwareLikely_FollowsTheDriverSettingsAndTheRenderNode(string name, string value, bool hasRenderNode, bool software)
+    {
+        bool got = GpuCheck.SoftwareLikely(n => n == name ? value : null, _ => hasRenderNode);
+
+        Assert.Equal(software, got);
+    }
+
+    [Fact]
+    public void SoftwareLikely_OnLinuxWithoutARenderNode()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.True(GpuCheck.SoftwareLikely(_ => null, _ => false));
+        }
+    }
+}

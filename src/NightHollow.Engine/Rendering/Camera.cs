@@ -33,6 +33,9 @@ public sealed class Camera : Component
     /// <summary>Drawing order: lower first.</summary>
     public int Depth { get; set; }
 
+    /// <summary>The world this camera looks at, if it hides what lies behind it; none by default.</summary>
+    public Occluder? Occluder { get; set; }
+
     /// <summary>Layers this camera draws (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -21,6 +21,9 @@ public enum MeshKind
     Plane,
     /// <summary>A flat square on the XY plane, facing -Z.</summary>
     Quad,
+
+    /// <summary>A soft round spot of light that always faces the camera, added to what lies behind it; diameter 1.</summary>
+    Glow,
 }
 
 /// <summary>
@@ -53,6 +56,12 @@ public sealed class MeshData
 
     /// <summary>Triangle list: three vertex indices per triangle.</summary>
     public int[] Indices { get; set; } = [];
+
+    /// <summary>
+    /// Drawn from both sides (the default, for meshes of unknown winding); a closed mesh whose
+    /// triangles all face outwards can turn this off and have its hidden inner faces skipped.
+    /// </summary>
+    public bool TwoSided { get; set; } = true;
 
     /// <summary>Grows each time the geometry changes, so the host knows to upload it again.</summary>
     public int Version { get; private set; }

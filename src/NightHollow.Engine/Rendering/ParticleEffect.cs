@@ -71,6 +71,9 @@ public sealed class ParticleEffect : Component
     /// <summary>Start playing each time the effect becomes enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Fire and sparks: each particle adds its light, with a hot core inside a soft glow, instead of covering what is behind.</summary>
+    public bool Glows { get; set; }
+
     /// <summary>Particles alive now.</summary>
     public int Count { get; private set; }
 

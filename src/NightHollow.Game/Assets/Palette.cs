@@ -46,8 +46,8 @@ public static class Palette
     /// <summary>The ghost that wanders when near: moon silver, so it never reads as the golden hero.</summary>
     public static readonly Color4 GhostDrifter = Color4.FromHex("#BBBBBB");
 
-    /// <summary>Every ghost while frightened.</summary>
-    public static readonly Color4 GhostFrightened = Color4.FromHex("#2336A8");
+    /// <summary>Every ghost while frightened: a light violet blue, bright against the darkest floor and apart from the sky-blue ghost.</summary>
+    public static readonly Color4 GhostFrightened = Color4.FromHex("#7C88FF");
 
     /// <summary>The frightened ghost's blink as its fright runs out.</summary>
     public static readonly Color4 GhostFrightenedBlink = Color4.FromHex("#E8ECFF");

@@ -17,6 +17,9 @@ public class MeshFactoryTests
         ["disc"] = () => MeshFactory.Disc(1f, 10),
         ["plane"] = () => MeshFactory.Plane(2, 3),
         ["wall"] = () => MeshFactory.WallSegment(new Vector3(1, 0, 1), new Vector3(4, 0, 5), 2, 0.3f),
+        ["ghost body"] = () => MeshFactory.GhostBody(0.3f),
+        ["hero, mouth shut"] = () => MeshFactory.MuncherBody(0f, Color4.Black),
+        ["shadow"] = () => MeshFactory.ShadowBlob(),
     };
 
     public static TheoryData<string> ShapeNames => [.. Shapes.Keys];
@@ -60,6 +63,37 @@ public class MeshFactoryTests
             var outward = flat ? Axes.Up : (a + b + c) / 3 - centre;
             Assert.True(Vector3.Dot(face, outward) > 0, $"{shape}: triangle {t / 3} faces inwards");
         }
+    }
+
+    [Fact]
+    public void MuncherBody_WithItsMouthOpen_HasAGapAtTheFrontLinedInTheMouthColour()
+    {
+        var red = new Color4(0.5f, 0f, 0f);
+        var m = MeshFactory.MuncherBody(40f, red);
+
+        var lining = red.ToRgba32();
+        Assert.Contains(lining, m.Colors);
+        for (int i = 0; i < m.Vertices.Length; i++)
+        {
+            var v = m.Vertices[i];
+            float fromFront = MathF.Abs(MathF.Atan2(v.X, v.Z)) * 180f / MathF.PI;
+            bool onAxis = (v.X * v.X) + (v.Z * v.Z) < 1e-6f;
+            Assert.True(onAxis || fromFront > 39.9f || m.Colors[i] == lining, $"vertex {i} at {v} fills the open mouth");
+        }
+        Assert.Equal(m.Vertices.Length, m.Colors.Length);
+        Assert.False(m.TwoSided);
+    }
+
+    [Fact]
+    public void GhostBody_Frames_RippleTheHemAndKeepTheDome()
+    {
+        var a = MeshFactory.GhostBody(0f);
+        var b = MeshFactory.GhostBody(0.5f);
+
+        Assert.Equal(a.Vertices.Length, b.Vertices.Length);
+        var moved = Enumerable.Range(0, a.Vertices.Length).Where(i => Vector3.Distance(a.Vertices[i], b.Vertices[i]) > 1e-4f).ToList();
+        Assert.NotEmpty(moved);
+        Assert.All(moved, i => Assert.True(a.Vertices[i].Y < 0f, $"vertex {i} above the skirt moves between frames"));
     }
 
     [Fact]

@@ -138,6 +138,147 @@ public static class MeshFactory
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A ghost's body, about 1 across and 1 tall, standing on y = -0.5: a round dome over a skirt
+    /// whose hem waves in <paramref name="waves"/> scallops, shifted along by
+    /// <paramref name="phase"/> (0 to 1) so that frames of it ripple. Closed and one-sided.
+    /// </summary>
+    public static MeshData GhostBody(float phase, int segments = 24, int waves = 6, string name = "GhostBody")
+    {
+        const float R = 0.5f, Hem = -0.5f, Top = 0.5f;
+        float shoulder = Top - R;
+        var rows = new List<(float Ring, float Y, float Wave)>();
+        for (int i = 1; i <= 5; i++)
+        {
+            float a = MathF.PI / 2 * i / 5;
+            rows.Add((MathF.Sin(a) * R, shoulder + (MathF.Cos(a) * R), 0f));
+        }
+        // The skirt flares a little and its hem rises and falls.
+        rows.Add((R * 1.02f, shoulder - 0.25f, 0.25f));
+        rows.Add((R * 1.06f, Hem + 0.06f, 1f));
+        var b = new MeshBuilder();
+        int top = b.Vertex(new Vector3(0, Top, 0), Axes.Up);
+        int first = b.Count;
+        foreach (var (ring, y, wave) in rows)
+        {
+            for (int j = 0; j < segments; j++)
+            {
+                float a = MathF.Tau * j / segments;
+                var out1 = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+                float lift = wave * 0.07f * MathF.Cos((a * waves) + (phase * MathF.Tau));
+                var p = (out1 * ring) + (Axes.Up * (y + lift));
+                var n = y > shoulder ? Vector3.Normalize(p - (Axes.Up * shoulder)) : Vector3.Normalize(out1 + (Axes.Up * 0.1f));
+                b.Vertex(p, n);
+            }
+        }
+        // The underside has its own hem ring, so its faces shade as facing down.
+        int under = b.Count;
+        for (int j = 0; j < segments; j++)
+        {
+            b.Vertex(b.Position(first + ((rows.Count - 1) * segments) + j), -Axes.Up);
+        }
+        int bottom = b.Vertex(new Vector3(0, Hem + 0.14f, 0), -Axes.Up);
+        int At(int row, int j) => first + (row * segments) + (j % segments);
+        for (int j = 0; j < segments; j++)
+        {
+            b.Triangle(top, At(0, j), At(0, j + 1));
+            for (int r = 0; r + 1 < rows.Count; r++)
+            {
+                b.Triangle(At(r, j), At(r + 1, j), At(r, j + 1));
+                b.Triangle(At(r, j + 1), At(r + 1, j), At(r + 1, j + 1));
+            }
+            // Underneath: a shallow cone up into the skirt.
+            b.Triangle(under + j, bottom, under + ((j + 1) % segments));
+        }
+        return b.Build(name, twoSided: false);
+    }
+
+    /// <summary>
+    /// The hero's round body, diameter 1, with its mouth open by <paramref name="mouthDegrees"/>
+    /// (each jaw turned that far from +Z about Y, so it reads from above); the inside of the mouth
+    /// takes <paramref name="mouthColor"/>. Closed and one-sided.
+    /// </summary>
+    public static MeshData MuncherBody(float mouthDegrees, Color4 mouthColor, int segments = 24, int rings = 12, string name = "MuncherBody")
+    {
+        float open = Math.Clamp(mouthDegrees, 0f, 80f) * MathF.PI / 180f;
+        var b = new MeshBuilder { Coloured = true };
+        const float R = 0.5f;
+        // Longitude runs from one jaw round the back to the other.
+        float from = open, to = MathF.Tau - open;
+        int cols = segments;
+        int Grid(int i, int j) => (i * (cols + 1)) + j;
+        for (int i = 0; i <= rings; i++)
+        {
+            float polar = MathF.PI * i / rings;
+            for (int j = 0; j <= cols; j++)
+            {
+                float lon = from + ((to - from) * j / cols);
+                var n = new Vector3(MathF.Sin(polar) * MathF.Sin(lon), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(lon));
+                b.Vertex(n * R, n);
+            }
+        }
+        for (int i = 0; i < rings; i++)
+        {
+            for (int j = 0; j < cols; j++)
+            {
+                b.Triangle(Grid(i, j), Grid(i + 1, j), Grid(i, j + 1));
+                b.Triangle(Grid(i, j + 1), Grid(i + 1, j), Grid(i + 1, j + 1));
+            }
+        }
+        if (open > 0f)
+        {
+            // The two inner faces of the mouth, half discs through the Y axis.
+            foreach (float lon in new[] { from, to })
+            {
+                var across = new Vector3(MathF.Cos(lon), 0, -MathF.Sin(lon)) * (lon == from ? -1f : 1f);
+                int centre = b.Vertex(Vector3.Zero, across, mouthColor);
+                int start = b.Count;
+                for (int i = 0; i <= rings; i++)
+                {
+                    float polar = MathF.PI * i / rings;
+                    var p = new Vector3(MathF.Sin(polar) * MathF.Sin(lon), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(lon)) * R;
+                    b.Vertex(p, across, mouthColor);
+                }
+                for (int i = 0; i < rings; i++)
+                {
+                    if (lon == from)
+                    {
+                        b.Triangle(centre, start + i + 1, start + i);
+                    }
+                    else
+                    {
+                        b.Triangle(centre, start + i, start + i + 1);
+                    }
+                }
+            }
+        }
+        return b.Build(name, twoSided: false);
+    }
+
+    /// <summary>A soft shadow lying on the ground: a disc of diameter 1 facing +Y, dark in the middle and fading out to its rim.</summary>
+    public static MeshData ShadowBlob(float darkness = 0.55f, int segments = 20, string name = "ShadowBlob")
+    {
+        var b = new MeshBuilder { Coloured = true };
+        int centre = b.Vertex(Vector3.Zero, Axes.Up, new Color4(1, 1, 1, darkness));
+        for (int j = 0; j < segments; j++)
+        {
+            b.Vertex(Around(j, segments) * 0.3f, Axes.Up, new Color4(1, 1, 1, darkness * 0.8f));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            b.Vertex(Around(j, segments) * 0.5f, Axes.Up, new Color4(1, 1, 1, 0f));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int i0 = centre + 1 + j, i1 = centre + 1 + ((j + 1) % segments);
+            int o0 = i0 + segments, o1 = i1 + segments;
+            b.Triangle(centre, i1, i0);
+            b.Triangle(i0, i1, o0);
+            b.Triangle(i1, o1, o0);
+        }
+        return b.Build(name);
+    }
+
     /// <summary>Registers the unit shapes (the sizes the built-in kinds have) under <see cref="MeshNames"/>.</summary>
     public static void Register(AssetLibrary assets)
     {

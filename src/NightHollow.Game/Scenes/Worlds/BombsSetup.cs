@@ -40,7 +40,9 @@ public static class BombsSetup
     private static readonly Material Band = new("BobOmbBand", new Color4(0.95f, 0.45f, 0.2f)) { Unlit = true };
     private static readonly Material Scorch = new("FireZoneScorch", new Color4(0.42f, 0.12f, 0.08f));
     private static readonly Material WarningGlow = new("FireZoneWarning", new Color4(1f, 0.85f, 0.3f)) { Unlit = true };
-    private static readonly Material Grate = new("FireZoneGrate", new Color4(1f, 0.42f, 0.12f)) { Unlit = true };
+    private static readonly Material Grate = new("FireZoneGrate", new Color4(0.45f, 0.14f, 0.06f)) { Unlit = true };
+    private static readonly Material GrateWarn = new("FireZoneGrateWarn", new Color4(1f, 0.72f, 0.2f)) { Unlit = true };
+    private static readonly Material GrateHot = new("FireZoneGrateHot", new Color4(1f, 0.42f, 0.12f)) { Unlit = true };
 
     public static ObjectPool.PoolEntry[] Entries =>
     [
@@ -119,16 +121,17 @@ public static class BombsSetup
         var flames = go.AddComponent(new ParticleEffect
         {
             Loop = true,
-            Burst = 12,
-            RatePerSecond = 70f,
+            Glows = true,
+            Burst = 16,
+            RatePerSecond = 90f,
             MaxParticles = 160,
-            Lifetime = 0.75f,
-            Speed = 2.6f,
-            Spread = 0.35f,
-            StartSize = 0.75f,
-            EndSize = 0.15f,
-            StartColor = new Color4(1f, 0.78f, 0.25f, 0.95f),
-            EndColor = new Color4(0.85f, 0.12f, 0.04f, 0f),
+            Lifetime = 0.7f,
+            Speed = 2.4f,
+            Spread = 0.3f,
+            StartSize = 0.95f,
+            EndSize = 0.2f,
+            StartColor = new Color4(1f, 0.7f, 0.22f, 1f),
+            EndColor = new Color4(0.9f, 0.15f, 0.04f, 0f),
         });
         _ = flames;
         var roar = go.AddComponent<AudioSource>();
@@ -136,6 +139,7 @@ public static class BombsSetup
         roar.Loop = true;
         var burst = go.AddComponent(new ParticleEffect
         {
+            Glows = true,
             Burst = 60,
             Duration = 0.1f,
             Lifetime = 0.7f,
@@ -149,12 +153,31 @@ public static class BombsSetup
         go.AddComponent(new ExplosionEffect { particles = burst, audioSource = roar, sound = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast) });
         go.AddComponent<LethalZone>();
         var zone = go.AddComponent(new FireZone { initialDelay = initialDelay, activeTime = activeTime, inactiveTime = inactiveTime });
-        // The scorched grate shows where it will burn while it rests.
+        // The scorched grate shows where it will burn; it warns before it does.
         Part(go, "Scorch", new Vector3(0f, -0.45f, 0f), new Vector3(FireZoneSize, 0.05f, FireZoneSize), MeshKind.Cylinder, Scorch);
-        Part(go, "Grate", new Vector3(0f, -0.42f, 0f), new Vector3(FireZoneSize * 0.55f, 0.05f, FireZoneSize * 0.55f), MeshKind.Cylinder, Grate);
+        var grate = Part(go, "Grate", new Vector3(0f, -0.42f, 0f), new Vector3(FireZoneSize * 0.55f, 0.05f, FireZoneSize * 0.55f), MeshKind.Cylinder, Grate);
+        var sparks = new SceneObject(runtime, "Sparks") { Layer = HazardLayer };
+        sparks.Transform.SetParent(go.Transform, keepWorld: false);
+        sparks.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
+        var sparkEffect = sparks.AddComponent(new ParticleEffect
+        {
+            Loop = true,
+            Glows = true,
+            Burst = 4,
+            RatePerSecond = 30f,
+            MaxParticles = 40,
+            Lifetime = 0.5f,
+            Speed = 1.8f,
+            Spread = 0.4f,
+            StartSize = 0.3f,
+            EndSize = 0.05f,
+            StartColor = new Color4(1f, 0.85f, 0.4f),
+            EndColor = new Color4(1f, 0.3f, 0.05f, 0f),
+        });
         // The glow that flickers in the last second before it burns.
         zone.warningLook = Part(go, "Warning", new Vector3(0f, -0.4f, 0f), new Vector3(FireZoneSize * 0.9f, 0.05f, FireZoneSize * 0.9f), MeshKind.Cylinder, WarningGlow).GetComponent<MeshRenderer>();
         zone.warningLook!.Enabled = false;
+        go.AddComponent(new FireZoneLook { grate = grate.GetComponent<MeshRenderer>(), resting = Grate, warning = GrateWarn, burning = GrateHot, sparks = sparkEffect });
         return zone;
     }
 
@@ -183,6 +206,7 @@ public static class BombsSetup
         spark.AddComponent(new ParticleEffect
         {
             PlayOnEnable = true,
+            Glows = true,
             Loop = true,
             Burst = 4,
             RatePerSecond = 28f,
@@ -211,6 +235,7 @@ public static class BombsSetup
         go.AddComponent(new ParticleEffect
         {
             PlayOnEnable = true,
+            Glows = true,
             Burst = 90,
             Duration = 0.15f,
             RatePerSecond = 120f,
@@ -253,6 +278,7 @@ public static class BombsSetup
         head.AddComponent(new ParticleEffect
         {
             PlayOnEnable = true,
+            Glows = true,
             Loop = true,
             Burst = 6,
             RatePerSecond = 45f,
@@ -282,6 +308,7 @@ public static class BombsSetup
         flame.AddComponent(new ParticleEffect
         {
             PlayOnEnable = true,
+            Glows = true,
             Burst = 4,
             Duration = 0.35f,
             RatePerSecond = 14f,

@@ -19,7 +19,7 @@ public static class LevelSceneBuilder
 
     public const float HeroMass = 1.5f;
     public const float WallHeight = 0.55f;
-    public const float WallThickness = 0.16f;
+    public const float WallThickness = 0.26f;
     public const float PathWidth = 0.34f;
 
     /// <summary>Longest straight piece of a curved wall or path.</summary>
@@ -50,6 +50,8 @@ public static class LevelSceneBuilder
         planet.AddComponent(graph);
         planet.AddComponent<PelletManager>();
         maze(runtime, level, looks);
+        LevelDressing.Sky(runtime, level);
+        LevelDressing.Caps(runtime, level);
         // Before the walkers, so the key that starts play also steers in the same frame.
         var manager = new SceneObject(runtime, "LevelManager");
         manager.AddComponent<LevelManager>().nextScene = level.nextScene;
@@ -59,8 +61,10 @@ public static class LevelSceneBuilder
             string name = LevelFile.GhostNames[i];
             var spawn = nodes[level.ghostSpawns[name]];
             var corner = level.corners.TryGetValue(name, out int c) ? nodes[c] : null;
-            PlayPieces.Ghost(runtime, name, spawn, corner, Assets.Palette.Ghosts[i], ghostFacing(level, spawn.Transform.Position));
+            var ghost = PlayPieces.Ghost(runtime, name, spawn, corner, Assets.Palette.Ghosts[i], ghostFacing(level, spawn.Transform.Position));
+            ShadowBlob.Under(ghost, LevelDressing.Ground(level), 0.95f);
         }
+        // The hero carries its own shadow, cast along the sun (the jumps need it).
         foreach (int at in level.bombPickups)
         {
             var p = nodes[at].Transform.Position;
@@ -152,27 +156,36 @@ public static class LevelSceneBuilder
         return nodes;
     }
 
+    /// <summary>
+    /// The walls and the paths, all fixed, in one mesh: the walls' tops catch the light, their
+    /// sides are a shade darker, and the paths lie between them in their own colour.
+    /// </summary>
     private static void maze(Runtime runtime, LevelFile level, Looks looks)
     {
         var root = new SceneObject(runtime, "Maze");
+        var mesh = new MazeMesh();
         foreach (var w in MazeGeometry.walls(level))
         {
-            strip(root, level, looks.Wall, level.world == WorldKind.Plane ? new Vector3(w.U0, 0f, w.V0) : WorldGeometry.at(level, w.U0, w.V0, 0f),
+            strip(mesh, level, looks.Wall.Color, level.world == WorldKind.Plane ? new Vector3(w.U0, 0f, w.V0) : WorldGeometry.at(level, w.U0, w.V0, 0f),
                 level.world == WorldKind.Plane ? new Vector3(w.U1, 0f, w.V1) : WorldGeometry.at(level, w.U1, w.V1, 0f), WallThickness, WallHeight, -0.05f, (u0: w.U0, v0: w.V0, u1: w.U1, v1: w.V1));
         }
         foreach (var (a, b) in MazeGeometry.connectedPairs(level))
         {
             var na = level.nodes[a];
             var nb = level.nodes[b];
-            var material = na.muncherWalkable && nb.muncherWalkable ? looks.Path : looks.HousePath;
+            // A shade under the palette's, so walls and whatever walks the paths stand out on them.
+            var colour = (na.muncherWalkable && nb.muncherWalkable ? looks.Path : looks.HousePath).Color * new Color4(0.8f, 0.8f, 0.8f);
             var pa = WorldGeometry.at(level, na.u, na.v, 0f);
             var pb = WorldGeometry.at(level, nb.u, nb.v, 0f);
-            strip(root, level, material, pa, pb, PathWidth, 0.04f, 0.02f, null);
+            strip(mesh, level, colour, pa, pb, PathWidth, 0.04f, 0.02f, null);
             if (na.muncherWalkable != nb.muncherWalkable)
             {
                 door(root, level, looks, na.muncherWalkable ? nb : na, na.muncherWalkable ? na : nb);
             }
         }
+        var r = root.AddComponent<MeshRenderer>();
+        r.Mesh = mesh.Build("Maze");
+        r.Material = looks.Maze;
     }
 
     /// <summary>A bar across the way from the door node out to the hero's side.</summary>
@@ -189,7 +202,7 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>A strip of boxes along the surface from a to b (walls follow lattice lines, paths follow the walkers).</summary>
-    private static void strip(SceneObject root, LevelFile level, Material material, Vector3 a, Vector3 b, float width, float height, float sink, (float u0, float v0, float u1, float v1)? lattice)
+    private static void strip(MazeMesh mesh, LevelFile level, Color4 colour, Vector3 a, Vector3 b, float width, float height, float sink, (float u0, float v0, float u1, float v1)? lattice)
     {
         float length = level.world == WorldKind.Plane ? (b - a).Length() : approxLength(level, a, b, lattice);
         int pieces = level.world == WorldKind.Plane ? 1 : Math.Max(1, (int)MathF.Ceiling(length / PieceLength));
@@ -204,7 +217,7 @@ public static class LevelSceneBuilder
             if (len > 1e-4f)
             {
                 var centre = level.world == WorldKind.Plane ? mid : point((i - 0.5f) / pieces);
-                box(root, material, centre + (up * ((height / 2f) + sink)), along, up, new Vector3(width, height, len + (lattice is null ? 0.02f : width)));
+                mesh.Box(centre + (up * ((height / 2f) + sink)), along, up, new Vector3(width, height, len + (lattice is null ? 0.02f : width)), colour);
             }
             prev = next;
         }
@@ -253,6 +266,13 @@ public static class LevelSceneBuilder
         cam.FieldOfView = level.world switch { WorldKind.Pill => 36f, WorldKind.Sphere => 64f, _ => 60f };
         cam.Far = 200f;
         cam.ClearColor = level.palette.sky;
+        // What lies on the far side of a round world is never drawn.
+        cam.Occluder = level.world switch
+        {
+            WorldKind.Sphere => new Occluder(Vector3.Zero, level.size),
+            WorldKind.Pill => new Occluder(Vector3.Zero, level.size, level.length / 2f),
+            _ => null,
+        };
         GameCamera rig = level.world switch
         {
             WorldKind.Sphere => go.AddComponent<SphereCamera>(),
@@ -278,5 +298,8 @@ public static class LevelSceneBuilder
         public Material HousePath { get; } = new("HousePath", Color4.Lerp(p.path, p.door, 0.35f));
 
         public Material Door { get; } = new("Door", p.door);
+
+        /// <summary>The maze mesh carries its colours itself.</summary>
+        public Material Maze { get; } = new("Maze", Color4.White);
     }
 }

@@ -6,6 +6,7 @@ using NightHollow.Engine.Physics;
 using NightHollow.Engine.Rendering;
 using NightHollow.Game.Assets;
 using NightHollow.Game.Assets.Audio;
+using NightHollow.Game.Assets.Meshes;
 
 namespace NightHollow.Game.Scenes.Worlds;
 
@@ -30,11 +31,22 @@ public static class PlayPieces
     public const float GhostMass = 1.5f;
 
     private static readonly Material PelletLook = new("Pellet", Palette.Pellet) { Unlit = true };
-    private static readonly Material PowerLook = new("PowerPellet", new Color4(1f, 0.93f, 0.78f)) { Unlit = true };
-    private static readonly Material GlowLook = new("PelletGlow", new Color4(0.6f, 0.42f, 0.1f)) { Unlit = true };
+    private static readonly Material PowerLook = new("PowerPellet", new Color4(1f, 0.95f, 0.82f)) { Unlit = true };
+    private static readonly Material GlowLook = new("PelletGlow", new Color4(1f, 0.58f, 0.16f)) { Unlit = true };
     private static readonly Material Frightened = new("GhostFrightened", Palette.GhostFrightened);
     private static readonly Material EyeWhite = new("GhostEye", new Color4(0.97f, 0.97f, 1f));
-    private static readonly Material Pupil = new("GhostPupil", new Color4(0.08f, 0.1f, 0.35f));
+    private static readonly Material Pupil = new("GhostPupil", new Color4(0.06f, 0.08f, 0.3f));
+
+    /// <summary>Eyes are a few pixels across but seen close: round, and few vertices.</summary>
+    private static readonly Lazy<MeshData> EyeBall = new(() =>
+    {
+        var m = MeshFactory.Sphere(0.5f, 12, 8, "GhostEyeBall");
+        m.TwoSided = false;
+        return m;
+    });
+
+    /// <summary>Widest the power pellet's halo gets: inside the narrowest corridor of any level, clear of its walls.</summary>
+    public const float PowerHaloSize = 1.5f;
     private static readonly Material BombShell = new("BombPickup", new Color4(0.16f, 0.16f, 0.22f));
     private static readonly Material BombFuse = new("BombFuse", new Color4(1f, 0.55f, 0.15f)) { Unlit = true };
 
@@ -56,23 +68,24 @@ public static class PlayPieces
     private static SceneObject MakePellet(Runtime runtime, bool power)
     {
         var go = new SceneObject(runtime, power ? PowerPelletTemplate : PelletTemplate) { Layer = PickupLayer };
-        float size = power ? 0.5f : 0.24f;
+        // A glowing spot: its bright core is about a third of its width, the rest a soft halo.
+        float size = power ? 1f : 0.42f;
         go.Transform.LocalScale = new Vector3(size);
         var c = go.AddComponent<SphereCollider>();
         c.Radius = PelletRadius / size;
         c.IsTrigger = true;
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshData.Of(MeshKind.LowSphere);
+        r.Mesh = MeshData.Of(MeshKind.Glow);
         r.Material = power ? PowerLook : PelletLook;
         var halo = new Halo();
         if (power)
         {
-            // A pool of light on the ground under it, swelling and shrinking.
+            // A wide warm halo around the orb, swelling and shrinking.
             var glow = new SceneObject(runtime, "Glow") { Layer = PickupLayer };
             glow.Transform.SetParent(go.Transform, keepWorld: false);
-            glow.Transform.LocalScale = new Vector3(3.4f, 0.08f, 3.4f);
+            glow.Transform.LocalScale = new Vector3(PowerHaloSize / size / (1f + halo.depth));
             var gr = glow.AddComponent<MeshRenderer>();
-            gr.Mesh = MeshData.Of(MeshKind.LowSphere);
+            gr.Mesh = MeshData.Of(MeshKind.Glow);
             gr.Material = GlowLook;
             halo.glow = glow.Transform;
         }
@@ -146,15 +159,26 @@ public static class PlayPieces
         go.AddComponent(ai);
         go.AddComponent(new GhostWalker { spawn = spawn });
         go.AddComponent<GhostCharacter>();
-        // A rounded column, not a ball like the hero, so the two never read alike.
-        var body = Part(go, Tags.GhostBody, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f, 0.55f, 0.9f), MeshKind.Capsule);
+        // A dome over a wavy skirt, its eyes looking where it goes; all on one pivot that the
+        // figure moves, so that the body itself keeps the walker's pose.
+        var pivot = new SceneObject(runtime, "Figure") { Layer = go.Layer };
+        pivot.Transform.SetParent(go.Transform, keepWorld: false);
+        var body = Part(pivot, Tags.GhostBody, new Vector3(0f, 0.02f, 0f), new Vector3(0.92f, 0.95f, 0.92f), MeshKind.Custom);
+        body.Mesh = GhostFigure.Frames.Value[0];
         body.Materials[0] = new Material(name, colour);
         body.Materials.Add(Frightened);
+        var pupils = new Transform[2];
         for (int side = -1; side <= 1; side += 2)
         {
-            Part(go, "Eye", new Vector3(0.18f * side, 0.15f, 0.34f), new Vector3(0.26f), MeshKind.LowSphere).Material = EyeWhite;
-            Part(go, "Pupil", new Vector3(0.19f * side, 0.16f, 0.45f), new Vector3(0.12f), MeshKind.LowSphere).Material = Pupil;
+            var eye = Part(pivot, "Eye", new Vector3(0.17f * side, 0.2f, 0.3f), new Vector3(0.27f), MeshKind.Custom);
+            eye.Mesh = EyeBall.Value;
+            eye.Material = EyeWhite;
+            var pupil = Part(pivot, "Pupil", new Vector3(0.18f * side, 0.2f, 0.42f), new Vector3(0.13f), MeshKind.Custom);
+            pupil.Mesh = EyeBall.Value;
+            pupil.Material = Pupil;
+            pupils[(side + 1) / 2] = pupil.Transform;
         }
+        go.AddComponent(new GhostFigure { pivot = pivot.Transform, body = body, pupils = pupils, index = Array.IndexOf(LevelFile.GhostNames, name) });
         go.SetActive(true);
         return go;
     }

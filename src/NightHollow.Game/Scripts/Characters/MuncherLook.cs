@@ -2,14 +2,15 @@ using System.Numerics;
 using NightHollow.Engine.Animation;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
+using NightHollow.Game.Assets.Meshes;
 
 namespace NightHollow.Game;
 
 /// <summary>
-/// The hero's body made of a few primitives: a round body, two eyes high on its front and a
-/// nose pointing along its heading, so its facing reads at a glance from above. It plays the
-/// animation its character sets: a bob while running, a stretch in the air, a squash on
-/// landing, and on a death a spin down to nothing, until it is brought back.
+/// The hero's body: a smooth round body whose mouth, cut along its heading, opens and shuts as it
+/// runs and eats (so its facing reads at a glance from above), and two eyes above the mouth. It
+/// plays the animation its character sets: a bob while running, a stretch in the air, a squash
+/// on landing, and on a death a spin down to nothing, until it is brought back.
 /// </summary>
 public sealed class MuncherLook : Component
 {
@@ -22,14 +23,27 @@ public sealed class MuncherLook : Component
     private static readonly Material Body = new("MuncherBody", BodyColour);
     private static readonly Material EyeWhite = new("MuncherEye", new Color4(0.97f, 0.97f, 1f));
     private static readonly Material Pupil = new("MuncherPupil", new Color4(0.05f, 0.05f, 0.12f));
-    private static readonly Material Nose = new("MuncherNose", new Color4(1f, 0.45f, 0.12f));
+
+    /// <summary>The body with its mouth shut, then wider and wider open.</summary>
+    public static readonly Lazy<MeshData[]> MouthFrames = new(() =>
+        [.. Enumerable.Range(0, MouthSteps).Select(i => MeshFactory.MuncherBody(MouthWidest * i / (MouthSteps - 1), MouthInside, name: $"MuncherBody{i}"))]);
+
+    private const int MouthSteps = 5;
+    private const float MouthWidest = 38f;
+
+    /// <summary>Chomps per second while running.</summary>
+    private const float ChompRate = 4.5f;
+
+    private static readonly Color4 MouthInside = new(0.42f, 0.08f, 0.1f);
 
     /// <summary>Diameter of the body in world units.</summary>
     public float size = 1f;
 
     private Animator? _anim;
+    private MeshRenderer? _bodyLook;
     private int _shown = -1;
     private float _since;
+    private float _chomp;
 
     public SceneObject? body { get; private set; }
 
@@ -42,16 +56,16 @@ public sealed class MuncherLook : Component
         var root = new SceneObject(Runtime, "Look") { Layer = SceneObject.Layer };
         root.Transform.SetParent(Transform, keepWorld: false);
         pivot = root.Transform;
-        var sphere = MeshData.Of(MeshKind.Sphere);
         // The face parts are a few pixels across: the coarse sphere looks the same there.
         var small = MeshData.Of(MeshKind.LowSphere);
         float s = size;
-        body = part("Body", sphere, Body, new Vector3(0f, 0f, 0f), new Vector3(s));
-        part("Nose", small, Nose, new Vector3(0f, 0f, 0.5f * s), new Vector3(0.32f, 0.28f, 0.55f) * s);
+        body = part("Body", MouthFrames.Value[1], Body, new Vector3(0f, 0f, 0f), new Vector3(s));
+        _bodyLook = body.GetComponent<MeshRenderer>();
+        // Eyes sit high and just behind the corners of the mouth, clear of it when it opens wide.
         for (int side = -1; side <= 1; side += 2)
         {
-            part("Eye", small, EyeWhite, new Vector3(0.2f * side, 0.3f, 0.3f) * s, new Vector3(0.3f * s));
-            part("Pupil", small, Pupil, new Vector3(0.22f * side, 0.38f, 0.42f) * s, new Vector3(0.14f * s));
+            part("Eye", small, EyeWhite, new Vector3(0.21f * side, 0.36f, 0.16f) * s, new Vector3(0.26f * s));
+            part("Pupil", small, Pupil, new Vector3(0.23f * side, 0.42f, 0.24f) * s, new Vector3(0.12f * s));
         }
     }
 
@@ -83,6 +97,21 @@ public sealed class MuncherLook : Component
         var scale = Vector3.One;
         var offset = Vector3.Zero;
         var turn = Quaternion.Identity;
+        // The mouth chomps while running, rests half open otherwise and shuts in a death.
+        int mouth = 1;
+        if (state == 1)
+        {
+            _chomp += Time.DeltaTime * ChompRate;
+            mouth = (int)MathF.Round(MathF.Abs(MathF.Sin(_chomp * MathF.PI)) * (MouthSteps - 1));
+        }
+        else if (state >= 6)
+        {
+            mouth = 0;
+        }
+        if (_bodyLook is not null && _bodyLook.Mesh != MouthFrames.Value[mouth])
+        {
+            _bodyLook.Mesh = MouthFrames.Value[mouth];
+        }
         switch (state)
         {
             case 1:

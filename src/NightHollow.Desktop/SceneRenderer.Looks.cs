@@ -1,0 +1,90 @@
+using System.Numerics;
+using NightHollow.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = NightHollow.Engine.Rendering.Camera;
+
+namespace NightHollow.Desktop;
+
+/// <summary>The renderer's share of the look: the view the shaders light from, what the world hides, and glows.</summary>
+internal sealed partial class SceneRenderer
+{
+    /// <summary>Things larger than this (on their largest axis) are never left out for lying behind the world.</summary>
+    private const float LargestHidden = 3f;
+
+    private Texture2D _glowSpot;
+
+    private void SetView(EngineCamera cam)
+    {
+        var t = cam.Transform;
+        var turn = t.DrawnRotation;
+        _shaders.SetView(t.DrawnPosition.ToRaylib(), Vector3.Transform(Vector3.UnitX, turn).ToRaylib(), Vector3.Transform(Vector3.UnitY, turn).ToRaylib());
+    }
+
+    /// <summary>A small thing wholly behind the world the camera looks at (pellets and walls on a planet's far side).</summary>
+    private static bool HiddenBehindWorld(EngineCamera cam, Vector3 eye, in Matrix4x4 l2w, GpuMesh mesh)
+    {
+        if (cam.Occluder is not { } world)
+        {
+            return false;
+        }
+        float size = MathF.Max(new Vector3(l2w.M11, l2w.M12, l2w.M13).LengthSquared(),
+            MathF.Max(new Vector3(l2w.M21, l2w.M22, l2w.M23).LengthSquared(), new Vector3(l2w.M31, l2w.M32, l2w.M33).LengthSquared()));
+        if (size > LargestHidden * LargestHidden)
+        {
+            return false;
+        }
+        return world.Hides(eye, l2w.Translation, mesh.Radius * MathF.Sqrt(size));
+    }
+
+    /// <summary>Camera-facing spots of light: depth-tested against what is drawn, adding their light, never hiding anything.</summary>
+    private void DrawGlows(BatchKey key, Batch b)
+    {
+        if (_glowSpot.Id == 0)
+        {
+            _glowSpot = MakeGlowSpot();
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        var m = LitShaders.Prepare(_shaders.GlowMaterial, b.Color, _glowSpot);
+        DrawMeshInstanced(key.Mesh.Mesh, m, b.Transforms, b.Count);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+        Vertices += (long)key.Mesh.Mesh.VertexCount * b.Count;
+    }
+
+    private void DisposeLooks()
+    {
+        if (_glowSpot.Id != 0)
+        {
+            UnloadTexture(_glowSpot);
+            _glowSpot = default;
+        }
+    }
+
+    /// <summary>White light fading from a hot middle to nothing at the edge: a bright core inside a soft halo.</summary>
+    private static Texture2D MakeGlowSpot()
+    {
+        const int n = 64;
+        var img = GenImageColor(n, n, new Color(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = ((x + 0.5f) / n * 2f) - 1f;
+                float dy = ((y + 0.5f) / n * 2f) - 1f;
+                float r = MathF.Sqrt((dx * dx) + (dy * dy));
+                float core = Math.Clamp((0.34f - r) * 9f, 0f, 1f);
+                float halo = MathF.Max(0f, 1f - r);
+                float a = Math.Clamp(core + (0.55f * halo * halo * halo), 0f, 1f);
+                ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(a * 255)));
+            }
+        }
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+}
