@@ -8,7 +8,7 @@ namespace NightHollow.Desktop;
 /// <summary>
 /// The hidden measuring mode (<c>--bench-render SECONDS</c>) the benchmarks run the program in:
 /// the scene in the real window with no frame-rate cap, played by the autopilot when asked. It
-/// prints a line as soon as the first frame is on the screen, then, after a second of warm-up,
+/// prints a line as soon as the first frame is on the screen, then, after two seconds of warm-up,
 /// draws short slices of empty frames and of the scene in turn for SECONDS, so a busy machine
 /// slows both alike, and prints one line of figures: the median of the slices' cost against the
 /// empty frame, frame rates, bytes allocated per frame, draw calls, uploads, peak memory.
@@ -45,7 +45,8 @@ internal static class RenderMeasure
         stdout.WriteLine(FormattableString.Invariant($"{FirstFrameMarker} {clock.Elapsed.TotalMilliseconds:F1} ms after the window opened"));
         stdout.Flush();
 
-        For(host, Math.Min(1.0, seconds), host.Step);
+        // Two seconds of play first, so that batches and lists have grown to what the scene needs.
+        For(host, Math.Min(2.0, seconds), host.Step);
         For(host, 0.1, host.StepEmpty);
         int meshUploads = host.MeshUploads;
         int textureUploads = host.TextureUploads;

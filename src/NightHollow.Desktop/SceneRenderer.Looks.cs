@@ -12,7 +12,43 @@ internal sealed partial class SceneRenderer
     /// <summary>Things larger than this (on their largest axis) are never left out for lying behind the world.</summary>
     private const float LargestHidden = 3f;
 
+    /// <summary>Batches of looks that went out of use, kept so that looks coming and going (a blink, a frame of a ripple) cost nothing.</summary>
+    private readonly Stack<Batch> _spare = new();
+
     private Texture2D _glowSpot;
+
+    /// <summary>Looks a scene may show at once; room for them is made up front, so a look seen for the first time in play allocates nothing.</summary>
+    private const int BatchRoom = 128;
+
+    private const int SpareBatches = 64;
+
+    private void PrepareSpares()
+    {
+        for (int i = 0; i < SpareBatches; i++)
+        {
+            _spare.Push(new Batch(Color.White, 16));
+        }
+    }
+
+    private Batch NewBatch(Color color)
+    {
+        if (_spare.TryPop(out var b))
+        {
+            b.Color = color;
+            b.Count = 0;
+            b.Nearest = float.MaxValue;
+            return b;
+        }
+        return new Batch(color);
+    }
+
+    private void KeepForReuse(Batch b)
+    {
+        if (_spare.Count < SpareBatches)
+        {
+            _spare.Push(b);
+        }
+    }
 
     private void SetView(EngineCamera cam)
     {

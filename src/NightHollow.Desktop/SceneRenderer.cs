@@ -29,7 +29,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<DirectionalLight> _lights = [];
-    private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly Dictionary<BatchKey, Batch> _batches = new(BatchRoom);
     private readonly List<BatchKey> _stale = [];
     private readonly List<KeyValuePair<BatchKey, Batch>> _order = [];
 
@@ -38,6 +38,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _runtime = runtime;
         _meshes = meshes;
         _textures = textures;
+        PrepareSpares();
     }
 
     /// <summary>Enabled cameras of the last frame, lowest depth first.</summary>
@@ -169,7 +170,7 @@ internal sealed partial class SceneRenderer : IDisposable
             var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null || gpu.SeeThrough || gpu.Glows);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(mat.Color.ToColor());
+                batch = NewBatch(mat.Color.ToColor());
                 _batches[key] = batch;
             }
             batch.Add(model);
@@ -231,7 +232,10 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         foreach (var k in _stale)
         {
-            _batches.Remove(k);
+            if (_batches.Remove(k, out var gone))
+            {
+                KeepForReuse(gone);
+            }
         }
         _stale.Clear();
         Rlgl.EnableBackfaceCulling();
@@ -277,11 +281,11 @@ internal sealed partial class SceneRenderer : IDisposable
     // Textures and faded vertex colours may carry see-through pixels, so those looks are blended too.
     private readonly record struct BatchKey(GpuMesh Mesh, uint Color, bool Unlit, Texture? Texture, bool Transparent);
 
-    private sealed class Batch(Color color)
+    private sealed class Batch(Color color, int room = 4)
     {
-        public Color Color { get; } = color;
+        public Color Color { get; set; } = color;
 
-        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[4];
+        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[room];
 
         public int Count { get; set; }
 

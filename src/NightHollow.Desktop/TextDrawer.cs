@@ -39,8 +39,11 @@ internal sealed class TextDrawer(FontSet fonts)
         }
         var layout = LayoutOf(text, font, size, anchor);
         var origin = Place(rect, layout.Extent, anchor);
-        foreach (var run in layout.Runs)
+        // An index loop: a foreach over the interface would allocate an enumerator per frame.
+        var runs = layout.Runs;
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             DrawRun(font, run.Text, Round(origin + new Vector2(run.X, run.Y)), size, spacing, shadow, dark, tint);
         }
     }

@@ -42,6 +42,43 @@ public sealed class FireZoneTests
     }
 
     [Fact]
+    public void Look_WarnsInTheLastMomentsBeforeABurn_AndOnlyThen()
+    {
+        using var rig = new BombRig(level: false);
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 2f);
+        var look = zone.GetComponent<FireZoneLook>()!;
+        var grate = look.grate!;
+        const float dt = 0.05f;
+        var seen = new List<(float T, bool Warns, bool Sparks, Material Grate, bool Burning)>();
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            rig.Step(dt: dt);
+            seen.Add((frame * dt, look.warns, look.sparks!.IsEmitting, grate.Material, zone.burning));
+        }
+
+        // Warned from 1.2 s before each burn (0.8 s and 3.8 s) until it catches (2 s and 5 s), never while burning or long before.
+        foreach (var (t, warns, sparks, material, burning) in seen)
+        {
+            bool due = (t > 0.85f && t < 1.95f) || (t > 3.85f && t < 4.95f);
+            bool calm = t < 0.75f || (t > 2.05f && t < 3.75f);
+            if (due)
+            {
+                Assert.True(warns && sparks, $"no warning at {t:F2} s");
+            }
+            if (calm)
+            {
+                Assert.False(warns || sparks, $"a warning at {t:F2} s");
+            }
+            if (calm && !burning)
+            {
+                Assert.True(look.resting == material, $"the grate at {t:F2} s is {material.Name}");
+            }
+        }
+        Assert.Contains(seen, s => s.Warns && s.Grate == look.warning);
+        Assert.All(seen.Where(s => s.T > 2.05f && s.T < 2.95f), s => Assert.Equal(look.burning, s.Grate));
+    }
+
+    [Fact]
     public void Cycle_KeepsItsPeriod_ACoarseFrameOnlyShiftsOneChange()
     {
         using var rig = new BombRig(level: false);

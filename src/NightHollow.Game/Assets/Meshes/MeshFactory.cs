@@ -322,7 +322,8 @@ public static class MeshFactory
             }
             b.Triangle(At(rows.Count - 1, j), At(rows.Count - 1, j + 1), south);
         }
-        return b.Build(name);
+        // Closed and wound outwards: its hidden inner faces need not be drawn.
+        return b.Build(name, twoSided: false);
     }
 
     /// <summary>A flat round fan at height <paramref name="y"/>, facing up or down.</summary>
