@@ -112,9 +112,9 @@ internal sealed partial class SceneRenderer
                 float dx = ((x + 0.5f) / n * 2f) - 1f;
                 float dy = ((y + 0.5f) / n * 2f) - 1f;
                 float r = MathF.Sqrt((dx * dx) + (dy * dy));
-                float core = Math.Clamp((0.34f - r) * 9f, 0f, 1f);
+                float core = Math.Clamp((0.3f - r) * 10f, 0f, 1f);
                 float halo = MathF.Max(0f, 1f - r);
-                float a = Math.Clamp(core + (0.55f * halo * halo * halo), 0f, 1f);
+                float a = Math.Clamp(core + (0.75f * halo * halo), 0f, 1f);
                 ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(a * 255)));
             }
         }

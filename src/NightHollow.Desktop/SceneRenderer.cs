@@ -173,7 +173,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 batch = NewBatch(mat.Color.ToColor());
                 _batches[key] = batch;
             }
-            batch.Add(model);
+            batch.Add(model, _renderers.Count);
             batch.LastUsed = frame;
             // Nearest instance decides the batch's place; something much bigger than the
             // pieces on it (the world itself) covers most of the screen and goes last, so the
@@ -294,11 +294,12 @@ internal sealed partial class SceneRenderer : IDisposable
         /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
         public float Nearest { get; set; } = float.MaxValue;
 
-        public void Add(in Matrix4x4 m)
+        /// <summary>Adds an instance; when full it grows at once to <paramref name="most"/>, the most it can ever hold this frame, so it grows once and not again as more come into sight.</summary>
+        public void Add(in Matrix4x4 m, int most)
         {
             if (Count == Transforms.Length)
             {
-                var bigger = new Matrix4x4[Count * 2];
+                var bigger = new Matrix4x4[Math.Max(Count * 2, most)];
                 Array.Copy(Transforms, bigger, Count);
                 Transforms = bigger;
             }
