@@ -56,11 +56,11 @@ public sealed class FireZoneTests
             seen.Add((frame * dt, look.warns, look.sparks!.IsEmitting, grate.Material, zone.burning));
         }
 
-        // Warned from 1.2 s before each burn (0.8 s and 3.8 s) until it catches (2 s and 5 s), never while burning or long before.
+        // Warned from the zone's warning time (1 s) before each burn until it catches (2 s and 5 s), never while burning or long before.
         foreach (var (t, warns, sparks, material, burning) in seen)
         {
-            bool due = (t > 0.85f && t < 1.95f) || (t > 3.85f && t < 4.95f);
-            bool calm = t < 0.75f || (t > 2.05f && t < 3.75f);
+            bool due = (t > 1.05f && t < 1.95f) || (t > 4.05f && t < 4.95f);
+            bool calm = t < 0.95f || (t > 2.05f && t < 3.95f);
             if (due)
             {
                 Assert.True(warns && sparks, $"no warning at {t:F2} s");
