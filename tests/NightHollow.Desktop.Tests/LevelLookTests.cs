@@ -194,9 +194,11 @@ internal sealed class LevelStage : IDisposable
 
     public (int X, int Y) ScreenPoint(Vector3 world)
     {
+        // The level is drawn into the camera's part of the window, between the interface's strips.
         var cam = NightHollow.Engine.Rendering.Camera.Main(_rt)!;
-        var p = Raylib.GetWorldToScreen(world.ToRaylib(), SceneRenderer.ToCamera3D(cam));
-        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        var view = cam.ViewPixels;
+        var p = Raylib.GetWorldToScreenEx(world.ToRaylib(), SceneRenderer.ToCamera3D(cam), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
+        return ((int)MathF.Round(view.X + p.X), (int)MathF.Round(view.Y + p.Y));
     }
 
     public PngPixels Shot(string name)

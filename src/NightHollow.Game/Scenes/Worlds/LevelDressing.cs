@@ -19,9 +19,10 @@ public static class LevelDressing
 
     private static readonly Material[] StarLooks =
     [
-        new("Star", new Color4(0.95f, 0.95f, 1f)) { Unlit = true },
-        new("StarBlue", new Color4(0.7f, 0.8f, 1f)) { Unlit = true },
-        new("StarWarm", new Color4(1f, 0.88f, 0.7f)) { Unlit = true },
+        // Never quite white: the night keeps its stars softer than the interface's glyphs.
+        new("Star", new Color4(0.72f, 0.74f, 0.85f)) { Unlit = true },
+        new("StarBlue", new Color4(0.55f, 0.65f, 0.95f)) { Unlit = true },
+        new("StarWarm", new Color4(0.9f, 0.76f, 0.55f)) { Unlit = true },
     ];
 
     private static readonly Material Moon = new("Moon", Palette.Moonlight) { Unlit = true };

@@ -30,9 +30,11 @@ public static class PlayPieces
     public const float GhostRadius = 0.45f;
     public const float GhostMass = 1.5f;
 
-    private static readonly Material PelletLook = new("Pellet", Palette.Pellet) { Unlit = true };
-    private static readonly Material PowerLook = new("PowerPellet", new Color4(1f, 0.95f, 0.82f)) { Unlit = true };
-    private static readonly Material GlowLook = new("PelletGlow", new Color4(1f, 0.58f, 0.16f)) { Unlit = true };
+    // Glows add their light to the floor under them: warm, with little blue, so that even added
+    // up they stay golden rather than burning out to white.
+    private static readonly Material PelletLook = new("Pellet", new Color4(1f, 0.8f, 0.22f)) { Unlit = true };
+    private static readonly Material PowerLook = new("PowerPellet", new Color4(1f, 0.86f, 0.3f)) { Unlit = true };
+    private static readonly Material GlowLook = new("PelletGlow", new Color4(1f, 0.55f, 0.05f)) { Unlit = true };
     private static readonly Material Frightened = new("GhostFrightened", Palette.GhostFrightened);
     private static readonly Material EyeWhite = new("GhostEye", new Color4(0.97f, 0.97f, 1f));
     private static readonly Material Pupil = new("GhostPupil", new Color4(0.06f, 0.08f, 0.3f));
