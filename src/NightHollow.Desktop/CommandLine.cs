@@ -23,6 +23,12 @@ public sealed record CommandLine
 
     public string? ReportPath { get; init; }
 
+    /// <summary>Write the whole run's input here at exit, to replay it.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
+
     public bool Verbose { get; init; }
 
     /// <summary>The least severe log lines kept; debug also puts the frame number on each line.</summary>
@@ -63,7 +69,8 @@ public sealed record CommandLine
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
           --frames N         stop after N frames
-          --headless         no window, no sound: a fixed 1/60 s per frame (needs --frames)
+          --headless         no window, no sound: a fixed 1/60 s per frame (needs --frames
+                             or --replay)
           --screenshot FILE  save the last frame as a PNG, FILE ending in .png (window only;
                              needs --frames)
           --data-dir DIR     keep preferences and the log in DIR
@@ -71,6 +78,9 @@ public sealed record CommandLine
           --seed N           seed of every random choice of the run (ghosts, autopilot)
           --report FILE      write a JSON summary of the run at exit (also when stopped by a signal)
           --autoplay         let the game play itself
+          --record FILE      record the run (its input, seed and scene) into FILE at exit
+          --replay FILE      play a recording back (in the window, or --headless); the
+                             report then holds hashes of the state along the way
           --verbose          mirror the log to standard output
           --log-level LEVEL  keep log lines from LEVEL up: debug (each line with its
                              frame number), info (the default), warning or error
@@ -177,6 +187,12 @@ public sealed record CommandLine
                     }
                     cl = cl with { LogLevel = level };
                     break;
+                case "--record":
+                    cl = cl with { RecordPath = v };
+                    break;
+                case "--replay":
+                    cl = cl with { ReplayPath = v };
+                    break;
                 case "--bench-render":
                     if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
                     {
@@ -235,7 +251,11 @@ public sealed record CommandLine
         {
             return Fail("--screenshot needs a window; it cannot be used with --headless");
         }
-        if (cl.Headless && cl.Frames is null)
+        if (cl.ReplayPath is not null && (cl.RecordPath is not null || cl.Autoplay || cl.Scene is not null || cl.Seed is not null || cl.Language is not null))
+        {
+            return Fail("--replay plays the recording's own scene, seed, language and input; it cannot be used with --record, --autoplay, --scene, --seed or --lang");
+        }
+        if (cl.Headless && cl.Frames is null && cl.ReplayPath is null)
         {
             return Fail("--headless needs --frames N");
         }
@@ -248,7 +268,7 @@ public sealed record CommandLine
 
     private static bool TakesValue(string a) =>
         a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
-            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size";
+            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay";
 
     private static bool TakesValueOrFlag(string a) =>
         TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";

@@ -1,5 +1,6 @@
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Hosting;
+using NightHollow.Engine.Recording;
 using NightHollow.Engine.Storage;
 using NightHollow.Game;
 
@@ -12,7 +13,7 @@ internal static class GameRun
     {
         Func<bool> stop = () => signals is { StopRequested: true };
         // A file that cannot be written is said before play, not after an hour of it.
-        foreach (var (what, file) in new[] { ("report", cl.ReportPath), ("screenshot", cl.ScreenshotPath) })
+        foreach (var (what, file) in new[] { ("report", cl.ReportPath), ("screenshot", cl.ScreenshotPath), ("the recording", cl.RecordPath) })
         {
             try
             {
@@ -28,6 +29,10 @@ internal static class GameRun
             }
         }
         GameSetup.Install(runtime);
+        if (cl.ReplayPath is not null)
+        {
+            return ReplayRun.Run(cl, runtime, stderr, stop);
+        }
         Autoplay.Enabled = cl.Autoplay;
         string scene = cl.Scene ?? GameSetup.FirstScene;
         if (!runtime.Scenes.Exists(scene))
@@ -35,20 +40,15 @@ internal static class GameRun
             stderr.WriteLine($"{Program.Name}: unknown scene '{CommandLine.Shown(scene)}' (known: {string.Join(", ", runtime.Scenes.Names)})");
             return ExitCodes.BadArguments;
         }
-        // A damaged level file is reported before play, not found deep in a game.
-        foreach (var name in runtime.Scenes.Names)
+        if (CheckLevels(runtime, stderr) is int bad)
         {
-            if (GameSetup.Validate(runtime, name) is { } problem)
-            {
-                runtime.Log.ErrorsToStderr = false;
-                runtime.Log.Error(problem);
-                stderr.WriteLine($"{Program.Name}: {problem}");
-                return ExitCodes.BadGameData;
-            }
+            return bad;
         }
         long frames;
+        GameRecords records;
         if (cl.Headless)
         {
+            records = GameRecords.Start(runtime, scene, GameRecords.FolderIn(runtime.DataDirectory));
             runtime.Boot(scene);
             var host = new HeadlessHost(runtime);
             frames = host.Run(cl.Frames!.Value, stop);
@@ -62,6 +62,9 @@ internal static class GameRun
                 stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");
                 return ExitCodes.NoDisplay;
             }
+            records = GameRecords.Start(runtime, scene, GameRecords.FolderIn(runtime.DataDirectory));
+            using var guests = new GuestShow(host);
+            host.Driver = guests;
             runtime.Boot(scene);
             host.Run();
             GameSetup.OnClosing(runtime);
@@ -76,24 +79,77 @@ internal static class GameRun
         {
             runtime.Log.Info($"Stopped by {signals!.Name} after {frames} frames.");
         }
-        if (cl.ReportPath is { } path)
+        var recording = records.Snapshot();
+        records.Finish();
+        if (cl.RecordPath is { } recordPath)
         {
-            var report = RunReport.Build(runtime, frames, GameSetup.Report(runtime));
-            if (stop())
-            {
-                report["stoppedBy"] = signals!.Name;
-            }
             try
             {
-                RunReport.Write(path, report);
+                recording.Save(recordPath);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"{Program.Name}: cannot write report '{CommandLine.Shown(path)}': {CommandLine.Shown(ex.Message)}");
+                stderr.WriteLine($"{Program.Name}: cannot write the recording '{CommandLine.Shown(recordPath)}': {CommandLine.Shown(ex.Message)}");
                 return ExitCodes.Failure;
             }
         }
-        return stop() ? signals!.ExitCode : ExitCodes.Ok;
+        var extra = new Dictionary<string, object?>
+        {
+            ["recording"] = new Dictionary<string, object?>
+            {
+                ["frames"] = recording.Frames,
+                ["hashes"] = recording.Notes["hashes"],
+                ["endHash"] = recording.Notes["endHash"],
+                ["gamesKept"] = records.GamesKept,
+            },
+        };
+        if (stop())
+        {
+            extra["stoppedBy"] = signals!.Name;
+        }
+        int written = WriteReport(cl, runtime, frames, extra, stderr);
+        return written != ExitCodes.Ok ? written : stop() ? signals!.ExitCode : ExitCodes.Ok;
+    }
+
+    /// <summary>A damaged level file is reported before play, not found deep in a game.</summary>
+    internal static int? CheckLevels(Runtime runtime, TextWriter stderr)
+    {
+        foreach (var name in runtime.Scenes.Names)
+        {
+            if (GameSetup.Validate(runtime, name) is { } problem)
+            {
+                runtime.Log.ErrorsToStderr = false;
+                runtime.Log.Error(problem);
+                stderr.WriteLine($"{Program.Name}: {problem}");
+                return ExitCodes.BadGameData;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The report, with the game's records and <paramref name="extra"/> beside the host's figures.</summary>
+    internal static int WriteReport(CommandLine cl, Runtime runtime, long frames, Dictionary<string, object?> extra, TextWriter stderr)
+    {
+        if (cl.ReportPath is not { } path)
+        {
+            return ExitCodes.Ok;
+        }
+        var game = GameSetup.Report(runtime);
+        foreach (var (k, v) in extra)
+        {
+            game[k] = v;
+        }
+        var report = RunReport.Build(runtime, frames, game);
+        try
+        {
+            RunReport.Write(path, report);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{Program.Name}: cannot write report '{CommandLine.Shown(path)}': {CommandLine.Shown(ex.Message)}");
+            return ExitCodes.Failure;
+        }
+        return ExitCodes.Ok;
     }
 
     /// <summary>The window for a run: frames and screenshot from the command line; losing the focus pauses play.</summary>

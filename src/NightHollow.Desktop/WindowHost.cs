@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private bool _focusLost;
     private int _lastLoadCount = -1;
     private long _lastSweep;
+    private bool _stopped;
     private (int W, int H) _windowedSize;
     private string? _shootNext;
 
@@ -53,10 +54,17 @@ public sealed class WindowHost : IDisposable
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
         Runtime = runtime;
+        Shown = runtime;
         Options = options ?? new WindowHostOptions();
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The runtime drawn: <see cref="Runtime"/>, or one shown over it for a while (a replay, the demo).</summary>
+    public Runtime Shown { get; private set; }
+
+    /// <summary>Runs each frame's engine frames instead of one frame of <see cref="Runtime"/>, and draws over the picture.</summary>
+    public IFrameDriver? Driver { get; set; }
 
     public WindowHostOptions Options { get; }
 
@@ -131,10 +139,7 @@ public sealed class WindowHost : IDisposable
         _meshes = new MeshCache();
         var text = new TextDrawer(_fonts);
         _text = text;
-        _scene = new SceneRenderer(Runtime, _meshes, _textures);
-        _sprites = new SpriteDrawer(Runtime, _textures);
-        _ui = new UiDrawer(Runtime, _textures, text);
-        _gui = new GuiDrawer(Runtime, _textures, text);
+        Bind(Runtime);
         _audio = new AudioMirror(Runtime, Options.Audio ?? AudioMirror.DeviceLikely());
         SyncDevice();
         ApplyFrameRate();
@@ -148,7 +153,7 @@ public sealed class WindowHost : IDisposable
         {
             throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         }
-        while (!(Options.Frames is int n && FramesRun >= n) && !WindowShouldClose() && !Runtime.QuitRequested && Options.StopWhen?.Invoke() != true)
+        while (!_stopped && !(Options.Frames is int n && FramesRun >= n) && !WindowShouldClose() && !Runtime.QuitRequested && Options.StopWhen?.Invoke() != true)
         {
             Step();
         }
@@ -169,9 +174,17 @@ public sealed class WindowHost : IDisposable
         }
         _input.Pump(Runtime.Input.Feed);
         Options.BeforeFrame?.Invoke(FramesRun + 1);
-        float dt = GetFrameTime();
+        float dt = Options.FrameSeconds ?? GetFrameTime();
+        dt = dt > 0f ? dt : 1f / DefaultFrameRate;
         long simStart = Stopwatch.GetTimestamp();
-        Runtime.Frame(dt > 0f ? dt : 1f / DefaultFrameRate);
+        if (Driver is { } driver)
+        {
+            driver.Frame(dt);
+        }
+        else
+        {
+            Runtime.Frame(dt);
+        }
         var sim = Stopwatch.GetElapsedTime(simStart);
         _audio!.Mirror();
         ApplyFrameRate();
@@ -185,9 +198,10 @@ public sealed class WindowHost : IDisposable
         _gui!.Draw(frame);
         if (_overlay.Shown)
         {
-            _overlay.Measure(dt, sim.TotalSeconds, new DebugCounts(MeshDrawCalls, _sprites.DrawnLastFrame, _ui.DrawnLastFrame, Runtime.Objects.Count, Runtime.Random.Seed));
+            _overlay.Measure(dt, sim.TotalSeconds, new DebugCounts(MeshDrawCalls, _sprites.DrawnLastFrame, _ui.DrawnLastFrame, Shown.Objects.Count, Shown.Random.Seed));
             _overlay.Draw(_text!);
         }
+        Driver?.DrawOverlay();
         DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         FramesRun = frame;
         if (Options.ScreenshotPath is { } shot && Options.Frames == frame)
@@ -202,6 +216,42 @@ public sealed class WindowHost : IDisposable
         ScreenshotKey.Hold();
         EndDrawing();
         SweepIfDue(frame);
+    }
+
+    /// <summary>Ends <see cref="Run"/> after this frame.</summary>
+    public void Stop() => _stopped = true;
+
+    /// <summary>Draws <paramref name="runtime"/> from the next frame on (its sounds stay off); <see cref="Runtime"/> takes the input still.</summary>
+    public void Show(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime == Shown)
+        {
+            return;
+        }
+        Shown = runtime;
+        if (IsOpen)
+        {
+            _scene?.Dispose();
+            Bind(runtime);
+            SyncDevice();
+            // What the other runtime drew goes at the next sweep.
+            _lastLoadCount = -1;
+        }
+    }
+
+    /// <summary>Text over the picture, in the game's fonts (window pixels).</summary>
+    internal void DrawText(string text, RectF rect, float size, TextAnchor anchor, Color4 color) => _text?.Draw(text, rect, size, anchor, color, shadow: true);
+
+    internal static void DrawBox(RectF rect, Color4 color) =>
+        DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), 0.3f, 8, RaylibConvert.ToColor(color));
+
+    private void Bind(Runtime runtime)
+    {
+        _scene = new SceneRenderer(runtime, _meshes!, _textures!);
+        _sprites = new SpriteDrawer(runtime, _textures!);
+        _ui = new UiDrawer(runtime, _textures!, _text!);
+        _gui = new GuiDrawer(runtime, _textures!, _text!);
     }
 
     /// <summary>A frame with nothing in it (clear and present, no engine frame): the floor a frame of this window costs.</summary>
@@ -237,7 +287,15 @@ public sealed class WindowHost : IDisposable
         {
             SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
         }
-        var d = Runtime.Device;
+        Sync(Runtime.Device);
+        if (Shown != Runtime)
+        {
+            Sync(Shown.Device);
+        }
+    }
+
+    private static void Sync(Engine.Platform.Device d)
+    {
         d.ScreenWidth = Math.Max(1, GetScreenWidth());
         d.ScreenHeight = Math.Max(1, GetScreenHeight());
         d.Dpi = GetWindowScaleDPI().X * 96f;
@@ -267,6 +325,7 @@ public sealed class WindowHost : IDisposable
         {
             _focusLost = true;
             Runtime.Input.Feed.ReleaseAll();
+            Runtime.Input.Feed.Signal(Engine.Input.InputSignals.FocusLost);
             _input.Forget();
             if (Options.FocusLost is { } told)
             {
@@ -301,7 +360,7 @@ public sealed class WindowHost : IDisposable
     // After a scene change, and now and then, GPU copies of what no object holds any more go.
     private void SweepIfDue(long frame)
     {
-        int loads = Runtime.Scenes.LoadCount;
+        int loads = Shown.Scenes.LoadCount;
         if (loads == _lastLoadCount && frame - _lastSweep < SweepEvery)
         {
             return;
@@ -321,7 +380,7 @@ public sealed class WindowHost : IDisposable
     private void CollectReferenced()
     {
         _referenced.Clear();
-        foreach (var o in Runtime.Objects)
+        foreach (var o in Shown.Objects)
         {
             foreach (var c in o.Components)
             {
@@ -347,4 +406,14 @@ public sealed class WindowHost : IDisposable
             }
         }
     }
+}
+
+/// <summary>Runs the engine frames of one window frame, and draws over the picture (see <see cref="WindowHost.Driver"/>).</summary>
+public interface IFrameDriver
+{
+    /// <summary>Runs this window frame's engine frames, <paramref name="realSeconds"/> after the last.</summary>
+    void Frame(float realSeconds);
+
+    /// <summary>Draws over the finished picture, in window pixels.</summary>
+    void DrawOverlay();
 }

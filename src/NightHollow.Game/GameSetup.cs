@@ -58,6 +58,18 @@ public static class GameSetup
     /// <summary>The program is ending (window closed, quit): what the player earned is stored first.</summary>
     public static void OnClosing(Runtime runtime) => BestScoreKeeper.saveNow(runtime);
 
+    /// <summary>
+    /// Makes <paramref name="runtime"/> the attract demo, before it boots: the autopilot plays, and
+    /// nothing asks for a replay or another demo. It never loads the menu, so it has no advertising.
+    /// </summary>
+    public static void MakeDemo(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var shared = SharedState.Of(runtime);
+        shared.autoplay = true;
+        shared.demo = true;
+    }
+
     /// <summary>The game's records for a run report (worlds and classic).</summary>
     public static Dictionary<string, object?> Report(Runtime runtime)
     {

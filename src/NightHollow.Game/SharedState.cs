@@ -45,6 +45,13 @@ internal sealed class SharedState
     public bool autoplay;
     public string? levelsDirectory;
 
+    // A replay or the attract demo runs on a runtime of its own and never asks for another.
+    public bool replaying;
+    public bool demo;
+
+    // What a menu button or the idle menu asked the host to show, taken by the host.
+    public WatchRequest? watch;
+
     /// <summary>The state of <paramref name="runtime"/>.</summary>
     public static SharedState Of(Runtime runtime) => runtime.EnsureService<SharedState>();
 

@@ -15,6 +15,9 @@ public sealed class RandomSource
     /// <summary>The seed it last started from.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Where the sequence stands now: two runs that agree here draw the same numbers from now on.</summary>
+    public (ulong A, ulong B) State => (_s0, _s1);
+
     /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {

@@ -32,6 +32,10 @@ public sealed partial class Runtime
     public void Frame(float realDelta)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (Input.Recorder is { } recorder)
+        {
+            realDelta = recorder.Quantise(realDelta, Device);
+        }
         var outer = StepIn();
         try
         {
@@ -69,6 +73,7 @@ public sealed partial class Runtime
         {
             Preferences.SaveWhenDue();
         }
+        FrameEnded?.Invoke();
     }
 
     private void RunStarts()

@@ -120,6 +120,19 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Let exceptions from hooks escape instead of logging them (tests).</summary>
     public bool RethrowHookExceptions { get; set; }
 
+    /// <summary>
+    /// Writes down every frame's input and step while set (see <see cref="Recording.InputRecorder"/>);
+    /// the frame's real step is then rounded to whole ticks, the rest carried to the next frame.
+    /// </summary>
+    public Recording.InputRecorder? Recorder
+    {
+        get => Input.Recorder;
+        set => Input.Recorder = value;
+    }
+
+    /// <summary>Raised at the very end of each frame, after the scene load and the preferences save.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Changes to watched transforms or their ancestors so far (see <see cref="Transform.Watch"/>); only ever grows.</summary>
     internal long WatchedMoves { get; set; }
 

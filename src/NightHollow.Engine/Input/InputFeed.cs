@@ -14,6 +14,9 @@ public sealed class InputFeed
     internal readonly List<Key> Released = [];
     internal readonly List<char> Typed = [];
 
+    /// <summary>Host happenings outside the keys (see <see cref="InputSignals"/>), cleared when sampled.</summary>
+    internal int Signals { get; set; }
+
     /// <summary>Where the pointer is, in screen pixels from the top-left corner.</summary>
     public Vector2 PointerPosition { get; set; }
 
@@ -54,6 +57,26 @@ public sealed class InputFeed
 
     /// <summary>A character was typed.</summary>
     public void Type(char c) => Typed.Add(c);
+
+    /// <summary>Marks this frame with a host happening, so a recording carries it too.</summary>
+    public void Signal(int bits) => Signals |= bits;
+
+    /// <summary><paramref name="key"/> went down since the last frame.</summary>
+    public bool WasPressed(Key key) => Pressed.Contains(key);
+
+    /// <summary>A key or pointer press is waiting for the next frame.</summary>
+    public bool AnyPressWaiting => Pressed.Count > 0 || PointerPresses > 0;
+
+    /// <summary>Drops what is waiting for the next frame (presses, releases, typing) but keeps what is held.</summary>
+    public void DropWaiting()
+    {
+        Pressed.Clear();
+        Released.Clear();
+        Typed.Clear();
+        PointerPresses = 0;
+        PointerReleases = 0;
+        Signals = 0;
+    }
 
     /// <summary>Each character of <paramref name="text"/> was typed.</summary>
     public void Type(string text)

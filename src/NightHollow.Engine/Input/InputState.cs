@@ -113,24 +113,74 @@ public sealed class InputState
         return v > 0.01f ? 1f : v < -0.01f ? -1f : 0f;
     }
 
+    /// <summary>Keys that went down, went up and are held this frame, one bit per <see cref="Key"/>, before any are claimed.</summary>
+    internal ulong DownMask { get; private set; }
+
+    internal ulong UpMask { get; private set; }
+
+    internal ulong HeldMask { get; private set; }
+
+    /// <summary>Host signals of this frame (<see cref="InputSignals"/>).</summary>
+    public int Signals { get; private set; }
+
+    /// <summary>While set, each frame takes its input from the recording instead of the feed.</summary>
+    internal Recording.InputPlayer? Player { get; set; }
+
+    /// <summary>While set, each frame's input is written down after it is sampled.</summary>
+    internal Recording.InputRecorder? Recorder { get; set; }
+
+    internal static ulong Bit(Key k) => 1UL << (int)k;
+
     internal void Sample(IReadOnlyCollection<Key>? claimAllBut = null)
     {
         var f = Feed;
+        if (Player is { } player)
+        {
+            // What the host feeds meanwhile belongs to no frame of the recording.
+            f.DropWaiting();
+            player.Apply(this);
+        }
+        else
+        {
+            SampleFeed(f);
+        }
+        // Written down as it came, before an overlay claims keys: the claim follows from the game's state.
+        Recorder?.Capture(this);
+        _uiDown.Clear();
+        _uiHeld.Clear();
+        KeysClaimed = claimAllBut is not null;
+        if (claimAllBut is not null)
+        {
+            Claim(_down, _uiDown, claimAllBut);
+            Claim(_held, _uiHeld, claimAllBut);
+            Stick = System.Numerics.Vector2.Zero;
+        }
+    }
+
+    private void SampleFeed(InputFeed f)
+    {
+        ulong down = 0, up = 0, held = 0;
         _down.Clear();
         _up.Clear();
         foreach (var k in f.Pressed)
         {
             _down.Add(k);
+            down |= Bit(k);
         }
         foreach (var k in f.Released)
         {
             _up.Add(k);
+            up |= Bit(k);
         }
         _held.Clear();
         foreach (var k in f.Held)
         {
             _held.Add(k);
+            held |= Bit(k);
         }
+        DownMask = down;
+        UpMask = up;
+        HeldMask = held;
         f.Pressed.Clear();
         f.Released.Clear();
         _typed.Clear();
@@ -143,14 +193,37 @@ public sealed class InputState
         f.PointerPresses = 0;
         f.PointerReleases = 0;
         Stick = f.Stick;
-        _uiDown.Clear();
-        _uiHeld.Clear();
-        KeysClaimed = claimAllBut is not null;
-        if (claimAllBut is not null)
+        Signals = f.Signals;
+        f.Signals = 0;
+    }
+
+    /// <summary>Sets this frame's input as a recording has it.</summary>
+    internal void Set(ulong down, ulong up, ulong held, Vector2 pointer, bool pressed, bool released, bool pointerHeld, Vector2 stick, List<char> typed, int signals)
+    {
+        DownMask = down;
+        UpMask = up;
+        HeldMask = held;
+        Fill(_down, down);
+        Fill(_up, up);
+        Fill(_held, held);
+        PointerPosition = pointer;
+        PointerPressed = pressed;
+        PointerReleased = released;
+        PointerHeld = pointerHeld;
+        Stick = stick;
+        _typed.Clear();
+        _typed.AddRange(typed);
+        Signals = signals;
+    }
+
+    private static void Fill(HashSet<Key> set, ulong mask)
+    {
+        set.Clear();
+        while (mask != 0)
         {
-            Claim(_down, _uiDown, claimAllBut);
-            Claim(_held, _uiHeld, claimAllBut);
-            Stick = System.Numerics.Vector2.Zero;
+            int k = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            set.Add((Key)k);
+            mask &= mask - 1;
         }
     }
 

@@ -74,6 +74,7 @@ public sealed class GUINav : Component
 
     private IEnumerator ShowGameOverScreen()
     {
+        GameRecords.Of(Runtime)?.ClassicGameOver();
         SetCanvas(GameOverCanvas, true);
         yield return GameOverWait;
         if (NewAdControl.control.Exists())

@@ -1,0 +1,295 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Recording;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using NightHollow.Game;
+
+namespace NightHollow.Desktop;
+
+/// <summary>
+/// Shows a replay or the attract demo in the window, each on a runtime of its own, while the
+/// player's runtime waits untouched and takes the window back afterwards exactly where it was.
+/// The window's keys steer the show: a replay pauses (P or Space), runs at 1x, 2x or 4x (1, 2,
+/// 4) and ends with Esc; any key, click or pad button ends the demo.
+/// </summary>
+internal sealed class GuestShow : IFrameDriver, IDisposable
+{
+    /// <summary>Demos in turn: the styles alternate, the worlds levels go round.</summary>
+    public static readonly string[] DemoScenes = ["Scene01", "game", "Scene02", "game", "Scene03", "game", "Scene04", "game", "Scene05", "game"];
+
+    /// <summary>A demo ends after this much play even when its level goes on.</summary>
+    public const float DemoSeconds = 90f;
+
+    private static readonly Color4 Badge = new(0.05f, 0.05f, 0.14f, 0.78f);
+    private static readonly Color4 Gold = new(1f, 0.82f, 0.42f);
+    private static readonly Color4 Light = new(0.95f, 0.93f, 0.85f);
+
+    private readonly WindowHost _host;
+    private readonly bool _replayOnly;
+    private GameReplay? _replay;
+    private Runtime? _demo;
+    private string? _demoScene;
+    private int _demoCount;
+    private int _speed = 1;
+    private bool _paused;
+    private string? _message;
+    private double _messageUntil;
+    private Vector2 _pointer;
+    private readonly List<Engine.Audio.AudioEvent> _sink = [];
+
+    /// <summary>The player's window: replays and demos are shown when the game asks.</summary>
+    public GuestShow(WindowHost host) => _host = host;
+
+    /// <summary>A window that shows only <paramref name="replay"/> (the --replay run); Esc closes it.</summary>
+    public GuestShow(WindowHost host, GameReplay replay)
+    {
+        _host = host;
+        _replay = replay;
+        _replayOnly = true;
+    }
+
+    public bool ShowingReplay => _replay is not null && !_replayOnly;
+
+    public bool ShowingDemo => _demo is not null;
+
+    public int Speed => _speed;
+
+    public bool Paused => _paused;
+
+    public void Frame(float realSeconds)
+    {
+        var player = _host.Runtime;
+        if (_replay is not null)
+        {
+            ReplayFrame(player.Input.Feed);
+        }
+        else if (_demo is not null)
+        {
+            DemoFrame(player.Input.Feed, realSeconds);
+        }
+        else
+        {
+            player.Frame(realSeconds);
+            if (Watching.Take(player) is { } request)
+            {
+                Begin(request);
+            }
+        }
+    }
+
+    private void ReplayFrame(InputFeed keys)
+    {
+        var replay = _replay!;
+        if (keys.WasPressed(Key.Escape))
+        {
+            keys.DropWaiting();
+            if (_replayOnly)
+            {
+                _host.Stop();
+            }
+            else
+            {
+                EndReplay();
+            }
+            return;
+        }
+        if (keys.WasPressed(Key.P) || keys.WasPressed(Key.Space) || keys.WasPressed(Key.PadStart))
+        {
+            _paused = !_paused;
+        }
+        if (keys.WasPressed(Key.Digit1))
+        {
+            _speed = 1;
+        }
+        if (keys.WasPressed(Key.Digit2))
+        {
+            _speed = 2;
+        }
+        if (keys.WasPressed(Key.Digit4))
+        {
+            _speed = 4;
+        }
+        if (!_replayOnly)
+        {
+            // The player's game never sees the keys that steered the replay.
+            keys.DropWaiting();
+        }
+        if (_paused)
+        {
+            return;
+        }
+        for (int i = 0; i < _speed && replay.Step(); i++)
+        {
+        }
+        DrainSounds(replay.Runtime);
+    }
+
+    private void DemoFrame(InputFeed keys, float realSeconds)
+    {
+        var demo = _demo!;
+        bool touched = keys.AnyPressWaiting || _host.Runtime.Input.Feed.PointerPosition != _pointer || keys.Stick != Vector2.Zero;
+        if (touched)
+        {
+            // The key that ends the demo goes nowhere else: the menu is back at once, as it was.
+            keys.DropWaiting();
+            EndDemo();
+            return;
+        }
+        demo.Frame(realSeconds);
+        DrainSounds(demo);
+        if (demo.Scenes.ActiveName != _demoScene || demo.Time.Time > DemoSeconds)
+        {
+            EndDemo();
+        }
+    }
+
+    private void Begin(WatchRequest request)
+    {
+        if (request.Demo)
+        {
+            BeginDemo();
+            return;
+        }
+        var records = GameRecords.Of(_host.Runtime);
+        string style = request.Style ?? GameRecords.Worlds;
+        string? path = request.Best ? records?.BestGame(style) : records?.LastGame(style);
+        if (path is null)
+        {
+            Say($"No {style} game has been kept yet.");
+            return;
+        }
+        try
+        {
+            var recording = Recording.Load(path, GameRecords.Version);
+            var replay = GameReplay.Start(recording, o => o.DataDirectory = _host.Runtime.DataDirectory);
+            // The kept file holds the run from its start; the part before this game runs unseen.
+            replay.RunTo(replay.StartFrame);
+            _replay = replay;
+            _speed = 1;
+            _paused = false;
+            _host.Show(replay.Runtime);
+            _host.Runtime.MakeCurrent();
+        }
+        catch (RecordingException ex)
+        {
+            _host.Runtime.Log.Error($"Cannot replay '{path}': {ex.Message}");
+            Say($"This replay cannot be shown: {ex.Message}.");
+        }
+    }
+
+    private void BeginDemo()
+    {
+        var player = _host.Runtime;
+        string scene = DemoScenes[_demoCount++ % DemoScenes.Length];
+        var options = new RuntimeOptions
+        {
+            Seed = unchecked(player.Random.Seed + _demoCount * 7919),
+            Language = player.Options.Language,
+            DataDirectory = player.DataDirectory,
+            InMemoryPreferences = true,
+            LogToFile = false,
+        };
+        var demo = new Runtime(options);
+        GameSetup.Install(demo);
+        // The demo reads the stored scores the menu shows, and writes only to its own copy.
+        var (numbers, texts) = Recording.Capture(player.Preferences);
+        foreach (var (k, v) in numbers)
+        {
+            demo.Preferences.SetInt(k, v);
+        }
+        foreach (var (k, v) in texts)
+        {
+            demo.Preferences.SetString(k, v);
+        }
+        GameSetup.MakeDemo(demo);
+        demo.Boot(scene);
+        player.MakeCurrent();
+        _demo = demo;
+        _demoScene = scene;
+        _pointer = player.Input.Feed.PointerPosition;
+        _host.Show(demo);
+    }
+
+    private void EndDemo()
+    {
+        _host.Show(_host.Runtime);
+        _demo?.Dispose();
+        _demo = null;
+        _host.Runtime.MakeCurrent();
+    }
+
+    private void EndReplay()
+    {
+        _host.Show(_host.Runtime);
+        _replay?.Dispose();
+        _replay = null;
+        _host.Runtime.MakeCurrent();
+    }
+
+    private void DrainSounds(Runtime guest)
+    {
+        // Guests play silently; what they would have sounded must not pile up.
+        guest.Audio.Drain(_sink);
+        _sink.Clear();
+    }
+
+    private void Say(string message)
+    {
+        _message = message;
+        _messageUntil = _host.Runtime.Time.RealTime + 4.0;
+    }
+
+    public void DrawOverlay()
+    {
+        var d = _host.Shown.Device;
+        float w = d.ScreenWidth;
+        float h = d.ScreenHeight;
+        if (_replay is not null)
+        {
+            DrawReplayBar(_replay, w, h);
+        }
+        else if (_demo is not null)
+        {
+            WindowHost.DrawBox(new RectF(24, 24, 190, 76), Badge);
+            _host.DrawText("DEMO", new RectF(24, 24, 190, 76), 52f, TextAnchor.MiddleCenter, Gold);
+            var line = new RectF(w / 2 - 260, h - 96, 520, 60);
+            WindowHost.DrawBox(line, Badge);
+            _host.DrawText("Press any key", line, 34f, TextAnchor.MiddleCenter, Light);
+        }
+        if (_message is not null && _host.Runtime.Time.RealTime < _messageUntil)
+        {
+            var box = new RectF(w / 2 - 420, h / 2 - 40, 840, 80);
+            WindowHost.DrawBox(box, Badge);
+            _host.DrawText(_message, box, 28f, TextAnchor.MiddleCenter, Light);
+        }
+    }
+
+    private void DrawReplayBar(GameReplay replay, float w, float h)
+    {
+        var bar = new RectF(24, h - 92, w - 48, 68);
+        WindowHost.DrawBox(bar, Badge);
+        string state = replay.Done ? "END" : _paused ? "PAUSED" : _speed + "x";
+        _host.DrawText("REPLAY  " + state, new RectF(bar.X + 20, bar.Y, 300, bar.Height), 32f, TextAnchor.MiddleLeft, Gold);
+        long from = replay.StartFrame;
+        float done = replay.Frames > from ? (replay.Played - from) / (float)(replay.Frames - from) : 1f;
+        var track = new RectF(bar.X + 330, bar.Y + bar.Height / 2 - 5, Math.Max(40f, bar.Width - 330 - 560), 10);
+        WindowHost.DrawBox(track, new Color4(1f, 1f, 1f, 0.18f));
+        WindowHost.DrawBox(track with { Width = track.Width * Math.Clamp(done, 0f, 1f) }, Gold);
+        string keys = _replayOnly ? "P pause  ·  1 2 4 speed  ·  Esc close" : "P pause  ·  1 2 4 speed  ·  Esc back";
+        _host.DrawText(keys, new RectF(bar.X + bar.Width - 540, bar.Y, 520, bar.Height), 26f, TextAnchor.MiddleRight, Light);
+    }
+
+    public void Dispose()
+    {
+        if (_demo is not null)
+        {
+            EndDemo();
+        }
+        if (_replay is not null && !_replayOnly)
+        {
+            EndReplay();
+        }
+    }
+}
