@@ -252,9 +252,11 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         else if (_demo is not null)
         {
-            WindowHost.DrawBox(new RectF(24, 24, 190, 76), Badge);
-            _host.DrawText("DEMO", new RectF(24, 24, 190, 76), 52f, TextAnchor.MiddleCenter, Gold);
-            var line = new RectF(w / 2 - 260, h - 96, 520, 60);
+            // Low in the picture, clear of the HUD along the top.
+            var badge = new RectF(24, h - 100, 190, 76);
+            WindowHost.DrawBox(badge, Badge);
+            _host.DrawText("DEMO", badge, 52f, TextAnchor.MiddleCenter, Gold);
+            var line = new RectF(w / 2 - 220, h - 92, 440, 60);
             WindowHost.DrawBox(line, Badge);
             _host.DrawText("Press any key", line, 34f, TextAnchor.MiddleCenter, Light);
         }

@@ -26,6 +26,9 @@ public sealed record WindowHostOptions
     /// <summary>No frame-rate cap at all (whatever the game or the focus asks): for measuring.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Each frame this many seconds long instead of the real time it took (tests that need game time quickly).</summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>Multisampled edges; costly under software GL, so benchmarks may turn it off.</summary>
     public bool Antialias { get; init; }
 

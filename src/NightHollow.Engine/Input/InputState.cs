@@ -69,6 +69,9 @@ public sealed class InputState
     /// <summary>A held key as the interface sees it, claimed ones included.</summary>
     public bool GetUiKey(Key key) => _held.Contains(key) || _uiHeld.Contains(key) || GetUiKeyDown(key);
 
+    /// <summary>Some key is held down this frame.</summary>
+    public bool AnyKeyHeld => _held.Count > 0;
+
     /// <summary>
     /// A named axis in -1..1: "Horizontal" is left/right arrows, A/D and the stick's x;
     /// "Vertical" is down/up arrows, S/W and the stick's y (+1 is up). Unknown names read 0.

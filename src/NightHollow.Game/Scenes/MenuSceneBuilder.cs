@@ -67,6 +67,10 @@ public static class MenuSceneBuilder
         var accent = UiKit.Accent;
         Column(canvas, "Classic", -300f, "CLASSIC", "The maze of 28 by 31", accent, light, out var classicTop, menu.PlayClassic);
         Column(canvas, "Worlds", 300f, "WORLDS", "Mazes on planets", accent, light, out var worldsTop, menu.PlaySphere);
+        WatchButtons(canvas, "Classic", -545f, GameRecords.Classic);
+        WatchButtons(canvas, "Worlds", 545f, GameRecords.Worlds);
+        // Left alone long enough, the menu asks for the attract demo.
+        canvas.AddComponent<MenuIdle>();
         menu.HighScoreText = classicTop;
         menu.HighScoreTextAdv = worldsTop;
 
@@ -101,6 +105,15 @@ public static class MenuSceneBuilder
         modal.CancelButton = no;
         veil.SetActive(false);
         return veil;
+    }
+
+    /// <summary>The last and the best kept game of a style, beside its play button.</summary>
+    private static void WatchButtons(SceneObject canvas, string name, float x, string style)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var rt = canvas.Runtime;
+        UiKit.Button(canvas, name + "LastGame", "Last game", centre, centre, new Vector2(x, -148), new Vector2(170, 42), () => Watching.Ask(rt, style), 22f);
+        UiKit.Button(canvas, name + "BestGame", "Best game", centre, centre, new Vector2(x, -196), new Vector2(170, 42), () => Watching.Ask(rt, style, best: true), 22f);
     }
 
     private static void Column(SceneObject canvas, string name, float x, string heading, string caption, Color4 accent, Color4 light, out UiText top, Action play)

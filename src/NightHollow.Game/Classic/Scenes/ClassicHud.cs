@@ -110,6 +110,8 @@ public static class ClassicHud
             shade.CornerRadius = 12f;
             layout.gameOverShade = shade.SceneObject.GetComponent<UiRect>();
             layout.gameOver = UiKit.Text(canvas, "GameOver", "GAME  OVER", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f));
+            // Under the shade, so it keeps to the game-over line wherever the layout puts it.
+            UiKit.Button(shade.SceneObject, "WatchReplay", "Watch replay", centre, centre, new Vector2(0, -82), new Vector2(300, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f);
         });
         nav.PauseCanvas = Panel(rt, "PauseCanvas", 10, canvas =>
         {

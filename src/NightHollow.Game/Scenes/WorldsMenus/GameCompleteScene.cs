@@ -23,6 +23,7 @@ public static class GameCompleteScene
         var panel = WorldsLook.AnimatedPanel(canvas, "ChoicePanel", WorldsLook.Center, new Vector2(0, -140), new Vector2(420, 120), out var content);
         var next = WorldsLook.Button(content, "ContinueButton", "Continue", Vector2.Zero, menu.advance, 300f);
         WorldsLook.Finish(panel, content, next, openNow: true);
+        WorldsLook.Button(canvas, "WatchButton", "Watch replay", new Vector2(0, -245), () => Watching.Ask(rt, GameRecords.Worlds), 300f);
 
         WorldsLook.Hint(canvas, "Enter continues");
         WorldsLook.EscapePresses(canvas, next);

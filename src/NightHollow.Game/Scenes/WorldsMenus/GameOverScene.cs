@@ -26,6 +26,7 @@ public static class GameOverScene
         var quit = WorldsLook.Button(content, "QuitButton", "Main menu", new Vector2(145, 22), menu.quit);
         UiKit.Text(content, "ContinueHint", "Continue plays the last level again with a fresh score", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -52), new Vector2(580, 28), WorldsLook.Dim);
         WorldsLook.Finish(panel, content, go, openNow: true);
+        WorldsLook.Button(canvas, "WatchButton", "Watch replay", new Vector2(0, -250), () => Watching.Ask(rt, GameRecords.Worlds), 300f);
 
         WorldsLook.Hint(canvas, "Tab and Enter choose  ·  Esc main menu");
         WorldsLook.EscapePresses(canvas, quit);
