@@ -32,6 +32,7 @@ public sealed class GameRecords
     private readonly Dictionary<string, string> _last = [];
     private string? _style;
     private long _startFrame;
+    private long _score;
     private bool _ending;
     private int _sequence;
 
@@ -166,6 +167,7 @@ public sealed class GameRecords
                 _style = style;
                 // The scene loads at the end of this frame; the game's first frame is the next.
                 _startFrame = _runtime.Time.FrameCount;
+                _score = 0;
             }
         }
         else if (_style is not null)
@@ -180,6 +182,15 @@ public sealed class GameRecords
         if (frame % HashEvery == 0)
         {
             _hashes.Add((frame, GameHash.Of(_runtime)));
+        }
+        if (_style is not null)
+        {
+            // Quitting the classic game clears its score in the same frame: keep what it was.
+            long now = Score(_style);
+            if (!_ending || now >= _score)
+            {
+                _score = now;
+            }
         }
         if (_ending)
         {
@@ -196,7 +207,7 @@ public sealed class GameRecords
         {
             return;
         }
-        long score = Score(style);
+        long score = Math.Max(_score, Score(style));
         var notes = new Dictionary<string, string>
         {
             ["style"] = style,
