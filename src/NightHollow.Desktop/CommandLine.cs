@@ -65,6 +65,12 @@ public sealed record CommandLine
     /// <summary>Window size of the measuring mode (<c>--bench-size WxH</c>); null keeps 1280x720.</summary>
     public (int Width, int Height)? BenchSize { get; init; }
 
+    /// <summary>
+    /// Hidden measuring mode (not in the usage text): write a large recording to this file over
+    /// and over until killed (see <see cref="SaveMeasure"/>).
+    /// </summary>
+    public string? BenchSavePath { get; init; }
+
     public const string Usage = """
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
@@ -193,6 +199,9 @@ public sealed record CommandLine
                 case "--replay":
                     cl = cl with { ReplayPath = v };
                     break;
+                case "--bench-save":
+                    cl = cl with { BenchSavePath = v };
+                    break;
                 case "--bench-render":
                     if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
                     {
@@ -268,7 +277,7 @@ public sealed record CommandLine
 
     private static bool TakesValue(string a) =>
         a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
-            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay";
+            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save";
 
     private static bool TakesValueOrFlag(string a) =>
         TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";

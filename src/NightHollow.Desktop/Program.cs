@@ -19,7 +19,10 @@ public static class Program
     }
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StopSignals? signals = null) =>
-        Run(args, stdout, stderr, (cl, runtime, err) => cl.BenchRenderSeconds is null ? GameRun.Run(cl, runtime, err, signals) : RenderMeasure.Run(cl, runtime, stdout, err));
+        Run(args, stdout, stderr, (cl, runtime, err) =>
+            cl.BenchSavePath is { } save ? SaveMeasure.Run(save, stdout)
+            : cl.BenchRenderSeconds is null ? GameRun.Run(cl, runtime, err, signals)
+            : RenderMeasure.Run(cl, runtime, stdout, err));
 
     /// <summary>The same, with the part that plays replaceable (tests make it fail).</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<CommandLine, Runtime, TextWriter, int> play)

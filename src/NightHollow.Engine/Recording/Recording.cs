@@ -82,7 +82,7 @@ public sealed class Recording
         }
     }
 
-    public byte[] ToBytes()
+    public byte[] ToBytes(CompressionLevel packing = CompressionLevel.SmallestSize)
     {
         var header = JsonSerializer.SerializeToUtf8Bytes(new Header
         {
@@ -96,7 +96,7 @@ public sealed class Recording
             Notes = Notes,
         });
         using var packed = new MemoryStream();
-        using (var z = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new BrotliStream(packed, packing, leaveOpen: true))
         {
             Span<byte> len = stackalloc byte[4];
             BinaryPrimitives.WriteInt32LittleEndian(len, header.Length);
@@ -226,29 +226,16 @@ public sealed class Recording
     /// flushed to the disk, then renamed over <paramref name="path"/>. A kill at any moment leaves
     /// the old file or the new one, never a part of one.
     /// </summary>
-    public void Save(string path)
+    public void Save(string path) => WriteWhole(path, ToBytes());
+
+    /// <summary>Writes <paramref name="data"/> to <paramref name="path"/> whole or not at all (see <see cref="Save"/>).</summary>
+    public static void WriteWhole(string path, byte[] data)
     {
-        var data = ToBytes();
+        ArgumentNullException.ThrowIfNull(data);
         string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        string tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Path.GetRandomFileName() + TempSuffix);
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(data);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp))
-            {
-                File.Delete(tmp);
-            }
-        }
+        // A temporary name of its own, so two writers of one folder never share one.
+        string tmp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Path.GetRandomFileName() + TempSuffix);
+        SafeFile.Write(full, s => s.Write(data), tempPath: tmp);
     }
 
     /// <summary>The ending of the temporary files <see cref="Save"/> writes (left behind only by a kill).</summary>
