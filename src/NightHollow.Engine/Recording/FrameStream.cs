@@ -11,6 +11,9 @@ internal static class FrameStream
     /// <summary>Steps are whole ticks of 1/960 s: 60 Hz is 16 ticks, 50 Hz about 19, and the rest is carried.</summary>
     public const int TicksPerSecond = 960;
 
+    /// <summary>How far (in ticks, about 4 ms) recorded time may trail or lead real time before a step changes.</summary>
+    public const int SlackTicks = 4;
+
     /// <summary>Longer steps than this are no recording of ours.</summary>
     public const int MaxTicks = TicksPerSecond;
 

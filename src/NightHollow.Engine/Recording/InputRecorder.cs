@@ -47,16 +47,22 @@ public sealed class InputRecorder
         return copy;
     }
 
-    /// <summary>Rounds this frame's step to whole ticks; what is left over goes to the next frame.</summary>
+    /// <summary>
+    /// Rounds this frame's step to whole ticks; what is left over goes to the next frame. While the
+    /// time carried stays within <see cref="FrameStream.SlackTicks"/>, a frame keeps the step of the
+    /// frame before, so a window's small unevenness costs no bytes; beyond it the step catches up.
+    /// </summary>
     internal float Quantise(float realDelta, Device device)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f)
         {
             realDelta = 0f;
         }
-        double want = Math.Min(realDelta, Core.GameTime.MaxFrameDelta) + _carry;
-        int ticks = Math.Clamp((int)Math.Round(want * FrameStream.TicksPerSecond), 0, FrameStream.MaxTicks);
-        _carry = want - ticks / (double)FrameStream.TicksPerSecond;
+        double want = (Math.Min(realDelta, Core.GameTime.MaxFrameDelta) + _carry) * FrameStream.TicksPerSecond;
+        int ticks = _lastTicks >= 0 && Math.Abs(want - _lastTicks) <= FrameStream.SlackTicks
+            ? _lastTicks
+            : Math.Clamp((int)Math.Round(want), 0, FrameStream.MaxTicks);
+        _carry = (want - ticks) / FrameStream.TicksPerSecond;
         // A step that is already whole (a fixed 1/60 s) leaves only float dust: drop it.
         if (Math.Abs(_carry) < 1e-7)
         {

@@ -105,7 +105,8 @@ public sealed class RecordingTests
             float step = rt.Time.RealDeltaTime;
             Assert.Equal(Math.Round(step * 960.0), step * 960.0, 3);
         }
-        Assert.InRange(rt.Time.RealTime - real, -0.5 / 960, 0.5 / 960);
+        // Recorded time trails or leads by a few milliseconds at most, never drifting off.
+        Assert.InRange(rt.Time.RealTime - real, -4.5 / 960, 4.5 / 960);
     }
 
     [Fact]
