@@ -28,6 +28,7 @@ public sealed class InputPlayer
     private float _dpi = 96f;
     private int _signals;
 
+    /// <summary>A player for <paramref name="stream"/>, which holds <paramref name="frames"/> frames.</summary>
     public InputPlayer(byte[] stream, long frames)
     {
         FrameStream.EnsureKeysFit();
@@ -41,6 +42,7 @@ public sealed class InputPlayer
     /// <summary>Frames played so far.</summary>
     public long Played { get; private set; }
 
+    /// <summary>Every recorded frame has run.</summary>
     public bool Done => Played >= Frames;
 
     /// <summary>

@@ -27,6 +27,7 @@ public sealed class InputRecorder
     private float _dpi = 96f;
     private Device? _device;
 
+    /// <summary>A recorder with nothing written yet; set it on a runtime (<see cref="Core.Runtime.Recorder"/>) to start.</summary>
     public InputRecorder() => FrameStream.EnsureKeysFit();
 
     /// <summary>Frames written down so far.</summary>

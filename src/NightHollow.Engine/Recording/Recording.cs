@@ -22,12 +22,16 @@ public sealed class Recording
     private const int HashBytes = 16;
     private const int MaxBytes = 64 * 1024 * 1024;
 
+    /// <summary>The program version that made it; only that version plays it.</summary>
     public required string Version { get; init; }
 
+    /// <summary>The seed of the run's random source.</summary>
     public int Seed { get; init; }
 
+    /// <summary>The scene the run booted into.</summary>
     public required string Scene { get; init; }
 
+    /// <summary>The language the run was given, or null for the system's.</summary>
     public string? Language { get; init; }
 
     /// <summary>Frames the stream holds.</summary>
@@ -82,6 +86,7 @@ public sealed class Recording
         }
     }
 
+    /// <summary>The file's bytes; <paramref name="packing"/> trades size for time (the smallest by default).</summary>
     public byte[] ToBytes(CompressionLevel packing = CompressionLevel.SmallestSize)
     {
         var header = JsonSerializer.SerializeToUtf8Bytes(new Header

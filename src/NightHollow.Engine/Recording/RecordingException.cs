@@ -19,25 +19,31 @@ public enum RecordingProblem
 /// <summary>A recording that cannot be played, with a one-line reason.</summary>
 public sealed class RecordingException : Exception
 {
+    /// <summary>A recording refused for <paramref name="problem"/>, said in <paramref name="message"/>.</summary>
     public RecordingException(RecordingProblem problem, string message)
         : base(message) => Problem = problem;
 
+    /// <summary>The same, with the failure underneath.</summary>
     public RecordingException(RecordingProblem problem, string message, Exception inner)
         : base(message, inner) => Problem = problem;
 
+    /// <summary>A damaged recording, without a reason.</summary>
     public RecordingException()
     {
     }
 
+    /// <summary>A damaged recording, said in <paramref name="message"/>.</summary>
     public RecordingException(string message)
         : base(message)
     {
     }
 
+    /// <summary>A damaged recording, with the failure underneath.</summary>
     public RecordingException(string message, Exception inner)
         : base(message, inner)
     {
     }
 
+    /// <summary>Why it cannot be played.</summary>
     public RecordingProblem Problem { get; } = RecordingProblem.Damaged;
 }

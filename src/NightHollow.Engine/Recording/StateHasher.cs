@@ -10,8 +10,10 @@ public struct StateHasher
     private ulong _value;
     private bool _started;
 
+    /// <summary>The hash of everything added so far.</summary>
     public readonly ulong Value => _started ? _value : 0xCBF29CE484222325UL;
 
+    /// <summary>Adds the eight bytes of <paramref name="v"/>.</summary>
     public void Add(ulong v)
     {
         if (!_started)
@@ -26,14 +28,19 @@ public struct StateHasher
         }
     }
 
+    /// <summary>Adds <paramref name="v"/>.</summary>
     public void Add(long v) => Add((ulong)v);
 
+    /// <summary>Adds <paramref name="v"/>.</summary>
     public void Add(int v) => Add((ulong)(uint)v);
 
+    /// <summary>Adds <paramref name="v"/>.</summary>
     public void Add(bool v) => Add(v ? 1UL : 0UL);
 
+    /// <summary>Adds the exact bits of <paramref name="v"/>.</summary>
     public void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
 
+    /// <summary>Adds the exact bits of each coordinate.</summary>
     public void Add(Vector3 v)
     {
         Add(v.X);

@@ -35,6 +35,8 @@ public sealed class GoldenReplayTests
 
     private sealed record Expected(string Hashes, string EndHash, long Score, int Deaths, int PowerPellets, int BombsPlanted, int Fruit);
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private static string Folder => Path.Combine(AppContext.BaseDirectory, "Replays", "Golden");
 
     public static TheoryData<string> Names => new(Goldens.Select(g => g.Name));
@@ -83,7 +85,7 @@ public sealed class GoldenReplayTests
             var s = played.Seen;
             all[g.Name] = new Expected(played.Hashes, played.End, s.Score, s.Deaths, s.PowerPellets, s.BombsPlanted, s.Fruit);
         }
-        File.WriteAllText(Path.Combine(folder, "expected.json"), JsonSerializer.Serialize(all, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(Path.Combine(folder, "expected.json"), JsonSerializer.Serialize(all, Indented) + "\n");
     }
 
     private static string SourceFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Golden");

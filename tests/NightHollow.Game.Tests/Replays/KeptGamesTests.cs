@@ -66,8 +66,8 @@ public sealed class KeptGamesTests : IDisposable
         // The longer first game scored more: it stays the best, and plays back to its end.
         var best = Recording.Load(records.BestGame(GameRecords.Classic)!, GameRecords.Version);
         var last = Recording.Load(records.LastGame(GameRecords.Classic)!, GameRecords.Version);
-        Assert.True(long.Parse(best.Notes["score"]) > long.Parse(last.Notes["score"]));
-        Assert.True(long.Parse(last.Notes["startFrame"]) > long.Parse(best.Notes["startFrame"]));
+        Assert.True(long.Parse(best.Notes["score"], System.Globalization.CultureInfo.InvariantCulture) > long.Parse(last.Notes["score"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(long.Parse(last.Notes["startFrame"], System.Globalization.CultureInfo.InvariantCulture) > long.Parse(best.Notes["startFrame"], System.Globalization.CultureInfo.InvariantCulture));
         var played = ReplayRig.Play(best);
         Assert.True(played.Matches);
     }
