@@ -190,6 +190,8 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
             DataDirectory = player.DataDirectory,
             InMemoryPreferences = true,
             LogToFile = false,
+            LevelsDirectory = player.Options.LevelsDirectory,
+            TouchControls = player.Options.TouchControls,
         };
         var demo = new Runtime(options);
         GameSetup.Install(demo);
@@ -252,11 +254,11 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         else if (_demo is not null)
         {
-            // Low in the picture, clear of the HUD along the top.
-            var badge = new RectF(24, h - 100, 190, 76);
+            // Low in the picture, clear of the HUD strips along the top and the foot.
+            var badge = new RectF(24, h - 160, 190, 76);
             WindowHost.DrawBox(badge, Badge);
             _host.DrawText("DEMO", badge, 52f, TextAnchor.MiddleCenter, Gold);
-            var line = new RectF(w / 2 - 220, h - 92, 440, 60);
+            var line = new RectF(w / 2 - 220, h - 152, 440, 60);
             WindowHost.DrawBox(line, Badge);
             _host.DrawText("Press any key", line, 34f, TextAnchor.MiddleCenter, Light);
         }
@@ -270,7 +272,8 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
 
     private void DrawReplayBar(GameReplay replay, float w, float h)
     {
-        var bar = new RectF(24, h - 92, w - 48, 68);
+        // Above the HUD strip along the foot of the worlds levels.
+        var bar = new RectF(24, h - 150, w - 48, 64);
         WindowHost.DrawBox(bar, Badge);
         string state = replay.Done ? "END" : _paused ? "PAUSED" : _speed + "x";
         _host.DrawText("REPLAY  " + state, new RectF(bar.X + 20, bar.Y, 300, bar.Height), 32f, TextAnchor.MiddleLeft, Gold);

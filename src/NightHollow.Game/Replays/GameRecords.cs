@@ -122,6 +122,12 @@ public sealed class GameRecords
         all["endHash"] = GameHash.Text(_runtime);
         all["hashes"] = FormatHashes(_hashes);
         all["autoplay"] = SharedState.Of(_runtime).autoplay ? "1" : "0";
+        // The settings of the run that change play, beside the seed and the language.
+        var o = _runtime.Options;
+        Put(all, "levelsDirectory", o.LevelsDirectory);
+        Put(all, "fireDemoFrame", o.FireDemoFrame?.ToString(CultureInfo.InvariantCulture));
+        Put(all, "touchControls", o.TouchControls);
+        Put(all, "showFirstInterstitial", o.ShowFirstInterstitial ? "1" : null);
         return new Recording
         {
             Version = Version,
@@ -146,6 +152,14 @@ public sealed class GameRecords
         _runtime.Scenes.Loaded -= OnLoaded;
         _runtime.FrameEnded -= OnFrameEnded;
         _runtime.Recorder = null;
+    }
+
+    private static void Put(Dictionary<string, string> notes, string key, string? value)
+    {
+        if (value is not null)
+        {
+            notes[key] = value;
+        }
     }
 
     /// <summary>"600:hash,1200:hash ...", as the notes and the run report keep them.</summary>

@@ -64,6 +64,11 @@ public sealed class GameReplay : IDisposable
         options.Seed = recording.Seed;
         options.Language = recording.Language;
         options.InMemoryPreferences = true;
+        var notes = recording.Notes;
+        options.LevelsDirectory = notes.GetValueOrDefault("levelsDirectory");
+        options.FireDemoFrame = notes.TryGetValue("fireDemoFrame", out var fire) && int.TryParse(fire, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int f) ? f : null;
+        options.TouchControls = notes.GetValueOrDefault("touchControls");
+        options.ShowFirstInterstitial = notes.GetValueOrDefault("showFirstInterstitial") == "1";
         var runtime = new Runtime(options);
         try
         {
