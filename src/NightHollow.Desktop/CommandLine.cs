@@ -66,7 +66,7 @@ public sealed record CommandLine
     public (int Width, int Height)? BenchSize { get; init; }
 
     /// <summary>
-    /// Hidden measuring mode (not in the usage text): write a large recording to this file over
+    /// Measuring mode (in the developers' part of the usage): write a large recording to this file over
     /// and over until killed (see <see cref="SaveMeasure"/>).
     /// </summary>
     public string? BenchSavePath { get; init; }
@@ -110,6 +110,7 @@ public sealed record CommandLine
           --rewarded-ad-unit ID        advertising unit of the rewarded advertisement
           --bench-render SECONDS       draw the scene uncapped for SECONDS, then print frame rates
           --bench-size WxH             window size for --bench-render (1280x720 when not given)
+          --bench-save FILE            write a large recording to FILE again and again until killed
         Unless given here, the levels folder, the fire demo, the interstitial preview and the
         advertising units are read from NIGHT_HOLLOW_LEVELS_DIR, NIGHT_HOLLOW_FIRE_DEMO,
         NIGHT_HOLLOW_SHOW_INTERSTITIAL=1 and NIGHT_HOLLOW_BANNER_AD_UNIT,

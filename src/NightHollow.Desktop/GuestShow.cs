@@ -120,8 +120,18 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         {
             return;
         }
-        for (int i = 0; i < _speed && replay.Step(); i++)
+        try
         {
+            for (int i = 0; i < _speed && replay.Step(); i++)
+            {
+            }
+        }
+        catch (RecordingException ex) when (!_replayOnly)
+        {
+            _host.Runtime.Log.Error($"The replay stopped: {ex.Message}");
+            EndReplay();
+            Say($"The replay stopped: {ex.Message}.");
+            return;
         }
         DrainSounds(replay.Runtime);
     }

@@ -74,11 +74,16 @@ internal static class ReplayRun
                     ["matches"] = replay.Matches,
                 },
             };
+            int written = GameRun.WriteReport(cl, replay.Runtime, frames, extra, stderr);
             if (replay.Matches == false)
             {
-                replay.Runtime.Log.Error($"The replay of '{path}' ended in another state than the recorded run.");
+                // The same input gave another game: a fault of the program, never to pass as a good replay.
+                replay.Runtime.Log.ErrorsToStderr = false;
+                replay.Runtime.Log.Error($"The replay of '{path}' ended in another state ({replay.EndHash}) than the recorded run ({recording.Notes["endHash"]}).");
+                stderr.WriteLine($"{Program.Name}: the replay of '{path}' ended in another state than the recorded run");
+                return ExitCodes.Failure;
             }
-            return GameRun.WriteReport(cl, replay.Runtime, frames, extra, stderr);
+            return written;
         }
     }
 

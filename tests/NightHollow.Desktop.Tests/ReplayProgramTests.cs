@@ -73,6 +73,23 @@ public sealed class ReplayProgramTests
     }
 
     [Fact]
+    public void Replay_ThatEndsElsewhereThanItsRecording_FailsInOneLine_NeverPassesAsGood()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("x.nhr");
+        var notes = new Dictionary<string, string> { ["endHash"] = "0000000000000000" };
+        new Recording { Version = GameRecords.Version, Scene = "game", Frames = 2, Input = [0, 1, 16, 1, 0, 0], Notes = notes }.Save(path);
+        var err = new StringWriter();
+
+        int code = Program.Run(["--headless", "--replay", path, "--data-dir", dir.File("data"), "--report", dir.File("r.json")], TextWriter.Null, err);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("ended in another state than the recorded run", line, StringComparison.Ordinal);
+        Assert.False(JsonDocument.Parse(File.ReadAllText(dir.File("r.json"))).RootElement.GetProperty("replay").GetProperty("matches").GetBoolean());
+    }
+
+    [Fact]
     public void Replay_WithOptionsThatWouldChangeTheRun_IsAWrongArgument()
     {
         var err = new StringWriter();

@@ -232,7 +232,13 @@ public sealed class GameRecords
         {
             var recording = Snapshot(notes);
             Directory.CreateDirectory(Folder);
-            string path = Path.Combine(Folder, $"game-{++_sequence:D6}-{style}{Extension}");
+            string path;
+            // Another copy of the game may keep games in the same folder.
+            do
+            {
+                path = Path.Combine(Folder, $"game-{++_sequence:D6}-{style}{Extension}");
+            }
+            while (File.Exists(path));
             recording.Save(path);
             _last[style] = path;
             GamesKept++;
