@@ -184,6 +184,9 @@ public sealed class RecordingTests
         {
             var (_, file) = RecordRun(60);
             string path = Path.Combine(dir, "a.nhr");
+            // No folder is made for it.
+            Assert.ThrowsAny<IOException>(() => file.Save(path));
+            Directory.CreateDirectory(dir);
             file.Save(path);
             file.Save(path);
             Assert.Equal(60, Engine.Recording.Recording.Load(path, "t").Frames);

@@ -25,15 +25,15 @@ public sealed class RerecordFactAttribute : FactAttribute
 /// </summary>
 public sealed class GoldenReplayTests
 {
-    private sealed record Golden(string Name, string Scene, int Seed, int Frames, Action<Engine.Core.Runtime, long> Script);
+    private sealed record Golden(string Name, string Scene, int Frames, Action<Engine.Core.Runtime, long> Script, Func<Happenings, bool> Shows, string What);
 
     private static readonly Golden[] Goldens =
     [
-        new("worlds-scene02", "Scene02", 1, 3600, ReplayRig.WorldsGolden),
-        new("classic", "game", 2, 6000, ReplayRig.ClassicGolden),
+        new("worlds-scene02", "Scene02", 3600, ReplayRig.WorldsGolden, h => h.Deaths >= 1 && h.PowerPellets >= 1 && h.BombsPlanted >= 1, "a lost life, a power pellet and a bomb"),
+        new("classic", "game", 6000, ReplayRig.ClassicGolden, h => h.Deaths >= 1 && h.Fruit >= 1, "a lost life and a fruit"),
     ];
 
-    private sealed record Expected(string Hashes, string EndHash, long Score, int Deaths, int PowerPellets, int BombsPlanted, int Fruit);
+    private sealed record Expected(int Seed, string Hashes, string EndHash, long Score, int Deaths, int PowerPellets, int BombsPlanted, int Fruit);
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
@@ -59,17 +59,9 @@ public sealed class GoldenReplayTests
         var played = ReplayRig.Play(recording);
 
         var seen = played.Seen;
-        Assert.Equal(expected, new Expected(played.Hashes, played.End, seen.Score, seen.Deaths, seen.PowerPellets, seen.BombsPlanted, seen.Fruit));
-        // What each golden is kept to show.
-        Assert.True(seen.Deaths >= 1, "no life is lost");
-        if (name.StartsWith("worlds", StringComparison.Ordinal))
-        {
-            Assert.True(seen.PowerPellets >= 1 && seen.BombsPlanted >= 1, "no power pellet or no bomb");
-        }
-        else
-        {
-            Assert.True(seen.Fruit >= 1, "no fruit");
-        }
+        Assert.Equal(expected, new Expected(recording.Seed, played.Hashes, played.End, seen.Score, seen.Deaths, seen.PowerPellets, seen.BombsPlanted, seen.Fruit));
+        var golden = Goldens.Single(g => g.Name == name);
+        Assert.True(golden.Shows(seen), $"{name} no longer shows {golden.What}: {seen}");
     }
 
     [RerecordFact]
@@ -79,11 +71,17 @@ public sealed class GoldenReplayTests
         var all = new Dictionary<string, Expected>();
         foreach (var g in Goldens)
         {
-            var (recording, _) = ReplayRig.Record(g.Scene, g.Seed, g.Frames, g.Script);
+            // The first seed whose game shows what the golden is kept for.
+            var (seed, recording) = Enumerable.Range(1, 60)
+                .Select(seed => (seed, run: ReplayRig.Record(g.Scene, seed, g.Frames, g.Script)))
+                .Where(r => g.Shows(r.run.Seen))
+                .Select(r => (r.seed, r.run.Recording))
+                .FirstOrDefault();
+            Assert.True(recording is not null, $"no seed from 1 to 60 gives {g.Name} {g.What}");
             recording.Save(Path.Combine(folder, g.Name + GameRecords.Extension));
             var played = ReplayRig.Play(recording);
             var s = played.Seen;
-            all[g.Name] = new Expected(played.Hashes, played.End, s.Score, s.Deaths, s.PowerPellets, s.BombsPlanted, s.Fruit);
+            all[g.Name] = new Expected(seed, played.Hashes, played.End, s.Score, s.Deaths, s.PowerPellets, s.BombsPlanted, s.Fruit);
         }
         File.WriteAllText(Path.Combine(folder, "expected.json"), JsonSerializer.Serialize(all, Indented) + "\n");
     }
