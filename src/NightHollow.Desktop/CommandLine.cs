@@ -97,8 +97,9 @@ public sealed record CommandLine
         The folder of --report and --screenshot must exist; a link, pipe, device or folder
         at the path is left alone and the run refused.
 
-        Exit codes: 0 done, 1 unexpected failure, 2 wrong argument, scene or output file,
-        3 no display, 4 damaged level file; 130 interrupted (SIGINT), 143 terminated
+        Exit codes: 0 done, 1 unexpected failure or a replay that went otherwise, 2 wrong
+        argument, scene, output file or a file that is no recording, 3 no display, 4 damaged
+        level file or recording, or a recording of another version; 130 interrupted (SIGINT), 143 terminated
         (SIGTERM), 129 hung up (SIGHUP), each after saving and writing the report.
 
         For developers:
