@@ -94,13 +94,14 @@ public sealed record CommandLine
                              press on the play area, the default), on or off
           --help             show this text
 
-        The folder of --report and --screenshot must exist; a link, pipe, device or folder
+        The folder of --report, --screenshot and --record must exist; a link, pipe, device or folder
         at the path is left alone and the run refused.
 
         Exit codes: 0 done, 1 unexpected failure or a replay that went otherwise, 2 wrong
         argument, scene, output file or a file that is no recording, 3 no display, 4 damaged
-        level file or recording, or a recording of another version; 130 interrupted (SIGINT), 143 terminated
-        (SIGTERM), 129 hung up (SIGHUP), each after saving and writing the report.
+        level file or recording, or a recording of another version; 130 interrupted
+        (SIGINT), 143 terminated (SIGTERM), 129 hung up (SIGHUP), each after saving and
+        writing the report.
 
         For developers:
           --levels-dir DIR             read the level files from DIR
