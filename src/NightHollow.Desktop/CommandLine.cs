@@ -94,8 +94,8 @@ public sealed record CommandLine
                              press on the play area, the default), on or off
           --help             show this text
 
-        The folder of --report, --screenshot and --record must exist; a link, pipe, device or folder
-        at the path is left alone and the run refused.
+        The folder of --report, --screenshot and --record must exist; a link, pipe,
+        device or folder at the path is left alone and the run refused.
 
         Exit codes: 0 done, 1 unexpected failure or a replay that went otherwise, 2 wrong
         argument, scene, output file or a file that is no recording, 3 no display, 4 damaged
