@@ -61,6 +61,8 @@ public sealed class DemoWindowTests
         var worlds = (Dictionary<string, object?>)GameSetup.Report(host.Shown)["worlds"]!;
         Assert.True((int)worlds["pelletsEaten"]! > 0, "the demo does not play");
         Assert.Equal(menuTime, rt.Time.Time);
+        // No advertising in the demo: it never has an advertising controller to show one.
+        Assert.Null(host.Shown.FindComponent<NightHollow.Game.Classic.NewAdControl>());
 
         pressAt = host.FramesRun + 1;
         host.Step();
