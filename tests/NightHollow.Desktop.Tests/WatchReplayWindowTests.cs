@@ -10,6 +10,29 @@ namespace NightHollow.Desktop.Tests;
 public sealed class WatchReplayWindowTests
 {
     [WindowFact]
+    public void AGameRecordedInTheWindow_WithItsUnevenFrames_ReplaysHeadlessToTheSameState()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 9 });
+        GameSetup.Install(rt);
+        Autoplay.Enabled = true;
+        var records = GameRecords.Start(rt, "Scene02", null);
+        // Uncapped: each frame as long as it took, a few milliseconds that vary.
+        using var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-record", Audio = false, Uncapped = true, Frames = 400 });
+        Assert.True(host.Open(), "no window could be opened");
+        rt.Boot("Scene02");
+        host.Run();
+        var recording = records.Snapshot();
+        records.Finish();
+
+        using var replay = GameReplay.Start(recording);
+        replay.RunTo(long.MaxValue);
+
+        Assert.Equal(400, replay.Played);
+        Assert.True(replay.Matches, "the replay ended elsewhere than the window's run");
+        Assert.Equal(rt.Time.Time, replay.Runtime.Time.Time);
+    }
+
+    [WindowFact]
     public void WatchReplay_OnTheGameOverScreen_PlaysTheGameAtTheChosenSpeed_EscGoesBackToTheScreenAsItWas()
     {
         using var dir = new TempDir();
