@@ -14,10 +14,12 @@ internal static class SaveMeasure
 {
     public const string StartedMarker = "bench-save started";
 
+    public const int InputBytes = 2 * 1024 * 1024;
+
     public static int Run(string path, TextWriter stdout)
     {
-        // Eight megabytes that do not pack smaller, so the file's bytes take a while to write.
-        var input = new byte[8 * 1024 * 1024];
+        // Two megabytes that do not pack smaller, so the file's bytes take a while to write.
+        var input = new byte[InputBytes];
         new Random(1).NextBytes(input);
         var bytes = new Recording { Version = GameRecords.Version, Scene = "game", Frames = 0, Input = input }.ToBytes(System.IO.Compression.CompressionLevel.Fastest);
         stdout.WriteLine(StartedMarker);

@@ -96,7 +96,12 @@ public sealed class ReplayProgramTests
         Assert.Equal(ExitCodes.BadArguments, Program.Run(["--replay", "x.nhr", "--seed", "3"], TextWriter.Null, err));
         Assert.Contains("--replay plays the recording's own", err.ToString(), StringComparison.Ordinal);
     }
+}
 
+/// <summary>A hundred kills in the middle of writing a recording. It runs alone: four programs writing at once load the disk enough to slow other process tests.</summary>
+[Collection(KillCollection.Name)]
+public sealed class RecordingKillTests
+{
     [Fact]
     public void KillsWhileARecordingIsWritten_NeverLeaveABrokenFile()
     {
@@ -118,7 +123,7 @@ public sealed class ReplayProgramTests
                 {
                     found[lane]++;
                     var r = Recording.Load(path, GameRecords.Version);
-                    Assert.Equal(8 * 1024 * 1024, r.Input.Length);
+                    Assert.Equal(SaveMeasure.InputBytes, r.Input.Length);
                 }
             }
         });
@@ -142,4 +147,11 @@ public sealed class ReplayProgramTests
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "nh-desktop-tests-xdg");
         return Process.Start(psi)!;
     }
+}
+
+/// <summary>Runs its tests with nothing beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class KillCollection
+{
+    public const string Name = "Kills";
 }
