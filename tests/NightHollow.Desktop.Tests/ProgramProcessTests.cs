@@ -155,8 +155,9 @@ public sealed class ProgramProcessTests
             NoDisplay,
             whenStarted: p =>
             {
-                // Signalled once the game is in its stride: its log has begun.
-                for (int i = 0; i < 200 && !File.Exists(dir.File("night-hollow.log")); i++)
+                // Signalled once the game is in its stride: its log has a line from play, after
+                // the seed's line of the start (on a busy machine the start alone can take a while).
+                for (int i = 0; i < 200 && LogLines(dir.File("night-hollow.log")) < 2; i++)
                 {
                     Thread.Sleep(TimeSpan.FromMilliseconds(50));
                 }
@@ -171,6 +172,20 @@ public sealed class ProgramProcessTests
         Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
         Assert.Contains($"Stopped by SIG{signal}", File.ReadAllText(dir.File("night-hollow.log")), StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    private static int LogLines(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(f);
+            return r.ReadToEnd().Count(c => c == '\n');
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 
     [WindowFact]
