@@ -8,7 +8,7 @@ namespace NightHollow.Bench;
 /// <summary>
 /// The scene "game" played headless by the autopilot: time per frame of the whole simulation,
 /// and bytes allocated per frame by the walkers, the ghost AI, the autopilot and the 2D physics in
-/// steady play (the interface, sounds, screens and decoration taken out, so that what is left is
+/// steady play (the interface, sounds and screens taken out, so that what is left is
 /// the per-step work).
 /// </summary>
 internal static class ClassicBench
@@ -43,10 +43,10 @@ internal static class ClassicBench
             rt.Frame(1f / 60f);
             Play(rt, 600);
             // Only the walkers, their AI, the autopilot and the physics stay: the interface (the
-            // engine's, measured on its own), the sounds, the screens and the decoration go.
+            // engine's, measured on its own), the sounds and the screens go.
             foreach (var o in rt.Objects.ToArray())
             {
-                if (o.GetComponent<Engine.Ui.Canvas>() is not null || o.GetComponent<DotSpawner>() is not null)
+                if (o.GetComponent<Engine.Ui.Canvas>() is not null)
                 {
                     o.Destroy();
                 }

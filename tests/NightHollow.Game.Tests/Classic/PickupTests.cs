@@ -202,7 +202,30 @@ public sealed class PickupTests
     [Fact]
     public void DotSpawner_Decoration_EmitsChildrenThatDriftLeftUntilTheyTouchAWall()
     {
-        using var rt = ClassicFixture.BootGame();
+        using var rt = ClassicFixture.NewRuntime();
+        rt.Templates.Register("drifting dot", r =>
+        {
+            var o = new SceneObject(r, "decor dot");
+            o.AddComponent<RigidBody2D>();
+            var c = o.AddComponent<CircleCollider2D>();
+            c.Radius = 0.12f;
+            c.IsTrigger = true;
+            o.AddComponent<NewMove>().speed = 2.5f;
+            return o;
+        });
+        rt.Scenes.Register("strip", r =>
+        {
+            var wall = new SceneObject(r, "wall");
+            wall.Transform.Position = new Vector3(28f, 6f, 0f);
+            wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.98f, 0.98f);
+            var s = new SceneObject(r, "Dot Spawner");
+            s.Transform.Position = new Vector3(42f, 6f, 0f);
+            var ds = s.AddComponent<DotSpawner>();
+            ds.munchdot = "drifting dot";
+            ds.interval = 0.9f;
+            ds.startOffset = 0.5f;
+        });
+        rt.Boot("strip");
         var spawner = rt.Get<DotSpawner>("Dot Spawner");
         rt.Steps(72); // 1.44 s: just past startOffset + interval (1.4 s)
         Assert.Equal(1, spawner.Transform.ChildCount);
@@ -220,7 +243,7 @@ public sealed class PickupTests
             }
             return !first.IsAlive;
         }, 600));
-        Assert.InRange(lastX, 28.4f, 29f); // stopped by the maze's right wall
+        Assert.InRange(lastX, 28.4f, 29f); // stopped by the wall's right side
         Assert.DoesNotContain(rt.Objects, o => o.Name == "decor dot" && o.Transform.Position.X < 27f);
     }
 }

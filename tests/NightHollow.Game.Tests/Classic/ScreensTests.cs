@@ -24,6 +24,20 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void Play_EverySprite_StaysOnTheMaze()
+    {
+        // The columns beside the maze belong to the HUD: nothing of the play may be drawn there.
+        using var rt = ClassicFixture.BootGame();
+        rt.SkipReady();
+        rt.Steps(300);
+        foreach (var sr in rt.FindComponents<Engine.Rendering.SpriteRenderer>())
+        {
+            var p = sr.Transform.Position;
+            Assert.True(p.X is >= 0.5f and <= ClassicFrame.MazeWidth + 0.5f && p.Y is >= 0.5f and <= ClassicFrame.MazeHeight + 0.5f, $"'{sr.SceneObject.Name}' drawn at {p}, off the maze");
+        }
+    }
+
+    [Fact]
     public void Pause_DuringTheReadyScreen_StopsItsWaitUntilResumed()
     {
         using var rt = ClassicFixture.BootGame();

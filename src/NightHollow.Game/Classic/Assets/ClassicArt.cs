@@ -66,7 +66,6 @@ public static class ClassicArt
         }
         assets.Register(ClassicNames.Dot, () => Sprite(Dot(ClassicNames.Dot, 4, DotColor)));
         assets.Register(ClassicNames.Energizer, () => Sprite(Dot(ClassicNames.Energizer, 11, Color4.White)));
-        assets.Register("decor_dot", () => Sprite(Dot("decor_dot", 4, new Color4(0.7f, 0.8f, 1f, 0.8f))));
         for (int k = 1; k <= 7; k++)
         {
             int n = k;

@@ -95,14 +95,6 @@ public static class ClassicScene
 
         new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
 
-        // A trickle of dots drifting into the maze's right wall, for the eye only.
-        var spawner = new SceneObject(rt, "Dot Spawner");
-        spawner.Transform.Position = new Vector3(42f, 6f, 0f);
-        var ds = spawner.AddComponent<DotSpawner>();
-        ds.munchdot = "DecorDot";
-        ds.interval = 0.9f;
-        ds.startOffset = 0.5f;
-
         if (Autoplay.Enabled)
         {
             new SceneObject(rt, "Autopilot").AddComponent<ClassicAutopilot>();

@@ -7,7 +7,7 @@ namespace NightHollow.Game.Classic;
 
 /// <summary>
 /// Installs the classic style into a runtime: its pictures, its templates (the seven fruit, the
-/// points labels, the ghost-points labels, the drifting decoration dot) and the scene "game".
+/// points labels, the ghost-points labels) and the scene "game".
 /// </summary>
 public static class ClassicSetup
 {
@@ -44,7 +44,6 @@ public static class ClassicSetup
             int value = 200 << i;
             t.Register(label, rt => Label(rt, label, "points_" + value, Vector3.Zero));
         }
-        t.Register("DecorDot", DecorDot);
     }
 
     private static SceneObject Fruit(Runtime rt, string name, int number, int points)
@@ -69,20 +68,6 @@ public static class ClassicSetup
         sr.Sprite = rt.Assets.Get<Sprite>(sprite);
         sr.SortingOrder = 8;
         o.AddComponent<NewPoint>();
-        return o;
-    }
-
-    private static SceneObject DecorDot(Runtime rt)
-    {
-        var o = new SceneObject(rt, "decor dot") { Layer = 2 };
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = rt.Assets.Get<Sprite>("decor_dot");
-        sr.SortingOrder = 1;
-        o.AddComponent<RigidBody2D>();
-        var c = o.AddComponent<CircleCollider2D>();
-        c.Radius = 0.12f;
-        c.IsTrigger = true;
-        o.AddComponent<NewMove>().speed = 2.5f;
         return o;
     }
 }
