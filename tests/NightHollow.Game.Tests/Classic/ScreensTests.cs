@@ -38,6 +38,20 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void ReadyWords_StandOnAnOpenRowUnderTheGhostHouse()
+    {
+        // A word laid over a wall block is crossed by its outline.
+        var tiles = new List<TileManager.Tile>();
+        TileManager.ReadTiles(tiles);
+        var at = ClassicLayout.WordsAt;
+        for (int x = (int)MathF.Ceiling(at.X - 4f); x <= (int)MathF.Floor(at.X + 4f); x++)
+        {
+            Assert.False(tiles[(TileManager.Height - (int)at.Y) * TileManager.Width + x - 1].occupied, $"wall at ({x}, {at.Y}) under the words");
+        }
+        Assert.True(EnemyMove.getStartPosAccordingToName(ClassicNames.Ambusher).Y > at.Y + 1f);
+    }
+
+    [Fact]
     public void Pause_DuringTheReadyScreen_StopsItsWaitUntilResumed()
     {
         using var rt = ClassicFixture.BootGame();

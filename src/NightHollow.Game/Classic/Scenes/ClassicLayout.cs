@@ -30,8 +30,8 @@ public sealed class ClassicLayout : Component
     public UiText? gameOver;
     public UiRect? gameOverShade;
 
-    /// <summary>Where the ready words stand: the open row under the ghost house.</summary>
-    public static readonly Vector2 WordsAt = new(14.5f, 13f);
+    /// <summary>Where the ready words stand: the open row under the ghost house, where the fruit shows.</summary>
+    public static readonly Vector2 WordsAt = new(14.5f, 14f);
 
     private (int W, int H) _laidOut;
 
@@ -142,7 +142,8 @@ public sealed class ClassicLayout : Component
         float y = f.Maze.Y + (ClassicFrame.MazeHeight + 0.5f - WordsAt.Y) * ppt;
         if (ready is not null)
         {
-            ready.FontSize = 1.5f * ppt / s;
+            // Capitals a little under a tile high, so the word sits between the walls of its row.
+            ready.FontSize = 1.25f * ppt / s;
             Place(ready.SceneObject.GetComponent<UiRect>(), x, y, new Vector2(9f * ppt / s, 1.8f * ppt / s), s);
         }
         if (gameOver is not null)
