@@ -220,6 +220,40 @@ public sealed class GobblerControllerTests
         Assert.Equal(expected, rt.Preferences.GetInt("highscores"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void LifeLost_HeroDiesOnce_ThenGoneOrBackWhole(int lives)
+    {
+        using var rt = ClassicFixture.BootGame();
+        rt.SkipReady();
+        var look = rt.Get<GobblerLook>("muncher");
+        var renderer = rt.Get<Engine.Rendering.SpriteRenderer>("muncher");
+        ClassicGameManager.lives = lives;
+        ClassicGameManager.instance!.LoseLife();
+        var shown = new List<string?>();
+        for (int i = 0; i < 150; i++)
+        {
+            rt.Steps();
+            string? name = renderer.Sprite?.Name;
+            if (shown.Count == 0 || shown[^1] != name)
+            {
+                shown.Add(name);
+            }
+        }
+        var dying = look.Dying.Select(s => s!.Name).ToList();
+        Assert.Equal(dying, shown.Take(dying.Count));
+        if (lives == 1)
+        {
+            // The dying routine runs again while the game-over screen waits: the hero stays gone.
+            Assert.Equal([.. dying, null], shown);
+        }
+        else
+        {
+            Assert.Contains(look.Frames, f => f!.Name == shown[dying.Count]);
+        }
+    }
+
     [Fact]
     public void Valid_ThroughDotsFruitGhostsAndItself_ButNotWalls()
     {

@@ -31,14 +31,17 @@ public sealed class GobblerLook : Component
         {
             return;
         }
-        if (_animator.GetBool(ClassicNames.Die))
+        // After the last life the dying routine runs again each second until the menu loads; the
+        // hero dies once and then stays gone, rather than showing whole and dying anew.
+        bool gameOver = _dieStarted >= 0 && ClassicGameManager.gameState == ClassicGameManager.GameState.Dead;
+        if (_animator.GetBool(ClassicNames.Die) || gameOver)
         {
             if (_dieStarted < 0)
             {
                 _dieStarted = Time.Time;
             }
-            int step = Math.Clamp((int)((Time.Time - _dieStarted) * Dying.Length), 0, Dying.Length - 1);
-            _renderer.Sprite = Dying[step] ?? _renderer.Sprite;
+            int step = Math.Max(0, (int)((Time.Time - _dieStarted) * Dying.Length));
+            _renderer.Sprite = step < Dying.Length || ClassicGameManager.lives > 0 ? Dying[Math.Min(step, Dying.Length - 1)] ?? _renderer.Sprite : null;
             return;
         }
         _dieStarted = -1;
