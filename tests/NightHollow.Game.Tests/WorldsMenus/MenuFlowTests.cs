@@ -37,6 +37,26 @@ public sealed class WorldsMenuTests : IDisposable
     }
 
     [Fact]
+    public void Menu_TableRows_HoldTenWideLettersBesideEightFigures()
+    {
+        _rt.GoTo("MenuScene");
+        var panel = _rt.Named("HiScorePanel").GetComponent<UiRect>()!.ScreenRect;
+        var m = _rt.Find<MenuManager>();
+        var rows = new[] { (m.hiScoreName1Text!, m.hiScoreValue1Text!), (m.hiScoreName2Text!, m.hiScoreValue2Text!), (m.hiScoreName3Text!, m.hiScoreValue3Text!) };
+        foreach (var (name, value) in rows)
+        {
+            var n = name.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+            var v = value.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+            float em = name.FontSize * name.SceneObject.GetComponent<UiRect>()!.Canvas!.ScaleFactor;
+            Assert.True(n.Right <= v.X, $"name box {n} runs into the score box {v}");
+            Assert.True(n.X >= panel.X && v.Right <= panel.Right, $"row {n} {v} outside the panel {panel}");
+            // The bold face's widest letter is a little over one size wide, a figure under three quarters.
+            Assert.True(n.Width >= 10 * 1.06f * em, $"name box {n.Width} for ten wide letters of {em}");
+            Assert.True(v.Width >= 8 * 0.72f * em, $"score box {v.Width} for eight figures of {em}");
+        }
+    }
+
+    [Fact]
     public void Menu_AtTheThirdPlaceOfTheBuildOrder_ShowsTheBestOfThisComputer_NeverAServerError()
     {
         Assert.Equal(2, _rt.Scenes.IndexOf("MenuScene"));

@@ -9,6 +9,9 @@ namespace NightHollow.Game.Scenes.WorldsMenus;
 /// <summary>The worlds menu "MenuScene": the table of the three best players, a new game, and the way back to the main menu.</summary>
 public static class WorldsMenuScene
 {
+    /// <summary>Size of the names and scores of the table.</summary>
+    private const float RowFontSize = 30f;
+
     public static void Build(Runtime rt)
     {
         WorldsLook.Backdrop(rt, new Color4(0.2f, 0.26f, 0.52f));
@@ -34,8 +37,9 @@ public static class WorldsMenuScene
             float y = 84 - i * 62;
             var rowColor = i == 0 ? UiKit.Accent : UiKit.TextLight;
             rankTexts[i] = UiKit.Text(content, "Rank" + (i + 1), ranks[i], 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft);
-            names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", 36f, WorldsLook.Center, WorldsLook.Center, new Vector2(-60, y), new Vector2(290, 50), rowColor, TextAnchor.MiddleLeft);
-            values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", 36f, WorldsLook.Center, WorldsLook.Center, new Vector2(170, y), new Vector2(260, 50), rowColor, TextAnchor.MiddleRight);
+            // Side by side, never over each other: ten wide letters in the name's box, eight figures in the score's.
+            names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(-55, y), new Vector2(330, 50), rowColor, TextAnchor.MiddleLeft);
+            values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(210, y), new Vector2(180, 50), rowColor, TextAnchor.MiddleRight);
         }
         manager.hiScoreName1Text = names[0];
         manager.hiScoreName2Text = names[1];
