@@ -369,3 +369,92 @@ public sealed class TunnelTests : IDisposable
         }
     }
 }
+
+/// <summary>
+/// Turns about on the node the hero has just reached, in frames that run no physics step (one in
+/// six at 60 frames a second): the node it would head back to is straight below it, or behind it.
+/// It decides at that node instead and keeps to its edges.
+/// </summary>
+public sealed class TurnAboutOnANodeTests : IDisposable
+{
+    private readonly WorldRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private MuncherWalker Start(float bx)
+    {
+        _rig.Node("a", new Vector3(0, 0.5f, 0));
+        _rig.Node("b", new Vector3(bx, 0.5f, 0));
+        _rig.Node("c", new Vector3(8, 0.5f, 0));
+        _rig.Link("a-b", "b-c");
+        var hero = _rig.Hero("a");
+        _rig.Step();
+        _rig.Play();
+        _rig.Tap(Key.Right);
+        return hero;
+    }
+
+    /// <summary>A frame in which no physics step moves anything.</summary>
+    private void StillFrame()
+    {
+        long steps = _rig.Rt.Time.FixedStepCount;
+        _rig.Rt.Frame(0f);
+        Assert.Equal(steps, _rig.Rt.Time.FixedStepCount);
+    }
+
+    /// <summary>Walks on, with the x the hero reaches least and most, until <paramref name="node"/> is its current node.</summary>
+    private (float Least, float Most) WalkTo(MuncherWalker hero, string node)
+    {
+        float least = float.MaxValue, most = float.MinValue;
+        for (int i = 0; i < 600 && hero.getCurrentNode() != _rig[node]; i++)
+        {
+            _rig.Step();
+            least = MathF.Min(least, hero.Transform.Position.X);
+            most = MathF.Max(most, hero.Transform.Position.X);
+        }
+        Assert.Same(_rig[node], hero.getCurrentNode());
+        return (least, most);
+    }
+
+    [Fact]
+    public void InAJump_OverTheNodeJustReached_DecidesThere_AndWalksBack()
+    {
+        var hero = Start(4f);
+        for (int i = 0; i < 600 && hero.Transform.Position.X < 2f; i++)
+        {
+            _rig.Step();
+        }
+        _rig.Tap(Key.Z);
+        for (int i = 0; i < 600 && hero.getCurrentNode() != _rig["b"]; i++)
+        {
+            _rig.Step();
+        }
+        Assert.Same(_rig["b"], hero.getCurrentNode());
+        Assert.True(hero.Transform.Position.Y > 1.5f, "not high over the node");
+        _rig.Tap(Key.Left);
+        StillFrame();
+        Assert.Equal((_rig["b"], _rig["a"]), (hero.getCurrentNode(), hero.getNextNode()));
+        var (_, most) = WalkTo(hero, "a");
+        Assert.True(most < 4.2f, $"the hero went on to x = {most}, away from the node it turned back at");
+    }
+
+    [Fact]
+    public void TwiceOnTheNodeJustPassed_DecidesThere_AndGoesOn()
+    {
+        // b off the steps' grid of 0.1, so the hero stands 0.07 past it when it gets there.
+        var hero = Start(3.93f);
+        for (int i = 0; i < 600 && hero.Transform.Position.X < 3.85f; i++)
+        {
+            _rig.Rt.Frame(0.02f);
+        }
+        _rig.Tap(Key.Left);
+        _rig.Rt.Frame(0.02f);
+        Assert.Equal((_rig["b"], _rig["a"]), (hero.getCurrentNode(), hero.getNextNode()));
+        Assert.True(hero.Transform.Position.X > 3.99f, "not past the node");
+        _rig.Tap(Key.Right);
+        StillFrame();
+        Assert.Equal((_rig["b"], _rig["c"]), (hero.getCurrentNode(), hero.getNextNode()));
+        var (least, _) = WalkTo(hero, "c");
+        Assert.True(least > 3.8f, $"the hero went back to x = {least}, away from the node it stood on");
+    }
+}

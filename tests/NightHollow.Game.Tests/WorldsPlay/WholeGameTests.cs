@@ -66,11 +66,11 @@ public sealed class WholeGameTests
         Assert.Equal((3, false), (gm.muncherData.lives, gm.gameOver));
         Assert.True(gm.muncherData.score < afterOne);
         host.Run(900);
-        ulong final = gm.muncherData.score;
-        Assert.True(final > 0ul);
-
         gm.doGameComplete();
         Until(host, () => rt.Scenes.ActiveName == Tags.GameCompleteScene, Fade);
+        // Read once play is over: a pellet the hero was entering as play stopped still counts.
+        ulong final = gm.muncherData.score;
+        Assert.True(final > 0ul);
         rt.FindComponent<GameCompleteMenu>()!.advance();
         Until(host, () => rt.Scenes.ActiveName == Tags.HiScoreScene, Fade);
         // The field takes the keyboard once the screen is up.

@@ -142,6 +142,7 @@ public abstract class WaypointWalker : Component
         {
             return;
         }
+        _aimed = true;
         var from = currentNode.Transform.Position;
         var to = nextNode.Transform.Position;
         topo.updatePlane(from, to, ref nextNodePlane);
@@ -162,11 +163,31 @@ public abstract class WaypointWalker : Component
         {
             return;
         }
+        _aimed = false;
         updateInput();
         updateDirection();
+        decideWhereItStands();
         tunnel();
         updateMove();
         update();
+    }
+
+    // A decision of this frame aimed the walker at an edge.
+    private bool _aimed;
+
+    /// <summary>
+    /// A turn about on the node it had just reached, before a step moved it off, heads the walker
+    /// back to the node it stands on, at or past its arrival plane. There is no way toward that
+    /// node (it is straight below in a jump) or only one back over the plane, which a step
+    /// overshoots by more than the tolerance: the walker would end short of the plane facing away
+    /// from it and never arrive. It decides at that node instead, as if it had just got there.
+    /// </summary>
+    private void decideWhereItStands()
+    {
+        if (_aimed && currentNode is not null && nextNode is not null && currentNode != nextNode && atNextNode())
+        {
+            processDirection();
+        }
     }
 
     /// <summary>Still arrived after deciding, at a node with a twin: jump to the twin.</summary>
