@@ -90,6 +90,24 @@ public sealed class PelletTests
         Assert.Equal(2, settings.Level);
     }
 
+    [Fact]
+    public void LastLifeLost_AsTheLevelEnds_IsGameOver_NotTheNextLevel()
+    {
+        using var rig = new PlayRig();
+        rig.Node("x", 0, 0, walkable: false);
+        rig.Node("y", 2, 0);
+        rig.Link("x-y");
+        rig.Hero("y");
+        var level = rig.Level();
+        rig.Pellets();
+        // Caught as the last pellet goes: both land before the level's next frame.
+        rig.Gm.muncherData.lives = 1;
+        rig.Gm.killMuncher();
+        rig.Step(180);
+        Assert.False(level.completed);
+        Assert.Equal(Tags.GameOverScene, rig.Rt.Scenes.ActiveName);
+    }
+
     /// <summary>The hero at a, a straight edge of pellets to b (and a ghost at c coming the other way when asked).</summary>
     private static (PlayRig Rig, MuncherWalker Hero) Line(bool power = false)
     {

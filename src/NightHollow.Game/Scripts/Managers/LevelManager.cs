@@ -43,7 +43,9 @@ public sealed class LevelManager : Component
     protected override void OnFrame()
     {
         checkForStart();
-        if (!runComplete && levelComplete())
+        // The last pellet eaten as the last life is lost (one physics step can bring both) ends
+        // the game, not the level: moving on would start the next level with no life left.
+        if (!runComplete && levelComplete() && !lastLifeLost())
         {
             runComplete = true;
             if (NewSettings.control.Exists())
@@ -60,6 +62,8 @@ public sealed class LevelManager : Component
         playing = false;
         hudManager?.showReady(true);
     }
+
+    private bool lastLifeLost() => gameManager is { } gm && !gm.muncherData.alive && gm.muncherData.lives <= 0;
 
     public bool levelComplete()
     {
