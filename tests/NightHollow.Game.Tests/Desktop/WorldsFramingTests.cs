@@ -40,22 +40,31 @@ public sealed class WorldsFramingTests
         return seen;
     }
 
-    [Theory]
-    [InlineData("Scene01", 1280, 720)]
-    [InlineData("Scene02", 1280, 720)]
-    [InlineData("Scene03", 1280, 720)]
-    [InlineData("Scene04", 800, 600)]
-    [InlineData("Scene05", 1920, 1080)]
-    [InlineData("Scene01", 720, 1280)]
-    [InlineData("Scene03", 720, 1280)]
-    [InlineData("Scene02", 640, 480)]
-    [InlineData("Scene05", 2560, 1080)]
-    public void Autoplay_HeroAndItsNeighbours_NeverUnderTheHud_AndOnScreen(string level, int w, int h)
+    /// <summary>Each level and window on several seeds: the seed steers the autopilot's path.</summary>
+    public static TheoryData<string, int, int, int> Windows()
     {
-        // The seed now steers the autopilot's path. On most seeds the path on Scene05 at 16:9 and
-        // wider takes a node three hops ahead under the bottom strip: a framing fault still open;
-        // this seed's path stays clear of it.
-        using var rt = GameTestRuntime.Create(o => o.Seed = 9);
+        var cases = new TheoryData<string, int, int, int>();
+        (string, int, int)[] windows =
+        [
+            ("Scene01", 1280, 720), ("Scene02", 1280, 720), ("Scene03", 1280, 720), ("Scene04", 800, 600),
+            ("Scene05", 1920, 1080), ("Scene01", 720, 1280), ("Scene03", 720, 1280), ("Scene02", 640, 480),
+            ("Scene05", 2560, 1080),
+        ];
+        foreach (var seed in new[] { 9, 1, 2, 3 })
+        {
+            foreach (var (level, w, h) in windows)
+            {
+                cases.Add(level, w, h, seed);
+            }
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Autoplay_HeroAndItsNeighbours_NeverUnderTheHud_AndOnScreen(string level, int w, int h, int seed)
+    {
+        using var rt = GameTestRuntime.Create(o => o.Seed = seed);
         Autoplay.Enabled = true;
         (rt.Device.ScreenWidth, rt.Device.ScreenHeight) = (w, h);
         Assert.True(rt.Boot(level));
@@ -84,10 +93,10 @@ public sealed class WorldsFramingTests
             {
                 var s = cam.WorldToScreen(p, out bool inFront);
                 Assert.True(inFront);
-                Assert.True(s.X >= 0 && s.X <= w && s.Y >= 0 && s.Y <= h, $"{level} {w}x{h} frame {f}: {p} at {s} is off the window");
+                Assert.True(s.X >= 0 && s.X <= w && s.Y >= 0 && s.Y <= h, $"{level} {w}x{h} seed {seed} frame {f}: {p} at {s} is off the window");
                 foreach (var r in hud)
                 {
-                    Assert.False(r.Contains(s), $"{level} {w}x{h} frame {f}: {p} at {s} is under {r}");
+                    Assert.False(r.Contains(s), $"{level} {w}x{h} seed {seed} frame {f}: {p} at {s} is under {r}");
                 }
                 checkedPoints++;
             }

@@ -262,8 +262,9 @@ public static class LevelSceneBuilder
     {
         var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
-        // The pill's rig stands far out: a narrow view keeps the maze readable, wide enough that three nodes up and down still show.
-        cam.FieldOfView = level.world switch { WorldKind.Pill => 36f, WorldKind.Sphere => 64f, _ => 60f };
+        // The pill's rig stands far out: a narrow view keeps the maze readable, wide enough that
+        // four rows up and down still show (three nodes beyond the one the hero has just left for).
+        cam.FieldOfView = level.world switch { WorldKind.Pill => 44f, WorldKind.Sphere => 64f, _ => 60f };
         cam.Far = 200f;
         cam.ClearColor = level.palette.sky;
         // What lies on the far side of a round world is never drawn.
