@@ -263,7 +263,7 @@ public static class LevelSceneBuilder
         var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
         // The pill's rig stands far out: a narrow view keeps the maze readable, wide enough that
-        // four rows up and down still show (three nodes beyond the one the hero has just left for).
+        // four rows up and down still show (three nodes past the one the hero heads for).
         cam.FieldOfView = level.world switch { WorldKind.Pill => 44f, WorldKind.Sphere => 64f, _ => 60f };
         cam.Far = 200f;
         cam.ClearColor = level.palette.sky;
