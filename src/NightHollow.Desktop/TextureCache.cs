@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
@@ -13,8 +14,10 @@ namespace NightHollow.Desktop;
 /// </summary>
 internal sealed unsafe class TextureCache(FontSet fonts) : IDisposable
 {
-    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture> _gone = [];
+    // Room for every picture a scene shows at once, so play does not grow the table.
+    private const int Room = 512;
+    private readonly Dictionary<Texture, Entry> _entries = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _gone = new(Room);
 
     /// <summary>Uploads made since start (a test and the benchmarks watch it stay flat).</summary>
     public int UploadCount { get; private set; }
@@ -23,7 +26,10 @@ internal sealed unsafe class TextureCache(FontSet fonts) : IDisposable
 
     public Texture2D Get(Texture texture, long frame)
     {
-        if (_entries.TryGetValue(texture, out var e))
+        // Entries are values in room made up front, so a first showing (a sprite frame, a fruit)
+        // uploads without adding to the managed heap.
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, texture);
+        if (!Unsafe.IsNullRef(ref e))
         {
             e.LastUsed = frame;
             if (e.Version == texture.Version)
@@ -122,7 +128,7 @@ internal sealed unsafe class TextureCache(FontSet fonts) : IDisposable
         ImageDrawTextEx(ref img, font, text, pos, size, spacing, layer.Color.ToColor());
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Gpu;
         public int Version;
