@@ -50,7 +50,7 @@ internal sealed class FontSet : IDisposable
     public bool HasCjkFont => _cjk.Data is not null;
 
     /// <summary>Makes the text's codepoints part of the next load, so a frame reloads once at most.</summary>
-    public void Note(string text)
+    public void Note(ReadOnlySpan<char> text)
     {
         var face = Pick(text);
         foreach (var r in text.EnumerateRunes())
@@ -63,7 +63,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>The font to draw this text with at about <paramref name="pixelSize"/>.</summary>
-    public Font Get(string text, float pixelSize)
+    public Font Get(ReadOnlySpan<char> text, float pixelSize)
     {
         Note(text);
         var face = Pick(text);
@@ -101,7 +101,7 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    private Face Pick(string text)
+    private Face Pick(ReadOnlySpan<char> text)
     {
         if (!NeedsCjk(text))
         {
@@ -119,7 +119,7 @@ internal sealed class FontSet : IDisposable
         return _latin;
     }
 
-    private static bool NeedsCjk(string text)
+    private static bool NeedsCjk(ReadOnlySpan<char> text)
     {
         foreach (var r in text.EnumerateRunes())
         {

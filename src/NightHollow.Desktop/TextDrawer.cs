@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using Raylib_cs;
@@ -11,13 +13,14 @@ namespace NightHollow.Desktop;
 /// Texts of several lines align each line by the anchor; tabs move on to the next tab stop
 /// (see <see cref="TextLayout"/>).
 /// </summary>
-internal sealed class TextDrawer(FontSet fonts)
+internal sealed unsafe class TextDrawer(FontSet fonts)
 {
     private const float ShadowOffset = 2f;
     private const int MaxCachedLayouts = 256;
 
     // Texts change rarely and are drawn every frame: a layout is made once per text, size and font.
     private readonly Dictionary<(string Text, float Size, int Column, uint Font), TextLayout> _layouts = [];
+    private byte[] _utf8 = new byte[256];
 
     public FontSet Fonts { get; } = fonts;
 
@@ -45,6 +48,86 @@ internal sealed class TextDrawer(FontSet fonts)
         {
             var run = runs[i];
             DrawRun(font, run.Text, Round(origin + new Vector2(run.X, run.Y)), size, spacing, shadow, dark, tint);
+        }
+    }
+
+    /// <summary>
+    /// Draws characters that may not be a whole string (an element's own buffer, see
+    /// <see cref="UiText.SetText"/>): placed exactly as the same text in a string would be,
+    /// without making one, unless it holds tabs or carriage returns.
+    /// </summary>
+    public void Draw(ReadOnlyMemory<char> chars, RectF rect, float size, TextAnchor anchor, Color4 color, bool shadow)
+    {
+        if (MemoryMarshal.TryGetString(chars, out var whole, out int start, out int length) && start == 0 && length == whole.Length)
+        {
+            Draw(whole, rect, size, anchor, color, shadow);
+            return;
+        }
+        var text = chars.Span;
+        if (text.IsEmpty || size <= 0f || color.A <= 0f)
+        {
+            return;
+        }
+        if (text.IndexOfAny('\t', '\r') >= 0)
+        {
+            Draw(text.ToString(), rect, size, anchor, color, shadow);
+            return;
+        }
+        var font = Fonts.Get(text, size);
+        float spacing = Spacing(size);
+        var dark = new Color4(0f, 0f, 0f, 0.65f * color.A).ToColor();
+        var tint = color.ToColor();
+        if (!text.Contains('\n'))
+        {
+            Vector2 measured;
+            fixed (byte* p = Utf8(text))
+            {
+                measured = MeasureTextEx(font, (sbyte*)p, size, spacing);
+            }
+            DrawRun(font, text, Round(Place(rect, measured, anchor)), size, spacing, shadow, dark, tint);
+            return;
+        }
+        // Lines as the layout places a text without tabs: each aligned in the widest by the
+        // anchor's column; line breaks at the end start no empty line.
+        var rest = text.TrimEnd('\n');
+        if (rest.IsEmpty)
+        {
+            return;
+        }
+        int count = rest.Count('\n') + 1;
+        float widest = 0f;
+        for (var lines = rest; ;)
+        {
+            int nl = lines.IndexOf('\n');
+            widest = MathF.Max(widest, Measure(font, nl < 0 ? lines : lines[..nl], size, spacing));
+            if (nl < 0)
+            {
+                break;
+            }
+            lines = lines[(nl + 1)..];
+        }
+        var extent = new Vector2(widest, size + (count - 1) * size * TextLayout.LineAdvance);
+        var origin = Place(rect, extent, anchor);
+        int col = (int)anchor % 3;
+        int row = 0;
+        for (var lines = rest; ; row++)
+        {
+            int nl = lines.IndexOf('\n');
+            var line = nl < 0 ? lines : lines[..nl];
+            if (!line.IsEmpty)
+            {
+                float shift = col == 0 ? 0f : widest - Measure(font, line, size, spacing);
+                if (col == 1)
+                {
+                    shift /= 2f;
+                }
+                DrawRun(font, line, Round(origin + new Vector2(shift, row * size * TextLayout.LineAdvance)), size, spacing, shadow, dark, tint);
+            }
+            if (nl < 0)
+            {
+                break;
+            }
+            lines = lines[(nl + 1)..];
         }
     }
 
@@ -100,6 +183,39 @@ internal sealed class TextDrawer(FontSet fonts)
             DrawTextEx(font, text, pos + new Vector2(ShadowOffset, ShadowOffset), size, spacing, dark);
         }
         DrawTextEx(font, text, pos, size, spacing, tint);
+    }
+
+    private float Measure(Font font, ReadOnlySpan<char> text, float size, float spacing)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            return MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+        }
+    }
+
+    private void DrawRun(Font font, ReadOnlySpan<char> text, Vector2 pos, float size, float spacing, bool shadow, Color dark, Color tint)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            if (shadow)
+            {
+                DrawTextEx(font, (sbyte*)p, pos + new Vector2(ShadowOffset, ShadowOffset), size, spacing, dark);
+            }
+            DrawTextEx(font, (sbyte*)p, pos, size, spacing, tint);
+        }
+    }
+
+    // The text as UTF-8 with its terminating zero, in a buffer kept for the next text.
+    private Span<byte> Utf8(ReadOnlySpan<char> text)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most)
+        {
+            _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        }
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
     }
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));

@@ -25,9 +25,9 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Kind == UiDrawKind.Text && it.Text is not null)
+            if (it.Kind == UiDrawKind.Text)
             {
-                text.Fonts.Note(it.Text);
+                text.Fonts.Note(it.Chars.Span);
             }
         }
         for (int i = 0; i < items.Count; i++)
@@ -35,7 +35,7 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
             var it = items[i];
             if (it.Kind == UiDrawKind.Text)
             {
-                text.Draw(it.Text ?? "", it.Rect, it.FontSize, it.Alignment, it.Color, it.Shadow);
+                text.Draw(it.Chars, it.Rect, it.FontSize, it.Alignment, it.Color, it.Shadow);
                 continue;
             }
             if (it.Color.A <= 0f || it.Rect.Width <= 0f || it.Rect.Height <= 0f)

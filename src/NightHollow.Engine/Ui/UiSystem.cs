@@ -22,13 +22,17 @@ public readonly record struct UiDrawItem(
     RectF Rect,
     Color4 Color,
     Texture? Texture,
-    string? Text,
+    ReadOnlyMemory<char> Chars,
     float FontSize,
     TextAnchor Alignment,
     bool Shadow,
     bool PreserveAspect,
     float CornerRadius,
-    Component Source);
+    Component Source)
+{
+    /// <summary>The text of a text item as a string (the same string when the element was given one), else null.</summary>
+    public string? Text => Kind == UiDrawKind.Text ? Chars.ToString() : null;
+}
 
 /// <summary>
 /// The retained interface of a runtime: the draw list of every enabled canvas (lower sort orders
@@ -141,14 +145,14 @@ public sealed class UiSystem
                         {
                             tint *= b.CurrentTint;
                         }
-                        _items.Add(new UiDrawItem(UiDrawKind.Image, rect, tint, img.Texture, null, 0, TextAnchor.MiddleCenter, false, img.PreserveAspect, img.CornerRadius * scale, img));
+                        _items.Add(new UiDrawItem(UiDrawKind.Image, rect, tint, img.Texture, default, 0, TextAnchor.MiddleCenter, false, img.PreserveAspect, img.CornerRadius * scale, img));
                         if (o.GetComponent<UiButton>() is { Interactable: true } lit && (lit.IsFocused || (lit.IsHovered && !_keysLast)))
                         {
-                            _items.Add(new UiDrawItem(UiDrawKind.Outline, rect, lit.OutlineColor.WithAlpha(lit.OutlineColor.A * img.Color.A), null, null, OutlineWidth * scale, TextAnchor.MiddleCenter, false, false, img.CornerRadius * scale, img));
+                            _items.Add(new UiDrawItem(UiDrawKind.Outline, rect, lit.OutlineColor.WithAlpha(lit.OutlineColor.A * img.Color.A), null, default, OutlineWidth * scale, TextAnchor.MiddleCenter, false, false, img.CornerRadius * scale, img));
                         }
                         break;
-                    case UiText txt when txt.IsActiveAndEnabled && txt.Text.Length > 0:
-                        _items.Add(new UiDrawItem(UiDrawKind.Text, rect, txt.Color, null, txt.Text, txt.FontSize * scale, txt.Alignment, txt.Shadow, false, 0, txt));
+                    case UiText txt when txt.IsActiveAndEnabled && txt.Shown.Length > 0:
+                        _items.Add(new UiDrawItem(UiDrawKind.Text, rect, txt.Color, null, txt.Shown, txt.FontSize * scale, txt.Alignment, txt.Shadow, false, 0, txt));
                         break;
                 }
             }
@@ -220,9 +224,10 @@ public sealed class UiSystem
             }
             else
             {
-                foreach (var ch in input.TypedText)
+                var typed = input.TypedText;
+                for (int i = 0; i < typed.Count; i++)
                 {
-                    field.TypeChar(ch);
+                    field.TypeChar(typed[i]);
                 }
                 if (input.GetKeyDown(Key.Backspace))
                 {
@@ -283,8 +288,10 @@ public sealed class UiSystem
     private List<UiButton> Reachable(IReadOnlyList<UiDrawItem> items, UiModal? modal, bool arrowsOnly)
     {
         _order.Clear();
-        foreach (var it in items)
+        // An index loop: a foreach over the interface would box the list's enumerator at every arrow press.
+        for (int i = 0; i < items.Count; i++)
         {
+            var it = items[i];
             if (it.Kind != UiDrawKind.Image || it.Source.SceneObject.GetComponent<UiButton>() is not { Interactable: true } b || !b.IsActiveAndEnabled || _order.Contains(b))
             {
                 continue;

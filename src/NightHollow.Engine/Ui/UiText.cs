@@ -6,8 +6,51 @@ namespace NightHollow.Engine.Ui;
 /// <summary>A text element, drawn inside its rectangle with the host's font.</summary>
 public sealed class UiText : Component
 {
-    /// <summary>The text shown.</summary>
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private char[] _chars = [];
+
+    // While at least 0, the text is the first that many characters of _chars, and _text is stale.
+    private int _charCount = -1;
+
+    /// <summary>The text shown (made into a string when asked for after <see cref="SetText"/>).</summary>
+    public string Text
+    {
+        get
+        {
+            if (_charCount >= 0)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _charCount = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value;
+            _charCount = -1;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlyMemory<char> Shown => _charCount >= 0 ? _chars.AsMemory(0, _charCount) : _text.AsMemory();
+
+    /// <summary>
+    /// Shows a copy of <paramref name="text"/>, kept in a buffer of this element's own: a text
+    /// that changes often (a score) is written with no new string each time.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Shown.Span))
+        {
+            return;
+        }
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        }
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+    }
 
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 32f;
