@@ -236,7 +236,11 @@ public sealed class GobblerController : Component
     {
         var d = singleJoystick is not null ? singleJoystick.Direction : Vector2.Zero;
         JoystickInput = new Vector3(d.X, d.Y, 0f);
-        Runtime.Log.Info(d.X.ToString(CultureInfo.InvariantCulture) + "," + d.Y.ToString(CultureInfo.InvariantCulture));
+        // Every frame while the stick is in use: only for whoever chases a fault, so normal play makes no string.
+        if (Runtime.Log.IsDebug)
+        {
+            Runtime.Log.Debug(d.X.ToString(CultureInfo.InvariantCulture) + "," + d.Y.ToString(CultureInfo.InvariantCulture));
+        }
         float ax = MathF.Abs(d.X);
         float ay = MathF.Abs(d.Y);
         if (d.X > 0f && ax > ay)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Platform;
@@ -57,7 +58,7 @@ public sealed class NewUI : Component
         score = ClassicGameManager.score;
         if (txt_score is not null && score != _shownScore)
         {
-            txt_score.Text = ScoreText("Score\n", score);
+            txt_score.SetText(ScoreChars("Score\n", score));
             _shownScore = score;
         }
         // The best is stored as soon as it is passed, not only at game over.
@@ -65,7 +66,7 @@ public sealed class NewUI : Component
         int top = score < high ? high : score;
         if (txt_high is not null && top != _shownTop)
         {
-            txt_high.Text = ScoreText("TOP\n", top);
+            txt_high.SetText(ScoreChars("TOP\n", top));
             _shownTop = top;
         }
         for (int i = 0; i < fruits.Count && i < 7; i++)
@@ -78,21 +79,59 @@ public sealed class NewUI : Component
         int level = ClassicGameManager.Level + 1;
         if (txt_level is not null && level != _shownLevel)
         {
-            txt_level.Text = "Level\n" + level;
+            txt_level.SetText(Join("Level\n", level));
             _shownLevel = level;
         }
     }
 
     /// <summary>A score padded to six digits in the bands below 100000 ("Score\n000120").</summary>
-    public static string ScoreText(string prefix, int v) => v switch
+    public static string ScoreText(string prefix, int v)
     {
-        0 => prefix + "000000",
-        >= 1 and <= 99 => prefix + "0000" + v,
-        >= 100 and <= 999 => prefix + "000" + v,
-        >= 1000 and <= 9999 => prefix + "00" + v,
-        >= 10000 and <= 99999 => prefix + "0" + v,
-        _ => prefix + v,
-    };
+        var buf = new char[prefix.Length + MostDigits];
+        return new string(buf, 0, WriteScore(buf, prefix, v));
+    }
+
+    /// <summary>Writes <see cref="ScoreText"/>'s text into <paramref name="buf"/> (room for the prefix and <see cref="MostDigits"/> more); returns its length.</summary>
+    public static int WriteScore(Span<char> buf, string prefix, int v)
+    {
+        int zeros = v switch
+        {
+            0 => 5,
+            >= 1 and <= 99 => 4,
+            >= 100 and <= 999 => 3,
+            >= 1000 and <= 9999 => 2,
+            >= 10000 and <= 99999 => 1,
+            _ => 0,
+        };
+        return Write(buf, prefix, v, zeros);
+    }
+
+    /// <summary>Room a number takes at most after its label: a sign, ten digits and five zeros.</summary>
+    public const int MostDigits = 16;
+
+    // The HUD's texts are written here and copied by the texts, so a new score makes no string.
+    private char[] _chars = new char[64];
+
+    private ReadOnlySpan<char> ScoreChars(string prefix, int v) => _chars.AsSpan(0, WriteScore(Room(prefix), prefix, v));
+
+    private ReadOnlySpan<char> Join(string label, int v) => _chars.AsSpan(0, Write(Room(label), label, v, 0));
+
+    private char[] Room(string label)
+    {
+        if (_chars.Length < label.Length + MostDigits)
+        {
+            _chars = new char[label.Length + MostDigits];
+        }
+        return _chars;
+    }
+
+    private static int Write(Span<char> buf, string label, int v, int zeros)
+    {
+        label.CopyTo(buf);
+        buf.Slice(label.Length, zeros).Fill('0');
+        v.TryFormat(buf[(label.Length + zeros)..], out int n, default, CultureInfo.InvariantCulture);
+        return label.Length + zeros + n;
+    }
 
     /// <summary>Shows one icon per life left, hiding the first 5 - lives icons.</summary>
     public void resetLives()

@@ -31,6 +31,9 @@ public sealed class HUDManager : Component
     private int? _total;
     private readonly BestScoreKeeper _best = new(ClassicNames.WorldsBestScoreKey);
 
+    // Numbers are written here and copied by the texts, so a pellet eaten makes no string.
+    private readonly char[] _chars = new char[48];
+
     protected override void OnCreated() => gameManager = GameManager.Instance;
 
     protected override void OnStarted()
@@ -62,24 +65,38 @@ public sealed class HUDManager : Component
         if (livesText is not null && hero.lives != _lives)
         {
             _lives = hero.lives;
-            livesText.Text = new string('c', Math.Max(0, hero.lives));
+            int n = Math.Max(0, hero.lives);
+            if (n > _chars.Length)
+            {
+                livesText.Text = new string('c', n);
+            }
+            else
+            {
+                _chars.AsSpan(0, n).Fill('c');
+                livesText.SetText(_chars.AsSpan(0, n));
+            }
         }
         if (scoreText is not null && hero.score != _score)
         {
             _score = hero.score;
-            scoreText.Text = hero.score.ToString(CultureInfo.InvariantCulture);
+            hero.score.TryFormat(_chars, out int n, default, CultureInfo.InvariantCulture);
+            scoreText.SetText(_chars.AsSpan(0, n));
         }
         _best.offer(Runtime, (long)Math.Min(hero.score, long.MaxValue));
         if (bombsText is not null && hero.bombs != _bombs)
         {
             _bombs = hero.bombs;
-            bombsText.Text = hero.bombs.ToString(CultureInfo.InvariantCulture);
+            hero.bombs.TryFormat(_chars, out int n, default, CultureInfo.InvariantCulture);
+            bombsText.SetText(_chars.AsSpan(0, n));
         }
         if (pelletsText is not null && (level.pelletsEaten != _eaten || level.pelletsTotal != _total))
         {
             _eaten = level.pelletsEaten;
             _total = level.pelletsTotal;
-            pelletsText.Text = level.pelletsEaten.ToString(CultureInfo.InvariantCulture) + "/" + level.pelletsTotal.ToString(CultureInfo.InvariantCulture);
+            level.pelletsEaten.TryFormat(_chars, out int n, default, CultureInfo.InvariantCulture);
+            _chars[n++] = '/';
+            level.pelletsTotal.TryFormat(_chars.AsSpan(n), out int m, default, CultureInfo.InvariantCulture);
+            pelletsText.SetText(_chars.AsSpan(0, n + m));
         }
     }
 

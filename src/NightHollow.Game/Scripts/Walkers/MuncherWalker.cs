@@ -194,7 +194,11 @@ public sealed class MuncherWalker : WaypointWalker
     {
         var d = singleJoystick.Exists() ? singleJoystick.direction : Vector2.Zero;
         JoystickInput = new Vector3(d.X, d.Y, 0f);
-        Runtime.Log.Info($"{d.X},{d.Y}");
+        // Every frame while the stick is in use: only for whoever chases a fault, so normal play makes no string.
+        if (Runtime.Log.IsDebug)
+        {
+            Runtime.Log.Debug(FormattableString.Invariant($"{d.X},{d.Y}"));
+        }
         float ax = MathF.Abs(d.X);
         float ay = MathF.Abs(d.Y);
         bool right = d.X > 0 && ax > ay;
