@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NightHollow.Engine.Core;
 
 namespace NightHollow.Bench;
@@ -9,6 +10,21 @@ internal readonly record struct Allocations(long SteadyBytes, int SteadyFrames, 
 
     public string Describe() =>
         $"{AllocatingFrames} of {SteadyFrames} steady frames allocated, most {MaxFrameBytes} B; {EventFrames} event frames (scene loads, objects made or removed, new log lines) took {EventBytes} B";
+
+    /// <summary>
+    /// Which objects are alive, as one number: their count and identities, so a frame that makes
+    /// one object and removes another is seen as well (a decoration spawning as an eaten dot goes).
+    /// </summary>
+    public static long Census(Runtime rt)
+    {
+        var objects = rt.Objects;
+        long sum = objects.Count;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            sum += (long)RuntimeHelpers.GetHashCode(objects[i]) * 31;
+        }
+        return sum;
+    }
 
     /// <summary>
     /// Plays <paramref name="frames"/> frames, reading the thread's allocation counter around each.
@@ -46,7 +62,7 @@ internal readonly record struct Allocations(long SteadyBytes, int SteadyFrames, 
             {
                 int lines = logLines;
                 int loads = rt.Scenes.LoadCount;
-                int objects = rt.Objects.Count;
+                long objects = Census(rt);
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 SceneRuns.Frame(rt);
                 long d = GC.GetAllocatedBytesForCurrentThread() - b;
@@ -57,7 +73,7 @@ internal readonly record struct Allocations(long SteadyBytes, int SteadyFrames, 
                     eventFrames++;
                     break;
                 }
-                bool changed = rt.Scenes.LoadCount != loads || rt.Objects.Count != objects;
+                bool changed = rt.Scenes.LoadCount != loads || Census(rt) != objects;
                 if (changed || afterEvent || lines != logLines)
                 {
                     events += d;
