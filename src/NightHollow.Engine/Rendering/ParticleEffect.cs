@@ -87,6 +87,9 @@ public sealed class ParticleEffect : Component
     public bool IsEmitting => _emitting;
 
     /// <inheritdoc/>
+    protected internal override void OnStarted() => MakeRoom();
+
+    /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
         if (PlayOnEnable)
@@ -102,7 +105,18 @@ public sealed class ParticleEffect : Component
         _emitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
+        MakeRoom();
         Emit(Burst);
+    }
+
+    // Room for the most a play has alive at once, made before play rather than in its middle.
+    private void MakeRoom()
+    {
+        int most = (int)Math.Min(MaxParticles, Burst + MathF.Ceiling(RatePerSecond * Lifetime) + 1);
+        if (_particles.Length < most)
+        {
+            Array.Resize(ref _particles, most);
+        }
     }
 
     /// <summary>Stops emitting; particles in flight live out their life unless <paramref name="clear"/>.</summary>

@@ -138,8 +138,17 @@ public abstract class GhostAI : Component
         return directionToTarget(spawn is null ? Transform.Position : spawn.Transform.Position);
     }
 
-    // Worked out at the first death, again only if the graph or the spawn changes.
+    // Worked out when the ghost starts (a level's start, not a frame of play), again at a death
+    // only if the graph or the spawn changed since.
     private HomeRoutes? _home;
+
+    protected override void OnStarted()
+    {
+        if (walker?.spawn is { } spawn && walker.getGraph()?.edges is { Count: > 0 } edges)
+        {
+            _home = HomeRoutes.build(spawn, edges);
+        }
+    }
 
     /// <summary>The order in which exits are listed, and in which ties are settled.</summary>
     private static readonly Direction[] Order = [Direction.Front, Direction.Left, Direction.Back, Direction.Right];
