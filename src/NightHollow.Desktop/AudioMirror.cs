@@ -20,6 +20,8 @@ internal sealed unsafe class AudioMirror : IDisposable
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _finished = [];
     private float _master = -1f;
+    private float _music = 1f;
+    private float _effects = 1f;
 
     public AudioMirror(Runtime runtime, bool deviceLikely)
     {
@@ -59,6 +61,15 @@ internal sealed unsafe class AudioMirror : IDisposable
             _master = _runtime.Audio.MasterVolume;
             SetMasterVolume(Math.Clamp(_master, 0f, 1f));
         }
+        if (_runtime.Audio.MusicVolume != _music || _runtime.Audio.EffectsVolume != _effects)
+        {
+            _music = _runtime.Audio.MusicVolume;
+            _effects = _runtime.Audio.EffectsVolume;
+            foreach (var v in _voices.Values)
+            {
+                v.SetVolume(_runtime.Audio.Loudness(v.Clip, v.SourceVolume));
+            }
+        }
         foreach (var e in _events)
         {
             switch (e.Kind)
@@ -75,7 +86,8 @@ internal sealed unsafe class AudioMirror : IDisposable
                 case AudioEventKind.Volume:
                     if (_voices.TryGetValue(e.Channel, out var v))
                     {
-                        v.SetVolume(e.Volume);
+                        v.SourceVolume = e.Volume;
+                        v.SetVolume(_runtime.Audio.Loudness(v.Clip, e.Volume));
                     }
                     break;
             }
@@ -141,7 +153,8 @@ internal sealed unsafe class AudioMirror : IDisposable
         {
             return;
         }
-        voice.SetVolume(e.Volume);
+        voice.SourceVolume = e.Volume;
+        voice.SetVolume(_runtime.Audio.Loudness(clip, e.Volume));
         _voices[e.Channel] = voice;
     }
 
@@ -236,6 +249,9 @@ internal sealed unsafe class AudioMirror : IDisposable
         public byte* MusicData { get; }
 
         public bool IsMusic { get; }
+
+        /// <summary>The source's own volume, before the player's music or effects volume.</summary>
+        public float SourceVolume { get; set; } = 1f;
 
         public void SetVolume(float v)
         {

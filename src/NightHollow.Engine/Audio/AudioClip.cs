@@ -21,6 +21,9 @@ public sealed class AudioClip
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
+    /// <summary>Background music rather than an effect: the player's music volume applies.</summary>
+    public bool IsMusic { get; init; }
+
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Samples.Length / SampleRate;
 }

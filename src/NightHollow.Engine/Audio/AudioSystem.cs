@@ -27,6 +27,15 @@ public sealed class AudioSystem
     /// <summary>Loudness of every source, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>The player's music volume, 0 to 1, over every clip marked as music.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The player's effects volume, 0 to 1, over every other clip.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>What a clip sounds at for a source volume, after the player's music or effects volume.</summary>
+    public float Loudness(AudioClip? clip, float volume) => Math.Clamp(volume * (clip is { IsMusic: true } ? MusicVolume : EffectsVolume), 0f, 1f);
+
     /// <summary>Events since the host last drained them.</summary>
     public IReadOnlyList<AudioEvent> Pending => _events;
 

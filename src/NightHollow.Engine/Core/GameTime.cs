@@ -14,6 +14,7 @@ public sealed class GameTime
     public const int MaxFixedStepsPerFrame = 16;
 
     private float _timeScale = 1f;
+    private float _speed = 1f;
 
     /// <summary>Game time in seconds since the runtime started.</summary>
     public double Time { get; private set; }
@@ -49,6 +50,16 @@ public sealed class GameTime
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// The player's game speed (0.5 to 1): every game-time clock runs this much of real time,
+    /// on top of <see cref="TimeScale"/>. Kept apart from it so a pause and its end never undo it.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 1f);
+    }
+
     internal float FixedAccumulator { get; set; }
 
     /// <summary>Fixed steps begun since start; inside a step, the number of that step.</summary>
@@ -71,7 +82,7 @@ public sealed class GameTime
         FrameCount++;
         RealDeltaTime = realDelta;
         RealTime += realDelta;
-        FrameDelta = realDelta * _timeScale;
+        FrameDelta = realDelta * _timeScale * _speed;
         Time += FrameDelta;
         FixedAccumulator += FrameDelta;
     }

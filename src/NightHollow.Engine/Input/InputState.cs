@@ -20,6 +20,18 @@ public sealed class InputState
     private readonly List<char> _typed = [];
     private readonly HashSet<Key> _uiHeld = [];
     private readonly HashSet<Key> _uiDown = [];
+    private readonly List<Key> _allDown = [];
+    private InputAction? _stickWay;
+    private InputAction? _stickWayBefore;
+
+    /// <summary>The stick counts as a move press once it leans this far one way.</summary>
+    public const float StickPress = 0.5f;
+
+    /// <summary>Which keys and pad buttons stand for which action.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Keys and pad buttons that went down in this frame, claimed by an overlay or not.</summary>
+    public IReadOnlyList<Key> KeysPressed => _allDown;
 
     /// <summary>Where the host reports input; sampled at each frame.</summary>
     public InputFeed Feed { get; } = new();
@@ -63,6 +75,36 @@ public sealed class InputState
     /// </summary>
     public bool KeysClaimed { get; private set; }
 
+    /// <summary>
+    /// True in the frame a key bound to the action went down; for the moves also in the frame the
+    /// stick came to lean that way. Keys an overlay claimed do not count (see <see cref="GetUiActionDown"/>).
+    /// </summary>
+    public bool GetActionDown(InputAction action)
+    {
+        var b = Bindings;
+        if (GetKeyDown(b.KeyOf(action, 0)) || GetKeyDown(b.KeyOf(action, 1)) || GetKeyDown(b.PadOf(action)))
+        {
+            return true;
+        }
+        return !KeysClaimed && _stickWay == action && _stickWayBefore != action;
+    }
+
+    /// <summary>True while a key bound to the action is held (or the stick leans its way, for the moves).</summary>
+    public bool GetAction(InputAction action) => HeldKeyOf(action) || (!KeysClaimed && _stickWay == action);
+
+    /// <summary>An action as the interface sees it: the claimed keys count, and so does the stick.</summary>
+    public bool GetUiActionDown(InputAction action)
+    {
+        var b = Bindings;
+        return GetUiKeyDown(b.KeyOf(action, 0)) || GetUiKeyDown(b.KeyOf(action, 1)) || GetUiKeyDown(b.PadOf(action)) || (_stickWay == action && _stickWayBefore != action);
+    }
+
+    private bool HeldKeyOf(InputAction action)
+    {
+        var b = Bindings;
+        return GetKey(b.KeyOf(action, 0)) || GetKey(b.KeyOf(action, 1)) || GetKey(b.PadOf(action));
+    }
+
     /// <summary>A key as the interface sees it: also the keys an overlay claimed from the game.</summary>
     public bool GetUiKeyDown(Key key) => _down.Contains(key) || _uiDown.Contains(key);
 
@@ -73,8 +115,9 @@ public sealed class InputState
     public bool AnyKeyHeld => _held.Count > 0;
 
     /// <summary>
-    /// A named axis in -1..1: "Horizontal" is left/right arrows, A/D and the stick's x;
-    /// "Vertical" is down/up arrows, S/W and the stick's y (+1 is up). Unknown names read 0.
+    /// A named axis in -1..1: "Horizontal" is the keys bound to move left and right and the
+    /// stick's x; "Vertical" the keys bound to move down and up and the stick's y (+1 is up).
+    /// Unknown names read 0.
     /// </summary>
     public float GetAxis(string name)
     {
@@ -83,22 +126,22 @@ public sealed class InputState
         {
             case Horizontal:
                 v = Stick.X;
-                if (GetKey(Key.Left) || GetKey(Key.A))
+                if (HeldKeyOf(InputAction.MoveLeft))
                 {
                     v -= 1f;
                 }
-                if (GetKey(Key.Right) || GetKey(Key.D))
+                if (HeldKeyOf(InputAction.MoveRight))
                 {
                     v += 1f;
                 }
                 break;
             case Vertical:
                 v = Stick.Y;
-                if (GetKey(Key.Down) || GetKey(Key.S))
+                if (HeldKeyOf(InputAction.MoveDown))
                 {
                     v -= 1f;
                 }
-                if (GetKey(Key.Up) || GetKey(Key.W))
+                if (HeldKeyOf(InputAction.MoveUp))
                 {
                     v += 1f;
                 }
@@ -149,6 +192,10 @@ public sealed class InputState
         }
         // Written down as it came, before an overlay claims keys: the claim follows from the game's state.
         Recorder?.Capture(this);
+        _allDown.Clear();
+        _allDown.AddRange(_down);
+        _stickWayBefore = _stickWay;
+        _stickWay = WayOf(Stick);
         _uiDown.Clear();
         _uiHeld.Clear();
         KeysClaimed = claimAllBut is not null;
@@ -228,6 +275,17 @@ public sealed class InputState
             set.Add((Key)k);
             mask &= mask - 1;
         }
+    }
+
+    private static InputAction? WayOf(Vector2 stick)
+    {
+        float ax = MathF.Abs(stick.X);
+        float ay = MathF.Abs(stick.Y);
+        if (MathF.Max(ax, ay) < StickPress)
+        {
+            return null;
+        }
+        return ax > ay ? (stick.X > 0 ? InputAction.MoveRight : InputAction.MoveLeft) : (stick.Y > 0 ? InputAction.MoveUp : InputAction.MoveDown);
     }
 
     private static void Claim(HashSet<Key> from, HashSet<Key> to, IReadOnlyCollection<Key> letThrough)

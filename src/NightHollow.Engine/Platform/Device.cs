@@ -85,8 +85,23 @@ public sealed class Device
     /// <summary>The language, from <see cref="LanguageCode"/>.</summary>
     public SystemLanguage SystemLanguage => ParseLanguage(LanguageCode);
 
-    /// <summary>Frames per second the host aims for; -1 for the host's own choice.</summary>
+    /// <summary>Frames per second the host aims for; -1 for the host's own choice, 0 for no cap.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The player wants frames paced by the display's refresh (the frame cap is then not used).</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>The player wants the window to fill the screen; the host follows it.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>
+    /// Whether the host can draw CJK text (it has a font with those glyphs); the game shows its
+    /// texts in English when it cannot. Headless runs draw nothing and answer yes.
+    /// </summary>
+    public bool CjkTextAvailable { get; set; } = true;
+
+    /// <summary>A gamepad is plugged in now (the host keeps this up to date).</summary>
+    public bool GamepadConnected { get; set; }
 
     /// <summary>Maps a language tag (or a POSIX locale such as "zh_TW.UTF-8") to a language.</summary>
     public static SystemLanguage ParseLanguage(string? code)

@@ -93,6 +93,15 @@ public sealed class UiSystem
     /// <summary>Gives <paramref name="button"/> the keyboard focus (null for none).</summary>
     public void FocusButton(UiButton? button) => FocusedButton = button;
 
+    /// <summary>Every interface text is drawn this much larger (the player's larger-text setting, 1 to 2).</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 1f, 2f);
+    }
+
+    private float _textScale = 1f;
+
     /// <summary>Builds the draw list for this frame (also used by hit tests).</summary>
     public IReadOnlyList<UiDrawItem> BuildDrawList()
     {
@@ -152,7 +161,7 @@ public sealed class UiSystem
                         }
                         break;
                     case UiText txt when txt.IsActiveAndEnabled && txt.Shown.Length > 0:
-                        _items.Add(new UiDrawItem(UiDrawKind.Text, rect, txt.Color, null, txt.Shown, txt.FontSize * scale, txt.Alignment, txt.Shadow, false, 0, txt));
+                        _items.Add(new UiDrawItem(UiDrawKind.Text, rect, txt.Color, null, txt.Shown, txt.FontSize * scale * _textScale, txt.Alignment, txt.Shadow, false, 0, txt));
                         break;
                 }
             }
@@ -253,12 +262,19 @@ public sealed class UiSystem
         }
         bool claimed = modal is not null && input.KeysClaimed;
         bool Down(Key k) => claimed ? input.GetUiKeyDown(k) : input.GetKeyDown(k);
-        if (modal is not null && (Down(Key.Escape) || Down(Key.PadEast)))
+        // The player's keys for confirm, back and the moves; Tab and Shift+Tab always walk the focus.
+        var b = input.Bindings;
+        bool Act(InputAction a) => Down(b.KeyOf(a, 0)) || Down(b.KeyOf(a, 1)) || Down(b.PadOf(a));
+        if (modal is not null && Act(InputAction.Back))
         {
             modal.CancelButton?.Click();
             return;
         }
-        if (Down(Key.Tab) || Down(Key.Up) || Down(Key.Down) || Down(Key.Left) || Down(Key.Right) || Down(Key.PadUp) || Down(Key.PadDown) || Down(Key.PadLeft) || Down(Key.PadRight))
+        bool up = Act(InputAction.MoveUp);
+        bool down = Act(InputAction.MoveDown);
+        bool left = Act(InputAction.MoveLeft);
+        bool right = Act(InputAction.MoveRight);
+        if (Down(Key.Tab) || up || down || left || right)
         {
             _keysLast = true;
         }
@@ -268,17 +284,17 @@ public sealed class UiSystem
             StepFocus(items, modal, back ? -1 : 1, arrowsOnly: false);
             return;
         }
-        var arrow = Down(Key.Up) || Down(Key.PadUp) ? new System.Numerics.Vector2(0, -1)
-            : Down(Key.Down) || Down(Key.PadDown) ? new System.Numerics.Vector2(0, 1)
-            : Down(Key.Left) || Down(Key.PadLeft) ? new System.Numerics.Vector2(-1, 0)
-            : Down(Key.Right) || Down(Key.PadRight) ? new System.Numerics.Vector2(1, 0)
+        var arrow = up ? new System.Numerics.Vector2(0, -1)
+            : down ? new System.Numerics.Vector2(0, 1)
+            : left ? new System.Numerics.Vector2(-1, 0)
+            : right ? new System.Numerics.Vector2(1, 0)
             : System.Numerics.Vector2.Zero;
         if (arrow != System.Numerics.Vector2.Zero)
         {
             MoveFocus(items, modal, arrow);
             return;
         }
-        if (FocusedButton is not null && (Down(Key.Enter) || Down(Key.Space) || Down(Key.PadSouth)))
+        if (FocusedButton is not null && Act(InputAction.Confirm))
         {
             FocusedButton.Click();
         }

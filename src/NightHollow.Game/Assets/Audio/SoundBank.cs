@@ -47,13 +47,13 @@ public static class SoundBank
         ArgumentNullException.ThrowIfNull(assets);
         foreach (var (name, make) in Makers)
         {
-            assets.Register(name, () => new AudioClip(name, make(), Synth.SampleRate));
+            assets.Register(name, () => new AudioClip(name, make(), Synth.SampleRate) { IsMusic = name == SoundNames.MenuMusic });
         }
     }
 
     /// <summary>Renders one clip directly, outside any library (tools and measurements).</summary>
     public static AudioClip Make(string name) =>
         Makers.TryGetValue(name, out var make)
-            ? new AudioClip(name, make(), Synth.SampleRate)
+            ? new AudioClip(name, make(), Synth.SampleRate) { IsMusic = name == SoundNames.MenuMusic }
             : throw new ArgumentException($"There is no sound named \"{name}\".", nameof(name));
 }
