@@ -74,6 +74,9 @@ public sealed class ParticleEffect : Component
     /// <summary>Fire and sparks: each particle adds its light, with a hot core inside a soft glow, instead of covering what is behind.</summary>
     public bool Glows { get; set; }
 
+    /// <summary>Seconds over which each new particle fades in from clear, so a burst rises instead of popping; 0 pops.</summary>
+    public float FadeIn { get; set; }
+
     /// <summary>Particles alive now.</summary>
     public int Count { get; private set; }
 
@@ -176,8 +179,12 @@ public sealed class ParticleEffect : Component
     /// <summary>The size of <paramref name="p"/> at its age.</summary>
     public float SizeAt(in Particle p) => StartSize + (EndSize - StartSize) * (p.Age / p.Life);
 
-    /// <summary>The colour of <paramref name="p"/> at its age.</summary>
-    public Color4 ColorAt(in Particle p) => Color4.Lerp(StartColor, EndColor, p.Age / p.Life);
+    /// <summary>The colour of <paramref name="p"/> at its age (fading in over <see cref="FadeIn"/>).</summary>
+    public Color4 ColorAt(in Particle p)
+    {
+        var c = Color4.Lerp(StartColor, EndColor, p.Age / p.Life);
+        return FadeIn > 0f && p.Age < FadeIn ? c.WithAlpha(c.A * (p.Age / FadeIn)) : c;
+    }
 
     private void Emit(int n)
     {

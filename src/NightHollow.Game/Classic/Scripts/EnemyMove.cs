@@ -370,7 +370,8 @@ public sealed class EnemyMove : Component
     {
         _animator?.SetBool(ClassicNames.Run, true);
         float now = Now;
-        if (now >= _timeToWhite && now >= _timeToToggleWhite)
+        // With reduced flashing the ghost stays blue to the end rather than blink.
+        if (now >= _timeToWhite && now >= _timeToToggleWhite && !Settings.FlashLimit.Reduced(Runtime))
         {
             ToggleBlueWhite();
         }
@@ -421,7 +422,7 @@ public sealed class EnemyMove : Component
     {
         isWhite = !isWhite;
         _animator?.SetBool(ClassicNames.RunWhite, isWhite);
-        _timeToToggleWhite = Now + _toggleInterval;
+        _timeToToggleWhite = Now + Settings.FlashLimit.Step(_toggleInterval);
     }
 
     protected override void OnTriggerEntered2D(Collider2D other)

@@ -22,10 +22,23 @@ public sealed class Largedot : Component
         StartRoutine(Flash());
     }
 
+    /// <summary>Seconds of one slow swell and ebb of the tint when flashing is reduced.</summary>
+    public const float SoftPeriod = 1.6f;
+
     private IEnumerator Flash()
     {
         while (true)
         {
+            if (Settings.FlashLimit.Reduced(Runtime))
+            {
+                if (BigDot is not null)
+                {
+                    float k = 0.5f - (0.5f * MathF.Cos((float)(Time.Time * MathF.Tau / SoftPeriod)));
+                    BigDot.Color = Color4.Lerp(Dim, Bright, k);
+                }
+                yield return null;
+                continue;
+            }
             if (BigDot is not null)
             {
                 BigDot.Color = Dim;

@@ -153,6 +153,7 @@ public static class BombsSetup
         go.AddComponent(new ExplosionEffect { particles = burst, audioSource = roar, sound = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast) });
         go.AddComponent<LethalZone>();
         var zone = go.AddComponent(new FireZone { initialDelay = initialDelay, activeTime = activeTime, inactiveTime = inactiveTime });
+        go.AddComponent<SoftFlash>();
         // The scorched grate shows where it will burn; it warns before it does.
         Part(go, "Scorch", new Vector3(0f, -0.45f, 0f), new Vector3(FireZoneSize, 0.05f, FireZoneSize), MeshKind.Cylinder, Scorch);
         var grate = Part(go, "Grate", new Vector3(0f, -0.42f, 0f), new Vector3(FireZoneSize * 0.55f, 0.05f, FireZoneSize * 0.55f), MeshKind.Cylinder, Grate);
@@ -265,6 +266,7 @@ public static class BombsSetup
             StartColor = new Color4(0.35f, 0.3f, 0.35f, 0.7f),
             EndColor = new Color4(0.2f, 0.2f, 0.25f, 0f),
         });
+        go.AddComponent<SoftFlash>();
         return go;
     }
 
@@ -291,6 +293,7 @@ public static class BombsSetup
             StartColor = new Color4(1f, 0.93f, 0.55f),
             EndColor = new Color4(1f, 0.3f, 0.05f, 0f),
         });
+        go.AddComponent<SoftFlash>();
         return go;
     }
 
@@ -321,6 +324,7 @@ public static class BombsSetup
             StartColor = new Color4(1f, 0.62f, 0.16f, 0.9f),
             EndColor = new Color4(0.7f, 0.08f, 0.03f, 0f),
         });
+        go.AddComponent<SoftFlash>();
         return go;
     }
 

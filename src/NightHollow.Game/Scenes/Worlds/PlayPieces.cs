@@ -161,6 +161,8 @@ public static class PlayPieces
         go.AddComponent(ai);
         go.AddComponent(new GhostWalker { spawn = spawn });
         go.AddComponent<GhostCharacter>();
+        go.AddComponent<FrightRing>();
+        go.AddComponent<ShapeMark>();
         // A dome over a wavy skirt, its eyes looking where it goes; all on one pivot that the
         // figure moves, so that the body itself keeps the walker's pose.
         var pivot = new SceneObject(runtime, "Figure") { Layer = go.Layer };

@@ -19,7 +19,7 @@ public sealed class InputCaret : Component
         {
             return;
         }
-        bool on = (Time.RealTime * rate) % 1.0 < 0.55;
+        bool on = Settings.FlashLimit.Reduced(Runtime) || (Time.RealTime * Math.Min(rate, Settings.FlashLimit.MaxFlashesPerSecond)) % 1.0 < 0.55;
         // The field has just written its text; add the caret after it.
         shown.Text = _field.Text + (on ? "_" : "");
     }

@@ -1,11 +1,13 @@
 using NightHollow.Engine.Rendering;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game;
 
 /// <summary>
 /// A ghost's body: its own colour while chasing or scattering, the frightened look while
-/// frightened (blinking between the two every 0.15 s in the last 1.5 s), hidden while dead so
-/// only the eyes run home.
+/// frightened (blinking between the two in the last 1.5 s, each look held for the flash limit at
+/// least), hidden while dead so only the eyes run home. With reduced flashing it never blinks;
+/// a shrinking ring (<see cref="FrightRing"/>) shows the fright running out instead.
 /// </summary>
 public sealed class GhostCharacter : Character
 {
@@ -57,7 +59,7 @@ public sealed class GhostCharacter : Character
     }
 
     /// <summary>Even steps of the blink show the frightened look, odd ones the normal look.</summary>
-    public static int blinkLook(double frightLeft) => (long)(frightLeft / BlinkStep) % 2 == 0 ? 1 : 0;
+    public static int blinkLook(double frightLeft) => (long)(frightLeft / FlashLimit.Step(BlinkStep)) % 2 == 0 ? 1 : 0;
 
     public override void setAnimationState()
     {
@@ -78,7 +80,7 @@ public sealed class GhostCharacter : Character
             if (lastState == GhostAIState.Frightened)
             {
                 double t = ai.remainingFrightenedTime;
-                if (t <= BlinkFrom)
+                if (t <= BlinkFrom && !FlashLimit.Reduced(Runtime))
                 {
                     setMaterial(blinkLook(t));
                 }

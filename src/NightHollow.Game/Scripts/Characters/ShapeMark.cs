@@ -1,0 +1,95 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Game.Settings;
+
+namespace NightHollow.Game;
+
+/// <summary>
+/// A small white shape over a ghost's head, so the four ghosts and the frightened look are told
+/// apart by shape as well as colour: the hunter a diamond, the ambusher a ball, the flanker a
+/// flat bar, the drifter an upright pillar, and every frightened ghost a cross. Shown while the
+/// player's shape marks are on; the dead show none.
+/// </summary>
+public sealed class ShapeMark : Component
+{
+    private static readonly Material Look = new("ShapeMark", new Color4(0.97f, 0.97f, 1f)) { Unlit = true };
+
+    private GhostAI? ai;
+    private SceneObject? own;
+    private SceneObject? frightened;
+
+    /// <summary>"diamond", "ball", "bar", "pillar" or "cross": the mark shown now, "" for none.</summary>
+    public string showing => own is { IsSwitchedOn: true } ? ownShape : frightened is { IsSwitchedOn: true } ? "cross" : "";
+
+    private string ownShape = "";
+
+    /// <summary>The mark of each ghost, by its name.</summary>
+    public static string shapeOf(string ghost) => ghost switch
+    {
+        Tags.Hunter => "diamond",
+        Tags.Ambusher => "ball",
+        Tags.Flanker => "bar",
+        _ => "pillar",
+    };
+
+    protected override void OnCreated()
+    {
+        ai = GetComponent<GhostAI>();
+        ownShape = shapeOf(SceneObject.Name);
+        var top = new Vector3(0f, 0.95f, 0f);
+        own = new SceneObject(Runtime, "Mark") { Layer = SceneObject.Layer };
+        own.Transform.SetParent(Transform, keepWorld: false);
+        own.Transform.LocalPosition = top;
+        switch (ownShape)
+        {
+            case "diamond":
+                Part(own, Vector3.Zero, new Vector3(0.26f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, MathF.PI / 4f);
+                break;
+            case "ball":
+                Part(own, Vector3.Zero, new Vector3(0.3f), MeshKind.LowSphere);
+                break;
+            case "bar":
+                Part(own, Vector3.Zero, new Vector3(0.5f, 0.12f, 0.16f), MeshKind.Cube);
+                break;
+            default:
+                Part(own, new Vector3(0f, 0.08f, 0f), new Vector3(0.12f, 0.45f, 0.12f), MeshKind.Cube);
+                break;
+        }
+        frightened = new SceneObject(Runtime, "FrightMark") { Layer = SceneObject.Layer };
+        frightened.Transform.SetParent(Transform, keepWorld: false);
+        frightened.Transform.LocalPosition = top;
+        Part(frightened, Vector3.Zero, new Vector3(0.5f, 0.1f, 0.12f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, MathF.PI / 4f);
+        Part(frightened, Vector3.Zero, new Vector3(0.5f, 0.1f, 0.12f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, -MathF.PI / 4f);
+        own.SetActive(false);
+        frightened.SetActive(false);
+    }
+
+    protected override void OnLateStep()
+    {
+        bool on = PlayerSettings.Of(Runtime).ShapeMarks;
+        var state = ai?.state ?? GhostAIState.Chase;
+        Show(own, on && state is GhostAIState.Chase or GhostAIState.Scatter);
+        Show(frightened, on && state == GhostAIState.Frightened);
+    }
+
+    private static void Show(SceneObject? o, bool show)
+    {
+        if (o is not null && o.IsSwitchedOn != show)
+        {
+            o.SetActive(show);
+        }
+    }
+
+    private static MeshRenderer Part(SceneObject parent, Vector3 local, Vector3 scale, MeshKind mesh)
+    {
+        var go = new SceneObject(parent.Runtime, "Shape") { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshData.Of(mesh);
+        r.Material = Look;
+        return r;
+    }
+}
