@@ -159,5 +159,6 @@ internal static class GameRun
         ScreenshotPath = cl.ScreenshotPath,
         FocusLost = GameSetup.OnFocusLost,
         Antialias = !GpuCheck.SoftwareLikely(),
+        GamepadLost = GameSetup.OnFocusLost,
     };
 }

@@ -8,7 +8,8 @@ namespace NightHollow.Desktop;
 /// <summary>
 /// Moves what raylib saw since the last frame into the engine's input feed: key transitions,
 /// taps that went down and up between two frames (from the key queue), typed text, the mouse as
-/// the pointer, and gamepad 0.
+/// the pointer, and the first gamepad plugged in (its stick as the stick, its buttons and d-pad as
+/// pad keys). A pad plugged in mid-game is used from its first frame.
 /// </summary>
 internal sealed class InputPump : IDisposable
 {
@@ -17,6 +18,10 @@ internal sealed class InputPump : IDisposable
     private readonly bool[] _padHeld = new bool[KeyMap.PadButtons.Length];
     private readonly HashSet<Key> _pressedThisFrame = [];
     private bool _pointerHeld;
+    private int _pad = -1;
+
+    /// <summary>The gamepad slot in use, or -1 when none is plugged in.</summary>
+    public int Pad => _pad;
     private ClickWatch? _clicks;
     private bool _clicksOpened;
     private int _missedPresses;
@@ -156,37 +161,34 @@ internal sealed class InputPump : IDisposable
 
     private void PumpPad(InputFeed feed)
     {
-        bool available = IsGamepadAvailable(0);
+        if (_pad < 0 || !IsGamepadAvailable(_pad))
+        {
+            _pad = -1;
+            for (int i = 0; i < 4 && _pad < 0; i++)
+            {
+                if (IsGamepadAvailable(i))
+                {
+                    _pad = i;
+                }
+            }
+        }
+        bool available = _pad >= 0;
+        int pad = Math.Max(0, _pad);
         var stick = Vector2.Zero;
         if (available)
         {
-            stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            // The d-pad arrives as pad keys, bound to the moves like any other button.
+            stick = new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             if (stick.Length() < StickDeadZone)
             {
                 stick = Vector2.Zero;
-            }
-            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp))
-            {
-                stick.Y = 1f;
-            }
-            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown))
-            {
-                stick.Y = -1f;
-            }
-            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft))
-            {
-                stick.X = -1f;
-            }
-            if (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight))
-            {
-                stick.X = 1f;
             }
         }
         feed.Stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
         for (int i = 0; i < KeyMap.PadButtons.Length; i++)
         {
             var (from, to) = KeyMap.PadButtons[i];
-            bool down = available && IsGamepadButtonDown(0, from);
+            bool down = available && IsGamepadButtonDown(pad, from);
             if (down && !_padHeld[i])
             {
                 feed.KeyDown(to);

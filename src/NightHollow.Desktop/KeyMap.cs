@@ -18,7 +18,7 @@ internal static class KeyMap
         (GamepadButton.MiddleLeft, Key.PadSelect),
         (GamepadButton.LeftTrigger1, Key.PadLeftShoulder),
         (GamepadButton.RightTrigger1, Key.PadRightShoulder),
-        // The pad also moves the stick axes; as keys it moves the focus in menus.
+        // The d-pad arrives as keys, bound to the moves (and moving the focus in menus) like any button.
         (GamepadButton.LeftFaceUp, Key.PadUp),
         (GamepadButton.LeftFaceDown, Key.PadDown),
         (GamepadButton.LeftFaceLeft, Key.PadLeft),

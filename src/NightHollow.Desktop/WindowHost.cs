@@ -50,6 +50,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Saves the picture of the next frame drawn as a PNG (for checks of what a player sees).</summary>
     public void ShootNextFrame(string path) => _shootNext = path;
+    private bool _padSeen;
+    private bool _vsync;
 
     public WindowHost(Runtime runtime, WindowHostOptions? options = null)
     {
@@ -135,6 +137,8 @@ public sealed class WindowHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
         _fonts = new FontSet(Runtime.Log);
+        // Without a CJK face the game shows its texts in English rather than empty boxes.
+        Runtime.Device.CjkTextAvailable = _fonts.HasCjkFont;
         _textures = new TextureCache(_fonts);
         _meshes = new MeshCache();
         var text = new TextDrawer(_fonts);
@@ -168,11 +172,13 @@ public sealed class WindowHost : IDisposable
         {
             ToggleFullscreen();
         }
+        FollowDisplayWishes();
         if (IsKeyPressed(KeyboardKey.F3))
         {
             _overlay.Shown = !_overlay.Shown;
         }
         _input.Pump(Runtime.Input.Feed);
+        WatchGamepad();
         Options.BeforeFrame?.Invoke(FramesRun + 1);
         float dt = Options.FrameSeconds ?? GetFrameTime();
         dt = dt > 0f ? dt : 1f / DefaultFrameRate;
@@ -335,13 +341,67 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Borderless full screen and back (F11); coming back restores the window's size.</summary>
+    /// <summary>Whether the window fills the screen now.</summary>
+    public bool IsFullscreen => IsOpen && IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // The player's full screen and vsync, as the game's settings put them on the device.
+    private void FollowDisplayWishes()
+    {
+        var d = Runtime.Device;
+        if (d.Fullscreen != IsFullscreen)
+        {
+            FlipFullscreen();
+        }
+        if (d.VSync != _vsync)
+        {
+            _vsync = d.VSync;
+            if (_vsync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    // A pad plugged in works at once (the pump picks it up); one pulled out mid-game pauses play.
+    private void WatchGamepad()
+    {
+        bool connected = _input.Pad >= 0;
+        Runtime.Device.GamepadConnected = connected;
+        if (connected == _padSeen)
+        {
+            return;
+        }
+        _padSeen = connected;
+        if (connected)
+        {
+            Runtime.Log.Info(FormattableString.Invariant($"A gamepad was plugged in (slot {_input.Pad})."));
+            return;
+        }
+        Runtime.Input.Feed.ReleaseAll();
+        bool paused = Options.GamepadLost?.Invoke(Runtime) ?? false;
+        Runtime.Log.Info(paused ? "The gamepad was pulled out: play paused." : "The gamepad was pulled out.");
+    }
+
+    /// <summary>
+    /// Borderless full screen and back (F11); coming back restores the window's size. The wish is
+    /// the device's, so the game's settings keep it.
+    /// </summary>
     public void ToggleFullscreen()
     {
         if (!IsOpen)
         {
             return;
         }
+        Runtime.Device.Fullscreen = !IsFullscreen;
+        FollowDisplayWishes();
+    }
+
+    private void FlipFullscreen()
+    {
         if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             _windowedSize = (GetScreenWidth(), GetScreenHeight());

@@ -40,4 +40,7 @@ public sealed record WindowHostOptions
     /// before the frame runs; returns whether the game paused play (the host only logs it).
     /// </summary>
     public Func<Runtime, bool>? FocusLost { get; init; }
+
+    /// <summary>Called once when the gamepad in use is pulled out; returns whether the game paused play.</summary>
+    public Func<Runtime, bool>? GamepadLost { get; init; }
 }

@@ -91,6 +91,9 @@ public static class GameSetup
                 ["gameOver"] = worlds.gameOver,
             },
             ["classic"] = Classic.ClassicGameManager.Report(runtime),
+            // Scores made at a slower game speed are told apart by it.
+            ["gameSpeed"] = Settings.PlayerSettings.Of(runtime).GameSpeed,
+            ["language"] = Settings.Texts.TableNames[Settings.Texts.Of(runtime).Language],
         };
         return report;
     }

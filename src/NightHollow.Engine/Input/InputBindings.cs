@@ -8,6 +8,7 @@ namespace NightHollow.Engine.Input;
 /// </summary>
 public sealed class InputBindings
 {
+    /// <summary>Keyboard keys an action can have (a main one and a second).</summary>
     public const int KeysPerAction = 2;
 
     private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
@@ -15,18 +16,22 @@ public sealed class InputBindings
     private readonly Key[,] _keys = new Key[ActionCount, KeysPerAction];
     private readonly Key[] _pad = new Key[ActionCount];
 
+    /// <summary>Bindings with every action on its default keys.</summary>
     public InputBindings() => ResetToDefaults();
 
     /// <summary>Goes up by one with every change, so texts that show keys know when to refresh.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Every action, in order.</summary>
     public static IReadOnlyList<InputAction> Actions { get; } = Enum.GetValues<InputAction>();
 
     /// <summary>The keyboard keys bound to an action, first the main one; <see cref="Key.None"/> where unbound.</summary>
     public Key KeyOf(InputAction action, int slot = 0) => _keys[(int)action, slot];
 
+    /// <summary>The pad button bound to an action.</summary>
     public Key PadOf(InputAction action) => _pad[(int)action];
 
+    /// <summary>True for the gamepad's buttons (the d-pad included).</summary>
     public static bool IsPadButton(Key key) => key is (>= Key.PadSouth and <= Key.PadRightShoulder) or (>= Key.PadUp and <= Key.PadRight);
 
     /// <summary>The keyboard key and pad button each action starts with.</summary>
@@ -44,6 +49,7 @@ public sealed class InputBindings
         _ => (Key.Escape, Key.None, Key.PadEast),
     };
 
+    /// <summary>Every action back to its default keys and pad button.</summary>
     public void ResetToDefaults()
     {
         foreach (var a in Actions)

@@ -263,8 +263,8 @@ public sealed class UiSystem
         bool claimed = modal is not null && input.KeysClaimed;
         bool Down(Key k) => claimed ? input.GetUiKeyDown(k) : input.GetKeyDown(k);
         // The player's keys for confirm, back and the moves; Tab and Shift+Tab always walk the focus.
-        var b = input.Bindings;
-        bool Act(InputAction a) => Down(b.KeyOf(a, 0)) || Down(b.KeyOf(a, 1)) || Down(b.PadOf(a));
+        var bound = input.Bindings;
+        bool Act(InputAction a) => Down(bound.KeyOf(a, 0)) || Down(bound.KeyOf(a, 1)) || Down(bound.PadOf(a));
         if (modal is not null && Act(InputAction.Back))
         {
             modal.CancelButton?.Click();

@@ -116,7 +116,7 @@ public sealed class ClassicAutopilot : Component, IMazeView
         var from = tiles[start];
         var to = tiles[step];
         Wanted = new Vector2(to.x - from.x, to.y - from.y);
-        Hold(Wanted.X > 0 ? Key.Right : Wanted.X < 0 ? Key.Left : Wanted.Y > 0 ? Key.Up : Key.Down);
+        Hold(Runtime.Input.Bindings.KeyOf(Wanted.X > 0 ? InputAction.MoveRight : Wanted.X < 0 ? InputAction.MoveLeft : Wanted.Y > 0 ? InputAction.MoveUp : InputAction.MoveDown));
     }
 
     private bool _linked;

@@ -153,11 +153,11 @@ public sealed class WorldsAutopilot : Component, IMazeView
         }
         if (Wanted != Direction.None && Wanted != _hero.requestedDirection)
         {
-            Runtime.Input.Feed.Tap(KeyFor(Wanted));
+            Runtime.Input.Feed.Tap(Runtime.Input.Bindings.KeyOf(ActionFor(Wanted)));
         }
         if (gm.inGame && _hero.grounded() && !_hero.jumpingUp() && !_hero.jumpingDown() && _onGround && GhostClosingIn())
         {
-            Runtime.Input.Feed.Tap(Key.Z);
+            Runtime.Input.Feed.Tap(Runtime.Input.Bindings.KeyOf(InputAction.Jump));
         }
     }
 
@@ -199,12 +199,13 @@ public sealed class WorldsAutopilot : Component, IMazeView
         return false;
     }
 
-    private static Key KeyFor(Direction d) => d switch
+    // The autopilot presses the player's own keys, whatever they are bound to.
+    private static InputAction ActionFor(Direction d) => d switch
     {
-        Direction.Front => Key.Up,
-        Direction.Back => Key.Down,
-        Direction.Left => Key.Left,
-        _ => Key.Right,
+        Direction.Front => InputAction.MoveUp,
+        Direction.Back => InputAction.MoveDown,
+        Direction.Left => InputAction.MoveLeft,
+        _ => InputAction.MoveRight,
     };
 
     private Direction Decide()

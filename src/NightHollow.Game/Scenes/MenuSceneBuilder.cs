@@ -4,6 +4,7 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using NightHollow.Game.Classic;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Scenes;
 
@@ -79,8 +80,12 @@ public static class MenuSceneBuilder
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(1100, 30), new Color4(1f, 0.62f, 0.35f, 0.95f));
         notice.SceneObject.SetActive(rt.Preferences.SavingFails);
 
-        UiKit.Text(canvas, "Hint", "Arrows move  ·  Z jump  ·  X bomb  ·  Tab and Enter choose  ·  Esc quits", 22f,
+        var hint = UiKit.Text(canvas, "Hint", "", 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1100, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
+        LocalText.Keep(hint, t => t.WithKeys("menu.hint"));
+
+        var settings = UiKit.Button(canvas, "SettingsButton", "", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(220, 60), () => SettingsScreen.Open(rt), 28f);
+        LocalText.Keep(settings.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "menu.settings");
 
         var quit = canvas.AddComponent<QuitQuestion>();
         UiKit.Button(canvas, "QuitButton", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f);

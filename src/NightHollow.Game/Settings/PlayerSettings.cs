@@ -161,6 +161,15 @@ public sealed class PlayerSettings
         Changed();
     }
 
+    /// <summary>Keeps a full-screen change made on the window (F11) as the player's setting.</summary>
+    public void FollowDevice()
+    {
+        if (_runtime.Device.Fullscreen != Fullscreen)
+        {
+            SetFullscreen(_runtime.Device.Fullscreen);
+        }
+    }
+
     /// <summary>Puts the settings into effect on the runtime (audio, clocks, text, device wishes).</summary>
     public void Apply()
     {

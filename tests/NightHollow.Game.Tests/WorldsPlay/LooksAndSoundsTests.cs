@@ -10,12 +10,12 @@ namespace NightHollow.Game.Tests.WorldsPlay;
 public sealed class LooksAndSoundsTests
 {
     [Theory]
-    [InlineData(1.40, 0)]
-    [InlineData(1.30, 1)]
-    [InlineData(1.50, 1)]
-    [InlineData(0.16, 0)]
+    [InlineData(1.40, 1)]
+    [InlineData(1.30, 0)]
+    [InlineData(1.10, 1)]
+    [InlineData(0.20, 0)]
     [InlineData(0.10, 1)]
-    public void Blink_EvenStepsOfTheLastSecondAndAHalfAreFrightened_OddOnesNormal(double left, int look)
+    public void Blink_EvenSixthsOfASecondAreFrightened_OddOnesNormal(double left, int look)
     {
         Assert.Equal(look, GhostCharacter.blinkLook(left));
         Assert.Equal(look, GhostCharacter.blinkLook((float)left));

@@ -3,6 +3,8 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Input;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
+using NightHollow.Game.Scenes;
+using NightHollow.Game.Settings;
 using UiKit = NightHollow.Game.Scenes.UiKit;
 
 namespace NightHollow.Game.Classic;
@@ -99,8 +101,10 @@ public static class ClassicHud
         nav.MenuButton = pause;
         layout.pause = pause.SceneObject.GetComponent<UiRect>();
 
-        layout.hint = UiKit.Text(hud, "Hint", "Arrow keys move\nP pause", 20f, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(120, -60), new Vector2(200, 56),
-            new Color4(0.7f, 0.72f, 0.85f, 0.9f)).SceneObject.GetComponent<UiRect>();
+        var hint = UiKit.Text(hud, "Hint", "", 20f, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(120, -60), new Vector2(200, 56),
+            new Color4(0.7f, 0.72f, 0.85f, 0.9f));
+        LocalText.Keep(hint, t => t.WithKeys("classic.hint"));
+        layout.hint = hint.SceneObject.GetComponent<UiRect>();
 
         nav.ReadyCanvas = Panel(rt, "ReadyCanvas", 5, canvas =>
             layout.ready = UiKit.Text(canvas, "Ready", "READY!", 40f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(300, 50), Gold));
@@ -119,6 +123,7 @@ public static class ClassicHud
             UiKit.Text(canvas, "Paused", "PAUSED", 56f, centre, centre, new Vector2(0, 110), new Vector2(500, 70), Gold);
             var resume = UiKit.Button(canvas, "Resume", "Resume", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause);
             UiKit.Button(canvas, "Quit", "Quit", centre, centre, new Vector2(0, -80), new Vector2(300, 70), nav.ToggleQuit);
+            UiKit.Button(canvas, "Settings", "Settings", centre, centre, new Vector2(0, -170), new Vector2(300, 70), () => SettingsScreen.Open(rt));
             Overlay(canvas, resume, resume);
         });
         nav.QuitCanvas = Panel(rt, "QuitCanvas", 11, canvas =>
@@ -137,7 +142,9 @@ public static class ClassicHud
         var modal = canvas.AddComponent<UiModal>();
         modal.FirstButton = first;
         modal.CancelButton = cancel;
-        modal.LetThrough.AddRange([Key.P, Key.PadStart]);
+        // The player's pause keys (other than the back keys, which mean cancel) reach the navigator.
+        var b = canvas.Runtime.Input.Bindings;
+        modal.LetThrough.AddRange(new[] { b.KeyOf(InputAction.Pause, 0), b.KeyOf(InputAction.Pause, 1), b.PadOf(InputAction.Pause) }.Where(k => k != Key.None && !b.Has(InputAction.Back, k)));
     }
 
     private static void PadButton(SceneObject pad, string name, int dir, Vector2 at, Action press)

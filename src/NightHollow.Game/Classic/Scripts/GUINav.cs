@@ -41,16 +41,20 @@ public sealed class GUINav : Component
         StartRoutine(ShowReadyScreen(initialDelay));
     }
 
-    // Esc or P pause on the desktop; with the quit panel up, Esc gives the pause panel back.
+    // The pause keys pause on the desktop (back also resumes); with the quit panel up, either gives the pause panel back.
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        bool esc = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
-        if (quit && esc)
+        if (Scenes.SettingsScreen.IsOpen(Runtime))
+        {
+            return;
+        }
+        bool back = input.GetActionDown(InputAction.Back);
+        if (quit && (back || input.GetActionDown(InputAction.Pause)))
         {
             ToggleQuit();
         }
-        else if (esc || input.GetKeyDown(Key.P))
+        else if (back && paused || input.GetActionDown(InputAction.Pause))
         {
             if (!quit)
             {

@@ -40,12 +40,16 @@ public sealed class NewSettings : Component
         }
     }
 
-    protected override void OnStarted() => Runtime.Device.TargetFrameRate = 60;
+    /// <summary>The player's frame cap (60, as it always was, unless they chose another).</summary>
+    protected override void OnStarted() => Runtime.Device.TargetFrameRate = Settings.PlayerSettings.Of(Runtime).FrameRate;
 
-    /// <summary>Entry 0 is the title text, entry 1 the title image's name, for the system language.</summary>
+    // Full screen can also change from the window itself (F11); the choice is kept like any other.
+    protected override void OnFrame() => Settings.PlayerSettings.Of(Runtime).FollowDevice();
+
+    /// <summary>Entry 0 is the title text, entry 1 the title image's name, for the player's language (the system's unless they chose one).</summary>
     public string getWording(int index)
     {
-        var words = wordingFor(Runtime.Device.SystemLanguage);
+        var words = wordingFor(Settings.Texts.Of(Runtime).Language);
         return index switch
         {
             0 => words.Title,
@@ -53,6 +57,13 @@ public sealed class NewSettings : Component
             _ => throw new ArgumentOutOfRangeException(nameof(index), index, "Title wording has entries 0 and 1 only."),
         };
     }
+
+    public static (string Title, string Image) wordingFor(Settings.TextLanguage language) => language switch
+    {
+        Settings.TextLanguage.SimplifiedChinese => (TitleCN, "New_Title_CN"),
+        Settings.TextLanguage.TraditionalChinese => (TitleTW, "New_Title_TW"),
+        _ => (TitleEN, "New_Title_EN"),
+    };
 
     public static (string Title, string Image) wordingFor(SystemLanguage language) => language switch
     {

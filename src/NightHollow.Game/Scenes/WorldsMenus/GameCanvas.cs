@@ -5,6 +5,7 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Input;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Scenes.WorldsMenus;
 
@@ -128,8 +129,10 @@ public static class GameCanvas
     {
         bottom = Strip(canvas, "BottomStrip", top: false, BottomStripHeight);
         var ready = UiKit.Text(bottom, "ReadyText", "READY!", 30f, WorldsLook.Center, Right, new Vector2(-12, 0), new Vector2(200, 40), UiKit.Accent, TextAnchor.MiddleRight);
-        UiKit.Text(ready.SceneObject, "ReadyHint", "An arrow key, X or the pad starts", 22f, Right, Left, new Vector2(24, 0), new Vector2(460, 34), UiKit.TextLight, TextAnchor.MiddleLeft);
-        keys = UiKit.Text(bottom, "KeysHint", "Arrows move  ·  Z jump  ·  X bomb  ·  V sets them off  ·  Esc pause", 20f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(1100, 34), WorldsLook.Dim);
+        var readyHint = UiKit.Text(ready.SceneObject, "ReadyHint", "", 22f, Right, Left, new Vector2(24, 0), new Vector2(460, 34), UiKit.TextLight, TextAnchor.MiddleLeft);
+        LocalText.Keep(readyHint, t => t.WithKeys("hud.readyHint"));
+        keys = UiKit.Text(bottom, "KeysHint", "", 20f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(1100, 34), WorldsLook.Dim);
+        LocalText.Keep(keys, t => t.WithKeys("hud.keys"));
         return ready;
     }
 
@@ -198,17 +201,20 @@ public static class GameCanvas
         var content = UiKit.Stretched(panel, "Content");
         var dim = content.AddComponent<UiImage>();
         dim.Color = new Color4(0.01f, 0.01f, 0.05f, 0.62f);
-        var card = WorldsLook.PanelImage(content, "Card", WorldsLook.Center, Vector2.Zero, new Vector2(460, 330)).SceneObject;
-        WorldsLook.Heading(card, "PausedHeading", "PAUSED", 56f, WorldsLook.Center, new Vector2(0, 104), UiKit.Accent, 400f);
-        var resume = WorldsLook.Button(card, "ResumeButton", "Resume", new Vector2(0, 8), hud.resume, 300f);
-        WorldsLook.Button(card, "QuitButton", "Quit to worlds menu", new Vector2(0, -80), hud.quit, 340f);
-        UiKit.Text(card, "PauseHint", "Esc or P resumes", 18f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -140), new Vector2(400, 24), WorldsLook.Dim);
+        var card = WorldsLook.PanelImage(content, "Card", WorldsLook.Center, Vector2.Zero, new Vector2(460, 420)).SceneObject;
+        WorldsLook.Heading(card, "PausedHeading", "PAUSED", 56f, WorldsLook.Center, new Vector2(0, 148), UiKit.Accent, 400f);
+        var resume = WorldsLook.Button(card, "ResumeButton", "Resume", new Vector2(0, 52), hud.resume, 300f);
+        WorldsLook.Button(card, "SettingsButton", "Settings", new Vector2(0, -36), () => SettingsScreen.Open(canvas.Runtime), 300f);
+        WorldsLook.Button(card, "QuitButton", "Quit to worlds menu", new Vector2(0, -124), hud.quit, 340f);
+        var hint = UiKit.Text(card, "PauseHint", "", 18f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -184), new Vector2(400, 24), WorldsLook.Dim);
+        LocalText.Keep(hint, t => t.WithKeys("pause.hint"));
         motion.attach(content, resume, card);
         var modal = content.AddComponent<UiModal>();
         modal.FirstButton = resume;
         modal.CancelButton = resume;
-        // P and the pad's start button resume through the pause control, as they paused.
-        modal.LetThrough.AddRange([Key.P, Key.PadStart]);
+        // The player's pause keys resume through the pause control, as they paused (the back keys mean resume too).
+        var b = canvas.Runtime.Input.Bindings;
+        modal.LetThrough.AddRange(new[] { b.KeyOf(InputAction.Pause, 0), b.KeyOf(InputAction.Pause, 1), b.PadOf(InputAction.Pause) }.Where(k => k != Key.None && !b.Has(InputAction.Back, k)));
         return menu;
     }
 }

@@ -4,22 +4,22 @@ using NightHollow.Engine.Ui;
 
 namespace NightHollow.Game.Scenes.WorldsMenus;
 
-/// <summary>A key that clicks a screen's button, as a shortcut beside Tab and Enter.</summary>
+/// <summary>An action's keys click a screen's button, as a shortcut beside Tab and confirm.</summary>
 public sealed class KeyPress : Component
 {
-    private Key _key;
+    private InputAction _action;
     private UiButton? _button;
 
-    public KeyPress bind(Key key, UiButton button)
+    public KeyPress bind(InputAction action, UiButton button)
     {
-        _key = key;
+        _action = action;
         _button = button;
         return this;
     }
 
     protected override void OnFrame()
     {
-        if (_button.Exists() && Runtime.Input.GetKeyDown(_key))
+        if (_button.Exists() && Runtime.Input.GetActionDown(_action) && !SettingsScreen.IsOpen(Runtime))
         {
             _button.Click();
         }

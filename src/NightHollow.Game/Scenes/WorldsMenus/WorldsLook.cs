@@ -102,6 +102,6 @@ public static class WorldsLook
     public static UiText Hint(SceneObject canvas, string text) =>
         UiKit.Text(canvas, "Hint", text, 21f, Bottom, Bottom, new Vector2(0, 36), new Vector2(1100, 30), Dim.WithAlpha(0.85f));
 
-    /// <summary>Esc presses <paramref name="button"/>: the way back on every screen.</summary>
-    public static void EscapePresses(SceneObject canvas, UiButton button) => canvas.AddComponent<KeyPress>().bind(Key.Escape, button);
+    /// <summary>The back keys press <paramref name="button"/>: the way back on every screen.</summary>
+    public static void EscapePresses(SceneObject canvas, UiButton button) => canvas.AddComponent<KeyPress>().bind(InputAction.Back, button);
 }

@@ -57,7 +57,7 @@ public sealed class BobOmb : Component
 
     protected override void OnFrame()
     {
-        if (Time.Time >= _fuseDue || (_active && Runtime.Input.GetKeyDown(Key.V)))
+        if (Time.Time >= _fuseDue || (_active && Runtime.Input.GetActionDown(InputAction.Detonate)))
         {
             explode();
         }

@@ -83,7 +83,7 @@ public sealed class LevelManager : Component
             munch?.getJoystickInput();
         }
         var input = Runtime.Input;
-        bool key = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.X);
+        bool key = input.GetActionDown(InputAction.MoveUp) || input.GetActionDown(InputAction.MoveDown) || input.GetActionDown(InputAction.MoveLeft) || input.GetActionDown(InputAction.MoveRight) || input.GetActionDown(InputAction.Bomb);
         bool press = munch is not null && (munch.isPressUp || munch.isPressDown || munch.isPressRight || munch.isPressLeft);
         if (key || press)
         {

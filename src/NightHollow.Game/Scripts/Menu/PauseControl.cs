@@ -5,7 +5,7 @@ namespace NightHollow.Game;
 
 /// <summary>
 /// The pause control of a level's HUD: Esc, P or the pause button stop the game and open the
-/// pause menu; Esc or P while the menu is open resume, like its resume button.
+/// pause menu; the pause keys while the menu is open resume, like its resume button.
 /// </summary>
 public sealed class PauseControl : Component
 {
@@ -16,7 +16,8 @@ public sealed class PauseControl : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart))
+        // The settings screen over the pause menu takes the keys while it is up.
+        if (input.GetActionDown(InputAction.Pause) && !Scenes.SettingsScreen.IsOpen(Runtime))
         {
             toggle();
         }

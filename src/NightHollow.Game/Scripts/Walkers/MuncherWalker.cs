@@ -162,25 +162,25 @@ public sealed class MuncherWalker : WaypointWalker
             getJoystickInput();
         }
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Up) || isPressUp)
+        if (input.GetActionDown(InputAction.MoveUp) || isPressUp)
         {
             inputDirection = Direction.Front;
         }
-        else if (input.GetKeyDown(Key.Down) || isPressDown)
+        else if (input.GetActionDown(InputAction.MoveDown) || isPressDown)
         {
             inputDirection = Direction.Back;
         }
-        else if (input.GetKeyDown(Key.Left) || isPressLeft)
+        else if (input.GetActionDown(InputAction.MoveLeft) || isPressLeft)
         {
             inputDirection = Direction.Left;
         }
-        else if (input.GetKeyDown(Key.Right) || isPressRight)
+        else if (input.GetActionDown(InputAction.MoveRight) || isPressRight)
         {
             inputDirection = Direction.Right;
         }
         Runtime.Log.Info(directionLines[(int)inputDirection]);
-        inputJump = input.GetKeyDown(Key.Z) || isPressJump;
-        if (input.GetKeyDown(Key.X))
+        inputJump = input.GetActionDown(InputAction.Jump) || isPressJump;
+        if (input.GetActionDown(InputAction.Bomb))
         {
             plantBobOmb();
         }

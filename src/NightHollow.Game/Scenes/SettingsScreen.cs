@@ -1,0 +1,390 @@
+using System.Globalization;
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using NightHollow.Game.Settings;
+
+namespace NightHollow.Game.Scenes;
+
+/// <summary>
+/// The settings screen, an overlay over whatever screen opened it (the main menu or a pause
+/// panel). Three pages: general (volumes, full screen, frame cap, touch controls, language),
+/// access (reduced flashing, shape marks, text size, game speed) and keys (every action on the
+/// keyboard and the pad, and a reset). Mouse: click a value to step it. Keyboard and pad: the
+/// moves walk the rows and step values, confirm steps or starts a key capture, back leaves.
+/// While it is up the buttons below it do not respond and the screens below see no back key.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    public const string CanvasName = "SettingsCanvas";
+    public const int SortOrder = 60;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Color4 Dim = new(0.7f, 0.72f, 0.85f);
+    private static readonly Color4 Row = new(0.08f, 0.09f, 0.2f, 0.65f);
+
+    private readonly List<UiButton> _disabledBelow = [];
+    private readonly List<Item> _items = [];
+    private SceneObject? _page;
+    private UiText? _message;
+    private Action? _onClose;
+    private int _stamp = int.MinValue;
+    private int _settingsVersion = -1;
+    private long _ignoreClicksAt = -1;
+    private (InputAction Action, bool Pad)? _capture;
+
+    /// <summary>The page shown: 0 general, 1 access, 2 keys.</summary>
+    public int page { get; private set; }
+
+    /// <summary>The action waiting for a key or pad button, if any.</summary>
+    public (InputAction Action, bool Pad)? capturing => _capture;
+
+    /// <summary>The last message shown under the rows (a refusal, a reset).</summary>
+    public string message => _message?.Text ?? "";
+
+    /// <summary>The rows' value buttons of the page shown, top to bottom.</summary>
+    public IReadOnlyList<UiButton> rows => _items.ConvertAll(i => i.Button);
+
+    private sealed record Item(UiButton Button, UiText Value, Func<Texts, string> Show, Action<int> Step);
+
+    /// <summary>Opens the screen over the current one; <paramref name="onClose"/> runs when it goes.</summary>
+    public static SettingsScreen Open(Runtime runtime, Action? onClose = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var open = runtime.FindComponent<SettingsScreen>();
+        if (open is not null && !open.SceneObject.IsDestroyPending)
+        {
+            return open;
+        }
+        var canvas = UiKit.Canvas(runtime, CanvasName, SortOrder);
+        var screen = canvas.AddComponent<SettingsScreen>();
+        screen._onClose = onClose;
+        return screen;
+    }
+
+    /// <summary>True while the screen is up, and in the frame it went, so the back key that closed it moves nothing below.</summary>
+    public static bool IsOpen(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.FindComponent<SettingsScreen>() is not null || runtime.GetService<ClosedAt>()?.Frame == runtime.Time.FrameCount;
+    }
+
+    private sealed class ClosedAt
+    {
+        public long Frame = -1;
+    }
+
+    protected override void OnCreated()
+    {
+        foreach (var b in Runtime.FindComponents<UiButton>())
+        {
+            if (b.Interactable)
+            {
+                b.Interactable = false;
+                _disabledBelow.Add(b);
+            }
+        }
+        Build();
+        _ignoreClicksAt = Time.FrameCount;
+    }
+
+    public void close()
+    {
+        if (SceneObject.IsDestroyPending)
+        {
+            return;
+        }
+        foreach (var b in _disabledBelow)
+        {
+            if (b.Exists())
+            {
+                b.Interactable = true;
+            }
+        }
+        _disabledBelow.Clear();
+        var closed = Runtime.GetService<ClosedAt>() ?? new ClosedAt();
+        closed.Frame = Time.FrameCount;
+        Runtime.SetService(closed);
+        SceneObject.Destroy();
+        Runtime.Ui.FocusButton(null);
+        _onClose?.Invoke();
+    }
+
+    private void Build()
+    {
+        var canvas = SceneObject;
+        var shade = UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>();
+        shade.Color = new Color4(0.01f, 0.01f, 0.05f, 0.78f);
+        var card = UiKit.Image(canvas, "Card", Centre, Centre, Vector2.Zero, new Vector2(1040, 680), new Color4(0.1f, 0.11f, 0.24f, 0.97f));
+        card.CornerRadius = 24f;
+        card.RaycastTarget = false;
+        var c = card.SceneObject;
+        LocalText.Keep(UiKit.Text(c, "Heading", "", 40f, Centre, Centre, new Vector2(-300, 300), new Vector2(400, 56), UiKit.Accent), "settings.heading");
+        string[] tabs = ["settings.tab.general", "settings.tab.access", "settings.tab.keys"];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            int n = i;
+            var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-60 + (i * 190), 300), new Vector2(180, 52), () => Clicked(() => ShowPage(n)), 24f);
+            LocalText.Keep(tab.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, tabs[i]);
+        }
+        var back = UiKit.Button(c, "BackButton", "", Centre, Centre, new Vector2(420, 300), new Vector2(150, 52), () => Clicked(close), 24f);
+        LocalText.Keep(back.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "common.back");
+        _message = UiKit.Text(c, "Message", "", 22f, Centre, Centre, new Vector2(0, -280), new Vector2(980, 30), UiKit.Accent);
+        LocalText.Keep(UiKit.Text(c, "Hint", "", 19f, Centre, Centre, new Vector2(0, -318), new Vector2(980, 28), Dim), t => t.WithKeys("settings.hint"));
+        ShowPage(0);
+    }
+
+    private void Clicked(Action act)
+    {
+        // The key that a capture just took may also be a confirm key; it must not click again.
+        if (Time.FrameCount == _ignoreClicksAt)
+        {
+            return;
+        }
+        act();
+    }
+
+    private void ShowPage(int n)
+    {
+        page = n;
+        _capture = null;
+        _page?.Destroy();
+        _items.Clear();
+        var card = SceneObject.FindChild("Card")!;
+        _page = UiKit.Element(card, "Page" + n, Centre, Centre, Vector2.Zero, new Vector2(1000, 560));
+        var s = PlayerSettings.Of(Runtime);
+        switch (n)
+        {
+            case 0:
+                Volume("settings.musicVolume", () => s.MusicVolume, s.SetMusicVolume);
+                Toggle("settings.musicMuted", () => !s.MusicMuted, v => s.SetMusicMuted(!v), "settings.sounding", "settings.muted");
+                Volume("settings.effectsVolume", () => s.EffectsVolume, s.SetEffectsVolume);
+                Toggle("settings.effectsMuted", () => !s.EffectsMuted, v => s.SetEffectsMuted(!v), "settings.sounding", "settings.muted");
+                Toggle("settings.fullscreen", () => s.Fullscreen, s.SetFullscreen);
+                Choice("settings.frameCap", PlayerSettings.FrameCaps, () => s.FrameCap, s.SetFrameCap, FrameCapName);
+                Choice("settings.touchControls", PlayerSettings.TouchModes, () => s.TouchControls, s.SetTouchControls, (t, v) => t["settings." + v]);
+                Choice("settings.language", PlayerSettings.Languages, () => s.Language, s.SetLanguage, LanguageName);
+                break;
+            case 1:
+                Toggle("settings.reducedFlashing", () => s.ReducedFlashing, s.SetReducedFlashing);
+                Toggle("settings.shapeMarks", () => s.ShapeMarks, s.SetShapeMarks);
+                Choice("settings.textSize", PlayerSettings.TextSizes.Select(Percent).ToList(), () => Percent(s.TextSize), v => s.SetTextSize(FromPercent(v)), (_, v) => v);
+                Choice("settings.gameSpeed", PlayerSettings.GameSpeeds.Select(Percent).ToList(), () => Percent(s.GameSpeed), v => s.SetGameSpeed(FromPercent(v)), (_, v) => v);
+                break;
+            default:
+                KeysPage();
+                break;
+        }
+        Runtime.Ui.FocusButton(_items.Count > 0 ? _items[0].Button : null);
+        _stamp = int.MinValue;
+        Refresh();
+    }
+
+    private static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static int FromPercent(string v) => int.Parse(v.TrimEnd('%'), CultureInfo.InvariantCulture);
+
+    private static string FrameCapName(Texts t, string v) => v switch
+    {
+        "unlimited" => t["settings.unlimited"],
+        "vsync" => t["settings.vsync"],
+        _ => t.Format("settings.fps", ("count", v)),
+    };
+
+    // Each language is named in itself, so a player who cannot read the current one finds theirs.
+    private static string LanguageName(Texts t, string v) => v switch
+    {
+        "en" => "English",
+        "zh-Hans" => "简体中文",
+        "zh-Hant" => "繁體中文",
+        _ => t["settings.language.system"],
+    };
+
+    private float RowY(int index, float step) => 215f - (index * step);
+
+    private UiText Label(string key, int index, float step, float x = -250f)
+    {
+        var back = UiKit.Image(_page!, "Row" + index, Centre, Centre, new Vector2(0, RowY(index, step)), new Vector2(960, step - 6), Row);
+        back.CornerRadius = 10f;
+        back.RaycastTarget = false;
+        return LocalText.Keep(UiKit.Text(_page!, "Label" + index, "", 24f, Centre, Centre, new Vector2(x, RowY(index, step)), new Vector2(440, step - 6), UiKit.TextLight, TextAnchor.MiddleLeft), key);
+    }
+
+    private Item Value(string name, int index, float step, Vector2 at, float width, Func<Texts, string> show, Action<int> stepBy)
+    {
+        var button = UiKit.Button(_page!, name, "", Centre, Centre, new Vector2(at.X, RowY(index, step)), new Vector2(width, step - 10), () => Clicked(() => stepBy(1)), 24f);
+        var item = new Item(button, button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, show, stepBy);
+        _items.Add(item);
+        return item;
+    }
+
+    private void Volume(string key, Func<int> get, Action<int> set)
+    {
+        int i = _items.Count;
+        Label(key, i, 56f);
+        Value(key, i, 56f, new Vector2(230, 0), 300f, _ => get().ToString(CultureInfo.InvariantCulture), d =>
+        {
+            int v = get() + (d * 10);
+            // A click past the top starts again from silence.
+            set(v > 100 ? 0 : Math.Max(0, v));
+        });
+    }
+
+    private void Toggle(string key, Func<bool> get, Action<bool> set, string onKey = "settings.on", string offKey = "settings.off")
+    {
+        int i = _items.Count;
+        Label(key, i, 56f);
+        Value(key, i, 56f, new Vector2(230, 0), 300f, t => t[get() ? onKey : offKey], _ => set(!get()));
+    }
+
+    private void Choice(string key, IReadOnlyList<string> choices, Func<string> get, Action<string> set, Func<Texts, string, string> name)
+    {
+        int i = _items.Count;
+        Label(key, i, 56f);
+        Value(key, i, 56f, new Vector2(230, 0), 300f, t => name(t, get()), d =>
+        {
+            int at = Math.Max(0, choices.ToList().IndexOf(get()));
+            set(choices[(at + d + choices.Count) % choices.Count]);
+        });
+    }
+
+    private void KeysPage()
+    {
+        const float step = 44f;
+        var texts = Texts.Of(Runtime);
+        LocalText.Keep(UiKit.Text(_page!, "KeyboardHeading", "", 20f, Centre, Centre, new Vector2(90, 245), new Vector2(260, 26), Dim), "settings.keyboard");
+        LocalText.Keep(UiKit.Text(_page!, "PadHeading", "", 20f, Centre, Centre, new Vector2(360, 245), new Vector2(260, 26), Dim), "settings.pad");
+        _ = texts;
+        int row = 0;
+        foreach (var action in InputBindings.Actions)
+        {
+            var a = action;
+            Label("action." + a, row, step, -300f);
+            Value("Keys" + a, row, step, new Vector2(90, 0), 250f, t => _capture == (a, false) ? "…" : t.KeysOf(a), _ => StartCapture(a, pad: false));
+            Value("Pad" + a, row, step, new Vector2(360, 0), 250f, t => _capture == (a, true) ? "…" : t.KeyName(Runtime.Input.Bindings.PadOf(a)), _ => StartCapture(a, pad: true));
+            row++;
+        }
+        var reset = UiKit.Button(_page!, "ResetKeys", "", Centre, Centre, new Vector2(0, RowY(row, step) - 8), new Vector2(420, step), () => Clicked(ResetKeys), 22f);
+        LocalText.Keep(reset.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "settings.resetKeys");
+        _items.Add(new Item(reset, reset.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, t => t["settings.resetKeys"], _ => ResetKeys()));
+    }
+
+    private void StartCapture(InputAction action, bool pad)
+    {
+        _capture = (action, pad);
+        var t = Texts.Of(Runtime);
+        Say(t.Format(pad ? "settings.pressPad" : "settings.pressKey", ("action", t["action." + action])));
+        _stamp = int.MinValue;
+    }
+
+    private void ResetKeys()
+    {
+        PlayerSettings.Of(Runtime).ResetBindings();
+        Say(Texts.Of(Runtime)["settings.reset"]);
+    }
+
+    private void Say(string text)
+    {
+        if (_message is not null)
+        {
+            _message.Text = text;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input;
+        if (_capture is { } cap)
+        {
+            TakeCapture(input, cap);
+            Refresh();
+            return;
+        }
+        if (input.GetActionDown(InputAction.Back))
+        {
+            close();
+            return;
+        }
+        int focused = _items.FindIndex(i => i.Button.IsFocused);
+        int n = _items.Count;
+        // On the keys page each row has two buttons, keyboard then pad; the moves walk the grid.
+        int down = page == 2 && focused < n - 1 ? 2 : 1;
+        bool left = input.GetActionDown(InputAction.MoveLeft);
+        bool right = input.GetActionDown(InputAction.MoveRight);
+        if (input.GetActionDown(InputAction.MoveDown) && n > 0)
+        {
+            Runtime.Ui.FocusButton(_items[Math.Min(focused + down, n - 1) == focused ? 0 : Math.Min(focused + down, n - 1)].Button);
+        }
+        else if (input.GetActionDown(InputAction.MoveUp) && n > 0)
+        {
+            int up = page == 2 && focused > 0 && focused < n - 1 ? 2 : 1;
+            Runtime.Ui.FocusButton(_items[focused - up < 0 ? n - 1 : focused - up].Button);
+        }
+        else if (focused >= 0 && (left || right))
+        {
+            if (page < 2)
+            {
+                _items[focused].Step(right ? 1 : -1);
+            }
+            else if (focused < n - 1)
+            {
+                Runtime.Ui.FocusButton(_items[focused % 2 == 0 ? focused + 1 : focused - 1].Button);
+            }
+        }
+        else if (input.GetKeyDown(Key.PadLeftShoulder) || input.GetKeyDown(Key.PadRightShoulder))
+        {
+            ShowPage((page + (input.GetKeyDown(Key.PadRightShoulder) ? 1 : 2)) % 3);
+        }
+        Refresh();
+    }
+
+    private void TakeCapture(InputState input, (InputAction Action, bool Pad) cap)
+    {
+        if (input.GetKeyDown(Key.Escape))
+        {
+            _capture = null;
+            Say("");
+            _ignoreClicksAt = Time.FrameCount;
+            return;
+        }
+        foreach (var key in input.KeysPressed)
+        {
+            if (InputBindings.IsPadButton(key) != cap.Pad)
+            {
+                continue;
+            }
+            var texts = Texts.Of(Runtime);
+            _ignoreClicksAt = Time.FrameCount;
+            if (PlayerSettings.Of(Runtime).TryBind(cap.Action, key, out var conflict))
+            {
+                _capture = null;
+                Say(texts.Format("settings.bound", ("action", texts["action." + cap.Action]), ("key", texts.KeyName(key))));
+            }
+            else if (conflict is { } other)
+            {
+                // Refused: the screen keeps waiting for another key.
+                Say(texts.Format("settings.taken", ("key", texts.KeyName(key)), ("action", texts["action." + other])));
+            }
+            _stamp = int.MinValue;
+            return;
+        }
+    }
+
+    private void Refresh()
+    {
+        var texts = Texts.Of(Runtime);
+        int version = PlayerSettings.Of(Runtime).Version;
+        if (texts.Stamp == _stamp && version == _settingsVersion)
+        {
+            return;
+        }
+        _stamp = texts.Stamp;
+        _settingsVersion = version;
+        foreach (var item in _items)
+        {
+            item.Value.Text = item.Show(texts);
+        }
+    }
+}
