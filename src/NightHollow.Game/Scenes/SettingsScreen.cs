@@ -47,6 +47,7 @@ public sealed class SettingsScreen : Component
     /// <summary>The rows' value buttons of the page shown, top to bottom.</summary>
     public IReadOnlyList<UiButton> rows => _items.ConvertAll(i => i.Button);
 
+    // Step: +1 or -1 from the arrows (stops at the ends), 0 for a click or confirm (goes round).
     private sealed record Item(UiButton Button, UiText Value, Func<Texts, string> Show, Action<int> Step);
 
     /// <summary>Opens the screen over the current one; <paramref name="onClose"/> runs when it goes.</summary>
@@ -117,22 +118,25 @@ public sealed class SettingsScreen : Component
         var canvas = SceneObject;
         var shade = UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>();
         shade.Color = new Color4(0.01f, 0.01f, 0.05f, 0.78f);
-        var card = UiKit.Image(canvas, "Card", Centre, Centre, Vector2.Zero, new Vector2(1040, 680), new Color4(0.1f, 0.11f, 0.24f, 0.97f));
+        // Clear of a banner along the bottom of the window.
+        var card = UiKit.Image(canvas, "Card", Centre, Centre, new Vector2(0, 25), new Vector2(1040, 620), new Color4(0.1f, 0.11f, 0.24f, 0.97f));
         card.CornerRadius = 24f;
         card.RaycastTarget = false;
         var c = card.SceneObject;
-        LocalText.Keep(UiKit.Text(c, "Heading", "", 40f, Centre, Centre, new Vector2(-300, 300), new Vector2(400, 56), UiKit.Accent), "settings.heading");
+        LocalText.Keep(UiKit.Text(c, "Heading", "", 40f, Centre, Centre, new Vector2(-330, 262), new Vector2(300, 56), UiKit.Accent), "settings.heading");
         string[] tabs = ["settings.tab.general", "settings.tab.access", "settings.tab.keys"];
         for (int i = 0; i < tabs.Length; i++)
         {
             int n = i;
-            var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-60 + (i * 190), 300), new Vector2(180, 52), () => Clicked(() => ShowPage(n)), 24f);
+            var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-110 + (i * 180), 262), new Vector2(170, 52), () => Clicked(() => ShowPage(n)), 24f);
+            tab.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
             LocalText.Keep(tab.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, tabs[i]);
         }
-        var back = UiKit.Button(c, "BackButton", "", Centre, Centre, new Vector2(420, 300), new Vector2(150, 52), () => Clicked(close), 24f);
+        var back = UiKit.Button(c, "BackButton", "", Centre, Centre, new Vector2(420, 262), new Vector2(150, 52), () => Clicked(close), 24f);
+        back.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
         LocalText.Keep(back.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "common.back");
-        _message = UiKit.Text(c, "Message", "", 22f, Centre, Centre, new Vector2(0, -280), new Vector2(980, 30), UiKit.Accent);
-        LocalText.Keep(UiKit.Text(c, "Hint", "", 19f, Centre, Centre, new Vector2(0, -318), new Vector2(980, 28), Dim), t => t.WithKeys("settings.hint"));
+        _message = UiKit.Text(c, "Message", "", 22f, Centre, Centre, new Vector2(0, -246), new Vector2(980, 30), UiKit.Accent);
+        LocalText.Keep(UiKit.Text(c, "Hint", "", 19f, Centre, Centre, new Vector2(0, -284), new Vector2(980, 28), Dim), t => t.WithKeys("settings.hint"));
         ShowPage(0);
     }
 
@@ -202,7 +206,7 @@ public sealed class SettingsScreen : Component
         _ => t["settings.language.system"],
     };
 
-    private float RowY(int index, float step) => 215f - (index * step);
+    private static float RowY(int index, float step) => 190f - (index * step);
 
     private UiText Label(string key, int index, float step, float x = -250f)
     {
@@ -214,7 +218,8 @@ public sealed class SettingsScreen : Component
 
     private Item Value(string name, int index, float step, Vector2 at, float width, Func<Texts, string> show, Action<int> stepBy)
     {
-        var button = UiKit.Button(_page!, name, "", Centre, Centre, new Vector2(at.X, RowY(index, step)), new Vector2(width, step - 10), () => Clicked(() => stepBy(1)), 24f);
+        var button = UiKit.Button(_page!, name, "", Centre, Centre, new Vector2(at.X, RowY(index, step)), new Vector2(width, step - 10), () => Clicked(() => stepBy(0)), 24f);
+        button.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
         var item = new Item(button, button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, show, stepBy);
         _items.Add(item);
         return item;
@@ -223,50 +228,52 @@ public sealed class SettingsScreen : Component
     private void Volume(string key, Func<int> get, Action<int> set)
     {
         int i = _items.Count;
-        Label(key, i, 56f);
-        Value(key, i, 56f, new Vector2(230, 0), 300f, _ => get().ToString(CultureInfo.InvariantCulture), d =>
+        Label(key, i, 52f);
+        Value(key, i, 52f, new Vector2(230, 0), 300f, _ => get().ToString(CultureInfo.InvariantCulture), d =>
         {
-            int v = get() + (d * 10);
-            // A click past the top starts again from silence.
-            set(v > 100 ? 0 : Math.Max(0, v));
+            int v = get() + (d == 0 ? 10 : d * 10);
+            // A click past the top starts again from silence; the arrows stop at the ends.
+            set(v > 100 ? (d == 0 ? 0 : 100) : Math.Max(0, v));
         });
     }
 
     private void Toggle(string key, Func<bool> get, Action<bool> set, string onKey = "settings.on", string offKey = "settings.off")
     {
         int i = _items.Count;
-        Label(key, i, 56f);
-        Value(key, i, 56f, new Vector2(230, 0), 300f, t => t[get() ? onKey : offKey], _ => set(!get()));
+        Label(key, i, 52f);
+        Value(key, i, 52f, new Vector2(230, 0), 300f, t => t[get() ? onKey : offKey], _ => set(!get()));
     }
 
     private void Choice(string key, IReadOnlyList<string> choices, Func<string> get, Action<string> set, Func<Texts, string, string> name)
     {
         int i = _items.Count;
-        Label(key, i, 56f);
-        Value(key, i, 56f, new Vector2(230, 0), 300f, t => name(t, get()), d =>
+        Label(key, i, 52f);
+        Value(key, i, 52f, new Vector2(230, 0), 300f, t => name(t, get()), d =>
         {
             int at = Math.Max(0, choices.ToList().IndexOf(get()));
-            set(choices[(at + d + choices.Count) % choices.Count]);
+            int to = d == 0 ? (at + 1) % choices.Count : Math.Clamp(at + d, 0, choices.Count - 1);
+            set(choices[to]);
         });
     }
 
     private void KeysPage()
     {
-        const float step = 44f;
+        const float step = 40f;
         var texts = Texts.Of(Runtime);
-        LocalText.Keep(UiKit.Text(_page!, "KeyboardHeading", "", 20f, Centre, Centre, new Vector2(90, 245), new Vector2(260, 26), Dim), "settings.keyboard");
-        LocalText.Keep(UiKit.Text(_page!, "PadHeading", "", 20f, Centre, Centre, new Vector2(360, 245), new Vector2(260, 26), Dim), "settings.pad");
+        LocalText.Keep(UiKit.Text(_page!, "KeyboardHeading", "", 20f, Centre, Centre, new Vector2(90, 222), new Vector2(260, 26), Dim), "settings.keyboard");
+        LocalText.Keep(UiKit.Text(_page!, "PadHeading", "", 20f, Centre, Centre, new Vector2(360, 222), new Vector2(260, 26), Dim), "settings.pad");
         _ = texts;
         int row = 0;
         foreach (var action in InputBindings.Actions)
         {
             var a = action;
-            Label("action." + a, row, step, -300f);
+            Label("action." + a, row, step, -260f);
             Value("Keys" + a, row, step, new Vector2(90, 0), 250f, t => _capture == (a, false) ? "…" : t.KeysOf(a), _ => StartCapture(a, pad: false));
             Value("Pad" + a, row, step, new Vector2(360, 0), 250f, t => _capture == (a, true) ? "…" : t.KeyName(Runtime.Input.Bindings.PadOf(a)), _ => StartCapture(a, pad: true));
             row++;
         }
-        var reset = UiKit.Button(_page!, "ResetKeys", "", Centre, Centre, new Vector2(0, RowY(row, step) - 8), new Vector2(420, step), () => Clicked(ResetKeys), 22f);
+        var reset = UiKit.Button(_page!, "ResetKeys", "", Centre, Centre, new Vector2(0, RowY(row, step) - 6), new Vector2(420, step - 4), () => Clicked(ResetKeys), 22f);
+        reset.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
         LocalText.Keep(reset.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "settings.resetKeys");
         _items.Add(new Item(reset, reset.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, t => t["settings.resetKeys"], _ => ResetKeys()));
     }
