@@ -15,8 +15,11 @@ public static class FlashLimit
     /// <summary>A flash is two changes, so a look is held at least a sixth of a second.</summary>
     public const double MinHoldSeconds = 1.0 / (2 * MaxFlashesPerSecond);
 
-    /// <summary>How long new fire and blast particles take to rise when flashing is reduced.</summary>
-    public const float SoftFadeSeconds = 0.3f;
+    /// <summary>The share of its life a new fire or blast particle takes to rise, so flames do not flicker.</summary>
+    public const float RiseShare = 0.2f;
+
+    /// <summary>The same when the player reduced flashing: slower still.</summary>
+    public const float SoftRiseShare = 0.45f;
 
     /// <summary>A blink's step no shorter than the limit allows.</summary>
     public static double Step(double wanted) => Math.Max(wanted, MinHoldSeconds);

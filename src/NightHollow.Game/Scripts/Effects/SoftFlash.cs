@@ -5,9 +5,10 @@ using NightHollow.Game.Settings;
 namespace NightHollow.Game;
 
 /// <summary>
-/// Makes the particle effects of a fire or blast (on its object and below) rise softly instead
-/// of popping while the player's reduced flashing is on: new particles fade in, and the white-hot
-/// start of each is toned down towards its end colour. Off, the effects are as designed.
+/// Keeps the particle effects of a fire or blast (on its object and below) within the flash
+/// limit: each new particle rises over a share of its life instead of popping in, so a flame of
+/// few big particles does not flicker. With the player's reduced flashing they rise slower still
+/// and the white-hot start of each is toned down towards its end colour.
 /// </summary>
 public sealed class SoftFlash : Component
 {
@@ -49,7 +50,7 @@ public sealed class SoftFlash : Component
         _applied = reduced;
         foreach (var (effect, start, fadeIn) in _designed)
         {
-            effect.FadeIn = reduced ? MathF.Max(fadeIn, FlashLimit.SoftFadeSeconds) : fadeIn;
+            effect.FadeIn = MathF.Max(fadeIn, effect.Lifetime * (reduced ? FlashLimit.SoftRiseShare : FlashLimit.RiseShare));
             effect.StartColor = reduced ? Color4.Lerp(start, effect.EndColor.WithAlpha(start.A), 0.4f).WithAlpha(start.A * 0.8f) : start;
         }
     }

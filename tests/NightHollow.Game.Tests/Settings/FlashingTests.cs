@@ -1,0 +1,130 @@
+using System.Numerics;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Rendering;
+using NightHollow.Game.Settings;
+using NightHollow.Game.Tests.Bombs;
+using NightHollow.Game.Tests.WorldsPlay;
+
+namespace NightHollow.Game.Tests.Settings;
+
+/// <summary>How much the screen flashes during a fright and a fire, with and without the player's reduced flashing.</summary>
+public sealed class FlashingTests
+{
+    /// <summary>The hero on a long line, the silver drifter (far from the frightened blue) on a line of its own.</summary>
+    private static (PlayRig Rig, GhostWalker Ghost) Stage(bool reduced)
+    {
+        var rig = new PlayRig(Tags.Scene03);
+        rig.Node("a", 0, 0);
+        rig.Node("b", 6, 0);
+        rig.Node("c", 30, 0);
+        rig.Node("g", 30, 30);
+        rig.Node("g2", 36, 30);
+        rig.Link("a-b", "b-c", "g-g2");
+        rig.Hero("a");
+        var ghost = rig.Ghost(Tags.Drifter, "g");
+        rig.Level();
+        rig.Gm.levelData.pelletsTotal = 99;
+        PlayerSettings.Of(rig.Rt).SetReducedFlashing(reduced);
+        rig.Step(2);
+        rig.Play();
+        return (rig, ghost);
+    }
+
+    private static bool PartOf(Component c, SceneObject root)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fright_WholeLength_NoLookChangesFasterThanTheLimit_AndReducedNeverBlinks(bool reduced)
+    {
+        var (rig, ghost) = Stage(reduced);
+        using var _r = rig;
+        var look = ghost.GetComponent<GhostCharacter>()!;
+        var ring = ghost.GetComponent<FrightRing>()!;
+        var meter = new FlashMeter();
+        var changes = new List<double>();
+        int lastLook = look.lookIndex;
+        float lastRing = float.PositiveInfinity;
+        bool ringSeen = false;
+
+        ghost.decisions!.scare();
+        for (int frame = 0; frame < 60 * 12 && (frame < 60 || ghost.decisions.state == GhostAIState.Frightened || frame % 60 != 0); frame++)
+        {
+            rig.Step();
+            meter.Sample(rig.Rt, c => PartOf(c, ghost.SceneObject));
+            if (look.lookIndex != lastLook)
+            {
+                changes.Add(rig.Rt.Time.RealTime);
+                lastLook = look.lookIndex;
+            }
+            if (ring.shown)
+            {
+                ringSeen = true;
+                Assert.True(ring.size <= lastRing + 1e-4f, "the ring grew while the fright ran out");
+                lastRing = ring.size;
+            }
+        }
+
+        Assert.Equal(GhostAIState.Chase, ghost.decisions.state);
+        Assert.False(ring.shown);
+        int mostChanges = changes.Count == 0 ? 0 : changes.Max(t => changes.Count(u => u >= t && u - t < 1.0));
+        if (reduced)
+        {
+            // Frightened once, normal once, and a ring that shrank from wide to narrow in between.
+            Assert.Equal(2, changes.Count);
+            Assert.True(ringSeen);
+            Assert.True(lastRing < 0.05f, $"the ring ended at {lastRing} of its size");
+            Assert.True(meter.MostChangesInASecond() <= FlashLimit.MaxFlashesPerSecond, $"a region changed {meter.MostChangesInASecond()} times in a second: {meter.Worst()}");
+        }
+        else
+        {
+            // The blink is there, but a flash (a change and back) comes at most three times a second.
+            Assert.True(changes.Count > 4, "the frightened ghost no longer blinks at the end");
+            Assert.False(ringSeen);
+            Assert.True(mostChanges <= 2 * FlashLimit.MaxFlashesPerSecond, $"{mostChanges} look changes within one second");
+        }
+    }
+
+    [Fact]
+    public void BombFire_FromBlastToLastFireball_NoRegionChangesMoreThanTheLimit_AndReducedRisesSoftly()
+    {
+        float popped = Fire(reduced: false);
+        float soft = Fire(reduced: true);
+        Assert.True(soft < popped * 0.5f, $"with reduced flashing the fire still jumps by {soft} in a frame (designed: {popped})");
+    }
+
+    private static float Fire(bool reduced)
+    {
+        using var rig = new BombRig();
+        rig.Node("a", -4f, 0f);
+        rig.Node("c", 0f, 0f);
+        rig.Node("e", 4f, 0f);
+        rig.Node("n", 0f, 4f);
+        rig.Link("a-c", "c-e", "c-n");
+        PlayerSettings.Of(rig.Rt).SetReducedFlashing(reduced);
+        rig.Play();
+        rig.Step();
+        var meter = new FlashMeter();
+
+        rig.Bomb(new Vector3(-2f, 1f, 0f), "a", "c", Direction.Right).explode();
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            rig.Step();
+            meter.Sample(rig.Rt, c => c is ParticleEffect);
+        }
+
+        Assert.True(meter.TotalChanges > 0, "the meter saw no fire at all");
+        Assert.True(meter.MostChangesInASecond() <= FlashLimit.MaxFlashesPerSecond, $"a region of the fire changed {meter.MostChangesInASecond()} times in a second: {meter.Worst()}");
+        return meter.LargestJump;
+    }
+}
