@@ -1,0 +1,28 @@
+using NightHollow.Game.Settings;
+
+namespace NightHollow.Game.Tests.Settings;
+
+/// <summary>The game speed slows every game-time clock, survives a pause, and is in the run report.</summary>
+public sealed class GameSpeedTests
+{
+    [Theory]
+    [InlineData(70)]
+    [InlineData(85)]
+    [InlineData(100)]
+    public void GameSpeed_SlowsGameTimeAgainstRealTime_AcrossAPause(int percent)
+    {
+        using var rt = GameTestRuntime.Create();
+        PlayerSettings.Of(rt).SetGameSpeed(percent);
+        rt.Step(60);
+        double t1 = rt.Time.Time;
+        rt.Time.TimeScale = 0f;
+        rt.Step(30);
+        Assert.Equal(t1, rt.Time.Time);
+        rt.Time.TimeScale = 1f;
+        rt.Step(60);
+
+        Assert.Equal(2.0 * percent / 100.0, rt.Time.Time, 3);
+        Assert.Equal(2.5, rt.Time.RealTime, 3);
+        Assert.Equal(percent, GameSetup.Report(rt)["gameSpeed"]);
+    }
+}
