@@ -13,8 +13,8 @@ namespace NightHollow.Game.Scenes;
 /// panel). Three pages: general (volumes, full screen, frame cap, touch controls, language),
 /// access (reduced flashing, shape marks, text size, game speed) and keys (every action on the
 /// keyboard and the pad, and a reset). Mouse: click a value to step it. Keyboard and pad: the
-/// moves walk the rows and step values, confirm steps or starts a key capture, back leaves.
-/// While it is up the buttons below it do not respond and the screens below see no back key.
+/// moves walk the buttons, left and right step a value, confirm steps it or starts a key
+/// capture, back leaves. It is an overlay: while it is up nothing below it sees the keys or the pointer.
 /// </summary>
 public sealed class SettingsScreen : Component
 {
@@ -25,8 +25,10 @@ public sealed class SettingsScreen : Component
     private static readonly Color4 Dim = new(0.7f, 0.72f, 0.85f);
     private static readonly Color4 Row = new(0.08f, 0.09f, 0.2f, 0.65f);
 
-    private readonly List<UiButton> _disabledBelow = [];
     private readonly List<Item> _items = [];
+    private UiModal? _modal;
+    private UiButton? _back;
+    private long _captureEndedAt = -1;
     private SceneObject? _page;
     private UiText? _message;
     private Action? _onClose;
@@ -79,14 +81,6 @@ public sealed class SettingsScreen : Component
 
     protected override void OnCreated()
     {
-        foreach (var b in Runtime.FindComponents<UiButton>())
-        {
-            if (b.Interactable)
-            {
-                b.Interactable = false;
-                _disabledBelow.Add(b);
-            }
-        }
         Build();
         _ignoreClicksAt = Time.FrameCount;
     }
@@ -97,14 +91,6 @@ public sealed class SettingsScreen : Component
         {
             return;
         }
-        foreach (var b in _disabledBelow)
-        {
-            if (b.Exists())
-            {
-                b.Interactable = true;
-            }
-        }
-        _disabledBelow.Clear();
         var closed = Runtime.GetService<ClosedAt>() ?? new ClosedAt();
         closed.Frame = Time.FrameCount;
         Runtime.SetService(closed);
@@ -133,6 +119,9 @@ public sealed class SettingsScreen : Component
             LocalText.Keep(tab.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, tabs[i]);
         }
         var back = UiKit.Button(c, "BackButton", "", Centre, Centre, new Vector2(420, 262), new Vector2(150, 52), () => Clicked(close), 24f);
+        _back = back;
+        _modal = canvas.AddComponent<UiModal>();
+        _modal.CancelButton = back;
         back.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
         LocalText.Keep(back.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "common.back");
         _message = UiKit.Text(c, "Message", "", 22f, Centre, Centre, new Vector2(0, -246), new Vector2(980, 30), UiKit.Accent);
@@ -154,6 +143,10 @@ public sealed class SettingsScreen : Component
     {
         page = n;
         _capture = null;
+        if (_modal is not null)
+        {
+            _modal.CancelButton = _back;
+        }
         _page?.Destroy();
         _items.Clear();
         var card = SceneObject.FindChild("Card")!;
@@ -182,6 +175,10 @@ public sealed class SettingsScreen : Component
                 break;
         }
         Runtime.Ui.FocusButton(_items.Count > 0 ? _items[0].Button : null);
+        if (_modal is not null)
+        {
+            _modal.FirstButton = _items.Count > 0 ? _items[0].Button : null;
+        }
         _stamp = int.MinValue;
         Refresh();
     }
@@ -281,6 +278,11 @@ public sealed class SettingsScreen : Component
     private void StartCapture(InputAction action, bool pad)
     {
         _capture = (action, pad);
+        // Esc cancels the capture, not the screen, while a key is awaited.
+        if (_modal is not null)
+        {
+            _modal.CancelButton = null;
+        }
         var t = Texts.Of(Runtime);
         Say(t.Format(pad ? "settings.pressPad" : "settings.pressKey", ("action", t["action." + action])));
         _stamp = int.MinValue;
@@ -309,51 +311,32 @@ public sealed class SettingsScreen : Component
             Refresh();
             return;
         }
-        if (input.GetActionDown(InputAction.Back))
+        // The key that ended a capture is not also the way out.
+        if (_modal is not null && _modal.CancelButton is null && Time.FrameCount > _captureEndedAt)
         {
-            close();
-            return;
+            _modal.CancelButton = _back;
         }
         int focused = _items.FindIndex(i => i.Button.IsFocused);
-        int n = _items.Count;
-        // On the keys page each row has two buttons, keyboard then pad; the moves walk the grid.
-        int down = page == 2 && focused < n - 1 ? 2 : 1;
-        bool left = input.GetActionDown(InputAction.MoveLeft);
-        bool right = input.GetActionDown(InputAction.MoveRight);
-        if (input.GetActionDown(InputAction.MoveDown) && n > 0)
+        bool left = input.GetUiActionDown(InputAction.MoveLeft);
+        bool right = input.GetUiActionDown(InputAction.MoveRight);
+        // The moves walk the focus (the interface does that); left and right also step a value here.
+        if (focused >= 0 && page < 2 && (left || right))
         {
-            Runtime.Ui.FocusButton(_items[Math.Min(focused + down, n - 1) == focused ? 0 : Math.Min(focused + down, n - 1)].Button);
+            _items[focused].Step(right ? 1 : -1);
         }
-        else if (input.GetActionDown(InputAction.MoveUp) && n > 0)
+        else if (input.GetUiKeyDown(Key.PadLeftShoulder) || input.GetUiKeyDown(Key.PadRightShoulder))
         {
-            int up = page == 2 && focused > 0 && focused < n - 1 ? 2 : 1;
-            Runtime.Ui.FocusButton(_items[focused - up < 0 ? n - 1 : focused - up].Button);
-        }
-        else if (focused >= 0 && (left || right))
-        {
-            if (page < 2)
-            {
-                _items[focused].Step(right ? 1 : -1);
-            }
-            else if (focused < n - 1)
-            {
-                Runtime.Ui.FocusButton(_items[focused % 2 == 0 ? focused + 1 : focused - 1].Button);
-            }
-        }
-        else if (input.GetKeyDown(Key.PadLeftShoulder) || input.GetKeyDown(Key.PadRightShoulder))
-        {
-            ShowPage((page + (input.GetKeyDown(Key.PadRightShoulder) ? 1 : 2)) % 3);
+            ShowPage((page + (input.GetUiKeyDown(Key.PadRightShoulder) ? 1 : 2)) % 3);
         }
         Refresh();
     }
 
     private void TakeCapture(InputState input, (InputAction Action, bool Pad) cap)
     {
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetUiKeyDown(Key.Escape))
         {
-            _capture = null;
+            EndCapture();
             Say("");
-            _ignoreClicksAt = Time.FrameCount;
             return;
         }
         foreach (var key in input.KeysPressed)
@@ -366,7 +349,7 @@ public sealed class SettingsScreen : Component
             _ignoreClicksAt = Time.FrameCount;
             if (PlayerSettings.Of(Runtime).TryBind(cap.Action, key, out var conflict))
             {
-                _capture = null;
+                EndCapture();
                 Say(texts.Format("settings.bound", ("action", texts["action." + cap.Action]), ("key", texts.KeyName(key))));
             }
             else if (conflict is { } other)
@@ -377,6 +360,13 @@ public sealed class SettingsScreen : Component
             _stamp = int.MinValue;
             return;
         }
+    }
+
+    private void EndCapture()
+    {
+        _capture = null;
+        _captureEndedAt = Time.FrameCount;
+        _ignoreClicksAt = Time.FrameCount;
     }
 
     private void Refresh()

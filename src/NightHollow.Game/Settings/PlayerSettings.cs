@@ -9,8 +9,9 @@ namespace NightHollow.Game.Settings;
 /// The player's own settings, each a typed stored preference with its default. A change is
 /// stored at once (the preferences are written at the end of the frame) and applied to the
 /// runtime: volumes, frame cap, full screen, game speed, text size, key and pad bindings. A stored
-/// value that is damaged (wrong kind, out of range, unknown choice) reads as the default, is put
-/// right in the store, and leaves one log line that says what was there.
+/// value that is damaged (wrong kind, out of range, unknown choice) reads as the default and
+/// leaves one log line per run that says what was there; the stored text itself is kept (a later
+/// version may read it) until the player changes that setting.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -231,7 +232,6 @@ public sealed class PlayerSettings
             return v;
         }
         Damaged(key, Found(key), def.ToString(CultureInfo.InvariantCulture));
-        _prefs.SetInt(key, def);
         return def;
     }
 
@@ -243,7 +243,6 @@ public sealed class PlayerSettings
             return v;
         }
         Damaged(key, v.ToString(CultureInfo.InvariantCulture), def.ToString(CultureInfo.InvariantCulture));
-        _prefs.SetInt(key, def);
         return def;
     }
 
@@ -269,7 +268,6 @@ public sealed class PlayerSettings
             }
         }
         Damaged(key, Found(key), def);
-        _prefs.SetString(key, def);
         return def;
     }
 
@@ -293,7 +291,6 @@ public sealed class PlayerSettings
                 else
                 {
                     Damaged(keysKey, Found(keysKey), KeysText(main, second));
-                    _prefs.SetString(keysKey, KeysText(main, second));
                 }
             }
             if (_prefs.HasKey(padKey))
@@ -306,13 +303,13 @@ public sealed class PlayerSettings
                 else
                 {
                     Damaged(padKey, Found(padKey), pad.ToString());
-                    _prefs.SetString(padKey, pad.ToString());
                 }
             }
             b.SetRaw(a, main, second, pad);
         }
         if (b.FirstClash() is { } clash)
         {
+            // A map that clashes cannot be played with; the defaults are stored over it.
             _runtime.Log.Warning($"The stored keys give {clash.Key} to both {clash.A} and {clash.B}; every key and pad button is back to its default.");
             ResetBindingsQuietly();
         }

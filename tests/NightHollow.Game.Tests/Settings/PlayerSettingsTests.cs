@@ -99,7 +99,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void StoredValue_Damaged_ReadsAsItsDefault_WithALogLine_AndKeepsTheOtherKeys(string key, string json, string property, object expected)
+    public void StoredValue_Damaged_ReadsAsItsDefault_WithALogLine_AndLosesNothing(string key, string json, string property, object expected)
     {
         Directory.CreateDirectory(_dir);
         var stored = new Dictionary<string, string> { ["highscores"] = "4321", ["musicVolume"] = "55", [key] = json };
@@ -120,11 +120,9 @@ public sealed class PlayerSettingsTests : IDisposable
         {
             Assert.Equal(55, s.MusicVolume);
         }
-        // Put right in the store, so the next run starts clean.
+        // The stored text stays as it was, for the player (or a later version) to read, until the setting is changed.
         rt.Step();
-        using var next = Run();
-        PlayerSettings.Of(next);
-        Assert.DoesNotContain(next.Log.Recent, l => l.Text.Contains("damaged", StringComparison.Ordinal));
+        Assert.Contains(json.Trim('"'), File.ReadAllText(PrefsFile), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -87,13 +87,13 @@ public sealed partial class TextsTests
     {
         using var rt = GameTestRuntime.Create();
         var texts = Texts.Of(rt);
-        Assert.Equal("↑↓←→ move  ·  Esc / P pause", texts.WithKeys("classic.hint"));
+        Assert.Equal("↑↓←→ move\nEsc / P pause", texts.WithKeys("classic.hint"));
         int stamp = texts.Stamp;
 
         Assert.True(PlayerSettings.Of(rt).TryBind(InputAction.Pause, Key.Tab, out _));
 
         Assert.NotEqual(stamp, texts.Stamp);
-        Assert.Equal("↑↓←→ move  ·  Tab pause", texts.WithKeys("classic.hint"));
+        Assert.Equal("↑↓←→ move\nTab pause", texts.WithKeys("classic.hint"));
         Assert.Equal("Pad right", texts.KeyName(rt.Input.Bindings.PadOf(InputAction.Back)));
     }
 }
