@@ -45,6 +45,12 @@ public sealed class HouseAdService : IAdService
     /// <summary>The runtime the service's objects live in.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>
+    /// Puts each text the cards and the banner show (given in English: "HOUSE AD", "Close", a
+    /// headline ...) into the player's language; the game sets it. Unchanged by default.
+    /// </summary>
+    public Func<string, string> Say { get; set; } = static s => s;
+
     /// <summary>Frames from a request to its answer; at least 1, so no answer arrives inside the call that asked.</summary>
     public int LoadDelayFrames
     {

@@ -19,6 +19,9 @@ public static class HouseAdVisuals
     /// <summary>Quiet text and rims.</summary>
     public static readonly Color4 Dim = Color4.FromHex("#8C93B8");
 
+    /// <summary>The mark on every house advertisement.</summary>
+    public const string Badge = "HOUSE AD";
+
     /// <summary>Name of the close button of a full-screen card.</summary>
     public const string CloseButtonName = "Close Button";
 
@@ -44,7 +47,7 @@ public static class HouseAdVisuals
         var badge = Child(strip, "Badge");
         badge.AddComponent<UiRect>().Stretch().SizeDelta = new Vector2(-24f, 0f);
         var badgeText = badge.AddComponent<UiText>();
-        badgeText.Text = "HOUSE AD";
+        badgeText.Text = Badge;
         badgeText.FontSize = 14f;
         badgeText.Color = Dim;
         badgeText.Alignment = TextAnchor.MiddleLeft;
@@ -63,7 +66,7 @@ public static class HouseAdVisuals
     /// A full-screen card under <paramref name="root"/>: a dark veil that catches every click, a
     /// panel with the headline, the text, an optional note, and a close button.
     /// </summary>
-    public static SceneObject BuildCard(SceneObject root, HouseAdCreative creative, string? note, string closeText, Action onClose)
+    public static SceneObject BuildCard(SceneObject root, HouseAdCreative creative, string? note, string closeText, Action onClose, Func<string, string>? say = null)
     {
         var card = Child(root, "Full-screen Card");
         card.AddComponent<UiRect>().Stretch();
@@ -75,11 +78,12 @@ public static class HouseAdVisuals
         panelImage.Color = Panel;
         panelImage.CornerRadius = 20f;
 
-        Label(panel, "Badge", "HOUSE AD", 16f, Dim, new Vector2(-310f, 200f), new Vector2(160f, 30f), TextAnchor.MiddleLeft);
+        say ??= static s => s;
+        Label(panel, "Badge", say(Badge), 16f, Dim, new Vector2(-310f, 200f), new Vector2(160f, 30f), TextAnchor.MiddleLeft);
         Disc(panel, "Moon", Moon, new Vector2(0f, 145f), 64f);
         Disc(panel, "Moon Shadow", Panel, new Vector2(18f, 155f), 58f);
-        Label(panel, "Headline", creative.Headline, 48f, Moon, new Vector2(0f, 70f), new Vector2(760f, 64f), TextAnchor.MiddleCenter);
-        Label(panel, "Body", creative.Body, 26f, Mist, new Vector2(0f, 5f), new Vector2(760f, 60f), TextAnchor.MiddleCenter);
+        Label(panel, "Headline", say(creative.Headline), 48f, Moon, new Vector2(0f, 70f), new Vector2(760f, 64f), TextAnchor.MiddleCenter);
+        Label(panel, "Body", say(creative.Body), 26f, Mist, new Vector2(0f, 5f), new Vector2(760f, 60f), TextAnchor.MiddleCenter);
         if (!string.IsNullOrEmpty(note))
         {
             Label(panel, "Note", note, 22f, Dim, new Vector2(0f, -50f), new Vector2(760f, 40f), TextAnchor.MiddleCenter);

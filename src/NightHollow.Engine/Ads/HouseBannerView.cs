@@ -82,7 +82,11 @@ public sealed class HouseBannerView : IBannerView
             Creative = _service.NextCreative();
             IsLoaded = true;
             BuildStrip();
-            _text!.Text = $"{Creative.Headline}  -  {Creative.Body}";
+            _text!.Text = $"{_service.Say(Creative.Headline)}  -  {_service.Say(Creative.Body)}";
+            if (_text.SceneObject.Transform.Parent?.SceneObject.FindChild("Badge")?.GetComponent<Ui.UiText>() is { } badge)
+            {
+                badge.Text = _service.Say(HouseAdVisuals.Badge);
+            }
             Refresh();
             OnBannerAdLoaded?.Invoke();
         });

@@ -119,7 +119,7 @@ public abstract class HouseFullScreenAd : IFullScreenAd
         IsShown = true;
         IsShowing = true;
         Service.Showing = this;
-        _card = HouseAdVisuals.BuildCard(Service.Root, Creative, note, closeText, Close);
+        _card = HouseAdVisuals.BuildCard(Service.Root, Creative, note, Service.Say(closeText), Close, Service.Say);
         // Enter or Space closes it from the keyboard.
         Service.Runtime.Ui.FocusButton(_card.FindChild(HouseAdVisuals.CloseButtonName)?.GetComponent<Ui.UiButton>());
         return true;

@@ -15,7 +15,8 @@ public sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
     {
         ArgumentNullException.ThrowIfNull(onEarned);
         var r = Service.RewardedReward;
-        if (Open(FormattableString.Invariant($"Reward: {r.Amount} {r.Type}"), "Close to collect"))
+        string note = Service.Say("Reward: {amount} {type}").Replace("{amount}", r.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal).Replace("{type}", r.Type, StringComparison.Ordinal);
+        if (Open(note, "Close to collect"))
         {
             _onEarned = onEarned;
         }

@@ -17,6 +17,9 @@ public sealed class UiModal : Component
     /// <summary>Takes the focus when the overlay comes up (else its first button in drawing order).</summary>
     public UiButton? FirstButton { get; set; }
 
+    /// <summary>Left and right belong to the overlay's own controls (stepping a value); the focus then moves only up and down.</summary>
+    public bool KeepsLeftAndRight { get; set; }
+
     /// <summary>Keys the game under the overlay still reads (a pause key that also resumes, say).</summary>
     public List<Key> LetThrough { get; } = [];
 

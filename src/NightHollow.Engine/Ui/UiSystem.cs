@@ -289,7 +289,7 @@ public sealed class UiSystem
             : left ? new System.Numerics.Vector2(-1, 0)
             : right ? new System.Numerics.Vector2(1, 0)
             : System.Numerics.Vector2.Zero;
-        if (arrow != System.Numerics.Vector2.Zero)
+        if (arrow != System.Numerics.Vector2.Zero && !(arrow.X != 0f && modal is { KeepsLeftAndRight: true }))
         {
             MoveFocus(items, modal, arrow);
             return;

@@ -66,8 +66,8 @@ public static class MenuSceneBuilder
 
         var light = UiKit.TextLight;
         var accent = UiKit.Accent;
-        Column(canvas, "Classic", -300f, "CLASSIC", "The maze of 28 by 31", accent, light, out var classicTop, menu.PlayClassic);
-        Column(canvas, "Worlds", 300f, "WORLDS", "Mazes on planets", accent, light, out var worldsTop, menu.PlaySphere);
+        Column(canvas, "Classic", -300f, "menu.classic.", accent, light, out var classicTop, menu.PlayClassic);
+        Column(canvas, "Worlds", 300f, "menu.worlds.", accent, light, out var worldsTop, menu.PlaySphere);
         WatchButtons(canvas, "Classic", -545f, GameRecords.Classic);
         WatchButtons(canvas, "Worlds", 545f, GameRecords.Worlds);
         // Left alone long enough, the menu asks for the attract demo.
@@ -85,10 +85,10 @@ public static class MenuSceneBuilder
         LocalText.Keep(hint, t => t.WithKeys("menu.hint"));
 
         var settings = UiKit.Button(canvas, "SettingsButton", "", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(220, 60), () => SettingsScreen.Open(rt), 28f);
-        LocalText.Keep(settings.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "menu.settings");
+        LocalText.Keep(settings, "menu.settings");
 
         var quit = canvas.AddComponent<QuitQuestion>();
-        UiKit.Button(canvas, "QuitButton", "Quit", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f);
+        LocalText.Keep(UiKit.Button(canvas, "QuitButton", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f), "menu.quit");
         quit.panel = BuildQuestion(rt, quit);
     }
 
@@ -101,9 +101,9 @@ public static class MenuSceneBuilder
         veil.AddComponent<UiImage>().Color = new Color4(0.01f, 0.01f, 0.05f, 0.72f);
         var card = UiKit.Image(veil, "Card", centre, centre, Vector2.Zero, new Vector2(560, 260), new Color4(0.08f, 0.09f, 0.2f, 0.97f));
         card.CornerRadius = 22f;
-        UiKit.Text(card.SceneObject, "Question", QuitQuestion.Question, 40f, centre, centre, new Vector2(0, 58), new Vector2(520, 56), UiKit.Accent);
-        UiKit.Button(card.SceneObject, "Yes", "Yes", centre, centre, new Vector2(-120, -50), new Vector2(200, 64), quit.yes, 30f);
-        var no = UiKit.Button(card.SceneObject, "No", "No", centre, centre, new Vector2(120, -50), new Vector2(200, 64), quit.no, 30f);
+        LocalText.Keep(UiKit.Text(card.SceneObject, "Question", "", 40f, centre, centre, new Vector2(0, 58), new Vector2(520, 56), UiKit.Accent), "menu.quitQuestion");
+        LocalText.Keep(UiKit.Button(card.SceneObject, "Yes", "", centre, centre, new Vector2(-120, -50), new Vector2(200, 64), quit.yes, 30f), "common.yes");
+        var no = LocalText.Keep(UiKit.Button(card.SceneObject, "No", "", centre, centre, new Vector2(120, -50), new Vector2(200, 64), quit.no, 30f), "common.no");
         var modal = veil.AddComponent<UiModal>();
         // No is the safe choice: it has the focus first, and Esc means it.
         modal.FirstButton = no;
@@ -117,17 +117,18 @@ public static class MenuSceneBuilder
     {
         var centre = new Vector2(0.5f, 0.5f);
         var rt = canvas.Runtime;
-        UiKit.Button(canvas, name + "LastGame", "Last game", centre, centre, new Vector2(x, -148), new Vector2(170, 42), () => Watching.Ask(rt, style), 22f);
-        UiKit.Button(canvas, name + "BestGame", "Best game", centre, centre, new Vector2(x, -196), new Vector2(170, 42), () => Watching.Ask(rt, style, best: true), 22f);
+        LocalText.Keep(UiKit.Button(canvas, name + "LastGame", "", centre, centre, new Vector2(x, -148), new Vector2(170, 42), () => Watching.Ask(rt, style), 22f), "replay.last");
+        LocalText.Keep(UiKit.Button(canvas, name + "BestGame", "", centre, centre, new Vector2(x, -196), new Vector2(170, 42), () => Watching.Ask(rt, style, best: true), 22f), "replay.best");
     }
 
-    private static void Column(SceneObject canvas, string name, float x, string heading, string caption, Color4 accent, Color4 light, out UiText top, Action play)
+    /// <summary>A style's column: heading, best score, caption and play button, their texts under <paramref name="keys"/> ("heading", "caption", "play" after it).</summary>
+    private static void Column(SceneObject canvas, string name, float x, string keys, Color4 accent, Color4 light, out UiText top, Action play)
     {
         var anchor = new Vector2(0.5f, 0.5f);
         var pivot = new Vector2(0.5f, 0.5f);
-        UiKit.Text(canvas, name + "Heading", heading, 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent);
+        LocalText.Keep(UiKit.Text(canvas, name + "Heading", "", 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent), keys + "heading");
         top = UiKit.Text(canvas, name + "Top", "TOP 000000", 44f, anchor, pivot, new Vector2(x, -70), new Vector2(420, 54), light);
-        UiKit.Text(canvas, name + "Caption", caption, 20f, anchor, pivot, new Vector2(x, -108), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f));
-        UiKit.Button(canvas, name + "Button", "Play " + heading[0] + heading[1..].ToLowerInvariant(), anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play);
+        LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -108), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
+        LocalText.Keep(UiKit.Button(canvas, name + "Button", "", anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play), keys + "play");
     }
 }

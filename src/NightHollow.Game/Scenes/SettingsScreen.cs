@@ -178,6 +178,8 @@ public sealed class SettingsScreen : Component
         if (_modal is not null)
         {
             _modal.FirstButton = _items.Count > 0 ? _items[0].Button : null;
+            // On the value pages left and right step the value; on the keys page they cross to the pad column.
+            _modal.KeepsLeftAndRight = n < 2;
         }
         _stamp = int.MinValue;
         Refresh();

@@ -39,6 +39,16 @@ public sealed class LocalText : Component
         return text;
     }
 
+    /// <summary>Keeps the label of <paramref name="button"/> showing the table text of <paramref name="key"/>.</summary>
+    public static UiButton Keep(UiButton button, string key)
+    {
+        if (button.SceneObject.FindChild("Label")?.GetComponent<UiText>() is { } label)
+        {
+            Keep(label, key);
+        }
+        return button;
+    }
+
     /// <summary>Keeps <paramref name="text"/> showing what <paramref name="make"/> builds from the tables.</summary>
     public static UiText Keep(UiText text, Func<Texts, string> make)
     {

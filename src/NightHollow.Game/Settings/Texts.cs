@@ -98,6 +98,19 @@ public sealed class Texts
         return key;
     }
 
+    /// <summary>
+    /// A text given in English (by a part that knows no keys, such as the house advertisements),
+    /// in the player's language; one the tables do not hold comes back as it is.
+    /// </summary>
+    public string FromEnglish(string english)
+    {
+        var byText = ByEnglish.Value;
+        return byText.TryGetValue(english, out var key) ? Get(key) : english;
+    }
+
+    private static readonly Lazy<FrozenDictionary<string, string>> ByEnglish = new(() =>
+        Tables.Value[TextLanguage.English].GroupBy(p => p.Value, StringComparer.Ordinal).ToFrozenDictionary(g => g.Key, g => g.First().Key, StringComparer.Ordinal));
+
     /// <summary>The text with each {name} replaced by its value.</summary>
     public string Format(string key, params (string Name, object Value)[] values)
     {

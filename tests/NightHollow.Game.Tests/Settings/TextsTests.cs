@@ -41,7 +41,7 @@ public sealed partial class TextsTests
     [GeneratedRegex(@"\{[a-z]+\}")]
     private static partial Regex Placeholder();
 
-    [GeneratedRegex("\"((?:menu|hud|pause|complete|common|menus|gameover|hiscore|worlds|classic|ad|settings|action|key)\\.[A-Za-z0-9.]*[A-Za-z0-9])\"")]
+    [GeneratedRegex("\"((?:menu|hud|pause|complete|common|menus|gameover|hiscore|worlds|classic|ad|settings|action|key|replay)\\.[A-Za-z0-9.]*[A-Za-z0-9])\"")]
     private static partial Regex KeyLiteral();
 
     [Fact]

@@ -107,31 +107,31 @@ public static class ClassicHud
         layout.hint = hint.SceneObject.GetComponent<UiRect>();
 
         nav.ReadyCanvas = Panel(rt, "ReadyCanvas", 5, canvas =>
-            layout.ready = UiKit.Text(canvas, "Ready", "READY!", 40f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(300, 50), Gold));
+            layout.ready = LocalText.Keep(UiKit.Text(canvas, "Ready", "", 40f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(300, 50), Gold), "classic.ready"));
         nav.GameOverCanvas = Panel(rt, "GameOverCanvas", 6, canvas =>
         {
             var shade = UiKit.Image(canvas, "Shade", centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 70), Shade);
             shade.CornerRadius = 12f;
             layout.gameOverShade = shade.SceneObject.GetComponent<UiRect>();
-            layout.gameOver = UiKit.Text(canvas, "GameOver", "GAME  OVER", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f));
+            layout.gameOver = LocalText.Keep(UiKit.Text(canvas, "GameOver", "", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f)), "classic.gameOver");
             // Under the shade, so it keeps to the game-over line wherever the layout puts it.
-            UiKit.Button(shade.SceneObject, "WatchReplay", "Watch replay", centre, centre, new Vector2(0, -82), new Vector2(300, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f);
+            LocalText.Keep(UiKit.Button(shade.SceneObject, "WatchReplay", "", centre, centre, new Vector2(0, -82), new Vector2(300, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f), "replay.watch");
         });
         nav.PauseCanvas = Panel(rt, "PauseCanvas", 10, canvas =>
         {
             UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
-            UiKit.Text(canvas, "Paused", "PAUSED", 56f, centre, centre, new Vector2(0, 110), new Vector2(500, 70), Gold);
-            var resume = UiKit.Button(canvas, "Resume", "Resume", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause);
-            UiKit.Button(canvas, "Quit", "Quit", centre, centre, new Vector2(0, -80), new Vector2(300, 70), nav.ToggleQuit);
-            UiKit.Button(canvas, "Settings", "Settings", centre, centre, new Vector2(0, -170), new Vector2(300, 70), () => SettingsScreen.Open(rt));
+            LocalText.Keep(UiKit.Text(canvas, "Paused", "", 56f, centre, centre, new Vector2(0, 110), new Vector2(500, 70), Gold), "classic.paused");
+            var resume = LocalText.Keep(UiKit.Button(canvas, "Resume", "", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause), "classic.resume");
+            LocalText.Keep(UiKit.Button(canvas, "Quit", "", centre, centre, new Vector2(0, -80), new Vector2(300, 70), nav.ToggleQuit), "classic.quit");
+            LocalText.Keep(UiKit.Button(canvas, "Settings", "", centre, centre, new Vector2(0, -170), new Vector2(300, 70), () => SettingsScreen.Open(rt)), "pause.settings");
             Overlay(canvas, resume, resume);
         });
         nav.QuitCanvas = Panel(rt, "QuitCanvas", 11, canvas =>
         {
             UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
-            UiKit.Text(canvas, "Question", "Back to the menu?", 44f, centre, centre, new Vector2(0, 100), new Vector2(600, 60), Light);
-            UiKit.Button(canvas, "Yes", "Yes", centre, centre, new Vector2(-170, -10), new Vector2(280, 70), nav.Menu);
-            var no = UiKit.Button(canvas, "No", "No", centre, centre, new Vector2(170, -10), new Vector2(280, 70), nav.ToggleQuit);
+            LocalText.Keep(UiKit.Text(canvas, "Question", "", 44f, centre, centre, new Vector2(0, 100), new Vector2(600, 60), Light), "classic.question");
+            LocalText.Keep(UiKit.Button(canvas, "Yes", "", centre, centre, new Vector2(-170, -10), new Vector2(280, 70), nav.Menu), "common.yes");
+            var no = LocalText.Keep(UiKit.Button(canvas, "No", "", centre, centre, new Vector2(170, -10), new Vector2(280, 70), nav.ToggleQuit), "common.no");
             Overlay(canvas, no, no);
         });
     }

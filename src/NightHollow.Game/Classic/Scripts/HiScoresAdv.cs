@@ -1,6 +1,7 @@
 using System.Globalization;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Ui;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Classic;
 
@@ -26,7 +27,7 @@ public sealed class HiScoresAdv : Component
         if (text is not null)
         {
             text.Enabled = true;
-            text.Text = "New Hi-Scores\n" + s.ToString(CultureInfo.InvariantCulture);
+            text.Text = Texts.Of(Runtime)["gameover.newBest"] + s.ToString(CultureInfo.InvariantCulture);
         }
         if (s > prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0))
         {

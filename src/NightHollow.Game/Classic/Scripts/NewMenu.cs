@@ -1,50 +1,70 @@
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Classic;
 
-/// <summary>The main menu screen: both best scores, the title in the system language, and the menu actions.</summary>
+/// <summary>The main menu screen: both best scores, the title in the player's language, and the menu actions.</summary>
 public sealed class NewMenu : Component
 {
     public SceneObject? Title;
     public UiText? HighScoreText;
     public UiText? HighScoreTextAdv;
 
-    protected override void OnStarted()
+    private int _stamp = int.MinValue;
+
+    protected override void OnStarted() => show();
+
+    // The settings over the menu can change the language: the title and the best scores follow.
+    protected override void OnFrame()
     {
+        if (Texts.Of(Runtime).Stamp != _stamp)
+        {
+            show();
+        }
+    }
+
+    private void show()
+    {
+        var texts = Texts.Of(Runtime);
+        _stamp = texts.Stamp;
         var prefs = Runtime.Preferences;
+        string top = texts["menu.top"];
         if (HighScoreText is not null)
         {
-            HighScoreText.Text = topText(prefs.GetInt(ClassicNames.BestScoreKey, 0));
+            HighScoreText.Text = topText(prefs.GetInt(ClassicNames.BestScoreKey, 0), top);
         }
         if (HighScoreTextAdv is not null)
         {
-            HighScoreTextAdv.Text = topText(prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0));
+            HighScoreTextAdv.Text = topText(prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0), top);
         }
         var image = Title?.GetComponent<UiImage>();
         if (image is not null && NewSettings.control.Exists())
         {
             string name = NewSettings.control.getWording(1);
             image.Texture = Runtime.Assets.Get<Texture>(name);
+            image.Enabled = image.Texture is not null;
             if (image.Texture is null)
             {
                 // Better no title than a blank slab where the picture should be.
-                image.Enabled = false;
                 Runtime.Log.Warning($"Title image '{name}' is missing.");
             }
         }
     }
 
     /// <summary>The best-score text: zero-padded to six digits only in the bands the menu has always used.</summary>
-    public static string topText(int v) => v switch
+    public static string topText(int v) => topText(v, "TOP ");
+
+    /// <summary>The same after another language's word for "TOP ".</summary>
+    public static string topText(int v, string top) => v switch
     {
-        0 => "TOP 000000",
-        >= 1 and <= 99 => "TOP 0000" + v,
-        >= 100 and <= 999 => "TOP 000" + v,
-        >= 1000 and <= 9999 => "TOP 00" + v,
-        >= 10000 and <= 99999 => "TOP 0" + v,
-        _ => "TOP " + v,
+        0 => top + "000000",
+        >= 1 and <= 99 => top + "0000" + v,
+        >= 100 and <= 999 => top + "000" + v,
+        >= 1000 and <= 9999 => top + "00" + v,
+        >= 10000 and <= 99999 => top + "0" + v,
+        _ => top + v,
     };
 
     public void PlayClassic()

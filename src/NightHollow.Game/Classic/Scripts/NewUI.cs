@@ -3,6 +3,7 @@ using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Platform;
 using NightHollow.Engine.Ui;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Classic;
 
@@ -26,6 +27,7 @@ public sealed class NewUI : Component
     private int _shownScore = int.MinValue;
     private int _shownTop = int.MinValue;
     private int _shownLevel = int.MinValue;
+    private int _shownStamp = int.MinValue;
     private readonly BestScoreKeeper _best = new(ClassicNames.BestScoreKey);
 
     protected override void OnStarted()
@@ -56,9 +58,16 @@ public sealed class NewUI : Component
     protected override void OnFrame()
     {
         score = ClassicGameManager.score;
+        // A language change from the settings over the pause panel redraws the texts.
+        var texts = Texts.Of(Runtime);
+        if (texts.Stamp != _shownStamp)
+        {
+            _shownStamp = texts.Stamp;
+            _shownScore = _shownTop = _shownLevel = int.MinValue;
+        }
         if (txt_score is not null && score != _shownScore)
         {
-            txt_score.SetText(ScoreChars("Score\n", score));
+            txt_score.SetText(ScoreChars(texts["classic.score"], score));
             _shownScore = score;
         }
         // The best is stored as soon as it is passed, not only at game over.
@@ -66,7 +75,7 @@ public sealed class NewUI : Component
         int top = score < high ? high : score;
         if (txt_high is not null && top != _shownTop)
         {
-            txt_high.SetText(ScoreChars("TOP\n", top));
+            txt_high.SetText(ScoreChars(texts["classic.top"], top));
             _shownTop = top;
         }
         for (int i = 0; i < fruits.Count && i < 7; i++)
@@ -79,7 +88,8 @@ public sealed class NewUI : Component
         int level = ClassicGameManager.Level + 1;
         if (txt_level is not null && level != _shownLevel)
         {
-            txt_level.SetText(Join("Level\n", level));
+            // Level changes are rare; the formatted text may allocate.
+            txt_level.Text = texts.Format("classic.level", ("level", level));
             _shownLevel = level;
         }
     }

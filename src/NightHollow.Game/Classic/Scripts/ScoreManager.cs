@@ -73,7 +73,7 @@ public sealed class ScoreManager : Component
         {
             // No server to fail: no error row. What this computer keeps is shown instead.
             localScores(scoreList);
-            holder?.showLocal(LocalTitle, scoreList);
+            holder?.showLocal(Settings.Texts.Of(Runtime).FromEnglish(LocalTitle), scoreList);
         }
         yield return new WaitSeconds(0f);
     }

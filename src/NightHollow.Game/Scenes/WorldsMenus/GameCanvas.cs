@@ -85,7 +85,7 @@ public static class GameCanvas
         var accent = UiKit.Accent;
         top = Strip(canvas, "TopStrip", top: true, TopStripHeight);
 
-        UiKit.Text(top, "ScoreLabel", "SCORE", 18f, Left, Left, new Vector2(84, 0), new Vector2(76, 30), accent, TextAnchor.MiddleLeft);
+        LocalText.Keep(UiKit.Text(top, "ScoreLabel", "", 18f, Left, Left, new Vector2(84, 0), new Vector2(76, 30), accent, TextAnchor.MiddleLeft), "hud.score");
         Tagged(UiKit.Text(top, "ScoreText", "0", 34f, Left, Left, new Vector2(160, 0), new Vector2(210, 46), light, TextAnchor.MiddleLeft), Tags.ScoreText);
 
         var lives = UiKit.Element(top, "LivesPanel", Left, Left, new Vector2(380, 0), new Vector2(180, 40));
@@ -103,7 +103,7 @@ public static class GameCanvas
 
         Tagged(UiKit.Text(top, "LevelText", "Level 1", 30f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(240, 46), accent), Tags.LevelText);
 
-        UiKit.Text(top, "PelletsLabel", "PELLETS", 18f, Right, Right, new Vector2(-330, 0), new Vector2(96, 30), accent, TextAnchor.MiddleRight);
+        LocalText.Keep(UiKit.Text(top, "PelletsLabel", "", 18f, Right, Right, new Vector2(-330, 0), new Vector2(96, 30), accent, TextAnchor.MiddleRight), "hud.pellets");
         Tagged(UiKit.Text(top, "PelletsText", "0/0", 34f, Right, Right, new Vector2(-150, 0), new Vector2(176, 46), light, TextAnchor.MiddleRight), Tags.PelletsText);
 
         var bombIcon = UiKit.Image(top, "BombIcon", Right, Right, new Vector2(-84, 0), new Vector2(36, 36), Color4.White, HudArt.Get(rt, HudArt.Bomb));
@@ -128,7 +128,8 @@ public static class GameCanvas
     private static UiText Ready(SceneObject canvas, out SceneObject bottom, out UiText keys)
     {
         bottom = Strip(canvas, "BottomStrip", top: false, BottomStripHeight);
-        var ready = UiKit.Text(bottom, "ReadyText", "READY!", 30f, WorldsLook.Center, Right, new Vector2(-12, 0), new Vector2(200, 40), UiKit.Accent, TextAnchor.MiddleRight);
+        var ready = UiKit.Text(bottom, "ReadyText", "", 30f, WorldsLook.Center, Right, new Vector2(-12, 0), new Vector2(200, 40), UiKit.Accent, TextAnchor.MiddleRight);
+        LocalText.Keep(ready, "hud.ready");
         var readyHint = UiKit.Text(ready.SceneObject, "ReadyHint", "", 22f, Right, Left, new Vector2(24, 0), new Vector2(460, 34), UiKit.TextLight, TextAnchor.MiddleLeft);
         LocalText.Keep(readyHint, t => t.WithKeys("hud.readyHint"));
         keys = UiKit.Text(bottom, "KeysHint", "", 20f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(1100, 34), WorldsLook.Dim);
@@ -153,7 +154,7 @@ public static class GameCanvas
         glyph.RaycastTarget = false;
         if (label is not null)
         {
-            UiKit.Text(face.SceneObject, name + "Label", label, size * 0.17f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, size * 0.06f), new Vector2(size, size * 0.22f), UiKit.TextLight);
+            LocalText.Keep(UiKit.Text(face.SceneObject, name + "Label", "", size * 0.17f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, size * 0.06f), new Vector2(size, size * 0.22f), UiKit.TextLight), label);
         }
         return face.SceneObject.AddComponent<HoldButton>();
     }
@@ -183,9 +184,9 @@ public static class GameCanvas
         // Until the player's choice is read at start, the pad shows.
         ring.SceneObject.SetActive(false);
 
-        controls.jump = TouchButton(rt, canvas, "JumpBtn", BottomRight, new Vector2(-120, 150), 130f, HudArt.Jump, "JUMP");
+        controls.jump = TouchButton(rt, canvas, "JumpBtn", BottomRight, new Vector2(-120, 150), 130f, HudArt.Jump, "hud.jump");
         controls.jumpBtn = controls.jump.SceneObject;
-        controls.bomb = TouchButton(rt, canvas, "BombBtn", BottomRight, new Vector2(-280, 96), 108f, HudArt.Bomb, "BOMB");
+        controls.bomb = TouchButton(rt, canvas, "BombBtn", BottomRight, new Vector2(-280, 96), 108f, HudArt.Bomb, "hud.bomb");
         controls.bombBtn = controls.bomb.SceneObject;
     }
 
@@ -202,10 +203,10 @@ public static class GameCanvas
         var dim = content.AddComponent<UiImage>();
         dim.Color = new Color4(0.01f, 0.01f, 0.05f, 0.62f);
         var card = WorldsLook.PanelImage(content, "Card", WorldsLook.Center, Vector2.Zero, new Vector2(460, 420)).SceneObject;
-        WorldsLook.Heading(card, "PausedHeading", "PAUSED", 56f, WorldsLook.Center, new Vector2(0, 148), UiKit.Accent, 400f);
-        var resume = WorldsLook.Button(card, "ResumeButton", "Resume", new Vector2(0, 52), hud.resume, 300f);
-        WorldsLook.Button(card, "SettingsButton", "Settings", new Vector2(0, -36), () => SettingsScreen.Open(canvas.Runtime), 300f);
-        WorldsLook.Button(card, "QuitButton", "Quit to worlds menu", new Vector2(0, -124), hud.quit, 340f);
+        LocalText.Keep(WorldsLook.Heading(card, "PausedHeading", "", 56f, WorldsLook.Center, new Vector2(0, 148), UiKit.Accent, 400f), "pause.heading");
+        var resume = LocalText.Keep(WorldsLook.Button(card, "ResumeButton", "", new Vector2(0, 52), hud.resume, 300f), "pause.resume");
+        LocalText.Keep(WorldsLook.Button(card, "SettingsButton", "", new Vector2(0, -36), () => SettingsScreen.Open(canvas.Runtime), 300f), "pause.settings");
+        LocalText.Keep(WorldsLook.Button(card, "QuitButton", "", new Vector2(0, -124), hud.quit, 340f), "pause.quitWorlds");
         var hint = UiKit.Text(card, "PauseHint", "", 18f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -184), new Vector2(400, 24), WorldsLook.Dim);
         LocalText.Keep(hint, t => t.WithKeys("pause.hint"));
         motion.attach(content, resume, card);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Scenes.WorldsMenus;
 
@@ -16,16 +17,16 @@ public static class GameCompleteScene
         var canvas = UiKit.MenuCanvas(rt, "GameCompleteCanvas", 1);
         var menu = canvas.AddComponent<GameCompleteMenu>();
 
-        WorldsLook.Heading(canvas, "Heading", "ALL WORLDS CLEARED", 72f, WorldsLook.Top, new Vector2(0, -100), UiKit.Accent);
-        WorldsLook.Heading(canvas, "Subheading", "Every pellet eaten, every ghost outrun. The night is yours.", 24f, WorldsLook.Top, new Vector2(0, -160), WorldsLook.Mint);
-        EndScreens.ScoreLines(canvas, "FINAL SCORE", new Vector2(0, 90));
+        LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 72f, WorldsLook.Top, new Vector2(0, -100), UiKit.Accent), "complete.heading");
+        LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -160), WorldsLook.Mint), "complete.subheading");
+        EndScreens.ScoreLines(canvas, "complete.finalScore", new Vector2(0, 90));
 
         var panel = WorldsLook.AnimatedPanel(canvas, "ChoicePanel", WorldsLook.Center, new Vector2(0, -140), new Vector2(420, 120), out var content);
-        var next = WorldsLook.Button(content, "ContinueButton", "Continue", Vector2.Zero, menu.advance, 300f);
+        var next = LocalText.Keep(WorldsLook.Button(content, "ContinueButton", "", Vector2.Zero, menu.advance, 300f), "common.continue");
         WorldsLook.Finish(panel, content, next, openNow: true);
         WorldsLook.Button(canvas, "WatchButton", "Watch replay", new Vector2(0, -245), () => Watching.Ask(rt, GameRecords.Worlds), 300f);
 
-        WorldsLook.Hint(canvas, "Enter continues");
+        LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("complete.hint"));
         WorldsLook.EscapePresses(canvas, next);
     }
 

@@ -4,6 +4,7 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using NightHollow.Game.Classic;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Scenes.WorldsMenus;
 
@@ -18,17 +19,17 @@ public static class GameOverScene
         var canvas = UiKit.MenuCanvas(rt, "GameOverCanvas", 1);
         var menu = canvas.AddComponent<GameOverMenu>();
 
-        WorldsLook.Heading(canvas, "Heading", "GAME OVER", 92f, WorldsLook.Top, new Vector2(0, -110), WorldsLook.Rose);
-        EndScreens.ScoreLines(canvas, "SCORE", new Vector2(0, 120));
+        LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 92f, WorldsLook.Top, new Vector2(0, -110), WorldsLook.Rose), "gameover.heading");
+        EndScreens.ScoreLines(canvas, "gameover.score", new Vector2(0, 120));
 
         var panel = WorldsLook.AnimatedPanel(canvas, "ChoicePanel", WorldsLook.Center, new Vector2(0, -120), new Vector2(620, 170), out var content);
-        var go = WorldsLook.Button(content, "ContinueButton", "Continue", new Vector2(-145, 22), menu.advance);
-        var quit = WorldsLook.Button(content, "QuitButton", "Main menu", new Vector2(145, 22), menu.quit);
-        UiKit.Text(content, "ContinueHint", "Continue plays the last level again with a fresh score", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -52), new Vector2(580, 28), WorldsLook.Dim);
+        var go = LocalText.Keep(WorldsLook.Button(content, "ContinueButton", "", new Vector2(-145, 22), menu.advance), "common.continue");
+        var quit = LocalText.Keep(WorldsLook.Button(content, "QuitButton", "", new Vector2(145, 22), menu.quit), "common.mainMenu");
+        LocalText.Keep(UiKit.Text(content, "ContinueHint", "", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -52), new Vector2(580, 28), WorldsLook.Dim), "gameover.continueHint");
         WorldsLook.Finish(panel, content, go, openNow: true);
         WorldsLook.Button(canvas, "WatchButton", "Watch replay", new Vector2(0, -250), () => Watching.Ask(rt, GameRecords.Worlds), 300f);
 
-        WorldsLook.Hint(canvas, "Tab and Enter choose  ·  Esc main menu");
+        LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("menus.hint"));
         WorldsLook.EscapePresses(canvas, quit);
     }
 }
@@ -36,10 +37,11 @@ public static class GameOverScene
 /// <summary>What the two end screens share: the score reached and the new-best announcement.</summary>
 internal static class EndScreens
 {
-    public static void ScoreLines(SceneObject canvas, string label, Vector2 position)
+    /// <summary>The score reached under the table text of <paramref name="labelKey"/>, and the new-best line.</summary>
+    public static void ScoreLines(SceneObject canvas, string labelKey, Vector2 position)
     {
         ulong score = GameManager.Instance.muncherData.score;
-        UiKit.Text(canvas, "ScoreLabel", label, 24f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, 44), new Vector2(400, 32), WorldsLook.Dim);
+        LocalText.Keep(UiKit.Text(canvas, "ScoreLabel", "", 24f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, 44), new Vector2(400, 32), WorldsLook.Dim), labelKey);
         UiKit.Text(canvas, "FinalScore", score.ToString(CultureInfo.InvariantCulture), 60f, WorldsLook.Center, WorldsLook.Center, position, new Vector2(600, 70), UiKit.TextLight);
         // Shown only when this game beat the best worlds score kept on the device.
         var best = UiKit.Text(canvas, "NewBest", "", 30f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -82), new Vector2(600, 84), UiKit.Accent);

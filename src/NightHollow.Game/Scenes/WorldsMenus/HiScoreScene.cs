@@ -2,6 +2,7 @@ using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Scenes.WorldsMenus;
 
@@ -19,11 +20,11 @@ public static class HiScoreScene
         var canvas = UiKit.MenuCanvas(rt, "HiScoreCanvas", 1);
         var menu = canvas.AddComponent<HiScoreMenu>();
 
-        WorldsLook.Heading(canvas, "Heading", "NEW HIGH SCORE", 76f, WorldsLook.Top, new Vector2(0, -96), UiKit.Accent);
+        LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 76f, WorldsLook.Top, new Vector2(0, -96), UiKit.Accent), "hiscore.heading");
         menu.playerScoreText = UiKit.Text(canvas, "PlayerScore", "", 64f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 150), new Vector2(600, 76), UiKit.TextLight);
 
         var panel = WorldsLook.AnimatedPanel(canvas, "NamePanel", WorldsLook.Center, new Vector2(0, -60), new Vector2(640, 290), out var content);
-        UiKit.Text(content, "NamePrompt", "Enter your name", 30f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 100), new Vector2(560, 40), WorldsLook.Dim);
+        LocalText.Keep(UiKit.Text(content, "NamePrompt", "", 30f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 100), new Vector2(560, 40), WorldsLook.Dim), "hiscore.prompt");
 
         var box = UiKit.Image(content, "NameField", WorldsLook.Center, WorldsLook.Center, new Vector2(0, 28), new Vector2(480, 82), new Color4(0.02f, 0.03f, 0.1f, 0.92f));
         box.CornerRadius = 16f;
@@ -36,10 +37,10 @@ public static class HiScoreScene
         // Enter in the field enters the name, as the button does.
         field.OnEndEdit(_ => menu.advance());
 
-        UiKit.Text(content, "NameRule", "Letters only, up to " + NameLength + "  ·  Enter to confirm", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -34), new Vector2(560, 28), WorldsLook.Dim);
-        WorldsLook.Button(content, "DoneButton", "Done", new Vector2(0, -96), menu.advance);
+        LocalText.Keep(UiKit.Text(content, "NameRule", "", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -34), new Vector2(560, 28), WorldsLook.Dim), t => t.WithKeys("hiscore.rule", ("count", NameLength)));
+        LocalText.Keep(WorldsLook.Button(content, "DoneButton", "", new Vector2(0, -96), menu.advance), "hiscore.done");
         WorldsLook.Finish(panel, content, firstSelected: null, openNow: true);
 
-        WorldsLook.Hint(canvas, "Type your name, then Enter");
+        LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("hiscore.hint"));
     }
 }

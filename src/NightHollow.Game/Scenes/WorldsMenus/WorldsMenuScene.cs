@@ -3,6 +3,7 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using NightHollow.Game.Classic;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game.Scenes.WorldsMenus;
 
@@ -22,21 +23,21 @@ public static class WorldsMenuScene
         // The main menu's own action serves the way back, as on every menu screen.
         var mainMenu = canvas.AddComponent<NewMenu>();
 
-        WorldsLook.Heading(canvas, "Heading", "WORLDS", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent);
-        WorldsLook.Heading(canvas, "Subheading", "Mazes on a plane, a sphere and a pill, under the night sky", 24f, WorldsLook.Top, new Vector2(0, -138), WorldsLook.Dim);
+        LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent), "worlds.heading");
+        LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -138), WorldsLook.Dim), "worlds.subheading");
 
         var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -22), new Vector2(680, 400), out var content);
-        WorldsLook.Heading(content, "TableHeading", "BEST PLAYERS", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f);
+        LocalText.Keep(WorldsLook.Heading(content, "TableHeading", "", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f), "worlds.table");
 
         var rankTexts = new UiText[3];
         var names = new UiText[3];
         var values = new UiText[3];
-        string[] ranks = ["1ST", "2ND", "3RD"];
+        string[] ranks = ["worlds.rank1", "worlds.rank2", "worlds.rank3"];
         for (int i = 0; i < 3; i++)
         {
             float y = 84 - i * 62;
             var rowColor = i == 0 ? UiKit.Accent : UiKit.TextLight;
-            rankTexts[i] = UiKit.Text(content, "Rank" + (i + 1), ranks[i], 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft);
+            rankTexts[i] = LocalText.Keep(UiKit.Text(content, "Rank" + (i + 1), "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft), ranks[i]);
             // Side by side, never over each other: ten wide letters in the name's box, eight figures in the score's.
             names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(-55, y), new Vector2(330, 50), rowColor, TextAnchor.MiddleLeft);
             values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(210, y), new Vector2(180, 50), rowColor, TextAnchor.MiddleRight);
@@ -47,13 +48,13 @@ public static class WorldsMenuScene
         manager.hiScoreValue1Text = values[0];
         manager.hiScoreValue2Text = values[1];
         manager.hiScoreValue3Text = values[2];
-        var none = UiKit.Text(content, "EmptyTable", "No names yet: clear every world to be the first", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 22), new Vector2(620, 40), WorldsLook.Dim);
+        var none = LocalText.Keep(UiKit.Text(content, "EmptyTable", "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 22), new Vector2(620, 40), WorldsLook.Dim), "worlds.empty");
         var note = none.SceneObject.AddComponent<ShowWhenEmpty>();
         note.watched.AddRange([.. names, .. values]);
         note.hiddenMeanwhile.AddRange(rankTexts);
 
-        var play = WorldsLook.Button(content, "PlayButton", "Play", new Vector2(-150, -130), manager.play);
-        var back = WorldsLook.Button(content, "MainMenuButton", "Main menu", new Vector2(150, -130), mainMenu.MainMenu);
+        var play = LocalText.Keep(WorldsLook.Button(content, "PlayButton", "", new Vector2(-150, -130), manager.play), "worlds.play");
+        var back = LocalText.Keep(WorldsLook.Button(content, "MainMenuButton", "", new Vector2(150, -130), mainMenu.MainMenu), "common.mainMenu");
         WorldsLook.Finish(panel, content, play);
         manager.currentMenu = panel;
 
@@ -63,7 +64,7 @@ public static class WorldsMenuScene
         scores.SceneObject.AddComponent<NewScores>().scores_txt = scores;
         new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
 
-        WorldsLook.Hint(canvas, "Tab and Enter choose  ·  Esc main menu");
+        LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("menus.hint"));
         WorldsLook.EscapePresses(canvas, back);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Ui;
 using NightHollow.Game.Classic;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Game;
 
@@ -46,7 +47,7 @@ public sealed class HUDManager : Component
         int level = NewSettings.control.Exists() ? NewSettings.control.Level : 1;
         if (levelText is not null)
         {
-            levelText.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+            levelText.Text = Texts.Of(Runtime).Format("hud.level", ("level", level));
         }
     }
 
