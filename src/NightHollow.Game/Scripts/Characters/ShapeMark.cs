@@ -8,8 +8,9 @@ namespace NightHollow.Game;
 /// <summary>
 /// A small white shape over a ghost's head, so the four ghosts and the frightened look are told
 /// apart by shape as well as colour: the hunter a diamond, the ambusher a ball, the flanker a
-/// flat bar, the drifter an upright pillar, and every frightened ghost a cross. Shown while the
-/// player's shape marks are on; the dead show none.
+/// bar, the drifter a ring, and every frightened ghost a cross. They lie flat on the ghost's
+/// head, so the cameras that look down on the maze see their outline. Shown while the player's
+/// shape marks are on; the dead show none.
 /// </summary>
 public sealed class ShapeMark : Component
 {
@@ -19,7 +20,7 @@ public sealed class ShapeMark : Component
     private SceneObject? own;
     private SceneObject? frightened;
 
-    /// <summary>"diamond", "ball", "bar", "pillar" or "cross": the mark shown now, "" for none.</summary>
+    /// <summary>"diamond", "ball", "bar", "ring" or "cross": the mark shown now, "" for none.</summary>
     public string showing => own is { IsSwitchedOn: true } ? ownShape : frightened is { IsSwitchedOn: true } ? "cross" : "";
 
     private string ownShape = "";
@@ -30,37 +31,40 @@ public sealed class ShapeMark : Component
         Tags.Hunter => "diamond",
         Tags.Ambusher => "ball",
         Tags.Flanker => "bar",
-        _ => "pillar",
+        _ => "ring",
     };
+
+    private static readonly Lazy<MeshData> RingMesh = new(() => FrightRing.Annulus(0.55f, 1f, 24));
 
     protected override void OnCreated()
     {
         ai = GetComponent<GhostAI>();
         ownShape = shapeOf(SceneObject.Name);
-        var top = new Vector3(0f, 0.95f, 0f);
+        var top = new Vector3(0f, 0.75f, 0f);
+        var flat = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 4f);
         own = new SceneObject(Runtime, "Mark") { Layer = SceneObject.Layer };
         own.Transform.SetParent(Transform, keepWorld: false);
         own.Transform.LocalPosition = top;
         switch (ownShape)
         {
             case "diamond":
-                Part(own, Vector3.Zero, new Vector3(0.26f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, MathF.PI / 4f);
+                Part(own, Vector3.Zero, new Vector3(0.34f, 0.06f, 0.34f), MeshKind.Cube).Transform.LocalRotation = flat;
                 break;
             case "ball":
-                Part(own, Vector3.Zero, new Vector3(0.3f), MeshKind.LowSphere);
+                Part(own, Vector3.Zero, new Vector3(0.34f, 0.12f, 0.34f), MeshKind.LowSphere);
                 break;
             case "bar":
-                Part(own, Vector3.Zero, new Vector3(0.5f, 0.12f, 0.16f), MeshKind.Cube);
+                Part(own, Vector3.Zero, new Vector3(0.6f, 0.06f, 0.16f), MeshKind.Cube);
                 break;
             default:
-                Part(own, new Vector3(0f, 0.08f, 0f), new Vector3(0.12f, 0.45f, 0.12f), MeshKind.Cube);
+                Part(own, Vector3.Zero, new Vector3(0.24f, 1f, 0.24f), RingMesh.Value);
                 break;
         }
         frightened = new SceneObject(Runtime, "FrightMark") { Layer = SceneObject.Layer };
         frightened.Transform.SetParent(Transform, keepWorld: false);
         frightened.Transform.LocalPosition = top;
-        Part(frightened, Vector3.Zero, new Vector3(0.5f, 0.1f, 0.12f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, MathF.PI / 4f);
-        Part(frightened, Vector3.Zero, new Vector3(0.5f, 0.1f, 0.12f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, -MathF.PI / 4f);
+        Part(frightened, Vector3.Zero, new Vector3(0.6f, 0.06f, 0.13f), MeshKind.Cube).Transform.LocalRotation = flat;
+        Part(frightened, Vector3.Zero, new Vector3(0.6f, 0.06f, 0.13f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, -MathF.PI / 4f);
         own.SetActive(false);
         frightened.SetActive(false);
     }
@@ -81,14 +85,16 @@ public sealed class ShapeMark : Component
         }
     }
 
-    private static MeshRenderer Part(SceneObject parent, Vector3 local, Vector3 scale, MeshKind mesh)
+    private static MeshRenderer Part(SceneObject parent, Vector3 local, Vector3 scale, MeshKind mesh) => Part(parent, local, scale, MeshData.Of(mesh));
+
+    private static MeshRenderer Part(SceneObject parent, Vector3 local, Vector3 scale, MeshData mesh)
     {
         var go = new SceneObject(parent.Runtime, "Shape") { Layer = parent.Layer };
         go.Transform.SetParent(parent.Transform, keepWorld: false);
         go.Transform.LocalPosition = local;
         go.Transform.LocalScale = scale;
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshData.Of(mesh);
+        r.Mesh = mesh;
         r.Material = Look;
         return r;
     }

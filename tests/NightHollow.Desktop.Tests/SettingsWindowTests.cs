@@ -1,0 +1,161 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Input;
+using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Ui;
+using NightHollow.Game;
+using NightHollow.Game.Scenes;
+using NightHollow.Game.Settings;
+
+namespace NightHollow.Desktop.Tests;
+
+/// <summary>The settings screen, the menu and a HUD in both Chinese scripts, and the frightened look with reduced flashing, in the real window.</summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class SettingsWindowTests
+{
+    private static (Runtime Rt, WindowHost Host) Open(string scene, Action<Runtime>? before = null)
+    {
+        var rt = EveryKindScene.NewRuntime();
+        GameSetup.Install(rt);
+        before?.Invoke(rt);
+        var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-settings", Audio = false });
+        Assert.True(host.Open(), "no window could be opened");
+        Assert.True(rt.Boot(scene));
+        return (rt, host);
+    }
+
+    // NH_DOCS_DIR keeps the pictures under that folder (the ones in docs/ were made so).
+    private static PngPixels Shoot(WindowHost host, string name)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"nh-{name}-{Environment.ProcessId}.png");
+        host.ShootNextFrame(path);
+        host.Step();
+        var px = PngPixels.Load(path);
+        if (Environment.GetEnvironmentVariable("NH_DOCS_DIR") is { Length: > 0 } docs)
+        {
+            File.Copy(path, Path.Combine(docs, name + ".png"), overwrite: true);
+        }
+        File.Delete(path);
+        return px;
+    }
+
+    private static void Steps(WindowHost host, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            host.Step();
+        }
+    }
+
+    private static int Near(PngPixels px, int r, int g, int b, int tolerance)
+    {
+        int n = 0;
+        for (int y = 0; y < px.Height; y++)
+        {
+            for (int x = 0; x < px.Width; x++)
+            {
+                if (PngPixels.Near(px[x, y], r, g, b, tolerance))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    [WindowFact]
+    public void SettingsScreen_OpenedFromTheMenu_DrawsItsRows_AndAStepStoresTheChoice()
+    {
+        var (rt, host) = Open(GameSetup.FirstScene);
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 3);
+        rt.FindByName("SettingsButton")!.GetComponent<UiButton>()!.Click();
+        Steps(host, 3);
+        var screen = rt.FindComponent<SettingsScreen>()!;
+        Assert.Same(screen.rows[0], rt.Ui.FocusedButton);
+
+        rt.Input.Feed.Tap(Key.Down);
+        Steps(host, 2);
+        rt.Input.Feed.Tap(Key.Down);
+        Steps(host, 2);
+        rt.Input.Feed.Tap(Key.Left);
+        Steps(host, 2);
+        var px = Shoot(host, "settings");
+
+        Assert.Equal(90, PlayerSettings.Of(rt).EffectsVolume);
+        Assert.Equal(90, rt.Preferences.GetInt(PlayerSettings.EffectsVolumeKey));
+        Assert.Same(screen.rows[2], rt.Ui.FocusedButton);
+        // The rows' light lettering on the dark card.
+        Assert.True(px.CountBright(160, 120, 1120, 540) > 2000, "no rows drawn on the settings card");
+
+        rt.Input.Feed.Tap(Key.Escape);
+        Steps(host, 3);
+        Assert.Null(rt.FindComponent<SettingsScreen>());
+        Assert.True(rt.FindByName("QuitButton")!.GetComponent<UiButton>()!.Interactable);
+    }
+
+    [WindowTheory]
+    [InlineData("zh-Hans", "星夜奇遇记", "设置", "menu-zh-Hans")]
+    [InlineData("zh-Hant", "星夜奇遇記", "設定", "menu-zh-Hant")]
+    public void Menu_InChinese_TitleAndTextsInThatScript(string language, string title, string settings, string shot)
+    {
+        var (rt, host) = Open(GameSetup.FirstScene, r => PlayerSettings.Of(r).SetLanguage(language));
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 10);
+        var px = Shoot(host, shot);
+
+        Assert.True(rt.Device.CjkTextAvailable, "no CJK font on this machine: the texts fell back to English");
+        var image = rt.FindByName("Title")!.GetComponent<UiImage>()!;
+        Assert.Equal(title, image.Texture!.TextLayers[0].Text);
+        Assert.Equal(settings, rt.FindByName("SettingsButton")!.FindChild("Label")!.GetComponent<UiText>()!.Text);
+        Assert.StartsWith(Texts.Table(Texts.Wanted(language, rt.Device.SystemLanguage))["menu.top"], rt.FindByName("ClassicTop")!.GetComponent<UiText>()!.Text, StringComparison.Ordinal);
+        // The title's moonlit letters are drawn.
+        int moonlit = Near(px, 0xFF, 0xE6, 0xA8, 40);
+        Assert.True(moonlit > 4000, $"the title's ideographs are not on screen ({moonlit} moonlit pixels)");
+    }
+
+    [WindowTheory]
+    [InlineData("zh-Hans", "hud-zh-Hans")]
+    [InlineData("zh-Hant", "hud-zh-Hant")]
+    public void WorldsHud_InChinese_LabelsAndLevelInThatScript(string language, string shot)
+    {
+        var (rt, host) = Open("Scene01", r => PlayerSettings.Of(r).SetLanguage(language));
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 20);
+        Shoot(host, shot);
+
+        var table = Texts.Table(language == "zh-Hans" ? TextLanguage.SimplifiedChinese : TextLanguage.TraditionalChinese);
+        Assert.Equal(table["hud.score"], rt.FindByName("ScoreLabel")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(table["hud.level"].Replace("{level}", "1", StringComparison.Ordinal), rt.FindByName("LevelText")!.GetComponent<UiText>()!.Text);
+        Assert.Contains(table["hud.ready"], rt.FindByName("ReadyText")!.GetComponent<UiText>()!.Text, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Frightened_WithReducedFlashing_WearsAShrinkingRingAndTheCrossMark()
+    {
+        var (rt, host) = Open("Scene01", r =>
+        {
+            PlayerSettings.Of(r).SetReducedFlashing(true);
+            PlayerSettings.Of(r).SetShapeMarks(true);
+        });
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 10);
+        rt.Input.Feed.Tap(Key.Up);
+        Steps(host, 30);
+        int ringBefore = Near(Shoot(host, "fright-before"), 0xE8, 0xEC, 0xFF, 30);
+
+        GameManager.Instance.powerPelletEaten();
+        Steps(host, 40);
+        var px = Shoot(host, "frightened-reduced-flashing");
+
+        var rings = rt.FindComponents<FrightRing>();
+        Assert.Equal(4, rings.Count);
+        Assert.All(rings, r => Assert.True(r.shown && r.size is > 0.5f and < 1f, $"ring at {r.size}"));
+        Assert.All(rt.FindComponents<ShapeMark>(), m => Assert.Equal("cross", m.showing));
+        int ringNow = Near(px, 0xE8, 0xEC, 0xFF, 30);
+        Assert.True(ringNow > ringBefore + 200, $"the rings light {ringNow - ringBefore} pixels");
+    }
+}
