@@ -5,7 +5,8 @@ namespace NightHollow.Game.Tests.Settings;
 
 /// <summary>
 /// Watches what lights up on screen, frame by frame, as regions: each shown mesh part (its
-/// colour's lightness while shown, dark while hidden; it moves with its character) and each
+/// colour's lightness while shown, dark while hidden; it moves with its character), each sprite
+/// (its tint's lightness by its alpha) and each
 /// particle effect where it stands (its brightest particle, by colour and alpha). A change is a swing of a
 /// region's light by a tenth or more the other way from its last turn, however many frames the
 /// swing takes; a flash is two changes.
@@ -27,6 +28,19 @@ internal sealed class FlashMeter
     /// <summary>The largest rise of any region from one frame to the next: a pop when large, a fade when small.</summary>
     public float LargestJump { get; private set; }
 
+    /// <summary>What is lit before the test begins: seen, not counted.</summary>
+    public void Baseline(Runtime rt, Func<Component, bool>? only = null)
+    {
+        Sample(rt, only);
+        foreach (var r in _regions.Values)
+        {
+            r.Changes.Clear();
+            r.Turn = r.Last;
+            r.Trend = 0;
+        }
+        LargestJump = 0f;
+    }
+
     public void Sample(Runtime rt, Func<Component, bool>? only = null)
     {
         double now = rt.Time.RealTime;
@@ -36,6 +50,13 @@ internal sealed class FlashMeter
             if (only is null || only(r))
             {
                 Note((r, 0, 0, 0), r.IsActiveAndEnabled ? Light(r.Material.Color) : 0f, now, seen);
+            }
+        }
+        foreach (var sr in rt.FindComponents<SpriteRenderer>())
+        {
+            if (only is null || only(sr))
+            {
+                Note((sr, 0, 0, 0), sr.IsActiveAndEnabled ? Light(sr.Color) * sr.Color.A : 0f, now, seen);
             }
         }
         foreach (var e in rt.FindComponents<ParticleEffect>())

@@ -1,6 +1,7 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
+using NightHollow.Game.Scenes.Worlds;
 using NightHollow.Game.Settings;
 using NightHollow.Game.Tests.Bombs;
 using NightHollow.Game.Tests.WorldsPlay;
@@ -126,5 +127,50 @@ public sealed class FlashingTests
         Assert.True(meter.TotalChanges > 0, "the meter saw no fire at all");
         Assert.True(meter.MostChangesInASecond() <= FlashLimit.MaxFlashesPerSecond, $"a region of the fire changed {meter.MostChangesInASecond()} times in a second: {meter.Worst()}");
         return meter.LargestJump;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FireZoneWarning_QuickeningFlicker_KeepsToTheLimit_AndReducedStaysLit(bool reduced)
+    {
+        using var rig = new BombRig(level: false);
+        PlayerSettings.Of(rig.Rt).SetReducedFlashing(reduced);
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 2f);
+        var meter = new FlashMeter();
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            rig.Step();
+            meter.Sample(rig.Rt, c => c == zone.warningLook);
+        }
+        // Two warnings; reduced, each is one glow on and off.
+        int limit = reduced ? 2 : 2 * FlashLimit.MaxFlashesPerSecond;
+        Assert.True(meter.TotalChanges >= 4, "the warning never showed");
+        Assert.True(meter.MostChangesInASecond() <= limit, $"the warning changed {meter.MostChangesInASecond()} times in a second: {meter.Worst()}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClassicLevelCleared_MazeFlashesWithinTheLimit_AndReducedDimsOnceSoftly(bool reduced)
+    {
+        using var rt = ClassicStyle.ClassicFixture.BootGame();
+        PlayerSettings.Of(rt).SetReducedFlashing(reduced);
+        ClassicStyle.ClassicFixture.SkipReady(rt);
+        ClassicStyle.ClassicFixture.Steps(rt, 10);
+        var maze = rt.FindByName("Maze")!.GetComponent<SpriteRenderer>()!;
+        var meter = new FlashMeter();
+        meter.Baseline(rt, c => c == maze);
+
+        rt.FindComponent<Classic.GUINav>()!.LevelCleared();
+        for (int frame = 0; frame < 2 * 60; frame++)
+        {
+            rt.Step();
+            meter.Sample(rt, c => c == maze);
+        }
+
+        Assert.True(meter.MostChangesInASecond() <= (reduced ? 2 : 2 * FlashLimit.MaxFlashesPerSecond), $"{meter.Worst()}");
+        Assert.True(meter.TotalChanges >= (reduced ? 2 : 6), $"the maze did not flash or dim: {meter.Worst()}");
+        Assert.True(meter.LargestJump < (reduced ? 0.05f : 1f), $"the maze jumped by {meter.LargestJump} in a frame");
     }
 }

@@ -178,6 +178,25 @@ public sealed class GUINav : Component
         ClassicGameManager.gameState = ClassicGameManager.GameState.Init;
         var maze = Runtime.FindByName("Maze")?.GetComponent<NightHollow.Engine.Rendering.SpriteRenderer>();
         var normal = maze?.Color ?? NightHollow.Engine.Rendering.Color4.White;
+        if (Settings.FlashLimit.Reduced(Runtime))
+        {
+            // One slow dim and back instead of the flashes.
+            for (double start = Time.Time, t = 0; t < ClearedSeconds; t = Time.Time - start)
+            {
+                if (maze is not null)
+                {
+                    float dim = MathF.Sin(MathF.PI * (float)(t / ClearedSeconds));
+                    maze.Color = normal with { A = 1f - (0.7f * dim) };
+                }
+                yield return null;
+            }
+            if (maze is not null)
+            {
+                maze.Color = normal;
+            }
+            LoadLevel();
+            yield break;
+        }
         int looks = (int)MathF.Round(ClearedSeconds / FlashStep);
         for (int i = 0; i < looks; i++)
         {

@@ -105,7 +105,8 @@ public sealed class FireZone : Component
         showWarning();
     }
 
-    // A flicker that quickens toward the burn, so the last second reads as a countdown.
+    // A flicker that quickens toward the burn, so the last second reads as a countdown; each
+    // look is held for the flash limit at least, and with reduced flashing the glow stays lit.
     private void showWarning()
     {
         if (warningLook is null)
@@ -113,8 +114,21 @@ public sealed class FireZone : Component
             return;
         }
         float left = secondsToFire;
-        warningLook.Enabled = warning && ((int)(MathF.Sqrt(left) * 14f) % 2 == 0);
+        bool lit = warning && (Settings.FlashLimit.Reduced(Runtime) || ((int)(MathF.Sqrt(left) * 14f) % 2 == 0));
+        if (lit == warningLook.Enabled)
+        {
+            return;
+        }
+        // Going dark at the end of the warning is never held back.
+        if (warning && Time.Time - _lookSince < Settings.FlashLimit.MinHoldSeconds)
+        {
+            return;
+        }
+        warningLook.Enabled = lit;
+        _lookSince = Time.Time;
     }
+
+    private double _lookSince = double.NegativeInfinity;
 
     private void apply(bool burning)
     {
