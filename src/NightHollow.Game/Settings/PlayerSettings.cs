@@ -162,6 +162,29 @@ public sealed class PlayerSettings
         Changed();
     }
 
+    /// <summary>The stored key beside a best score that says at what game speed it was made.</summary>
+    public static string SpeedKeyOf(string bestKey) => bestKey + "Speed";
+
+    /// <summary>Stores beside the best score under <paramref name="bestKey"/> the game speed it is being made at.</summary>
+    public static void NoteBest(Runtime runtime, string bestKey)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        int speed = Of(runtime).GameSpeed;
+        // Full speed needs no note unless one from a slower best is there to be replaced.
+        if (speed != 100 || runtime.Preferences.HasKey(SpeedKeyOf(bestKey)))
+        {
+            runtime.Preferences.SetInt(SpeedKeyOf(bestKey), speed);
+        }
+    }
+
+    /// <summary>The game speed a stored best was made at (100 when none was noted or the note is damaged).</summary>
+    public static int SpeedOf(Runtime runtime, string bestKey)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        int v = runtime.Preferences.GetInt(SpeedKeyOf(bestKey), 100);
+        return GameSpeeds.Contains(v) ? v : 100;
+    }
+
     /// <summary>Keeps a full-screen change made on the window (F11) as the player's setting.</summary>
     public void FollowDevice()
     {

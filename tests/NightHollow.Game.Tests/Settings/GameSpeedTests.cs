@@ -25,4 +25,24 @@ public sealed class GameSpeedTests
         Assert.Equal(2.5, rt.Time.RealTime, 3);
         Assert.Equal(percent, GameSetup.Report(rt)["gameSpeed"]);
     }
+
+    [Fact]
+    public void ScoresMadeSlower_KeepTheirSpeed_InTheTableAndBesideTheBest_FullSpeedAddsNothing()
+    {
+        using var rt = GameTestRuntime.Create();
+        rt.Boot(GameSetup.FirstScene);
+        var table = HiScoreManager.Instance;
+        table.setHiScore("full", 20_000);
+        Assert.False(rt.Preferences.HasKey(HiScoreManager.speedKey(2)));
+
+        PlayerSettings.Of(rt).SetGameSpeed(85);
+        table.setHiScore("slow", 600_000);
+        new BestScoreKeeper(Classic.ClassicNames.BestScoreKey).offer(rt, 4321);
+
+        Assert.Equal(["aaa", "slow", "bbb"], table.hiScores.Select(e => e.name));
+        Assert.Equal([100, 85, 100], table.speeds);
+        Assert.Equal(85, rt.Preferences.GetInt(HiScoreManager.speedKey(2)));
+        Assert.Equal(100, rt.Preferences.GetInt(HiScoreManager.speedKey(3), 100));
+        Assert.Equal(85, PlayerSettings.SpeedOf(rt, Classic.ClassicNames.BestScoreKey));
+    }
 }

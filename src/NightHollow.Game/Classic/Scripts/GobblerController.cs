@@ -316,6 +316,7 @@ public sealed class GobblerController : Component
             if (ClassicGameManager.score > prefs.GetInt(ClassicNames.BestScoreKey, 0))
             {
                 prefs.SetInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
+                Settings.PlayerSettings.NoteBest(Runtime, ClassicNames.BestScoreKey);
             }
             GUINav?.H_ShowGameOverScreen();
         }

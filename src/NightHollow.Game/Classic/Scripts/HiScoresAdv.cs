@@ -32,6 +32,7 @@ public sealed class HiScoresAdv : Component
         if (s > prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0))
         {
             prefs.SetInt(ClassicNames.WorldsBestScoreKey, s);
+            PlayerSettings.NoteBest(Runtime, ClassicNames.WorldsBestScoreKey);
         }
     }
 }

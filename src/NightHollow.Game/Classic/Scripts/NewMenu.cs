@@ -33,11 +33,11 @@ public sealed class NewMenu : Component
         string top = texts["menu.top"];
         if (HighScoreText is not null)
         {
-            HighScoreText.Text = topText(prefs.GetInt(ClassicNames.BestScoreKey, 0), top);
+            HighScoreText.Text = topText(prefs.GetInt(ClassicNames.BestScoreKey, 0), top) + speedNote(ClassicNames.BestScoreKey);
         }
         if (HighScoreTextAdv is not null)
         {
-            HighScoreTextAdv.Text = topText(prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0), top);
+            HighScoreTextAdv.Text = topText(prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0), top) + speedNote(ClassicNames.WorldsBestScoreKey);
         }
         var image = Title?.GetComponent<UiImage>();
         if (image is not null && NewSettings.control.Exists())
@@ -51,6 +51,13 @@ public sealed class NewMenu : Component
                 Runtime.Log.Warning($"Title image '{name}' is missing.");
             }
         }
+    }
+
+    // A best made at a slower game speed says so; one at full speed reads as it always has.
+    private string speedNote(string bestKey)
+    {
+        int speed = PlayerSettings.SpeedOf(Runtime, bestKey);
+        return speed == 100 ? "" : FormattableString.Invariant($" · {speed}%");
     }
 
     /// <summary>The best-score text: zero-padded to six digits only in the bands the menu has always used.</summary>

@@ -40,6 +40,10 @@ public static class WorldsMenuScene
             rankTexts[i] = LocalText.Keep(UiKit.Text(content, "Rank" + (i + 1), "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft), ranks[i]);
             // Side by side, never over each other: ten wide letters in the name's box, eight figures in the score's.
             names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(-55, y), new Vector2(330, 50), rowColor, TextAnchor.MiddleLeft);
+            int rank = i + 1;
+            // An entry played at a slower game speed says so under its rank.
+            LocalText.Keep(UiKit.Text(content, "HiScoreSpeed" + rank, "", 16f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y - 24), new Vector2(90, 20), WorldsLook.Dim, TextAnchor.MiddleLeft),
+                _ => content.Runtime.Preferences.GetInt(HiScoreManager.speedKey(rank), 100) is var s and not 100 ? FormattableString.Invariant($"{s}%") : "");
             values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(210, y), new Vector2(180, 50), rowColor, TextAnchor.MiddleRight);
         }
         manager.hiScoreName1Text = names[0];

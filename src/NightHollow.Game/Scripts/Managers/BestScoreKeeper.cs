@@ -28,6 +28,7 @@ public sealed class BestScoreKeeper
             return false;
         }
         rt.Preferences.SetInt(_key, value);
+        Settings.PlayerSettings.NoteBest(rt, _key);
         _lastWrite = now;
         return true;
     }
@@ -40,6 +41,7 @@ public sealed class BestScoreKeeper
         if (ClassicGameManager.score > prefs.GetInt(ClassicNames.BestScoreKey, 0))
         {
             prefs.SetInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
+            Settings.PlayerSettings.NoteBest(rt, ClassicNames.BestScoreKey);
         }
         if (GameManager.Existing is { } gm)
         {
@@ -47,6 +49,7 @@ public sealed class BestScoreKeeper
             if (worlds > prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0))
             {
                 prefs.SetInt(ClassicNames.WorldsBestScoreKey, worlds);
+                Settings.PlayerSettings.NoteBest(rt, ClassicNames.WorldsBestScoreKey);
             }
         }
         prefs.Save();

@@ -13,6 +13,7 @@ public sealed class HiScoreManager : Component
     private static HiScoreManager? _instance => SharedState.Current.hiScoreManager;
 
     private readonly List<(string name, ulong score)> _hiScores = [];
+    private readonly List<int> _speeds = [];
 
     /// <summary>The stored keys of each entry, best first, with the value used when a key is absent.</summary>
     private static readonly (string nameKey, string nameDefault, string valueKey, string valueDefault)[] Slots =
@@ -43,14 +44,23 @@ public sealed class HiScoreManager : Component
     /// <summary>The table itself, best first; three entries once loaded.</summary>
     public List<(string name, ulong score)> hiScores => _hiScores;
 
+    /// <summary>The game speed (percent) each entry was played at, in the table's order.</summary>
+    public IReadOnlyList<int> speeds => _speeds;
+
+    /// <summary>The stored key of the game speed of entry <paramref name="rank"/> (1 to 3).</summary>
+    public static string speedKey(int rank) => "HiScoreSpeed" + rank.ToString(CultureInfo.InvariantCulture);
+
     protected override void OnCreated()
     {
         // A later table takes over the accessor, as the game manager does.
         SharedState.Of(Runtime).hiScoreManager = this;
         _hiScores.Clear();
+        _speeds.Clear();
         var prefs = Runtime.Preferences;
         foreach (var slot in Slots)
         {
+            int speed = prefs.GetInt(speedKey(_speeds.Count + 1), 100);
+            _speeds.Add(Settings.PlayerSettings.GameSpeeds.Contains(speed) ? speed : 100);
             string name = prefs.GetString(slot.nameKey, slot.nameDefault);
             string text = prefs.GetString(slot.valueKey, slot.valueDefault);
             if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong score))
@@ -75,8 +85,10 @@ public sealed class HiScoreManager : Component
             return;
         }
         _hiScores.Add((playerName, playerScore));
+        _speeds.Add(Settings.PlayerSettings.Of(Runtime).GameSpeed);
         sortBestFirst();
         _hiScores.RemoveAt(_hiScores.Count - 1);
+        _speeds.RemoveAt(_speeds.Count - 1);
         storeHiScores();
     }
 
@@ -88,6 +100,10 @@ public sealed class HiScoreManager : Component
         {
             prefs.SetString(Slots[i].nameKey, _hiScores[i].name);
             prefs.SetString(Slots[i].valueKey, _hiScores[i].score.ToString(CultureInfo.InvariantCulture));
+            if (i < _speeds.Count && (_speeds[i] != 100 || prefs.HasKey(speedKey(i + 1))))
+            {
+                prefs.SetInt(speedKey(i + 1), _speeds[i]);
+            }
         }
     }
 
@@ -106,9 +122,16 @@ public sealed class HiScoreManager : Component
     // A stable sort in place: List.Sort is not stable, and callers may hold the list itself.
     private void sortBestFirst()
     {
-        var sorted = _hiScores.OrderByDescending(e => e.score).ToArray();
+        // The speeds move with their entries.
+        while (_speeds.Count < _hiScores.Count)
+        {
+            _speeds.Add(100);
+        }
+        var sorted = _hiScores.Select((e, i) => (e, speed: _speeds[i])).OrderByDescending(p => p.e.score).ToArray();
         _hiScores.Clear();
-        _hiScores.AddRange(sorted);
+        _hiScores.AddRange(sorted.Select(p => p.e));
+        _speeds.Clear();
+        _speeds.AddRange(sorted.Select(p => p.speed));
     }
 
     protected override void OnDestroyed()
