@@ -78,6 +78,7 @@ public static class MenuSceneBuilder
         // Said on the first menu frame: a game whose scores will not be kept should say so before it is played.
         var notice = UiKit.Text(canvas, "SavingNotice", SavingNotice, 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(1100, 30), new Color4(1f, 0.62f, 0.35f, 0.95f));
+        LocalText.Keep(notice, "menu.savingNotice");
         notice.SceneObject.SetActive(rt.Preferences.SavingFails);
 
         var hint = UiKit.Text(canvas, "Hint", "", 22f,
