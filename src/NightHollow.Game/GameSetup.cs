@@ -17,6 +17,8 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(runtime);
         Assets.GameAssets.Register(runtime);
         Scenes.SceneCatalogue.Register(runtime);
+        // The player's settings (volumes, game speed, text size, keys) hold from the first frame.
+        Settings.PlayerSettings.Of(runtime);
         if (runtime.Options.FireDemoFrame is int frame)
         {
             Scenes.Worlds.FireDemo.Apply(runtime, frame);

@@ -86,7 +86,9 @@ public static class GameCanvas
         top = Strip(canvas, "TopStrip", top: true, TopStripHeight);
 
         LocalText.Keep(UiKit.Text(top, "ScoreLabel", "", 18f, Left, Left, new Vector2(84, 0), new Vector2(76, 30), accent, TextAnchor.MiddleLeft), "hud.score");
-        Tagged(UiKit.Text(top, "ScoreText", "0", 34f, Left, Left, new Vector2(160, 0), new Vector2(210, 46), light, TextAnchor.MiddleLeft), Tags.ScoreText);
+        // Larger text widens the label; the score moves along so the two never touch.
+        float grow = (rt.Ui.TextScale - 1f) * 72f;
+        Tagged(UiKit.Text(top, "ScoreText", "0", 34f, Left, Left, new Vector2(160 + grow, 0), new Vector2(210, 46), light, TextAnchor.MiddleLeft), Tags.ScoreText);
 
         var lives = UiKit.Element(top, "LivesPanel", Left, Left, new Vector2(380, 0), new Vector2(180, 40));
         var livesText = Tagged(UiKit.Text(lives, "LivesText", "ccc", 30f, TopLeft, TopLeft, Vector2.Zero, new Vector2(180, 40), accent, TextAnchor.MiddleLeft), Tags.LivesText);
