@@ -173,4 +173,37 @@ public sealed class FlashingTests
         Assert.True(meter.TotalChanges >= (reduced ? 2 : 6), $"the maze did not flash or dim: {meter.Worst()}");
         Assert.True(meter.LargestJump < (reduced ? 0.05f : 1f), $"the maze jumped by {meter.LargestJump} in a frame");
     }
+
+    [Fact]
+    public void ClassicFright_WithReducedFlashing_NeverTurnsWhite_ARingShrinksInstead()
+    {
+        using var rt = ClassicStyle.ClassicFixture.BootGame();
+        PlayerSettings.Of(rt).SetReducedFlashing(true);
+        ClassicStyle.ClassicFixture.SkipReady(rt);
+        ClassicStyle.ClassicFixture.Steps(rt, 10);
+        var gm = Classic.ClassicGameManager.instance!;
+        var ghost = rt.FindByName(Classic.ClassicNames.Drifter)!;
+        var move = ghost.GetComponent<Classic.EnemyMove>()!;
+        var ring = ghost.GetComponent<Classic.ClassicFrightRing>()!;
+
+        gm.ScareGhosts();
+        float last = float.PositiveInfinity;
+        bool seen = false;
+        for (int frame = 0; frame < 60 * 12 && Classic.ClassicGameManager.scared; frame++)
+        {
+            rt.Step();
+            Assert.False(move.isWhite, "the ghost turned white");
+            if (ring.shown)
+            {
+                seen = true;
+                Assert.True(ring.size <= last + 1e-4f);
+                last = ring.size;
+            }
+        }
+        // Play may end the fright early (an eaten ghost, a lost life); the ring has shrunk by then and goes with it.
+        Assert.True(seen);
+        Assert.True(last < 0.7f, $"the ring only shrank to {last}");
+        rt.Step();
+        Assert.False(ring.shown && !Classic.ClassicGameManager.scared);
+    }
 }

@@ -65,6 +65,7 @@ public static class ClassicArt
             assets.Register("ghost_white_" + phase, () => Sprite(Ghost("ghost_white_" + phase, new Color4(0.94f, 0.94f, 1f), new Color4(0.9f, 0.2f, 0.25f), 3, phase, eyes: false)));
         }
         assets.Register(ClassicNames.Dot, () => Sprite(Dot(ClassicNames.Dot, 4, DotColor)));
+        assets.Register(FrightRingSprite, () => Sprite(Ring(FrightRingSprite, 32, 3.5f, new Color4(0.94f, 0.94f, 1f))));
         assets.Register(ClassicNames.Energizer, () => Sprite(Dot(ClassicNames.Energizer, 11, Color4.White)));
         for (int k = 1; k <= 7; k++)
         {
@@ -231,6 +232,27 @@ public static class ClassicArt
             }
         }
         PixelCanvas.Outline(t, new Color4(body.R * 0.45f, body.G * 0.45f, body.B * 0.45f));
+        return t;
+    }
+
+    /// <summary>The ring a frightened classic ghost wears when flashing is reduced.</summary>
+    public const string FrightRingSprite = "fright_ring";
+
+    private static Texture Ring(string name, int size, float width, Color4 c)
+    {
+        var t = New(name, size, size);
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt(((x + 0.5f - r) * (x + 0.5f - r)) + ((y + 0.5f - r) * (y + 0.5f - r)));
+                if (d <= r - 0.5f && d >= r - 0.5f - width)
+                {
+                    t.SetPixel(x, y, c);
+                }
+            }
+        }
         return t;
     }
 

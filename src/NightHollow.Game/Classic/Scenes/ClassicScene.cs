@@ -188,6 +188,7 @@ public static class ClassicScene
         var ai = g.AddComponent<NewAI>();
         ai.target = heroTransform;
         ai.ghost = move;
+        g.AddComponent<ClassicFrightRing>();
         var look = g.AddComponent<GhostLook>();
         for (int i = 0; i < 8; i++)
         {

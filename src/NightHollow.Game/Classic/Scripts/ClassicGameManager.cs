@@ -288,6 +288,9 @@ public sealed class ClassicGameManager : Component
         }
     }
 
+    /// <summary>Share of the fright still to run, 1 just after an energizer and 0 when calm.</summary>
+    public float frightShareLeft => scared && scareLength > 0f ? Math.Clamp((_timeToCalm - Now) / scareLength, 0f, 1f) : 0f;
+
     public void ScareGhosts()
     {
         BlueGhostAudio?.Play();
