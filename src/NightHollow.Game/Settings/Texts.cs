@@ -51,7 +51,7 @@ public sealed class Texts
     {
         get
         {
-            var wanted = Wanted(PlayerSettings.Of(_runtime).Language, _runtime.Device.SystemLanguage);
+            var wanted = Wanted(PlayerSettings.Of(_runtime).Language, SystemLanguageNow());
             if (wanted != TextLanguage.English && !_runtime.Device.CjkTextAvailable)
             {
                 if (!_toldNoCjk)
@@ -64,6 +64,21 @@ public sealed class Texts
             return wanted;
         }
     }
+
+    // The device parses its language tag on every ask; texts are asked for every frame.
+    private SystemLanguage SystemLanguageNow()
+    {
+        string code = _runtime.Device.LanguageCode;
+        if (!ReferenceEquals(code, _systemCode))
+        {
+            _systemCode = code;
+            _system = Device.ParseLanguage(code);
+        }
+        return _system;
+    }
+
+    private string? _systemCode;
+    private SystemLanguage _system;
 
     /// <summary>Changes whenever what texts show could change: the language, or the keys they name.</summary>
     public int Stamp => ((int)Language * 1_000_003) ^ _runtime.Input.Bindings.Version;
