@@ -17,6 +17,9 @@ public sealed class UiModal : Component
     /// <summary>Takes the focus when the overlay comes up (else its first button in drawing order).</summary>
     public UiButton? FirstButton { get; set; }
 
+    /// <summary>The overlay reads every key itself for now (waiting for a key to bind, say): the interface moves no focus, clicks nothing and cancels nothing.</summary>
+    public bool ReadsKeysItself { get; set; }
+
     /// <summary>Left and right belong to the overlay's own controls (stepping a value); the focus then moves only up and down.</summary>
     public bool KeepsLeftAndRight { get; set; }
 

@@ -260,6 +260,10 @@ public sealed class UiSystem
         {
             return;
         }
+        if (modal is { ReadsKeysItself: true })
+        {
+            return;
+        }
         bool claimed = modal is not null && input.KeysClaimed;
         bool Down(Key k) => claimed ? input.GetUiKeyDown(k) : input.GetKeyDown(k);
         // The player's keys for confirm, back and the moves; Tab and Shift+Tab always walk the focus.

@@ -145,7 +145,7 @@ public sealed class SettingsScreen : Component
         _capture = null;
         if (_modal is not null)
         {
-            _modal.CancelButton = _back;
+            _modal.ReadsKeysItself = false;
         }
         _page?.Destroy();
         _items.Clear();
@@ -280,10 +280,10 @@ public sealed class SettingsScreen : Component
     private void StartCapture(InputAction action, bool pad)
     {
         _capture = (action, pad);
-        // Esc cancels the capture, not the screen, while a key is awaited.
+        // While a key is awaited the screen reads the keys itself: Esc cancels the wait, an arrow is a key to bind.
         if (_modal is not null)
         {
-            _modal.CancelButton = null;
+            _modal.ReadsKeysItself = true;
         }
         var t = Texts.Of(Runtime);
         Say(t.Format(pad ? "settings.pressPad" : "settings.pressKey", ("action", t["action." + action])));
@@ -313,10 +313,10 @@ public sealed class SettingsScreen : Component
             Refresh();
             return;
         }
-        // The key that ended a capture is not also the way out.
-        if (_modal is not null && _modal.CancelButton is null && Time.FrameCount > _captureEndedAt)
+        // The key that ended a capture has been read; the interface takes the keys again.
+        if (_modal is not null && _modal.ReadsKeysItself && Time.FrameCount > _captureEndedAt)
         {
-            _modal.CancelButton = _back;
+            _modal.ReadsKeysItself = false;
         }
         int focused = _items.FindIndex(i => i.Button.IsFocused);
         bool left = input.GetUiActionDown(InputAction.MoveLeft);
