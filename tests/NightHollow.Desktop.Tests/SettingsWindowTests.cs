@@ -158,4 +158,25 @@ public sealed class SettingsWindowTests
         int ringNow = Near(px, 0xE8, 0xEC, 0xFF, 30);
         Assert.True(ringNow > ringBefore + 200, $"the rings light {ringNow - ringBefore} pixels");
     }
+
+    [WindowFact]
+    public void ClassicFrightened_WithReducedFlashing_RingsShowRoundTheBlueGhosts()
+    {
+        var (rt, host) = Open(NightHollow.Game.Classic.GUINav.GameScene, r => PlayerSettings.Of(r).SetReducedFlashing(true));
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        rt.FindComponent<NightHollow.Game.Classic.GUINav>()!.initialDelay = 0f;
+        Steps(host, 60);
+        int before = Near(Shoot(host, "classic-fright-before"), 0xF0, 0xF0, 0xFF, 20);
+
+        NightHollow.Game.Classic.ClassicGameManager.instance!.ScareGhosts();
+        Steps(host, 30);
+        var px = Shoot(host, "classic-frightened-reduced-flashing");
+
+        var rings = rt.FindComponents<NightHollow.Game.Classic.ClassicFrightRing>();
+        Assert.Equal(4, rings.Count);
+        Assert.All(rings, r => Assert.True(r.shown, "a frightened ghost has no ring"));
+        int now = Near(px, 0xF0, 0xF0, 0xFF, 20);
+        Assert.True(now > before + 100, $"the rings light {now - before} pixels");
+    }
 }

@@ -65,7 +65,7 @@ public static class ClassicArt
             assets.Register("ghost_white_" + phase, () => Sprite(Ghost("ghost_white_" + phase, new Color4(0.94f, 0.94f, 1f), new Color4(0.9f, 0.2f, 0.25f), 3, phase, eyes: false)));
         }
         assets.Register(ClassicNames.Dot, () => Sprite(Dot(ClassicNames.Dot, 4, DotColor)));
-        assets.Register(FrightRingSprite, () => Sprite(Ring(FrightRingSprite, 32, 3.5f, new Color4(0.94f, 0.94f, 1f))));
+        assets.Register(FrightRingSprite, () => Sprite(Ring(FrightRingSprite, 32, 2.5f, new Color4(0.94f, 0.94f, 1f))));
         assets.Register(ClassicNames.Energizer, () => Sprite(Dot(ClassicNames.Energizer, 11, Color4.White)));
         for (int k = 1; k <= 7; k++)
         {

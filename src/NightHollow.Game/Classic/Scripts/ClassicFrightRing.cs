@@ -12,8 +12,8 @@ namespace NightHollow.Game.Classic;
 /// </summary>
 public sealed class ClassicFrightRing : Component
 {
-    public const float WideScale = 2.2f;
-    public const float NarrowScale = 1.05f;
+    public const float WideScale = 1f;
+    public const float NarrowScale = 0.55f;
 
     private EnemyMove? ghost;
     private SpriteRenderer? ring;
