@@ -128,6 +128,7 @@ public sealed class GameRecords
         Put(all, "fireDemoFrame", o.FireDemoFrame?.ToString(CultureInfo.InvariantCulture));
         Put(all, "touchControls", o.TouchControls);
         Put(all, "showFirstInterstitial", o.ShowFirstInterstitial ? "1" : null);
+        Put(all, "gameSpeed", Settings.PlayerSettings.Of(_runtime).GameSpeed.ToString(CultureInfo.InvariantCulture));
         return new Recording
         {
             Version = Version,

@@ -74,6 +74,8 @@ public sealed class GameReplay : IDisposable
         {
             GameSetup.Install(runtime);
             recording.Restore(runtime.Preferences);
+            // The game speed and the keys the game was played with come back with its preferences.
+            Settings.PlayerSettings.Reload(runtime);
             var shared = SharedState.Of(runtime);
             shared.autoplay = recording.Notes.GetValueOrDefault("autoplay") == "1";
             shared.replaying = true;

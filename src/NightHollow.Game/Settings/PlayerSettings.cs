@@ -72,6 +72,15 @@ public sealed class PlayerSettings
         return s;
     }
 
+    /// <summary>Reads the settings again from the runtime's preferences (a replay puts back the ones its game was played with).</summary>
+    public static PlayerSettings Reload(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var s = new PlayerSettings(runtime);
+        runtime.SetService(s);
+        return s;
+    }
+
     /// <summary>Goes up with every change, so screens that show settings know when to refresh.</summary>
     public int Version { get; private set; }
 
