@@ -42,6 +42,9 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
     /// <summary>The player's window: replays and demos are shown when the game asks.</summary>
     public GuestShow(WindowHost host) => _host = host;
 
+    // In the player's language, as the window's own game has it.
+    private NightHollow.Game.Settings.Texts Words => NightHollow.Game.Settings.Texts.Of(_host.Runtime);
+
     /// <summary>A window that shows only <paramref name="replay"/> (the --replay run); Esc closes it.</summary>
     public GuestShow(WindowHost host, GameReplay replay)
     {
@@ -130,7 +133,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         {
             _host.Runtime.Log.Error($"The replay stopped: {ex.Message}");
             EndReplay();
-            Say($"The replay stopped: {ex.Message}.");
+            Say(Words.Format("replay.stopped", ("reason", ex.Message)));
             return;
         }
         DrainSounds(replay.Runtime);
@@ -167,7 +170,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         string? path = request.Best ? records?.BestGame(style) : records?.LastGame(style);
         if (path is null)
         {
-            Say($"No {style} game has been kept yet.");
+            Say(Words.Format("replay.noGame", ("style", style)));
             return;
         }
         try
@@ -185,7 +188,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         catch (RecordingException ex)
         {
             _host.Runtime.Log.Error($"Cannot replay '{path}': {ex.Message}");
-            Say($"This replay cannot be shown: {ex.Message}.");
+            Say(Words.Format("replay.cannotShow", ("reason", ex.Message)));
         }
     }
 
@@ -267,10 +270,10 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
             // Low in the picture, clear of the HUD strips along the top and the foot.
             var badge = new RectF(24, h - 160, 190, 76);
             WindowHost.DrawBox(badge, Badge);
-            _host.DrawText("DEMO", badge, 52f, TextAnchor.MiddleCenter, Gold);
+            _host.DrawText(Words["replay.demo"], badge, 52f, TextAnchor.MiddleCenter, Gold);
             var line = new RectF(w / 2 - 220, h - 152, 440, 60);
             WindowHost.DrawBox(line, Badge);
-            _host.DrawText("Press any key", line, 34f, TextAnchor.MiddleCenter, Light);
+            _host.DrawText(Words["replay.pressAnyKey"], line, 34f, TextAnchor.MiddleCenter, Light);
         }
         if (_message is not null && _host.Runtime.Time.RealTime < _messageUntil)
         {
@@ -285,14 +288,15 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         // Above the HUD strip along the foot of the worlds levels.
         var bar = new RectF(24, h - 150, w - 48, 64);
         WindowHost.DrawBox(bar, Badge);
-        string state = replay.Done ? "END" : _paused ? "PAUSED" : _speed + "x";
-        _host.DrawText("REPLAY  " + state, new RectF(bar.X + 20, bar.Y, 300, bar.Height), 32f, TextAnchor.MiddleLeft, Gold);
+        var words = Words;
+        string state = replay.Done ? words["replay.end"] : _paused ? words["replay.paused"] : _speed + "x";
+        _host.DrawText(words.Format("replay.bar", ("state", state)), new RectF(bar.X + 20, bar.Y, 300, bar.Height), 32f, TextAnchor.MiddleLeft, Gold);
         long from = replay.StartFrame;
         float done = replay.Frames > from ? (replay.Played - from) / (float)(replay.Frames - from) : 1f;
         var track = new RectF(bar.X + 330, bar.Y + bar.Height / 2 - 5, Math.Max(40f, bar.Width - 330 - 560), 10);
         WindowHost.DrawBox(track, new Color4(1f, 1f, 1f, 0.18f));
         WindowHost.DrawBox(track with { Width = track.Width * Math.Clamp(done, 0f, 1f) }, Gold);
-        string keys = _replayOnly ? "P pause  ·  1 2 4 speed  ·  Esc close" : "P pause  ·  1 2 4 speed  ·  Esc back";
+        string keys = words[_replayOnly ? "replay.keysClose" : "replay.keysBack"];
         _host.DrawText(keys, new RectF(bar.X + bar.Width - 540, bar.Y, 520, bar.Height), 26f, TextAnchor.MiddleRight, Light);
     }
 
