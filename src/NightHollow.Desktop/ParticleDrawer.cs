@@ -16,7 +16,8 @@ namespace NightHollow.Desktop;
 internal sealed unsafe class ParticleDrawer : IDisposable
 {
     private const int Quads = 0x0007;
-    private readonly List<ParticleEffect> _effects = [];
+    // Room for the effects a scene holds at once, so play does not grow the list.
+    private readonly List<ParticleEffect> _effects = new(64);
     private Texture2D _dot;
     private Texture2D _glow;
 
@@ -32,14 +33,15 @@ internal sealed unsafe class ParticleDrawer : IDisposable
                 break;
             }
         }
-        if (!any)
-        {
-            return;
-        }
+        // Made with the first frame, not the first spark, so a burst in play allocates nothing.
         if (_dot.Id == 0)
         {
             _dot = MakeDot();
             _glow = MakeGlow();
+        }
+        if (!any)
+        {
+            return;
         }
         var turn = cam.Transform.DrawnRotation;
         var right = Vector3.Transform(Vector3.UnitX, turn).ToRaylib();

@@ -50,6 +50,15 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>Made with the first frame, not the first glow, so a glow seen first in play allocates nothing.</summary>
+    private void PrepareGlowSpot()
+    {
+        if (_glowSpot.Id == 0)
+        {
+            _glowSpot = MakeGlowSpot();
+        }
+    }
+
     private void SetView(EngineCamera cam)
     {
         var t = cam.Transform;
@@ -76,10 +85,6 @@ internal sealed partial class SceneRenderer
     /// <summary>Camera-facing spots of light: depth-tested against what is drawn, adding their light, never hiding anything.</summary>
     private void DrawGlows(BatchKey key, Batch b)
     {
-        if (_glowSpot.Id == 0)
-        {
-            _glowSpot = MakeGlowSpot();
-        }
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Additive);

@@ -30,8 +30,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<DirectionalLight> _lights = [];
     private readonly Dictionary<BatchKey, Batch> _batches = new(BatchRoom);
-    private readonly List<BatchKey> _stale = [];
-    private readonly List<KeyValuePair<BatchKey, Batch>> _order = [];
+    private readonly List<BatchKey> _stale = new(BatchRoom);
+    private readonly List<KeyValuePair<BatchKey, Batch>> _order = new(BatchRoom);
 
     public SceneRenderer(Runtime runtime, MeshCache meshes, TextureCache textures)
     {
@@ -65,6 +65,7 @@ internal sealed partial class SceneRenderer : IDisposable
             return;
         }
         _runtime.CollectComponents(_renderers);
+        PrepareGlowSpot();
         SetLight();
         DrawCalls = 0;
         Vertices = 0;
