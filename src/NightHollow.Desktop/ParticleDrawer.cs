@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using Raylib_cs;
@@ -21,6 +22,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
     private Texture2D _dot;
     private Texture2D _glow;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Runtime runtime, EngineCamera cam)
     {
         runtime.CollectComponents(_effects);
@@ -33,13 +35,15 @@ internal sealed unsafe class ParticleDrawer : IDisposable
                 break;
             }
         }
-        // Made with the first frame, not the first spark, so a burst in play allocates nothing.
-        if (_dot.Id == 0)
+        // The first frame makes the textures and runs both passes, with one quad of no size, so
+        // the first spark in play costs nothing.
+        bool first = _dot.Id == 0;
+        if (first)
         {
             _dot = MakeDot();
             _glow = MakeGlow();
         }
-        if (!any)
+        else if (!any)
         {
             return;
         }
@@ -49,18 +53,23 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Pass(cam, right, up, glowing: false);
+        Pass(cam, right, up, glowing: false, first);
         Rlgl.SetBlendMode(BlendMode.Additive);
-        Pass(cam, right, up, glowing: true);
+        Pass(cam, right, up, glowing: true, first);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Pass(EngineCamera cam, Vector3 right, Vector3 up, bool glowing)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Pass(EngineCamera cam, Vector3 right, Vector3 up, bool glowing, bool first)
     {
         Rlgl.SetTexture(glowing ? _glow.Id : _dot.Id);
         Rlgl.Begin(Quads);
+        if (first)
+        {
+            Quad(Vector3.Zero, Vector3.Zero, Vector3.Zero, default);
+        }
         foreach (var e in _effects)
         {
             if (e.Glows != glowing || !e.IsActiveAndEnabled || e.Count == 0 || !SceneRenderer.Sees(cam, e.SceneObject))
@@ -94,6 +103,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Quad(Vector3 at, Vector3 r, Vector3 u, Color c)
     {
         Rlgl.CheckRenderBatchLimit(4);
@@ -115,6 +125,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Corner(Vector3 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);

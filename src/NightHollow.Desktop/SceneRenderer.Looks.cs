@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using NightHollow.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -83,6 +84,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>Camera-facing spots of light: depth-tested against what is drawn, adding their light, never hiding anything.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawGlows(BatchKey key, Batch b)
     {
         Rlgl.DisableBackfaceCulling();

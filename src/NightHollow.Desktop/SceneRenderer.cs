@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using Raylib_cs;
@@ -56,6 +57,7 @@ internal sealed partial class SceneRenderer : IDisposable
         .OrderByDescending(kv => (long)kv.Key.Mesh.Mesh.VertexCount * kv.Value.Count)
         .Select(kv => $"{kv.Key.Mesh.Mesh.VertexCount}x{kv.Value.Count}{(kv.Key.Mesh.TwoSided ? " two-sided" : "")}"));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(long frame)
     {
         CollectCameras();
@@ -141,6 +143,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _shaders.SetLight(DefaultLight.ToRaylib(), Vector3.One, new Vector3(0.3f, 0.3f, 0.38f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawMeshes(EngineCamera cam, long frame)
     {
         int mask = cam.CullingMask;
@@ -243,6 +246,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawBatch(BatchKey key, Batch b, long frame)
     {
         if (key.Mesh.Glows)
