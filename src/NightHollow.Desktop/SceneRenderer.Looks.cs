@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -64,7 +65,7 @@ internal sealed partial class SceneRenderer
     {
         var t = cam.Transform;
         var turn = t.DrawnRotation;
-        _shaders.SetView(t.DrawnPosition.ToRaylib(), Vector3.Transform(Vector3.UnitX, turn).ToRaylib(), Vector3.Transform(Vector3.UnitY, turn).ToRaylib());
+        _shaders.SetView(t.DrawnPosition.ToRaylib(), Vector3.Transform(Axes.Right, turn).ToRaylib(), Vector3.Transform(Axes.Up, turn).ToRaylib());
     }
 
     /// <summary>A small thing wholly behind the world the camera looks at (pellets and walls on a planet's far side).</summary>

@@ -147,7 +147,7 @@ internal sealed class LevelStage : IDisposable
         }
     }
 
-    public Vector3 UpAt(Vector3 p) => _rt.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>()?.upAt(p) ?? Vector3.UnitY;
+    public Vector3 UpAt(Vector3 p) => _rt.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>()?.upAt(p) ?? Axes.Up;
 
     /// <summary>A piece moved by hand, its body with it.</summary>
     public void Place(SceneObject o, Vector3 at)
@@ -189,7 +189,7 @@ internal sealed class LevelStage : IDisposable
         }
         var up = UpAt(at);
         cam.Transform.Position = at + (up * distance);
-        cam.Transform.LookAt(at, Math.Abs(up.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
+        cam.Transform.LookAt(at, Math.Abs(up.Y) > 0.9f ? Axes.Forward : Axes.Up);
     }
 
     public (int X, int Y) ScreenPoint(Vector3 world)

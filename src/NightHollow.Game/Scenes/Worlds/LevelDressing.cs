@@ -89,7 +89,7 @@ public static class LevelDressing
         foreach (float end in new[] { 1f, -1f })
         {
             var pole = new Vector3(0f, end * (half + level.size), 0f);
-            Glow(root, "Beacon", pole + (Vector3.UnitY * end * 0.6f), 2.2f, Beacon);
+            Glow(root, "Beacon", pole + (Axes.Up * end * 0.6f), 2.2f, Beacon);
             foreach (var (polar, count) in new[] { (28f, 10), (52f, 16), (74f, 22) })
             {
                 float p = polar * MathF.PI / 180f;

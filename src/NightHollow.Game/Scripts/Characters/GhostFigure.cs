@@ -81,7 +81,7 @@ public sealed class GhostFigure : Component
         {
             pupils[i].LocalPosition = _pupilRest[i] + new Vector3(_look.X * 0.06f, 0f, MathF.Max(0f, _look.Z) * 0.02f);
         }
-        pivot.LocalPosition = (Vector3.UnitY * (0.03f * MathF.Sin((float)(Time.Time * 4.0) + (index * 1.7f)))) + Aside(here, up);
+        pivot.LocalPosition = (Axes.Up * (0.03f * MathF.Sin((float)(Time.Time * 4.0) + (index * 1.7f)))) + Aside(here, up);
     }
 
     /// <summary>Local offset that keeps this ghost's figure clear of the others near it.</summary>
