@@ -13,30 +13,6 @@ namespace NightHollow.Desktop.Tests;
 [Collection(GameSceneCollection.Name)]
 public sealed class DesktopPlayWindowTests
 {
-    private static (Runtime Rt, WindowHost Host) Open(string scene, int w = 1280, int h = 720, string title = "nh-desktop-play", Action<Runtime>? before = null)
-    {
-        var rt = EveryKindScene.NewRuntime();
-        GameSetup.Install(rt);
-        before?.Invoke(rt);
-        var host = new WindowHost(rt, new WindowHostOptions { Title = title, Width = w, Height = h, Audio = false });
-        Assert.True(host.Open(), "no window could be opened");
-        Assert.True(rt.Boot(scene));
-        return (rt, host);
-    }
-
-    private static PngPixels Shoot(WindowHost host, string name)
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"nh-{name}-{Environment.ProcessId}.png");
-        host.ShootNextFrame(path);
-        host.Step();
-        var px = PngPixels.Load(path);
-        if (Environment.GetEnvironmentVariable("NH_KEEP_SHOTS") is null)
-        {
-            File.Delete(path);
-        }
-        return px;
-    }
-
     // The arrows of the touch pads are near-white glyphs; the pellets, walls and night around them are not.
     private static int GlyphPixels(PngPixels px, IEnumerable<RectF> rects)
     {
@@ -75,7 +51,7 @@ public sealed class DesktopPlayWindowTests
     [InlineData("Scene01", new[] { "UpIcon", "DownIcon", "LeftIcon", "RightIcon", "JumpBtnIcon" })]
     public void KeyboardPlay_ShowsNoTouchControl_UntilTheMouseIsPressedOnThePlayArea(string scene, string[] glyphs)
     {
-        var (rt, host) = Open(scene);
+        var (rt, host) = GameWindow.Open(scene, title: "nh-desktop-play");
         using var ownRuntime = rt;
         using var ownHost = host;
         var feed = rt.Input.Feed;
@@ -91,14 +67,14 @@ public sealed class DesktopPlayWindowTests
             host.Step();
         }
         feed.ReleaseAll();
-        var keyboard = Shoot(host, "keys-" + scene);
+        var keyboard = GameWindow.Shoot(host, "keys-" + scene);
         var rects = glyphs.Select(g => RectOf(rt, g)).ToList();
         Assert.True(GlyphPixels(keyboard, rects) <= 2, $"touch-control pixels in keyboard play: {GlyphPixels(keyboard, rects)}");
 
         feed.Click(new Vector2(640, 300));
         host.Step();
         host.Step();
-        var touched = Shoot(host, "touch-" + scene);
+        var touched = GameWindow.Shoot(host, "touch-" + scene);
         Assert.True(GlyphPixels(touched, rects) > 150, $"the touch controls did not appear: {GlyphPixels(touched, rects)}");
     }
 
@@ -109,7 +85,7 @@ public sealed class DesktopPlayWindowTests
     [InlineData(720, 1280)]
     public void ClassicMaze_WholeInTheWindow_NothingOverIt(int w, int h)
     {
-        var (rt, host) = Open("game", w, h, before: r => r.Preferences.SetString(Game.Scenes.TouchLayer.PreferenceKey, "on"));
+        var (rt, host) = GameWindow.Open("game", w, h, "nh-desktop-play", before: r => r.Preferences.SetString(Game.Scenes.TouchLayer.PreferenceKey, "on"));
         using var ownRuntime = rt;
         using var ownHost = host;
         for (int i = 0; i < 5; i++)
@@ -140,7 +116,7 @@ public sealed class DesktopPlayWindowTests
             Assert.False(over, $"{it.Source.SceneObject.Name} {r} lies over the maze {maze} at {w}x{h}");
         }
         // And the maze is drawn there: its outer walls show just inside each edge.
-        var px = Shoot(host, $"classic-{w}x{h}");
+        var px = GameWindow.Shoot(host, $"classic-{w}x{h}");
         float t = maze.Width / 28f * 1.2f;
         foreach (var edge in new[] { new RectF(maze.X, maze.Y + maze.Height / 4, t, maze.Height / 2), new RectF(maze.Right - t, maze.Y + maze.Height / 4, t, maze.Height / 2), new RectF(maze.X + maze.Width / 4, maze.Y, maze.Width / 2, t), new RectF(maze.X + maze.Width / 4, maze.Bottom - t, maze.Width / 2, t) })
         {
@@ -173,7 +149,7 @@ public sealed class DesktopPlayWindowTests
     [WindowFact]
     public void FocusedButton_StandsOutFromItsUnfocusedLook_ByAtLeastThreeToOne()
     {
-        var (rt, host) = Open("menu");
+        var (rt, host) = GameWindow.Open("menu", title: "nh-desktop-play");
         using var ownRuntime = rt;
         using var ownHost = host;
         rt.Input.Feed.PointerPosition = new Vector2(5, 5);
@@ -183,9 +159,9 @@ public sealed class DesktopPlayWindowTests
         }
         var button = rt.FindByName("ClassicButton")!.GetComponent<UiButton>()!;
         rt.Ui.FocusButton(null);
-        var plain = Shoot(host, "unfocused");
+        var plain = GameWindow.Shoot(host, "unfocused");
         rt.Ui.FocusButton(button);
-        var lit = Shoot(host, "focused");
+        var lit = GameWindow.Shoot(host, "focused");
         var r = button.GetComponent<UiRect>()!.ScreenRect;
         // The ring just outside the button, on its long sides.
         var ratios = new List<double>();
@@ -207,7 +183,7 @@ public sealed class DesktopPlayWindowTests
     public void Click_PressedAndReleasedBetweenTwoFrames_PressesTheButtonOnce()
     {
         using var x = XDisplay.Open()!;
-        var (rt, host) = Open("menu", title: "nh-desktop-click");
+        var (rt, host) = GameWindow.Open("menu", title: "nh-desktop-click");
         using var ownRuntime = rt;
         using var ownHost = host;
         for (int i = 0; i < 20; i++)
@@ -229,7 +205,7 @@ public sealed class DesktopPlayWindowTests
     [WindowFact]
     public void Window_AskedSmallerThanTheMinimum_KeepsTheMinimum()
     {
-        var (rt, host) = Open("menu");
+        var (rt, host) = GameWindow.Open("menu", title: "nh-desktop-play");
         using var ownRuntime = rt;
         using var ownHost = host;
         host.Step();

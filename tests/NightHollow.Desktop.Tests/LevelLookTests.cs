@@ -104,7 +104,7 @@ public sealed class LevelLookTests
 
 /// <summary>
 /// A worlds level booted in the real window with play held still, where pieces can be put by
-/// hand and pictures taken. With NIGHT_HOLLOW_LOOK_SHOTS set to a folder, every picture is
+/// hand and pictures taken. With NH_KEEP_SHOTS set to a folder, every picture is
 /// also kept there under its name.
 /// </summary>
 internal sealed class LevelStage : IDisposable
@@ -201,18 +201,7 @@ internal sealed class LevelStage : IDisposable
         return ((int)MathF.Round(view.X + p.X), (int)MathF.Round(view.Y + p.Y));
     }
 
-    public PngPixels Shot(string name)
-    {
-        string path = _dir.File(name + ".png");
-        _host.ShootNextFrame(path);
-        _host.Step();
-        if (Environment.GetEnvironmentVariable("NIGHT_HOLLOW_LOOK_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-        return PngPixels.Load(path);
-    }
+    public PngPixels Shot(string name) => GameWindow.Shoot(_host, name, _dir.File(name + ".png"));
 
     public void Dispose()
     {

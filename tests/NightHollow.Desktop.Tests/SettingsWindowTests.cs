@@ -12,32 +12,6 @@ namespace NightHollow.Desktop.Tests;
 [Collection(GameSceneCollection.Name)]
 public sealed class SettingsWindowTests
 {
-    private static (Runtime Rt, WindowHost Host) Open(string scene, Action<Runtime>? before = null)
-    {
-        var rt = EveryKindScene.NewRuntime();
-        GameSetup.Install(rt);
-        before?.Invoke(rt);
-        var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-settings", Audio = false });
-        Assert.True(host.Open(), "no window could be opened");
-        Assert.True(rt.Boot(scene));
-        return (rt, host);
-    }
-
-    // NH_DOCS_DIR keeps the pictures under that folder (the ones in docs/ were made so).
-    private static PngPixels Shoot(WindowHost host, string name)
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"nh-{name}-{Environment.ProcessId}.png");
-        host.ShootNextFrame(path);
-        host.Step();
-        var px = PngPixels.Load(path);
-        if (Environment.GetEnvironmentVariable("NH_DOCS_DIR") is { Length: > 0 } docs)
-        {
-            File.Copy(path, Path.Combine(docs, name + ".png"), overwrite: true);
-        }
-        File.Delete(path);
-        return px;
-    }
-
     private static void Steps(WindowHost host, int n)
     {
         for (int i = 0; i < n; i++)
@@ -65,7 +39,7 @@ public sealed class SettingsWindowTests
     [WindowFact]
     public void SettingsScreen_OpenedFromTheMenu_DrawsItsRows_AndAStepStoresTheChoice()
     {
-        var (rt, host) = Open(GameSetup.FirstScene);
+        var (rt, host) = GameWindow.Open(GameSetup.FirstScene, title: "nh-settings");
         using var ownRuntime = rt;
         using var ownHost = host;
         Steps(host, 3);
@@ -80,7 +54,7 @@ public sealed class SettingsWindowTests
         Steps(host, 2);
         rt.Input.Feed.Tap(Key.Left);
         Steps(host, 2);
-        var px = Shoot(host, "settings");
+        var px = GameWindow.Shoot(host, "settings");
 
         Assert.Equal(90, PlayerSettings.Of(rt).EffectsVolume);
         Assert.Equal(90, rt.Preferences.GetInt(PlayerSettings.EffectsVolumeKey));
@@ -99,11 +73,11 @@ public sealed class SettingsWindowTests
     [InlineData("zh-Hant", "星夜奇遇記", "設定", "menu-zh-Hant")]
     public void Menu_InChinese_TitleAndTextsInThatScript(string language, string title, string settings, string shot)
     {
-        var (rt, host) = Open(GameSetup.FirstScene, r => PlayerSettings.Of(r).SetLanguage(language));
+        var (rt, host) = GameWindow.Open(GameSetup.FirstScene, title: "nh-settings", before: r => PlayerSettings.Of(r).SetLanguage(language));
         using var ownRuntime = rt;
         using var ownHost = host;
         Steps(host, 10);
-        var px = Shoot(host, shot);
+        var px = GameWindow.Shoot(host, shot);
 
         Assert.True(rt.Device.CjkTextAvailable, "no CJK font on this machine: the texts fell back to English");
         var image = rt.FindByName("Title")!.GetComponent<UiImage>()!;
@@ -120,11 +94,11 @@ public sealed class SettingsWindowTests
     [InlineData("zh-Hant", "hud-zh-Hant")]
     public void WorldsHud_InChinese_LabelsAndLevelInThatScript(string language, string shot)
     {
-        var (rt, host) = Open("Scene01", r => PlayerSettings.Of(r).SetLanguage(language));
+        var (rt, host) = GameWindow.Open("Scene01", title: "nh-settings", before: r => PlayerSettings.Of(r).SetLanguage(language));
         using var ownRuntime = rt;
         using var ownHost = host;
         Steps(host, 20);
-        Shoot(host, shot);
+        GameWindow.Shoot(host, shot);
 
         var table = Texts.Table(language == "zh-Hans" ? TextLanguage.SimplifiedChinese : TextLanguage.TraditionalChinese);
         Assert.Equal(table["hud.score"], rt.FindByName("ScoreLabel")!.GetComponent<UiText>()!.Text);
@@ -135,7 +109,7 @@ public sealed class SettingsWindowTests
     [WindowFact]
     public void Frightened_WithReducedFlashing_WearsAShrinkingRingAndTheCrossMark()
     {
-        var (rt, host) = Open("Scene01", r =>
+        var (rt, host) = GameWindow.Open("Scene01", title: "nh-settings", before: r =>
         {
             PlayerSettings.Of(r).SetReducedFlashing(true);
             PlayerSettings.Of(r).SetShapeMarks(true);
@@ -145,11 +119,11 @@ public sealed class SettingsWindowTests
         Steps(host, 10);
         rt.Input.Feed.Tap(Key.Up);
         Steps(host, 30);
-        int ringBefore = Near(Shoot(host, "fright-before"), 0xE8, 0xEC, 0xFF, 30);
+        int ringBefore = Near(GameWindow.Shoot(host, "fright-before"), 0xE8, 0xEC, 0xFF, 30);
 
         GameManager.Instance.powerPelletEaten();
         Steps(host, 40);
-        var px = Shoot(host, "frightened-reduced-flashing");
+        var px = GameWindow.Shoot(host, "frightened-reduced-flashing");
 
         var rings = rt.FindComponents<FrightRing>();
         Assert.Equal(4, rings.Count);
@@ -162,16 +136,16 @@ public sealed class SettingsWindowTests
     [WindowFact]
     public void ClassicFrightened_WithReducedFlashing_RingsShowRoundTheBlueGhosts()
     {
-        var (rt, host) = Open(NightHollow.Game.Classic.GUINav.GameScene, r => PlayerSettings.Of(r).SetReducedFlashing(true));
+        var (rt, host) = GameWindow.Open(NightHollow.Game.Classic.GUINav.GameScene, title: "nh-settings", before: r => PlayerSettings.Of(r).SetReducedFlashing(true));
         using var ownRuntime = rt;
         using var ownHost = host;
         rt.FindComponent<NightHollow.Game.Classic.GUINav>()!.initialDelay = 0f;
         Steps(host, 60);
-        int before = Near(Shoot(host, "classic-fright-before"), 0xF0, 0xF0, 0xFF, 20);
+        int before = Near(GameWindow.Shoot(host, "classic-fright-before"), 0xF0, 0xF0, 0xFF, 20);
 
         NightHollow.Game.Classic.ClassicGameManager.instance!.ScareGhosts();
         Steps(host, 30);
-        var px = Shoot(host, "classic-frightened-reduced-flashing");
+        var px = GameWindow.Shoot(host, "classic-frightened-reduced-flashing");
 
         var rings = rt.FindComponents<NightHollow.Game.Classic.ClassicFrightRing>();
         Assert.Equal(4, rings.Count);
