@@ -258,10 +258,8 @@ public sealed class SettingsScreen : Component
     private void KeysPage()
     {
         const float step = 40f;
-        var texts = Texts.Of(Runtime);
         LocalText.Keep(UiKit.Text(_page!, "KeyboardHeading", "", 20f, Centre, Centre, new Vector2(90, 222), new Vector2(260, 26), Dim), "settings.keyboard");
         LocalText.Keep(UiKit.Text(_page!, "PadHeading", "", 20f, Centre, Centre, new Vector2(360, 222), new Vector2(260, 26), Dim), "settings.pad");
-        _ = texts;
         int row = 0;
         foreach (var action in InputBindings.Actions)
         {

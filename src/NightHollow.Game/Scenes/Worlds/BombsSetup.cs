@@ -118,7 +118,7 @@ public static class BombsSetup
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(FireZoneSize);
         box.IsTrigger = true;
-        var flames = go.AddComponent(new ParticleEffect
+        go.AddComponent(new ParticleEffect
         {
             Loop = true,
             Glows = true,
@@ -133,7 +133,6 @@ public static class BombsSetup
             StartColor = new Color4(1f, 0.7f, 0.22f, 1f),
             EndColor = new Color4(0.9f, 0.15f, 0.04f, 0f),
         });
-        _ = flames;
         var roar = go.AddComponent<AudioSource>();
         roar.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FireLoop);
         roar.Loop = true;
