@@ -68,7 +68,7 @@ internal static class BombsBench
     private static void SetOff(Runtime rt, ObjectPool pool)
     {
         var nodes = rt.FindComponents<WaypointNode>();
-        var attractor = rt.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>();
+        var attractor = rt.FindTagged(Tags.Planet)?.Find<GravityAttractor>();
         int stride = Math.Max(1, nodes.Count / Bombs);
         for (int i = 0; i < Bombs; i++)
         {
@@ -76,7 +76,7 @@ internal static class BombsBench
             var (way, next) = FirstWay(node);
             var p = Vector3.Lerp(node.Transform.Position, next.Transform.Position, 0.5f);
             var up = attractor?.upAt(p) ?? Axes.Up;
-            var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), Quaternion.Identity)?.GetComponent<BobOmb>();
+            var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), Quaternion.Identity)?.Find<BobOmb>();
             bomb?.init(node, next, way);
         }
         rt.Input.Feed.Tap(Key.V);

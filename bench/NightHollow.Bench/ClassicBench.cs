@@ -46,7 +46,7 @@ internal static class ClassicBench
             // engine's, measured on its own), the sounds and the screens go.
             foreach (var o in rt.Objects.ToArray())
             {
-                if (o.GetComponent<Engine.Ui.Canvas>() is not null)
+                if (o.Find<Engine.Ui.Canvas>() is not null)
                 {
                     o.Destroy();
                 }
@@ -61,7 +61,7 @@ internal static class ClassicBench
             // Dots stay in the maze but no longer score: eating is an event, not steady play.
             foreach (var dot in rt.FindComponents<Smalldot>())
             {
-                dot.SceneObject.GetComponent<Engine.Physics2D.Collider2D>()!.Enabled = false;
+                dot.SceneObject.Find<Engine.Physics2D.Collider2D>()!.Enabled = false;
             }
             Play(rt, 300);
             // Frames in which something happens (an object made or removed, a life lost, points

@@ -66,7 +66,7 @@ internal static class GhostDecisionBench
     private static int Core(Runtime rt, string scene)
     {
         var ghosts = rt.FindComponents<GhostWalker>();
-        var hero = rt.FindWithTag(Tags.Muncher);
+        var hero = rt.FindTagged(Tags.Muncher);
         if (ghosts.Count == 0 || hero is null)
         {
             Console.WriteLine($"{scene} ghost decisions: no ghosts left to measure");

@@ -94,11 +94,11 @@ internal static class UnloadBench
             }
             else
             {
-                o.Transform.SetParent(root!.Transform, keepWorld: false);
+                o.Transform.MoveUnder(root!.Transform, keepWorld: false);
             }
-            o.AddComponent<Ticker>();
-            o.AddComponent<Piece>();
-            o.AddComponent<Mourner>();
+            o.Attach<Ticker>();
+            o.Attach<Piece>();
+            o.Attach<Mourner>();
         }
     }
 

@@ -34,7 +34,7 @@ internal static class WorldsWalkerBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             double micros = watch.Elapsed.TotalMicroseconds / frames;
             double perFrame = (double)bytes / frames;
-            var hero = rt.FindWithTag(Tags.Muncher)?.GetComponent<MuncherWalker>();
+            var hero = rt.FindTagged(Tags.Muncher)?.Find<MuncherWalker>();
             bool ok = micros <= FrameBudgetMicros;
             over += ok ? 0 : 1;
             Console.WriteLine($"{scene} worlds walker: {micros:F1} us/frame (budget {FrameBudgetMicros}) {(ok ? "ok" : "OVER")}");

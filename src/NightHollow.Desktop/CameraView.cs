@@ -29,12 +29,12 @@ internal static class CameraView
         double aspect = (double)w / h;
         if (cam.Orthographic)
         {
-            double top = cam.OrthographicSize;
+            double top = cam.FlatHalfHeight;
             Rlgl.Ortho(-top * aspect, top * aspect, -top, top, cam.Near, cam.Far);
         }
         else
         {
-            double top = cam.Near * Math.Tan(cam.FieldOfView * Math.PI / 360.0);
+            double top = cam.Near * Math.Tan(cam.ViewAngle * Math.PI / 360.0);
             Rlgl.Frustum(-top * aspect, top * aspect, -top, top, cam.Near, cam.Far);
         }
         Rlgl.MatrixMode(MatrixMode.ModelView);

@@ -80,7 +80,7 @@ internal sealed class DebugOverlay
         for (int i = 0; i < _lines.Length; i++)
         {
             var at = new Vector2(box.X + Padding, box.Y + Padding + i * LineHeight);
-            text.Draw(_lines[i], new RectF(at.X, at.Y, width, LineHeight), FontSize, TextAnchor.UpperLeft, Ink, shadow: false);
+            text.Draw(_lines[i], new RectF(at.X, at.Y, width, LineHeight), FontSize, TextPlacement.TopLeft, Ink, shadow: false);
         }
     }
 }

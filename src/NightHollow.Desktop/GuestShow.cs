@@ -212,11 +212,11 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         var (numbers, texts) = Recording.Capture(player.Preferences);
         foreach (var (k, v) in numbers)
         {
-            demo.Preferences.SetInt(k, v);
+            demo.Preferences.WriteInt(k, v);
         }
         foreach (var (k, v) in texts)
         {
-            demo.Preferences.SetString(k, v);
+            demo.Preferences.WriteText(k, v);
         }
         GameSetup.MakeDemo(demo);
         demo.Boot(scene);
@@ -270,16 +270,16 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
             // Low in the picture, clear of the HUD strips along the top and the foot.
             var badge = new RectF(24, h - 160, 190, 76);
             WindowHost.DrawBox(badge, Badge);
-            _host.DrawText(Words["replay.demo"], badge, 52f, TextAnchor.MiddleCenter, Gold);
+            _host.DrawText(Words["replay.demo"], badge, 52f, TextPlacement.Centre, Gold);
             var line = new RectF(w / 2 - 220, h - 152, 440, 60);
             WindowHost.DrawBox(line, Badge);
-            _host.DrawText(Words["replay.pressAnyKey"], line, 34f, TextAnchor.MiddleCenter, Light);
+            _host.DrawText(Words["replay.pressAnyKey"], line, 34f, TextPlacement.Centre, Light);
         }
         if (_message is not null && _host.Runtime.Time.RealTime < _messageUntil)
         {
             var box = new RectF(w / 2 - 420, h / 2 - 40, 840, 80);
             WindowHost.DrawBox(box, Badge);
-            _host.DrawText(_message, box, 28f, TextAnchor.MiddleCenter, Light);
+            _host.DrawText(_message, box, 28f, TextPlacement.Centre, Light);
         }
     }
 
@@ -290,14 +290,14 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         WindowHost.DrawBox(bar, Badge);
         var words = Words;
         string state = replay.Done ? words["replay.end"] : _paused ? words["replay.paused"] : _speed + "x";
-        _host.DrawText(words.Format("replay.bar", ("state", state)), new RectF(bar.X + 20, bar.Y, 300, bar.Height), 32f, TextAnchor.MiddleLeft, Gold);
+        _host.DrawText(words.Format("replay.bar", ("state", state)), new RectF(bar.X + 20, bar.Y, 300, bar.Height), 32f, TextPlacement.CentreLeft, Gold);
         long from = replay.StartFrame;
         float done = replay.Frames > from ? (replay.Played - from) / (float)(replay.Frames - from) : 1f;
         var track = new RectF(bar.X + 330, bar.Y + bar.Height / 2 - 5, Math.Max(40f, bar.Width - 330 - 560), 10);
         WindowHost.DrawBox(track, new Color4(1f, 1f, 1f, 0.18f));
         WindowHost.DrawBox(track with { Width = track.Width * Math.Clamp(done, 0f, 1f) }, Gold);
         string keys = words[_replayOnly ? "replay.keysClose" : "replay.keysBack"];
-        _host.DrawText(keys, new RectF(bar.X + bar.Width - 540, bar.Y, 520, bar.Height), 26f, TextAnchor.MiddleRight, Light);
+        _host.DrawText(keys, new RectF(bar.X + bar.Width - 540, bar.Y, 520, bar.Height), 26f, TextPlacement.CentreRight, Light);
     }
 
     public void Dispose()

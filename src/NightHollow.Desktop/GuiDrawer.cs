@@ -34,7 +34,7 @@ internal sealed class GuiDrawer(Runtime runtime, TextureCache textures, TextDraw
             }
             else if (cmd.Text is not null)
             {
-                text.Draw(cmd.Text, cmd.Rect, cmd.FontSize, TextAnchor.UpperLeft, cmd.Color, shadow: false);
+                text.Draw(cmd.Text, cmd.Rect, cmd.FontSize, TextPlacement.TopLeft, cmd.Color, shadow: false);
             }
         }
     }

@@ -29,7 +29,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         bool any = false;
         foreach (var e in _effects)
         {
-            if (e.IsActiveAndEnabled && e.Count > 0 && SceneRenderer.Sees(cam, e.SceneObject))
+            if (e.IsEnabledInScene && e.Count > 0 && SceneRenderer.Sees(cam, e.SceneObject))
             {
                 any = true;
                 break;
@@ -72,7 +72,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         }
         foreach (var e in _effects)
         {
-            if (e.Glows != glowing || !e.IsActiveAndEnabled || e.Count == 0 || !SceneRenderer.Sees(cam, e.SceneObject))
+            if (e.Glows != glowing || !e.IsEnabledInScene || e.Count == 0 || !SceneRenderer.Sees(cam, e.SceneObject))
             {
                 continue;
             }

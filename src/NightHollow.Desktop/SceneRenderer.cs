@@ -96,11 +96,11 @@ internal sealed partial class SceneRenderer : IDisposable
         var fwd = Vector3.Transform(Vector3.UnitZ, turn).ToRaylib();
         var up = Vector3.Transform(Axes.Up, turn).ToRaylib();
         return cam.Orthographic
-            ? new Camera3D(pos, pos + fwd, up, cam.OrthographicSize * 2f, CameraProjection.Orthographic)
-            : new Camera3D(pos, pos + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
+            ? new Camera3D(pos, pos + fwd, up, cam.FlatHalfHeight * 2f, CameraProjection.Orthographic)
+            : new Camera3D(pos, pos + fwd, up, cam.ViewAngle, CameraProjection.Perspective);
     }
 
-    public static bool Sees(EngineCamera cam, SceneObject o) => (cam.CullingMask & (1 << (o.Layer & 31))) != 0;
+    public static bool Sees(EngineCamera cam, SceneObject o) => (cam.ShownLayers & (1 << (o.Layer & 31))) != 0;
 
     public void Dispose()
     {
@@ -112,7 +112,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private void CollectCameras()
     {
         _runtime.CollectComponents(_cameras);
-        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
+        _cameras.RemoveAll(static c => !c.IsEnabledInScene);
         // Insertion sort: stable, so equal depths keep creation order.
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -132,7 +132,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _runtime.CollectComponents(_lights);
         foreach (var l in _lights)
         {
-            if (l.IsActiveAndEnabled)
+            if (l.IsEnabledInScene)
             {
                 var c = l.Color;
                 var a = l.Ambient;
@@ -146,7 +146,7 @@ internal sealed partial class SceneRenderer : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawMeshes(EngineCamera cam, long frame)
     {
-        int mask = cam.CullingMask;
+        int mask = cam.ShownLayers;
         var eye = cam.Transform.DrawnPosition;
         foreach (var b in _batches.Values)
         {
@@ -155,7 +155,7 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || (mask & (1 << (r.SceneObject.Layer & 31))) == 0 || r.Materials.Count == 0)
+            if (!r.IsEnabledInScene || (mask & (1 << (r.SceneObject.Layer & 31))) == 0 || r.Materials.Count == 0)
             {
                 continue;
             }

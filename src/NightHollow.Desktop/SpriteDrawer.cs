@@ -32,7 +32,7 @@ internal sealed class SpriteDrawer(Runtime runtime, TextureCache textures)
         _visible.Clear();
         foreach (var s in _all)
         {
-            if (s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0f && SceneRenderer.Sees(cam, s.SceneObject))
+            if (s.IsEnabledInScene && s.Sprite is not null && s.Color.A > 0f && SceneRenderer.Sees(cam, s.SceneObject))
             {
                 _visible.Add(s);
             }
@@ -76,14 +76,14 @@ internal sealed class SpriteDrawer(Runtime runtime, TextureCache textures)
         var sprite = s.Sprite!;
         var tex = textures.Get(sprite.Texture, frame);
         var size = sprite.WorldSize;
-        float x0 = -sprite.Pivot.X * size.X;
+        float x0 = -sprite.Origin.X * size.X;
         float x1 = x0 + size.X;
-        float y0 = -sprite.Pivot.Y * size.Y;
+        float y0 = -sprite.Origin.Y * size.Y;
         float y1 = y0 + size.Y;
-        float u0 = s.FlipX ? 1f : 0f;
+        float u0 = s.MirrorX ? 1f : 0f;
         float u1 = 1f - u0;
         // Texture rows run from the top, so the top edge samples v = 0.
-        float vTop = s.FlipY ? 1f : 0f;
+        float vTop = s.MirrorY ? 1f : 0f;
         float vBottom = 1f - vTop;
         var m = s.Transform.DrawnLocalToWorld;
         var c = s.Color.ToColor();
@@ -111,7 +111,7 @@ internal sealed class SpriteDrawer(Runtime runtime, TextureCache textures)
         {
             var s = list[i];
             int j = i - 1;
-            while (j >= 0 && list[j].SortingOrder > s.SortingOrder)
+            while (j >= 0 && list[j].DrawOrder > s.DrawOrder)
             {
                 list[j + 1] = list[j];
                 j--;

@@ -24,7 +24,7 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
 
     public FontSet Fonts { get; } = fonts;
 
-    public void Draw(string text, RectF rect, float size, TextAnchor anchor, Color4 color, bool shadow)
+    public void Draw(string text, RectF rect, float size, TextPlacement anchor, Color4 color, bool shadow)
     {
         if (text.Length == 0 || size <= 0f || color.A <= 0f)
         {
@@ -56,7 +56,7 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
     /// <see cref="UiText.SetText"/>): placed exactly as the same text in a string would be,
     /// without making one, unless it holds tabs or carriage returns.
     /// </summary>
-    public void Draw(ReadOnlyMemory<char> chars, RectF rect, float size, TextAnchor anchor, Color4 color, bool shadow)
+    public void Draw(ReadOnlyMemory<char> chars, RectF rect, float size, TextPlacement anchor, Color4 color, bool shadow)
     {
         if (MemoryMarshal.TryGetString(chars, out var whole, out int start, out int length) && start == 0 && length == whole.Length)
         {
@@ -135,14 +135,14 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
     public static float Spacing(float size) => MathF.Max(0f, size * 0.02f);
 
     /// <summary>The layout of a text in a font, as <see cref="Draw"/> places it.</summary>
-    public static TextLayout Layout(string text, Font font, float size, TextAnchor anchor)
+    public static TextLayout Layout(string text, Font font, float size, TextPlacement anchor)
     {
         float spacing = Spacing(size);
         return TextLayout.Build(text, size, anchor, piece => MeasureTextEx(font, piece, size, spacing).X);
     }
 
     /// <summary>Top-left of a block of <paramref name="extent"/> placed in the rectangle by the anchor.</summary>
-    public static Vector2 Place(RectF rect, Vector2 extent, TextAnchor anchor)
+    public static Vector2 Place(RectF rect, Vector2 extent, TextPlacement anchor)
     {
         int col = (int)anchor % 3;
         int row = (int)anchor / 3;
@@ -161,7 +161,7 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
         return new Vector2(x, y);
     }
 
-    private TextLayout LayoutOf(string text, Font font, float size, TextAnchor anchor)
+    private TextLayout LayoutOf(string text, Font font, float size, TextPlacement anchor)
     {
         var key = (text, size, (int)anchor % 3, font.Texture.Id);
         if (!_layouts.TryGetValue(key, out var layout))

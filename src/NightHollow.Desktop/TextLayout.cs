@@ -43,7 +43,7 @@ internal sealed class TextLayout
     /// the width of a piece without tabs or line breaks. A trailing line break ends the last line
     /// rather than starting an empty one.
     /// </summary>
-    public static TextLayout Build(string text, float size, TextAnchor anchor, Func<string, float> measure)
+    public static TextLayout Build(string text, float size, TextPlacement anchor, Func<string, float> measure)
     {
         var lines = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
         int count = lines.Length;

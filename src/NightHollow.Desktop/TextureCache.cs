@@ -109,7 +109,7 @@ internal sealed unsafe class TextureCache(FontSet fonts) : IDisposable
             DrawPiece(ref img, font, layer, size, layer.Text, centre - extent / 2f);
             return;
         }
-        var layout = TextDrawer.Layout(layer.Text, font, size, TextAnchor.MiddleCenter);
+        var layout = TextDrawer.Layout(layer.Text, font, size, TextPlacement.Centre);
         foreach (var run in layout.Runs)
         {
             DrawPiece(ref img, font, layer, size, run.Text, centre - layout.Extent / 2f + new Vector2(run.X, run.Y));

@@ -53,7 +53,7 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
             if (it.Texture is { } t)
             {
                 var tex = textures.Get(t, frame);
-                var dst = it.PreserveAspect ? Fit(it.Rect, t.Width, t.Height) : it.Rect;
+                var dst = it.KeepAspect ? Fit(it.Rect, t.Width, t.Height) : it.Rect;
                 DrawTexturePro(tex, new Rectangle(0, 0, t.Width, t.Height), dst.ToRect(), Vector2.Zero, 0f, color);
             }
             else if (it.CornerRadius > 0f)

@@ -108,7 +108,7 @@ public sealed class WindowHost : IDisposable
     public long DrawAllocatedBytes { get; private set; }
 
     /// <summary>The frame rate asked of raylib now (lower while the window is out of focus).</summary>
-    public int TargetFrameRate => _appliedFrameRate;
+    public int FrameRateCap => _appliedFrameRate;
 
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
     public bool Open()
@@ -247,7 +247,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Text over the picture, in the game's fonts (window pixels).</summary>
-    internal void DrawText(string text, RectF rect, float size, TextAnchor anchor, Color4 color) => _text?.Draw(text, rect, size, anchor, color, shadow: true);
+    internal void DrawText(string text, RectF rect, float size, TextPlacement anchor, Color4 color) => _text?.Draw(text, rect, size, anchor, color, shadow: true);
 
     internal static void DrawBox(RectF rect, Color4 color) =>
         DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), 0.3f, 8, RaylibConvert.ToColor(color));
@@ -309,7 +309,7 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = Options.Uncapped ? 0 : _focusLost ? UnfocusedFrameRate : Runtime.Device.TargetFrameRate < 0 ? DefaultFrameRate : Runtime.Device.TargetFrameRate;
+        int wanted = Options.Uncapped ? 0 : _focusLost ? UnfocusedFrameRate : Runtime.Device.FrameRateCap < 0 ? DefaultFrameRate : Runtime.Device.FrameRateCap;
         if (wanted != _appliedFrameRate)
         {
             _appliedFrameRate = wanted;

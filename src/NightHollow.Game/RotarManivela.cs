@@ -11,7 +11,7 @@ public sealed class RotarManivela : Component
 
     public MeshRenderer? mesh;
 
-    protected override void OnCreated() => mesh ??= GetComponent<MeshRenderer>();
+    protected override void OnCreated() => mesh ??= Find<MeshRenderer>();
 
     protected override void OnFrame()
     {
@@ -19,8 +19,8 @@ public sealed class RotarManivela : Component
         {
             return;
         }
-        var scale = Transform.LocalScale;
+        var scale = Transform.RelativeScale;
         var pivot = mesh.BoundsCenter / scale;
-        Transform.RotateAround(pivot, Transform.Right, rotationSpeed * Time.DeltaTime);
+        Transform.OrbitAbout(pivot, Transform.Right, rotationSpeed * Time.StepLength);
     }
 }

@@ -8,13 +8,13 @@ public sealed class ShaderWidthHeight : Component
 {
     protected override void OnStarted()
     {
-        var renderer = GetComponent<MeshRenderer>();
+        var renderer = Find<MeshRenderer>();
         if (renderer is null)
         {
             return;
         }
         var scale = Transform.WorldScale;
-        renderer.Material.SetFloat("width", scale.X);
-        renderer.Material.SetFloat("height", scale.Z);
+        renderer.Material.SetAmount("width", scale.X);
+        renderer.Material.SetAmount("height", scale.Z);
     }
 }

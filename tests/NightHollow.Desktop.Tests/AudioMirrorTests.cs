@@ -10,7 +10,7 @@ public sealed class AudioMirrorTests
     public void NoDevice_LogsOneLineAndStillDrainsTheEvents()
     {
         using var rt = EveryKindScene.NewRuntime();
-        rt.Scenes.Register("s", r => new SceneObject(r, "Speaker").AddComponent<AudioSource>().Clip = new AudioClip("beep", new short[4410]));
+        rt.Scenes.Register("s", r => new SceneObject(r, "Speaker").Attach<AudioSource>().Clip = new AudioClip("beep", new short[4410]));
         rt.Boot("s");
         using var mirror = new AudioMirror(rt, deviceLikely: false);
 

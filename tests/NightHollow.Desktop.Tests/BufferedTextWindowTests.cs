@@ -10,15 +10,15 @@ public sealed class BufferedTextWindowTests
 {
     // Single lines, HUD-style lines with a number under a label in several alignments, a
     // trailing break, an empty middle line, and a tab table (drawn through a string).
-    private static readonly (string Text, TextAnchor Anchor)[] Cases =
+    private static readonly (string Text, TextPlacement Anchor)[] Cases =
     [
-        ("12/279", TextAnchor.MiddleLeft),
-        ("Score\n000120", TextAnchor.MiddleCenter),
-        ("TOP\n1000000", TextAnchor.UpperRight),
-        ("Level\n3", TextAnchor.LowerLeft),
-        ("W\nii\n", TextAnchor.MiddleRight),
-        ("A\n\nBC", TextAnchor.LowerCenter),
-        ("999\t\t\tNAME\n5\t\tB", TextAnchor.UpperLeft),
+        ("12/279", TextPlacement.CentreLeft),
+        ("Score\n000120", TextPlacement.Centre),
+        ("TOP\n1000000", TextPlacement.TopRight),
+        ("Level\n3", TextPlacement.BottomLeft),
+        ("W\nii\n", TextPlacement.CentreRight),
+        ("A\n\nBC", TextPlacement.BottomCentre),
+        ("999\t\t\tNAME\n5\t\tB", TextPlacement.TopLeft),
     ];
 
     [WindowFact]
@@ -54,13 +54,13 @@ public sealed class BufferedTextWindowTests
 
     private static void Build(Runtime rt, bool buffered)
     {
-        var canvas = new SceneObject(rt, "Canvas").AddComponent<Canvas>();
+        var canvas = new SceneObject(rt, "Canvas").Attach<Canvas>();
         for (int i = 0; i < Cases.Length; i++)
         {
             var o = new SceneObject(rt, "Text" + i);
-            o.Transform.SetParent(canvas.Transform, false);
-            o.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(20 + (i % 4) * 300, -20 - (i / 4) * 330), new Vector2(280, 300));
-            var t = o.AddComponent<UiText>();
+            o.Transform.MoveUnder(canvas.Transform, false);
+            o.Attach<UiRect>().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(20 + (i % 4) * 300, -20 - (i / 4) * 330), new Vector2(280, 300));
+            var t = o.Attach<UiText>();
             t.FontSize = 40;
             t.Alignment = Cases[i].Anchor;
             if (buffered)

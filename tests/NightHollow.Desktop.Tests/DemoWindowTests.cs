@@ -14,10 +14,10 @@ public sealed class DemoWindowTests
         using var dir = new TempDir();
         using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false });
         GameSetup.Install(rt);
-        rt.Preferences.SetInt("highscores", 4321);
-        rt.Preferences.SetInt("highscoresadv", 777);
-        rt.Preferences.SetString("HiScoreName1", "ada");
-        rt.Preferences.SetString("HiScoreValue1", "777");
+        rt.Preferences.WriteInt("highscores", 4321);
+        rt.Preferences.WriteInt("highscoresadv", 777);
+        rt.Preferences.WriteText("HiScoreName1", "ada");
+        rt.Preferences.WriteText("HiScoreValue1", "777");
         Assert.True(rt.Preferences.Save());
         string prefs = Path.Combine(dir.Path, "prefs.json");
         string stored = File.ReadAllText(prefs);
@@ -71,9 +71,9 @@ public sealed class DemoWindowTests
         Assert.Same(rt, host.Shown);
         Assert.Equal("menu", rt.Scenes.ActiveName);
         host.Step();
-        Assert.Equal(4321, rt.Preferences.GetInt("highscores"));
-        Assert.Equal(777, rt.Preferences.GetInt("highscoresadv"));
-        Assert.Equal("ada", rt.Preferences.GetString("HiScoreName1"));
+        Assert.Equal(4321, rt.Preferences.ReadInt("highscores"));
+        Assert.Equal(777, rt.Preferences.ReadInt("highscoresadv"));
+        Assert.Equal("ada", rt.Preferences.ReadText("HiScoreName1"));
         Assert.Equal(stored, File.ReadAllText(prefs));
         Assert.Equal(0, rt.Log.ErrorCount);
     }

@@ -38,7 +38,7 @@ public sealed class DesktopPlayWindowTests
     {
         foreach (var o in rt.Objects)
         {
-            if (o.IsAlive && o.Name == name && o.GetComponent<UiRect>() is { } r)
+            if (o.IsAlive && o.Name == name && o.Find<UiRect>() is { } r)
             {
                 return r.ScreenRect;
             }
@@ -85,7 +85,7 @@ public sealed class DesktopPlayWindowTests
     [InlineData(720, 1280)]
     public void ClassicMaze_WholeInTheWindow_NothingOverIt(int w, int h)
     {
-        var (rt, host) = GameWindow.Open("game", w, h, "nh-desktop-play", before: r => r.Preferences.SetString(Game.Scenes.TouchLayer.PreferenceKey, "on"));
+        var (rt, host) = GameWindow.Open("game", w, h, "nh-desktop-play", before: r => r.Preferences.WriteText(Game.Scenes.TouchLayer.PreferenceKey, "on"));
         using var ownRuntime = rt;
         using var ownHost = host;
         for (int i = 0; i < 5; i++)
@@ -157,12 +157,12 @@ public sealed class DesktopPlayWindowTests
         {
             host.Step();
         }
-        var button = rt.FindByName("ClassicButton")!.GetComponent<UiButton>()!;
+        var button = rt.FindByName("ClassicButton")!.Find<UiButton>()!;
         rt.Ui.FocusButton(null);
         var plain = GameWindow.Shoot(host, "unfocused");
         rt.Ui.FocusButton(button);
         var lit = GameWindow.Shoot(host, "focused");
-        var r = button.GetComponent<UiRect>()!.ScreenRect;
+        var r = button.Find<UiRect>()!.ScreenRect;
         // The ring just outside the button, on its long sides.
         var ratios = new List<double>();
         for (int x = (int)r.X + 20; x < (int)r.Right - 20; x += 4)
@@ -190,8 +190,8 @@ public sealed class DesktopPlayWindowTests
         {
             host.Step();
         }
-        var button = rt.FindByName("QuitButton")!.GetComponent<UiButton>()!;
-        var at = button.GetComponent<UiRect>()!.ScreenRect.Center;
+        var button = rt.FindByName("QuitButton")!.Find<UiButton>()!;
+        var at = button.Find<UiRect>()!.ScreenRect.Center;
         var window = Raylib.GetWindowPosition();
         x.Click((int)(window.X + at.X), (int)(window.Y + at.Y));
         for (int i = 0; i < 5; i++)

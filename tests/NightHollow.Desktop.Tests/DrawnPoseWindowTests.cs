@@ -30,23 +30,23 @@ public sealed class DrawnPoseWindowTests
         {
             var camObj = new SceneObject(r, "Main Camera") { Tag = Camera.MainCameraTag };
             camObj.Transform.Position = new Vector3(0, 0, -10);
-            var cam = camObj.AddComponent<Camera>();
+            var cam = camObj.Attach<Camera>();
             cam.Orthographic = true;
-            cam.OrthographicSize = 5f;
+            cam.FlatHalfHeight = 5f;
             cam.ClearColor = EveryKindScene.Clear;
             var cube = new SceneObject(r, "Cube");
             cube.Transform.Position = new Vector3(-2f, 1f, 0f);
-            cube.Transform.LocalScale = new Vector3(0.5f);
-            var mesh = cube.AddComponent<MeshRenderer>();
+            cube.Transform.RelativeScale = new Vector3(0.5f);
+            var mesh = cube.Attach<MeshRenderer>();
             mesh.Mesh = MeshData.Of(MeshKind.Cube);
             mesh.Material = new Material("red", new Color4(1, 0, 0)) { Unlit = true };
-            cube.AddComponent<Strider>();
+            cube.Attach<Strider>();
             var flat = new SceneObject(r, "Flat");
             flat.Transform.Position = new Vector3(-2f, -1f, 0f);
-            flat.Transform.LocalScale = new Vector3(0.5f);
+            flat.Transform.RelativeScale = new Vector3(0.5f);
             var tex = Texture.Solid("green", new Color4(0, 1, 0));
-            flat.AddComponent<SpriteRenderer>().Sprite = new Sprite(tex.Name, tex, 1f);
-            flat.AddComponent<Strider>();
+            flat.Attach<SpriteRenderer>().Sprite = new Sprite(tex.Name, tex, 1f);
+            flat.Attach<Strider>();
         });
         var host = new WindowHost(rt, new WindowHostOptions
         {
@@ -57,7 +57,7 @@ public sealed class DrawnPoseWindowTests
             {
                 if (rt.Time.FixedStepCount >= 1)
                 {
-                    rt.Time.TimeScale = 0f;
+                    rt.Time.ClockRate = 0f;
                 }
             },
         });

@@ -29,12 +29,12 @@ internal static class EveryKindScene
     {
         var camObj = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = new Vector3(0, 0, -10);
-        var cam = camObj.AddComponent<Camera>();
+        var cam = camObj.Attach<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = 5f;
+        cam.FlatHalfHeight = 5f;
         cam.ClearColor = Clear;
 
-        var sun = new SceneObject(rt, "Sun").AddComponent<DirectionalLight>();
+        var sun = new SceneObject(rt, "Sun").Attach<DirectionalLight>();
         sun.Ambient = new Color4(0.3f, 0.3f, 0.3f);
 
         Mesh(rt, "Cube", MeshData.Of(MeshKind.Cube), new Color4(1, 0, 0), new Vector3(-6, 1, 0), 2f);
@@ -66,7 +66,7 @@ internal static class EveryKindScene
 
         var fx = new SceneObject(rt, "Sparks");
         fx.Transform.Position = new Vector3(0, 1.5f, 0);
-        var effect = fx.AddComponent<ParticleEffect>();
+        var effect = fx.Attach<ParticleEffect>();
         effect.Speed = 0f;
         effect.Lifetime = 100f;
         effect.Burst = 20;
@@ -76,47 +76,47 @@ internal static class EveryKindScene
         effect.EndColor = new Color4(1f, 0.5f, 0f);
         effect.Play();
 
-        var canvas = new SceneObject(rt, "Canvas").AddComponent<Canvas>();
-        var panel = Ui(rt, canvas, "Panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(200, 100)).AddComponent<UiImage>();
+        var canvas = new SceneObject(rt, "Canvas").Attach<Canvas>();
+        var panel = Ui(rt, canvas, "Panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(200, 100)).Attach<UiImage>();
         panel.Color = new Color4(0.2f, 0.8f, 0.2f);
         panel.CornerRadius = 30f;
 
         var wide = new Texture("wide", 4, 2);
         wide.Fill(new Color4(0, 0, 1));
-        var picture = Ui(rt, canvas, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(200, 200)).AddComponent<UiImage>();
+        var picture = Ui(rt, canvas, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(200, 200)).Attach<UiImage>();
         picture.Texture = wide;
-        picture.PreserveAspect = true;
+        picture.KeepAspect = true;
 
         var lettered = new Texture("lettered", 160, 60);
         lettered.Fill(Color4.Black);
         lettered.TextLayers.Add(new TextLayer("AB", 80, 30, 40, Color4.White));
-        Ui(rt, canvas, "Lettered", new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -140), new Vector2(160, 60)).AddComponent<UiImage>().Texture = lettered;
+        Ui(rt, canvas, "Lettered", new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -140), new Vector2(160, 60)).Attach<UiImage>().Texture = lettered;
 
-        var hello = Ui(rt, canvas, "Hello", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 80)).AddComponent<UiText>();
+        var hello = Ui(rt, canvas, "Hello", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 80)).Attach<UiText>();
         hello.Text = "HELLO";
         hello.FontSize = 48;
 
         var buttonObj = Ui(rt, canvas, "Button", Vector2.Zero, Vector2.Zero, new Vector2(20, 20), new Vector2(160, 60));
-        buttonObj.AddComponent<UiImage>().Color = new Color4(0.9f, 0.9f, 0.9f);
-        buttonObj.AddComponent<UiButton>();
+        buttonObj.Attach<UiImage>().Color = new Color4(0.9f, 0.9f, 0.9f);
+        buttonObj.Attach<UiButton>();
         var label = new SceneObject(rt, "Label");
-        label.Transform.SetParent(buttonObj.Transform, false);
-        label.AddComponent<UiRect>().Stretch();
-        var go = label.AddComponent<UiText>();
+        label.Transform.MoveUnder(buttonObj.Transform, false);
+        label.Attach<UiRect>().Stretch();
+        var go = label.Attach<UiText>();
         go.Text = "GO";
         go.FontSize = 40;
         go.Color = Color4.Black;
         go.Shadow = false;
 
-        new SceneObject(rt, "Gui").AddComponent<GuiPainter>();
+        new SceneObject(rt, "Gui").Attach<GuiPainter>();
     }
 
     private static void Mesh(Runtime rt, string name, MeshData mesh, Color4 color, Vector3 at, float scale, bool unlit = false)
     {
         var o = new SceneObject(rt, name);
         o.Transform.Position = at;
-        o.Transform.LocalScale = new Vector3(scale);
-        var r = o.AddComponent<MeshRenderer>();
+        o.Transform.RelativeScale = new Vector3(scale);
+        var r = o.Attach<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = new Material(name, color) { Unlit = unlit };
     }
@@ -125,18 +125,18 @@ internal static class EveryKindScene
     {
         var o = new SceneObject(rt, tex.Name);
         o.Transform.Position = at;
-        o.Transform.LocalScale = new Vector3(2f);
-        var s = o.AddComponent<SpriteRenderer>();
+        o.Transform.RelativeScale = new Vector3(2f);
+        var s = o.Attach<SpriteRenderer>();
         s.Sprite = new Sprite(tex.Name, tex, pixelsPerUnit);
-        s.FlipX = flipX;
-        s.SortingOrder = order;
+        s.MirrorX = flipX;
+        s.DrawOrder = order;
     }
 
     private static SceneObject Ui(Runtime rt, Canvas canvas, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
     {
         var o = new SceneObject(rt, name);
-        o.Transform.SetParent(canvas.Transform, false);
-        o.AddComponent<UiRect>().Place(anchor, pivot, pos, size);
+        o.Transform.MoveUnder(canvas.Transform, false);
+        o.Attach<UiRect>().Place(anchor, pivot, pos, size);
         return o;
     }
 

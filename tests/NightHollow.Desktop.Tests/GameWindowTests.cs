@@ -33,7 +33,7 @@ public sealed class GameWindowTests
         host.Step();
 
         Assert.True(nav.paused, "play went on with the window out of focus");
-        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.Equal(0f, rt.Time.ClockRate);
         Assert.Contains(rt.Log.Recent, l => l.Text == "The window lost the focus: play paused.");
     }
 }

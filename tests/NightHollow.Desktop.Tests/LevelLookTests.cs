@@ -23,7 +23,7 @@ public sealed class LevelLookTests
         stage.Run(4);
         var at = stage.ScreenPoint(ghost.Transform.Position + (stage.UpAt(ghost.Transform.Position) * 0.2f));
         var withGhost = stage.Shot($"frightened-{scene}");
-        ghost.SetActive(false);
+        ghost.Switch(false);
         stage.HidePickups();
         stage.Run(2);
         var floor = stage.Shot($"floor-{scene}");
@@ -137,7 +137,7 @@ internal sealed class LevelStage : IDisposable
 
     public SceneObject Ghost(string name) => Game.ghosts[name];
 
-    public SceneObject Hero => _rt.FindWithTag(Tags.Muncher)!;
+    public SceneObject Hero => _rt.FindTagged(Tags.Muncher)!;
 
     public void Run(int frames)
     {
@@ -147,13 +147,13 @@ internal sealed class LevelStage : IDisposable
         }
     }
 
-    public Vector3 UpAt(Vector3 p) => _rt.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>()?.upAt(p) ?? Axes.Up;
+    public Vector3 UpAt(Vector3 p) => _rt.FindTagged(Tags.Planet)?.Find<GravityAttractor>()?.upAt(p) ?? Axes.Up;
 
     /// <summary>A piece moved by hand, its body with it.</summary>
     public void Place(SceneObject o, Vector3 at)
     {
         o.Transform.Position = at;
-        if (o.GetComponent<RigidBody>() is { } body)
+        if (o.Find<RigidBody>() is { } body)
         {
             body.Velocity = Vector3.Zero;
         }
@@ -175,21 +175,21 @@ internal sealed class LevelStage : IDisposable
     {
         foreach (var p in _rt.FindComponents<Powerup>().ToList())
         {
-            p.SceneObject.SetActive(false);
+            p.SceneObject.Switch(false);
         }
     }
 
     /// <summary>The main camera straight over a point, close, instead of over the hero.</summary>
     public void FrameHouse(Vector3 at, float distance = 6f)
     {
-        var cam = _rt.FindWithTag(NightHollow.Engine.Rendering.Camera.MainCameraTag)!;
-        if (cam.GetComponent<GameCamera>() is { } rig)
+        var cam = _rt.FindTagged(NightHollow.Engine.Rendering.Camera.MainCameraTag)!;
+        if (cam.Find<GameCamera>() is { } rig)
         {
             rig.Enabled = false;
         }
         var up = UpAt(at);
         cam.Transform.Position = at + (up * distance);
-        cam.Transform.LookAt(at, Math.Abs(up.Y) > 0.9f ? Axes.Forward : Axes.Up);
+        cam.Transform.TurnToward(at, Math.Abs(up.Y) > 0.9f ? Axes.Forward : Axes.Up);
     }
 
     public (int X, int Y) ScreenPoint(Vector3 world)

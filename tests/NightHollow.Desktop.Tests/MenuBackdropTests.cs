@@ -31,7 +31,7 @@ public sealed class MenuBackdropTests
 
         new HeadlessHost(rt).Run(1800);
 
-        Assert.NotNull(globe.GetComponent<MeshRenderer>());
+        Assert.NotNull(globe.Find<MeshRenderer>());
         Assert.True(Vector3.Distance(start, globe.Transform.Position) < 1e-3f, $"the world drifted from {start} to {globe.Transform.Position}");
         float turned = 2f * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(startTurn, globe.Transform.Rotation)))) * 180f / MathF.PI;
         Assert.True(turned > 90f, $"the world turned {turned} degrees in 30 s");

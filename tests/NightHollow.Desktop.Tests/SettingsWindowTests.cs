@@ -43,7 +43,7 @@ public sealed class SettingsWindowTests
         using var ownRuntime = rt;
         using var ownHost = host;
         Steps(host, 3);
-        rt.FindByName("SettingsButton")!.GetComponent<UiButton>()!.Click();
+        rt.FindByName("SettingsButton")!.Find<UiButton>()!.Click();
         Steps(host, 3);
         var screen = rt.FindComponent<SettingsScreen>()!;
         Assert.Same(screen.rows[0], rt.Ui.FocusedButton);
@@ -57,7 +57,7 @@ public sealed class SettingsWindowTests
         var px = GameWindow.Shoot(host, "settings");
 
         Assert.Equal(90, PlayerSettings.Of(rt).EffectsVolume);
-        Assert.Equal(90, rt.Preferences.GetInt(PlayerSettings.EffectsVolumeKey));
+        Assert.Equal(90, rt.Preferences.ReadInt(PlayerSettings.EffectsVolumeKey));
         Assert.Same(screen.rows[2], rt.Ui.FocusedButton);
         // The rows' light lettering on the dark card.
         Assert.True(px.CountBright(160, 120, 1120, 540) > 2000, "no rows drawn on the settings card");
@@ -65,7 +65,7 @@ public sealed class SettingsWindowTests
         rt.Input.Feed.Tap(Key.Escape);
         Steps(host, 3);
         Assert.Null(rt.FindComponent<SettingsScreen>());
-        Assert.True(rt.FindByName("QuitButton")!.GetComponent<UiButton>()!.Interactable);
+        Assert.True(rt.FindByName("QuitButton")!.Find<UiButton>()!.IsClickable);
     }
 
     [WindowTheory]
@@ -80,10 +80,10 @@ public sealed class SettingsWindowTests
         var px = GameWindow.Shoot(host, shot);
 
         Assert.True(rt.Device.CjkTextAvailable, "no CJK font on this machine: the texts fell back to English");
-        var image = rt.FindByName("Title")!.GetComponent<UiImage>()!;
+        var image = rt.FindByName("Title")!.Find<UiImage>()!;
         Assert.Equal(title, image.Texture!.TextLayers[0].Text);
-        Assert.Equal(settings, rt.FindByName("SettingsButton")!.FindChild("Label")!.GetComponent<UiText>()!.Text);
-        Assert.StartsWith(Texts.Table(Texts.Wanted(language, rt.Device.SystemLanguage))["menu.top"], rt.FindByName("ClassicTop")!.GetComponent<UiText>()!.Text, StringComparison.Ordinal);
+        Assert.Equal(settings, rt.FindByName("SettingsButton")!.FindChild("Label")!.Find<UiText>()!.Text);
+        Assert.StartsWith(Texts.Table(Texts.Wanted(language, rt.Device.SystemLanguage))["menu.top"], rt.FindByName("ClassicTop")!.Find<UiText>()!.Text, StringComparison.Ordinal);
         // The title's moonlit letters are drawn.
         int moonlit = Near(px, 0xFF, 0xE6, 0xA8, 40);
         Assert.True(moonlit > 4000, $"the title's ideographs are not on screen ({moonlit} moonlit pixels)");
@@ -101,9 +101,9 @@ public sealed class SettingsWindowTests
         GameWindow.Shoot(host, shot);
 
         var table = Texts.Table(language == "zh-Hans" ? TextLanguage.SimplifiedChinese : TextLanguage.TraditionalChinese);
-        Assert.Equal(table["hud.score"], rt.FindByName("ScoreLabel")!.GetComponent<UiText>()!.Text);
-        Assert.Equal(table["hud.level"].Replace("{level}", "1", StringComparison.Ordinal), rt.FindByName("LevelText")!.GetComponent<UiText>()!.Text);
-        Assert.Contains(table["hud.ready"], rt.FindByName("ReadyText")!.GetComponent<UiText>()!.Text, StringComparison.Ordinal);
+        Assert.Equal(table["hud.score"], rt.FindByName("ScoreLabel")!.Find<UiText>()!.Text);
+        Assert.Equal(table["hud.level"].Replace("{level}", "1", StringComparison.Ordinal), rt.FindByName("LevelText")!.Find<UiText>()!.Text);
+        Assert.Contains(table["hud.ready"], rt.FindByName("ReadyText")!.Find<UiText>()!.Text, StringComparison.Ordinal);
     }
 
     [WindowFact]

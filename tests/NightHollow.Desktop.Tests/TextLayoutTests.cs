@@ -8,7 +8,7 @@ public sealed class TextLayoutTests
     private const float Size = 20f;
     private static readonly Func<string, float> Mono = s => s.Length * 10f;
 
-    private static TextLayout Lay(string text, TextAnchor anchor = TextAnchor.UpperLeft) => TextLayout.Build(text, Size, anchor, Mono);
+    private static TextLayout Lay(string text, TextPlacement anchor = TextPlacement.TopLeft) => TextLayout.Build(text, Size, anchor, Mono);
 
     [Theory]
     [InlineData("999999\t\tNAME")]
@@ -33,12 +33,12 @@ public sealed class TextLayoutTests
     public void NextStop_AlwaysMovesOnToTheNextMultiple(float x, float expected) => Assert.Equal(expected, TextLayout.NextStop(x, 40f));
 
     [Theory]
-    [InlineData(TextAnchor.UpperLeft, 0f)]
-    [InlineData(TextAnchor.MiddleCenter, 55f)]
-    [InlineData(TextAnchor.LowerCenter, 55f)]
-    [InlineData(TextAnchor.UpperRight, 110f)]
-    [InlineData(TextAnchor.MiddleRight, 110f)]
-    public void Lines_AreEachAlignedByTheAnchorsColumn(TextAnchor anchor, float secondLineX)
+    [InlineData(TextPlacement.TopLeft, 0f)]
+    [InlineData(TextPlacement.Centre, 55f)]
+    [InlineData(TextPlacement.BottomCentre, 55f)]
+    [InlineData(TextPlacement.TopRight, 110f)]
+    [InlineData(TextPlacement.CentreRight, 110f)]
+    public void Lines_AreEachAlignedByTheAnchorsColumn(TextPlacement anchor, float secondLineX)
     {
         var layout = Lay("New Hi-Scores\n10", anchor);
 
@@ -53,7 +53,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Lines_ATableKeepsItsLeftEdge_SoColumnsLineUpWhateverTheAlignment()
     {
-        var layout = Lay("999999\t\tA LONG NAME\n5\t\t\tB\n", TextAnchor.MiddleCenter);
+        var layout = Lay("999999\t\tA LONG NAME\n5\t\t\tB\n", TextPlacement.Centre);
 
         Assert.Equal([0f, 120f, 0f, 120f], layout.Runs.Select(r => r.X));
         // The row break after the last row starts no empty line.

@@ -56,7 +56,7 @@ public sealed class WatchReplayWindowTests
                 }
                 if (click)
                 {
-                    rt.Input.Feed.Click(rt.FindByName("WatchReplay")!.GetComponent<UiRect>()!.ScreenRect.Center);
+                    rt.Input.Feed.Click(rt.FindByName("WatchReplay")!.Find<UiRect>()!.ScreenRect.Center);
                     click = false;
                 }
             },
@@ -66,7 +66,7 @@ public sealed class WatchReplayWindowTests
         host.Driver = show;
         rt.Boot("game");
         // No one steers: three lives go, and the game-over screen comes.
-        var over = () => rt.FindByName("GameOverCanvas")?.GetComponent<Canvas>() is { Enabled: true };
+        var over = () => rt.FindByName("GameOverCanvas")?.Find<Canvas>() is { Enabled: true };
         for (int i = 0; i < 20000 && !over(); i++)
         {
             rt.Frame(1f / 60f);
@@ -81,19 +81,19 @@ public sealed class WatchReplayWindowTests
         host.Step();
         Assert.True(show.ShowingReplay, "Watch replay showed nothing");
         Assert.NotSame(rt, host.Shown);
-        long before = host.Shown.Time.FrameCount;
+        long before = host.Shown.Time.FramesStepped;
         tap = Key.Digit4;
         host.Step();
         host.Step();
         Assert.Equal(4, show.Speed);
         // The key counts from the frame it came in.
-        Assert.Equal(before + 4 + 4, host.Shown.Time.FrameCount);
+        Assert.Equal(before + 4 + 4, host.Shown.Time.FramesStepped);
         tap = Key.P;
         host.Step();
-        long paused = host.Shown.Time.FrameCount;
+        long paused = host.Shown.Time.FramesStepped;
         host.Step();
         Assert.True(show.Paused);
-        Assert.Equal(paused, host.Shown.Time.FrameCount);
+        Assert.Equal(paused, host.Shown.Time.FramesStepped);
 
         tap = Key.Escape;
         host.Step();

@@ -103,7 +103,7 @@ public sealed class WindowHostTests
     {
         using var rt = EveryKindScene.NewRuntime();
         rt.Scenes.Register("made", BuildMadeScene);
-        rt.Scenes.Register("empty", r => new SceneObject(r, "Main Camera").AddComponent<Camera>());
+        rt.Scenes.Register("empty", r => new SceneObject(r, "Main Camera").Attach<Camera>());
         using var host = new WindowHost(rt, new WindowHostOptions { Audio = false });
         OpenOrFail(host);
         rt.Boot("made");
@@ -271,21 +271,21 @@ public sealed class WindowHostTests
     {
         var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
+        cam.Attach<Camera>();
         var mesh = new MeshData("tri") { Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], Indices = [0, 1, 2] };
-        new SceneObject(rt, "Tri").AddComponent<MeshRenderer>().Mesh = mesh;
+        new SceneObject(rt, "Tri").Attach<MeshRenderer>().Mesh = mesh;
         var tex = Texture.Solid("s", Color4.White);
-        new SceneObject(rt, "Sprite").AddComponent<SpriteRenderer>().Sprite = new Sprite("s", tex);
-        var canvas = new SceneObject(rt, "Canvas").AddComponent<Canvas>();
+        new SceneObject(rt, "Sprite").Attach<SpriteRenderer>().Sprite = new Sprite("s", tex);
+        var canvas = new SceneObject(rt, "Canvas").Attach<Canvas>();
         var img = new SceneObject(rt, "Img");
-        img.Transform.SetParent(canvas.Transform, false);
-        img.AddComponent<UiRect>();
-        img.AddComponent<UiImage>().Texture = Texture.Solid("u", Color4.White);
+        img.Transform.MoveUnder(canvas.Transform, false);
+        img.Attach<UiRect>();
+        img.Attach<UiImage>().Texture = Texture.Solid("u", Color4.White);
         var lettered = new Texture("t", 64, 32);
         lettered.TextLayers.Add(new TextLayer("Hi", 32, 16, 20, Color4.White));
         var img2 = new SceneObject(rt, "Img2");
-        img2.Transform.SetParent(canvas.Transform, false);
-        img2.AddComponent<UiRect>();
-        img2.AddComponent<UiImage>().Texture = lettered;
+        img2.Transform.MoveUnder(canvas.Transform, false);
+        img2.Attach<UiRect>();
+        img2.Attach<UiImage>().Texture = lettered;
     }
 }

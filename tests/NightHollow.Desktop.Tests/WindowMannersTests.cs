@@ -106,24 +106,24 @@ public sealed class WindowMannersTests
         x.Focus(win);
         Steps(host, 3);
         Assert.True(Raylib.IsWindowFocused(), "the window did not take the focus");
-        int focusedRate = host.TargetFrameRate;
+        int focusedRate = host.FrameRateCap;
         x.Key(win, XkRight, down: true);
         Steps(host, 2);
-        Assert.True(rt.Input.GetKey(Key.Right));
+        Assert.True(rt.Input.IsHeld(Key.Right));
         Assert.Equal(0, told);
 
         x.Focus(0);
         Steps(host, 3);
         Assert.Equal(1, told);
-        Assert.False(rt.Input.GetKey(Key.Right), "a key held when the focus went stays held");
-        Assert.True(host.TargetFrameRate < focusedRate, $"{host.TargetFrameRate} fps out of focus, {focusedRate} in it");
+        Assert.False(rt.Input.IsHeld(Key.Right), "a key held when the focus went stays held");
+        Assert.True(host.FrameRateCap < focusedRate, $"{host.FrameRateCap} fps out of focus, {focusedRate} in it");
         Assert.Contains(rt.Log.Recent, l => l.Text == "The window lost the focus: play paused.");
         Steps(host, 5);
         Assert.Equal(1, told);
 
         x.Focus(win);
         Steps(host, 3);
-        Assert.Equal(focusedRate, host.TargetFrameRate);
+        Assert.Equal(focusedRate, host.FrameRateCap);
         x.Focus(0);
         Steps(host, 2);
         Assert.Equal(2, told);
@@ -178,18 +178,18 @@ public sealed class WindowMannersTests
     private static void BuildTextScene(Runtime rt)
     {
         var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>().ClearColor = new Color4(0.05f, 0.05f, 0.1f);
-        var canvas = new SceneObject(rt, "Canvas").AddComponent<Canvas>();
-        Text(rt, canvas, Centred, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(700, 200), TextAnchor.MiddleCenter, 48f);
-        Text(rt, canvas, Table, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(900, 160), TextAnchor.UpperLeft, 32f);
+        cam.Attach<Camera>().ClearColor = new Color4(0.05f, 0.05f, 0.1f);
+        var canvas = new SceneObject(rt, "Canvas").Attach<Canvas>();
+        Text(rt, canvas, Centred, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(700, 200), TextPlacement.Centre, 48f);
+        Text(rt, canvas, Table, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(900, 160), TextPlacement.TopLeft, 32f);
     }
 
-    private static void Text(Runtime rt, Canvas canvas, string text, Vector2 anchor, Vector2 pos, Vector2 size, TextAnchor alignment, float fontSize)
+    private static void Text(Runtime rt, Canvas canvas, string text, Vector2 anchor, Vector2 pos, Vector2 size, TextPlacement alignment, float fontSize)
     {
         var o = new SceneObject(rt, "Text");
-        o.Transform.SetParent(canvas.Transform, false);
-        o.AddComponent<UiRect>().Place(anchor, anchor, pos, size);
-        var t = o.AddComponent<UiText>();
+        o.Transform.MoveUnder(canvas.Transform, false);
+        o.Attach<UiRect>().Place(anchor, anchor, pos, size);
+        var t = o.Attach<UiText>();
         t.Text = text;
         t.FontSize = fontSize;
         t.Alignment = alignment;
@@ -199,8 +199,8 @@ public sealed class WindowMannersTests
     private static void BuildKeyScene(Runtime rt)
     {
         var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<EscapeCounter>();
+        cam.Attach<Camera>();
+        cam.Attach<EscapeCounter>();
     }
 
     private sealed class EscapeCounter : Component
@@ -209,7 +209,7 @@ public sealed class WindowMannersTests
 
         protected override void OnFrame()
         {
-            if (Runtime.Input.GetKeyDown(Key.Escape))
+            if (Runtime.Input.WentDown(Key.Escape))
             {
                 Presses++;
             }

@@ -36,7 +36,7 @@ internal static class GameTestRuntime
     /// <summary>The touch controls stay shown, whatever input comes (the stored "on" choice).</summary>
     public static Runtime ShowTouchControls(this Runtime rt)
     {
-        rt.Preferences.SetString(Scenes.TouchLayer.PreferenceKey, Scenes.TouchLayer.On);
+        rt.Preferences.WriteText(Scenes.TouchLayer.PreferenceKey, Scenes.TouchLayer.On);
         return rt;
     }
 

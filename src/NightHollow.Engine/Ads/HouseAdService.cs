@@ -113,8 +113,8 @@ public sealed class HouseAdService : IAdService
             {
                 _root = new SceneObject(Runtime, RootName);
                 _root.KeepAcrossLoads();
-                _root.AddComponent(new AdPump(this));
-                var canvas = _root.AddComponent<Canvas>();
+                _root.Attach(new AdPump(this));
+                var canvas = _root.Attach<Canvas>();
                 canvas.SortOrder = CanvasSortOrder;
                 canvas.FitReference = true;
             }
@@ -214,7 +214,7 @@ public sealed class HouseAdService : IAdService
     /// <summary>Runs the answers that are due, oldest request first (the pump's frame step).</summary>
     public void DeliverDue()
     {
-        long frame = Runtime.Time.FrameCount;
+        long frame = Runtime.Time.FramesStepped;
         while (true)
         {
             // A plain loop: a search with a predicate would make a closure every frame.
@@ -275,6 +275,6 @@ public sealed class HouseAdService : IAdService
     internal void Post(int frames, Action deliver)
     {
         _ = Root;
-        _pending.Add((Runtime.Time.FrameCount + Math.Max(1, frames), deliver));
+        _pending.Add((Runtime.Time.FramesStepped + Math.Max(1, frames), deliver));
     }
 }

@@ -29,33 +29,33 @@ public static class HouseAdVisuals
     public static (SceneObject Strip, UiRect Rect, UiText Text) BuildBannerStrip(SceneObject root)
     {
         var strip = Child(root, "Banner Strip");
-        var rect = strip.AddComponent<UiRect>();
+        var rect = strip.Attach<UiRect>();
         rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 54f));
         // The strip catches the pointer, as a banner does: what lies under it is not clicked.
-        strip.AddComponent<UiImage>().Color = Night.WithAlpha(0.96f);
+        strip.Attach<UiImage>().Color = Night.WithAlpha(0.96f);
 
         var rim = Child(strip, "Rim");
-        var rimRect = rim.AddComponent<UiRect>();
-        rimRect.AnchorMin = new Vector2(0f, 1f);
-        rimRect.AnchorMax = new Vector2(1f, 1f);
-        rimRect.Pivot = new Vector2(0.5f, 1f);
-        rimRect.SizeDelta = new Vector2(0f, 2f);
-        var rimImage = rim.AddComponent<UiImage>();
+        var rimRect = rim.Attach<UiRect>();
+        rimRect.AnchorStart = new Vector2(0f, 1f);
+        rimRect.AnchorEnd = new Vector2(1f, 1f);
+        rimRect.Origin = new Vector2(0.5f, 1f);
+        rimRect.ExtraSize = new Vector2(0f, 2f);
+        var rimImage = rim.Attach<UiImage>();
         rimImage.Color = Moon.WithAlpha(0.85f);
-        rimImage.RaycastTarget = false;
+        rimImage.CatchesPointer = false;
 
         var badge = Child(strip, "Badge");
-        badge.AddComponent<UiRect>().Stretch().SizeDelta = new Vector2(-24f, 0f);
-        var badgeText = badge.AddComponent<UiText>();
+        badge.Attach<UiRect>().Stretch().ExtraSize = new Vector2(-24f, 0f);
+        var badgeText = badge.Attach<UiText>();
         badgeText.Text = Badge;
         badgeText.FontSize = 14f;
         badgeText.Color = Dim;
-        badgeText.Alignment = TextAnchor.MiddleLeft;
+        badgeText.Alignment = TextPlacement.CentreLeft;
         badgeText.Shadow = false;
 
         var line = Child(strip, "Text");
-        line.AddComponent<UiRect>().Stretch();
-        var text = line.AddComponent<UiText>();
+        line.Attach<UiRect>().Stretch();
+        var text = line.Attach<UiText>();
         text.Color = Mist;
         text.FontSize = 22f;
         text.Shadow = false;
@@ -69,56 +69,56 @@ public static class HouseAdVisuals
     public static SceneObject BuildCard(SceneObject root, HouseAdCreative creative, string? note, string closeText, Action onClose, Func<string, string>? say = null)
     {
         var card = Child(root, "Full-screen Card");
-        card.AddComponent<UiRect>().Stretch();
-        card.AddComponent<UiImage>().Color = new Color4(0.02f, 0.02f, 0.06f, 0.88f);
+        card.Attach<UiRect>().Stretch();
+        card.Attach<UiImage>().Color = new Color4(0.02f, 0.02f, 0.06f, 0.88f);
 
         var panel = Child(card, "Panel");
-        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 460f));
-        var panelImage = panel.AddComponent<UiImage>();
+        panel.Attach<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 460f));
+        var panelImage = panel.Attach<UiImage>();
         panelImage.Color = Panel;
         panelImage.CornerRadius = 20f;
 
         say ??= static s => s;
-        Label(panel, "Badge", say(Badge), 16f, Dim, new Vector2(-310f, 200f), new Vector2(160f, 30f), TextAnchor.MiddleLeft);
+        Label(panel, "Badge", say(Badge), 16f, Dim, new Vector2(-310f, 200f), new Vector2(160f, 30f), TextPlacement.CentreLeft);
         Disc(panel, "Moon", Moon, new Vector2(0f, 145f), 64f);
         Disc(panel, "Moon Shadow", Panel, new Vector2(18f, 155f), 58f);
-        Label(panel, "Headline", say(creative.Headline), 48f, Moon, new Vector2(0f, 70f), new Vector2(760f, 64f), TextAnchor.MiddleCenter);
-        Label(panel, "Body", say(creative.Body), 26f, Mist, new Vector2(0f, 5f), new Vector2(760f, 60f), TextAnchor.MiddleCenter);
+        Label(panel, "Headline", say(creative.Headline), 48f, Moon, new Vector2(0f, 70f), new Vector2(760f, 64f), TextPlacement.Centre);
+        Label(panel, "Body", say(creative.Body), 26f, Mist, new Vector2(0f, 5f), new Vector2(760f, 60f), TextPlacement.Centre);
         if (!string.IsNullOrEmpty(note))
         {
-            Label(panel, "Note", note, 22f, Dim, new Vector2(0f, -50f), new Vector2(760f, 40f), TextAnchor.MiddleCenter);
+            Label(panel, "Note", note, 22f, Dim, new Vector2(0f, -50f), new Vector2(760f, 40f), TextPlacement.Centre);
         }
 
         var button = Child(panel, CloseButtonName);
-        button.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(280f, 68f));
-        var buttonImage = button.AddComponent<UiImage>();
+        button.Attach<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(280f, 68f));
+        var buttonImage = button.Attach<UiImage>();
         buttonImage.Color = Moon;
         buttonImage.CornerRadius = 14f;
-        var close = button.AddComponent<UiButton>();
-        close.AddListener(onClose);
+        var close = button.Attach<UiButton>();
+        close.AddClickHandler(onClose);
         // Nothing under the card can be pressed while it is up; Esc closes it.
-        var modal = card.AddComponent<UiModal>();
+        var modal = card.Attach<UiModal>();
         modal.CancelButton = close;
         modal.FirstButton = close;
-        Label(button, "Label", closeText, 28f, Night, Vector2.Zero, new Vector2(280f, 68f), TextAnchor.MiddleCenter);
+        Label(button, "Label", closeText, 28f, Night, Vector2.Zero, new Vector2(280f, 68f), TextPlacement.Centre);
         return card;
     }
 
     private static void Disc(SceneObject parent, string name, Color4 color, Vector2 position, float diameter)
     {
         var o = Child(parent, name);
-        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(diameter, diameter));
-        var image = o.AddComponent<UiImage>();
+        o.Attach<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(diameter, diameter));
+        var image = o.Attach<UiImage>();
         image.Color = color;
         image.CornerRadius = diameter / 2f;
-        image.RaycastTarget = false;
+        image.CatchesPointer = false;
     }
 
-    private static void Label(SceneObject parent, string name, string text, float size, Color4 color, Vector2 position, Vector2 box, TextAnchor alignment)
+    private static void Label(SceneObject parent, string name, string text, float size, Color4 color, Vector2 position, Vector2 box, TextPlacement alignment)
     {
         var o = Child(parent, name);
-        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
-        var t = o.AddComponent<UiText>();
+        o.Attach<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
+        var t = o.Attach<UiText>();
         t.Text = text;
         t.FontSize = size;
         t.Color = color;
@@ -129,7 +129,7 @@ public static class HouseAdVisuals
     private static SceneObject Child(SceneObject parent, string name)
     {
         var o = new SceneObject(parent.Runtime, name);
-        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.Transform.MoveUnder(parent.Transform, keepWorld: false);
         return o;
     }
 }

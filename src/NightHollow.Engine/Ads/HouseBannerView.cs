@@ -83,7 +83,7 @@ public sealed class HouseBannerView : IBannerView
             IsLoaded = true;
             BuildStrip();
             _text!.Text = $"{_service.Say(Creative.Headline)}  -  {_service.Say(Creative.Body)}";
-            if (_text.SceneObject.Transform.Parent?.SceneObject.FindChild("Badge")?.GetComponent<Ui.UiText>() is { } badge)
+            if (_text.SceneObject.Transform.Parent?.SceneObject.FindChild("Badge")?.Find<Ui.UiText>() is { } badge)
             {
                 badge.Text = _service.Say(HouseAdVisuals.Badge);
             }
@@ -116,7 +116,7 @@ public sealed class HouseBannerView : IBannerView
         IsDestroyed = true;
         if (_strip.Exists())
         {
-            _strip.SetActive(false);
+            _strip.Switch(false);
             _strip.Destroy();
         }
         _strip = null;
@@ -129,7 +129,7 @@ public sealed class HouseBannerView : IBannerView
         {
             return;
         }
-        var canvas = _service.Root.GetComponent<Canvas>();
+        var canvas = _service.Root.Find<Canvas>();
         float scale = canvas?.ScaleFactor ?? 1f;
         float dpi = _service.Runtime.Device.Dpi;
         float w = AdSize.ToPixels(Size.Width, dpi) / scale;
@@ -156,7 +156,7 @@ public sealed class HouseBannerView : IBannerView
     {
         if (_strip.Exists())
         {
-            _strip.SetActive(IsVisible);
+            _strip.Switch(IsVisible);
             Layout();
         }
     }

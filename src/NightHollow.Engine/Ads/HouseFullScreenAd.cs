@@ -121,7 +121,7 @@ public abstract class HouseFullScreenAd : IFullScreenAd
         Service.Showing = this;
         _card = HouseAdVisuals.BuildCard(Service.Root, Creative, note, Service.Say(closeText), Close, Service.Say);
         // Enter or Space closes it from the keyboard.
-        Service.Runtime.Ui.FocusButton(_card.FindChild(HouseAdVisuals.CloseButtonName)?.GetComponent<Ui.UiButton>());
+        Service.Runtime.Ui.FocusButton(_card.FindChild(HouseAdVisuals.CloseButtonName)?.Find<Ui.UiButton>());
         return true;
     }
 
@@ -138,7 +138,7 @@ public abstract class HouseFullScreenAd : IFullScreenAd
         }
         if (_card.Exists())
         {
-            _card.SetActive(false);
+            _card.Switch(false);
             _card.Destroy();
         }
         _card = null;

@@ -17,32 +17,32 @@ public sealed class Animator : Component
     public float Speed { get; set; } = 1f;
 
     /// <summary>Sets a named bool parameter.</summary>
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetFlag(string name, bool value) => _bools[name] = value;
 
     /// <summary>A named bool parameter; false when never set.</summary>
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool FlagOf(string name) => _bools.TryGetValue(name, out var v) && v;
 
     /// <summary>Sets a named whole-number parameter.</summary>
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetCount(string name, int value) => _ints[name] = value;
 
     /// <summary>A named whole-number parameter; 0 when never set.</summary>
-    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+    public int CountOf(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
     /// <summary>Sets a named float parameter.</summary>
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetAmount(string name, float value) => _floats[name] = value;
 
     /// <summary>A named float parameter; 0 when never set.</summary>
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public float AmountOf(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Sets a named trigger until it is reset.</summary>
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void RaiseCue(string name) => _triggers.Add(name);
 
     /// <summary>Clears a named trigger.</summary>
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void ClearCue(string name) => _triggers.Remove(name);
 
     /// <summary>True while the named trigger is set.</summary>
-    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+    public bool IsCueRaised(string name) => _triggers.Contains(name);
 
     /// <summary>Reads and clears a trigger, as a look consuming it does.</summary>
-    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+    public bool TakeCue(string name) => _triggers.Remove(name);
 }

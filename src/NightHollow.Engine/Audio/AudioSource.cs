@@ -20,7 +20,7 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
 
     /// <summary>Start playing each time the source becomes enabled.</summary>
-    public bool PlayOnEnable { get; set; }
+    public bool PlaysWhenEnabled { get; set; }
 
     /// <summary>Loudness from 0 to 1, times the system's master volume.</summary>
     public float Volume
@@ -56,7 +56,7 @@ public sealed class AudioSource : Component
     /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
-        if (PlayOnEnable)
+        if (PlaysWhenEnabled)
         {
             Play();
         }
@@ -80,7 +80,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip over whatever this source plays, without stopping it.</summary>
-    public void PlayOneShot(AudioClip clip, float volume = 1f) =>
+    public void PlayOnce(AudioClip clip, float volume = 1f) =>
         Runtime.Audio.Post(new AudioEvent(AudioEventKind.Play, Runtime.Audio.NewChannel(), clip, false, Math.Clamp(volume, 0f, 1f)));
 
     /// <summary>Stops the clip.</summary>

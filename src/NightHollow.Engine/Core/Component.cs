@@ -51,7 +51,7 @@ public abstract class Component
     internal long Seq { get; set; }
 
     /// <summary>True when the component is enabled, alive, and its object is active in the scene.</summary>
-    public bool IsActiveAndEnabled => IsLiveActivity;
+    public bool IsEnabledInScene => IsLiveActivity;
 
     /// <summary>Enabling runs the enabled hook (and, the first time, queues started); disabling runs disabled.</summary>
     public bool Enabled
@@ -201,16 +201,16 @@ public abstract class Component
     // Lookups that read like the scene's own vocabulary.
 
     /// <summary>A component of type <typeparamref name="T"/> on the same object, or null.</summary>
-    public T? GetComponent<T>()
-        where T : class => SceneObject.GetComponent<T>();
+    public T? Find<T>()
+        where T : class => SceneObject.Find<T>();
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or below it, or null.</summary>
     public T? FindInSubtree<T>(bool includeInactive = false)
         where T : class => SceneObject.FindInSubtree<T>(includeInactive);
 
     /// <summary>Adds a new component of type <typeparamref name="T"/> to this object.</summary>
-    public T AddComponent<T>()
-        where T : Component, new() => SceneObject.AddComponent<T>();
+    public T Attach<T>()
+        where T : Component, new() => SceneObject.Attach<T>();
 
     /// <summary>Removes this component at the end of the frame.</summary>
     public void Destroy() => Runtime.Destroy(this);

@@ -1,7 +1,7 @@
 namespace NightHollow.Engine.Core;
 
 /// <summary>
-/// The clocks of one runtime. Game time stops while <see cref="TimeScale"/> is 0 (the pause);
+/// The clocks of one runtime. Game time stops while <see cref="ClockRate"/> is 0 (the pause);
 /// real time never stops. Nothing here reads the wall clock: the host feeds real elapsed time
 /// into <see cref="Runtime.Frame"/>, so a headless run repeats exactly.
 /// </summary>
@@ -23,13 +23,13 @@ public sealed class GameTime
     public double RealTime { get; private set; }
 
     /// <summary>Unscaled duration of this frame in seconds.</summary>
-    public float RealDeltaTime { get; private set; }
+    public float RealFrameLength { get; private set; }
 
     /// <summary>Fixed physics interval in seconds.</summary>
     public float FixedInterval { get; set; } = 0.02f;
 
     /// <summary>Frames begun since start.</summary>
-    public long FrameCount { get; private set; }
+    public long FramesStepped { get; private set; }
 
     /// <summary>True while the fixed-step hooks and the physics step run.</summary>
     public bool InFixedStep { get; internal set; }
@@ -38,13 +38,13 @@ public sealed class GameTime
     /// Game time of this frame: 0 while the scale is 0. Inside a fixed step it is the fixed
     /// interval, so code shared by both steps reads the step it is in.
     /// </summary>
-    public float DeltaTime => InFixedStep ? FixedInterval : FrameDelta;
+    public float StepLength => InFixedStep ? FixedInterval : FrameDelta;
 
     /// <summary>Game time of this frame, whichever step is running.</summary>
     public float FrameDelta { get; private set; }
 
     /// <summary>Scale of game time against real time; 0 pauses every game-time clock.</summary>
-    public float TimeScale
+    public float ClockRate
     {
         get => _timeScale;
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
@@ -52,7 +52,7 @@ public sealed class GameTime
 
     /// <summary>
     /// The player's game speed (0.5 to 1): every game-time clock runs this much of real time,
-    /// on top of <see cref="TimeScale"/>. Kept apart from it so a pause and its end never undo it.
+    /// on top of <see cref="ClockRate"/>. Kept apart from it so a pause and its end never undo it.
     /// </summary>
     public float Speed
     {
@@ -79,8 +79,8 @@ public sealed class GameTime
             realDelta = 0f;
         }
         realDelta = MathF.Min(realDelta, MaxFrameDelta);
-        FrameCount++;
-        RealDeltaTime = realDelta;
+        FramesStepped++;
+        RealFrameLength = realDelta;
         RealTime += realDelta;
         FrameDelta = realDelta * _timeScale * _speed;
         Time += FrameDelta;

@@ -9,11 +9,11 @@ public sealed class Layers
     public const int Count = 32;
     private readonly string?[] _names = new string?[Count];
 
-    /// <summary>The engine's named layers: 0 "Default", 2 "Ignore Raycast", 5 "UI".</summary>
+    /// <summary>The engine's named layers: 0 "Default", 2 "Passed by casts", 5 "UI".</summary>
     public Layers()
     {
         _names[0] = "Default";
-        _names[2] = "Ignore Raycast";
+        _names[2] = "Passed by casts";
         _names[5] = "UI";
     }
 
@@ -27,18 +27,18 @@ public sealed class Layers
     }
 
     /// <summary>The layer of that name, or -1.</summary>
-    public int NameToLayer(string name) => Array.IndexOf(_names, name);
+    public int NumberOf(string name) => Array.IndexOf(_names, name);
 
     /// <summary>The layer's name, or null when unnamed or out of range.</summary>
-    public string? LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] : null;
+    public string? NameOf(int layer) => layer is >= 0 and < Count ? _names[layer] : null;
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>
-    public int GetMask(params string[] names)
+    public int MaskOf(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)
         {
-            int l = NameToLayer(n);
+            int l = NumberOf(n);
             if (l >= 0)
             {
                 mask |= 1 << l;

@@ -119,7 +119,7 @@ public sealed class RoutineScheduler
             }
             bool due = r.Kind switch
             {
-                WaitKind.Frame => time.FrameCount > r.FrameArmed,
+                WaitKind.Frame => time.FramesStepped > r.FrameArmed,
                 WaitKind.GameTime => time.Time >= r.Until,
                 WaitKind.RealTime => time.RealTime >= r.Until,
                 WaitKind.Condition => ((WaitUntil)r.Waiting!).Condition(),
@@ -222,7 +222,7 @@ public sealed class RoutineScheduler
                 break;
             default:
                 r.Kind = WaitKind.Frame;
-                r.FrameArmed = time.FrameCount;
+                r.FrameArmed = time.FramesStepped;
                 break;
         }
     }

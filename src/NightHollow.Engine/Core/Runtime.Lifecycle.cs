@@ -166,7 +166,7 @@ public sealed partial class Runtime
         }
         if (!parentGoes)
         {
-            o.Transform.SetParent(null, keepWorld: false);
+            o.Transform.MoveUnder(null, keepWorld: false);
         }
         _deadObjects++;
         o.MarkDead();

@@ -21,7 +21,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>The first live object with that tag that is active in the scene, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindTagged(string tag)
     {
         foreach (var o in _objects)
         {
@@ -34,7 +34,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>Every live object with that tag that is active in the scene, in creation order.</summary>
-    public List<SceneObject> FindAllWithTag(string tag)
+    public List<SceneObject> FindAllTagged(string tag)
     {
         var list = new List<SceneObject>();
         foreach (var o in _objects)

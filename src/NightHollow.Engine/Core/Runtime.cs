@@ -41,7 +41,7 @@ public sealed partial class Runtime : IDisposable
         Log = new Log(Options.LogToFile ? Path.Combine(dataDir, "night-hollow.log") : null, Options.Verbose, Options.ErrorsToStderr)
         {
             Level = Options.LogLevel,
-            FrameNumber = () => Time.FrameCount,
+            FrameNumber = () => Time.FramesStepped,
         };
         Device = new Device(Options.Language) { ScreenWidth = Options.ScreenWidth, ScreenHeight = Options.ScreenHeight };
         Input = new InputState();

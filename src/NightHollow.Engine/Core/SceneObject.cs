@@ -11,7 +11,7 @@ namespace NightHollow.Engine.Core;
 public sealed class SceneObject
 {
     /// <summary>The tag of an object that was given none.</summary>
-    public const string Untagged = "Untagged";
+    public const string NoTag = "NoTag";
 
     private readonly List<Component> _components = [];
     private bool _switchedOn = true;
@@ -38,7 +38,7 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Its tag, for lookups by tag.</summary>
-    public string Tag { get; set; } = Untagged;
+    public string Tag { get; set; } = NoTag;
 
     /// <summary>Its layer (0 to 31), for cameras and physics masks.</summary>
     public int Layer { get; set; }
@@ -101,23 +101,23 @@ public sealed class SceneObject
     /// Adds a component. Its created hook runs at once when the object is active in the scene,
     /// otherwise when it first becomes so; then enabled; started runs in the next frame.
     /// </summary>
-    public T AddComponent<T>()
+    public T Attach<T>()
         where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        Join(c);
         return c;
     }
 
     /// <summary>Adds a ready-made component instance (one not yet attached anywhere).</summary>
-    public T AddComponent<T>(T component)
+    public T Attach<T>(T component)
         where T : Component
     {
-        Attach(component);
+        Join(component);
         return component;
     }
 
-    private void Attach(Component c)
+    private void Join(Component c)
     {
         if (!IsAlive)
         {
@@ -133,7 +133,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Its first component of type <typeparamref name="T"/>, or null.</summary>
-    public T? GetComponent<T>()
+    public T? Find<T>()
         where T : class
     {
         foreach (var c in _components)
@@ -147,15 +147,15 @@ public sealed class SceneObject
     }
 
     /// <summary>Its first component of type <typeparamref name="T"/>, if it has one.</summary>
-    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
+    public bool TryFind<T>([NotNullWhen(true)] out T? component)
         where T : class
     {
-        component = GetComponent<T>();
+        component = Find<T>();
         return component is not null;
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> on it, in order.</summary>
-    public List<T> GetComponents<T>()
+    public List<T> FindAll<T>()
         where T : class
     {
         var list = new List<T>();
@@ -177,7 +177,7 @@ public sealed class SceneObject
         {
             return null;
         }
-        var own = GetComponent<T>();
+        var own = Find<T>();
         if (own is not null)
         {
             return own;
@@ -228,7 +228,7 @@ public sealed class SceneObject
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            var c = t.SceneObject.GetComponent<T>();
+            var c = t.SceneObject.Find<T>();
             if (c is not null)
             {
                 return c;
@@ -260,7 +260,7 @@ public sealed class SceneObject
     /// created (first time) and enabled; those that stop being active are disabled, and the
     /// routines running on them stop.
     /// </summary>
-    public void SetActive(bool active)
+    public void Switch(bool active)
     {
         if (_switchedOn == active || !IsAlive)
         {

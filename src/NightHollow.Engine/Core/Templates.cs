@@ -21,7 +21,7 @@ public sealed class Templates
     public bool Has(string name) => _factories.ContainsKey(name);
 
     /// <summary>A fresh copy of the template, or null (with an error logged) when there is none of that name.</summary>
-    public SceneObject? Instantiate(string name)
+    public SceneObject? Make(string name)
     {
         if (!_factories.TryGetValue(name, out var f))
         {
@@ -32,9 +32,9 @@ public sealed class Templates
     }
 
     /// <summary>A fresh copy of the template placed at <paramref name="position"/> and <paramref name="rotation"/>, or null (logged) when there is none.</summary>
-    public SceneObject? Instantiate(string name, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    public SceneObject? Make(string name, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
-        var o = Instantiate(name);
+        var o = Make(name);
         if (o is not null)
         {
             o.Transform.Position = position;

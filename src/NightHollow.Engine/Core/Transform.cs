@@ -34,27 +34,27 @@ public sealed partial class Transform
     internal List<Transform> ChildList => _children;
 
     /// <summary>Number of children.</summary>
-    public int ChildCount => _children.Count;
+    public int NumberOfChildren => _children.Count;
 
     /// <summary>The child at <paramref name="index"/>.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform ChildAt(int index) => _children[index];
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition
+    public Vector3 RelativePosition
     {
         get => _localPosition;
         set => PlaceAt(value);
     }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation
+    public Quaternion RelativeRotation
     {
         get => _localRotation;
         set => TurnTo(Quaternion.Normalize(value));
     }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale
+    public Vector3 RelativeScale
     {
         get => _localScale;
         set => ScaleTo(value);
@@ -106,7 +106,7 @@ public sealed partial class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = LookRotation(value, Axes.Up);
+        set => Rotation = FacingRotation(value, Axes.Up);
     }
 
     /// <summary>The up axis (+Y) in the world.</summary>
@@ -120,7 +120,7 @@ public sealed partial class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Reparents, keeping the world pose when <paramref name="keepWorld"/> is true.</summary>
-    public void SetParent(Transform? parent, bool keepWorld = true)
+    public void MoveUnder(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent)
         {
@@ -206,39 +206,39 @@ public sealed partial class Transform
     }
 
     /// <summary>A direction from its own axes into the world's (rotation only).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>A world direction into its own axes (rotation only).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 DirectionFromWorld(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>A point from its own space into the world's.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 PointToWorld(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     /// <summary>A world point into its own space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 PointFromWorld(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out var inv);
         return Vector3.Transform(world, inv);
     }
 
     /// <summary>Turns the forward axis toward a world point, the up axis as close to <paramref name="worldUp"/> as it can be.</summary>
-    public void LookAt(Vector3 target, Vector3 worldUp)
+    public void TurnToward(Vector3 target, Vector3 worldUp)
     {
         var dir = target - Position;
         if (dir.LengthSquared() > 1e-12f)
         {
-            Rotation = LookRotation(dir, worldUp);
+            Rotation = FacingRotation(dir, worldUp);
         }
     }
 
     /// <summary>Turns it to face <paramref name="target"/>, keeping world up as near up as it can.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Axes.Up);
+    public void TurnToward(Vector3 target) => TurnToward(target, Axes.Up);
 
     /// <summary>Rotates by a world-space rotation applied after the current one.</summary>
     public void RotateWorld(Quaternion rotation) => Rotation = rotation * Rotation;
 
     /// <summary>Rotates about a world axis through a world point by degrees.</summary>
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    public void OrbitAbout(Vector3 point, Vector3 axis, float degrees)
     {
         if (axis.LengthSquared() < 1e-12f)
         {
@@ -253,7 +253,7 @@ public sealed partial class Transform
     /// The rotation whose forward axis is <paramref name="forward"/> and whose up axis is the
     /// direction perpendicular to it closest to <paramref name="up"/>.
     /// </summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion FacingRotation(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f)
         {

@@ -31,7 +31,7 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        BeforeFrame?.Invoke(Runtime.Time.FrameCount + 1);
+        BeforeFrame?.Invoke(Runtime.Time.FramesStepped + 1);
         Runtime.Frame(FrameSeconds);
         _audioSink.Clear();
         Runtime.Audio.Drain(_audioSink);

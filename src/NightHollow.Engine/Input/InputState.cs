@@ -55,19 +55,19 @@ public sealed class InputState
     public Vector2 Stick { get; private set; }
 
     /// <summary>True only in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool WentDown(Key key) => _down.Contains(key);
 
     /// <summary>True while the key is held, and in the frame it went down.</summary>
-    public bool GetKey(Key key) => _held.Contains(key) || _down.Contains(key);
+    public bool IsHeld(Key key) => _held.Contains(key) || _down.Contains(key);
 
     /// <summary>True only in the frame the key went up.</summary>
-    public bool GetKeyUp(Key key) => _up.Contains(key);
+    public bool WentUp(Key key) => _up.Contains(key);
 
     /// <summary>True in a frame in which any key or the pointer went down.</summary>
-    public bool AnyKeyDown => _down.Count > 0 || PointerPressed;
+    public bool AnythingWentDown => _down.Count > 0 || PointerPressed;
 
     /// <summary>A key or gamepad button went down in this frame (the pointer does not count).</summary>
-    public bool AnyKeyPressed => _down.Count > 0;
+    public bool AnyKeyWentDown => _down.Count > 0;
 
     /// <summary>
     /// True when this frame's keys and stick went to an overlay of the interface instead of the
@@ -77,12 +77,12 @@ public sealed class InputState
 
     /// <summary>
     /// True in the frame a key bound to the action went down; for the moves also in the frame the
-    /// stick came to lean that way. Keys an overlay claimed do not count (see <see cref="GetUiActionDown"/>).
+    /// stick came to lean that way. Keys an overlay claimed do not count (see <see cref="UiActionWentDown"/>).
     /// </summary>
-    public bool GetActionDown(InputAction action)
+    public bool ActionWentDown(InputAction action)
     {
         var b = Bindings;
-        if (GetKeyDown(b.KeyOf(action, 0)) || GetKeyDown(b.KeyOf(action, 1)) || GetKeyDown(b.PadOf(action)))
+        if (WentDown(b.KeyOf(action, 0)) || WentDown(b.KeyOf(action, 1)) || WentDown(b.PadOf(action)))
         {
             return true;
         }
@@ -90,26 +90,26 @@ public sealed class InputState
     }
 
     /// <summary>True while a key bound to the action is held (or the stick leans its way, for the moves).</summary>
-    public bool GetAction(InputAction action) => HeldKeyOf(action) || (!KeysClaimed && _stickWay == action);
+    public bool IsActionHeld(InputAction action) => HeldKeyOf(action) || (!KeysClaimed && _stickWay == action);
 
     /// <summary>An action as the interface sees it: the claimed keys count, and so does the stick.</summary>
-    public bool GetUiActionDown(InputAction action)
+    public bool UiActionWentDown(InputAction action)
     {
         var b = Bindings;
-        return GetUiKeyDown(b.KeyOf(action, 0)) || GetUiKeyDown(b.KeyOf(action, 1)) || GetUiKeyDown(b.PadOf(action)) || (_stickWay == action && _stickWayBefore != action);
+        return UiKeyWentDown(b.KeyOf(action, 0)) || UiKeyWentDown(b.KeyOf(action, 1)) || UiKeyWentDown(b.PadOf(action)) || (_stickWay == action && _stickWayBefore != action);
     }
 
     private bool HeldKeyOf(InputAction action)
     {
         var b = Bindings;
-        return GetKey(b.KeyOf(action, 0)) || GetKey(b.KeyOf(action, 1)) || GetKey(b.PadOf(action));
+        return IsHeld(b.KeyOf(action, 0)) || IsHeld(b.KeyOf(action, 1)) || IsHeld(b.PadOf(action));
     }
 
     /// <summary>A key as the interface sees it: also the keys an overlay claimed from the game.</summary>
-    public bool GetUiKeyDown(Key key) => _down.Contains(key) || _uiDown.Contains(key);
+    public bool UiKeyWentDown(Key key) => _down.Contains(key) || _uiDown.Contains(key);
 
     /// <summary>A held key as the interface sees it, claimed ones included.</summary>
-    public bool GetUiKey(Key key) => _held.Contains(key) || _uiHeld.Contains(key) || GetUiKeyDown(key);
+    public bool IsUiKeyHeld(Key key) => _held.Contains(key) || _uiHeld.Contains(key) || UiKeyWentDown(key);
 
     /// <summary>Some key is held down this frame.</summary>
     public bool AnyKeyHeld => _held.Count > 0;
@@ -119,7 +119,7 @@ public sealed class InputState
     /// stick's x; "Vertical" the keys bound to move down and up and the stick's y (+1 is up).
     /// Unknown names read 0.
     /// </summary>
-    public float GetAxis(string name)
+    public float AxisValue(string name)
     {
         float v;
         switch (name)
@@ -153,9 +153,9 @@ public sealed class InputState
     }
 
     /// <summary>The axis snapped to -1, 0 or 1.</summary>
-    public float GetAxisRaw(string name)
+    public float AxisSign(string name)
     {
-        float v = GetAxis(name);
+        float v = AxisValue(name);
         return v > 0.01f ? 1f : v < -0.01f ? -1f : 0f;
     }
 

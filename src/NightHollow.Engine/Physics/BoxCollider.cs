@@ -35,6 +35,6 @@ public sealed class BoxCollider : Collider
         var ext = (Vector3.Abs(new Vector3(m.M11, m.M12, m.M13)) * half.X) +
                   (Vector3.Abs(new Vector3(m.M21, m.M22, m.M23)) * half.Y) +
                   (Vector3.Abs(new Vector3(m.M31, m.M32, m.M33)) * half.Z);
-        return Bounds.FromCenter(t.TransformPoint(Center), ext);
+        return Bounds.FromCenter(t.PointToWorld(Center), ext);
     }
 }

@@ -48,7 +48,7 @@ public sealed class CapsuleCollider : Collider
     {
         var (r, halfSegment) = Dimensions(t.WorldScale);
         var axis = Vector3.Transform(Axes.Up, t.Rotation);
-        return Bounds.FromCenter(t.TransformPoint(Center), (Vector3.Abs(axis) * halfSegment) + new Vector3(r));
+        return Bounds.FromCenter(t.PointToWorld(Center), (Vector3.Abs(axis) * halfSegment) + new Vector3(r));
     }
 
     private (float Radius, float HalfSegment) Dimensions(Vector3 scale)

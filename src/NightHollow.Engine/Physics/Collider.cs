@@ -83,7 +83,7 @@ public abstract class Collider : Component
     /// Casts a ray against this collider alone, whatever its layer or trigger flag. A ray that
     /// starts inside the volume does not hit it. False while the collider is out of the world.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
     {
         hit = default;
         var world = World;
@@ -103,7 +103,7 @@ public abstract class Collider : Component
         {
             return false;
         }
-        hit = new RaycastHit(origin + (dir * lambda), normal.ToNum(), lambda, this);
+        hit = new RayHit(origin + (dir * lambda), normal.ToNum(), lambda, this);
         return true;
     }
 

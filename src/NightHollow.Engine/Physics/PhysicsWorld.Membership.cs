@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _adopt)
         {
             var o = c.SceneObject;
-            if (c.IsAlive && c.IsActiveAndEnabled && o.IsActiveInScene && !o.IsDestroyPending)
+            if (c.IsAlive && c.IsEnabledInScene && o.IsActiveInScene && !o.IsDestroyPending)
             {
                 Attach(c);
             }
@@ -258,7 +258,7 @@ public sealed partial class PhysicsWorld
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is RigidBody rb && rb.IsAlive && rb.IsActiveAndEnabled && rb.Body is not null)
+                if (comps[i] is RigidBody rb && rb.IsAlive && rb.IsEnabledInScene && rb.Body is not null)
                 {
                     return rb;
                 }

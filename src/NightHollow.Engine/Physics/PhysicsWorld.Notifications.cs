@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < n && k < comps.Count; k++)
         {
             var c = comps[k];
-            if (!c.IsAlive || !c.IsActiveAndEnabled)
+            if (!c.IsAlive || !c.IsEnabledInScene)
             {
                 continue;
             }

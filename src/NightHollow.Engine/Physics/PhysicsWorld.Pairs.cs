@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     /// overlap. The choice survives the colliders being switched off and on; it ends when
     /// either is destroyed.
     /// </summary>
-    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    public void IgnoreContacts(Collider a, Collider b, bool ignore = true)
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True while the two colliders are told to ignore each other.</summary>
-    public bool GetIgnoreCollision(Collider a, Collider b)
+    public bool AreContactsIgnored(Collider a, Collider b)
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Lets two layers meet or keeps them apart; contacts between them now are dropped.</summary>
-    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    public void SetLayersMeet(int layerA, int layerB, bool collide)
     {
         _pairs.Layers.Set(layerA, layerB, collide);
         if (collide || IsDisposed)
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when the two layers meet.</summary>
-    public bool GetLayerCollision(int layerA, int layerB) => _pairs.Layers.Collide(layerA, layerB);
+    public bool DoLayersMeet(int layerA, int layerB) => _pairs.Layers.Collide(layerA, layerB);
 
     private void DropArbiter(ulong shapeA, ulong shapeB)
     {

@@ -10,17 +10,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
-    /// <summary>Every layer but "Ignore Raycast" (layer 2).</summary>
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    /// <summary>Every layer but "Passed by casts" (layer 2).</summary>
+    public const int CastLayers = ~(1 << 2);
 
-    private static readonly Comparison<RaycastHit> ByDistance = (x, y) => x.Distance.CompareTo(y.Distance);
+    private static readonly Comparison<RayHit> ByDistance = (x, y) => x.Distance.CompareTo(y.Distance);
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.RayCastFilterPost _rayAllPost;
     private int _rayMask;
     private bool _rayTriggers;
-    private List<RaycastHit>? _rayAll;
+    private List<RayHit>? _rayAll;
     private Vector3 _rayOrigin;
     private Vector3 _rayDirection;
 
@@ -29,9 +29,9 @@ public sealed partial class PhysicsWorld
     /// <paramref name="origin"/> along <paramref name="direction"/> meets within
     /// <paramref name="maxDistance"/> (inclusive). Colliders that contain the origin are not hit.
     /// Trigger volumes count as <paramref name="triggers"/> says (by default
-    /// <see cref="QueriesHitTriggers"/>). A zero direction or a negative distance hits nothing.
+    /// <see cref="RaysHitTriggers"/>). A zero direction or a negative distance hits nothing.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, TriggerRule triggers = TriggerRule.AsWorld)
     {
         hit = default;
         if (!BeginRay(direction, maxDistance, layerMask, triggers, out var dir, out float maxLambda))
@@ -43,19 +43,19 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        hit = new RaycastHit(origin + (dir * lambda), normal.ToNum(), lambda, shape.Owner);
+        hit = new RayHit(origin + (dir * lambda), normal.ToNum(), lambda, shape.Owner);
         return true;
     }
 
-    /// <summary>As the full form, against <see cref="DefaultRaycastLayers"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
-        Raycast(origin, direction, maxDistance, DefaultRaycastLayers, out hit);
+    /// <summary>As the full form, against <see cref="CastLayers"/>.</summary>
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
+        CastRay(origin, direction, maxDistance, CastLayers, out hit);
 
     /// <summary>
     /// Every collider the ray meets, nearest first, into <paramref name="results"/> (cleared
-    /// first; no other allocation once it has grown). Same rules as <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit, TriggerInteraction)"/>.
+    /// first; no other allocation once it has grown). Same rules as <see cref="CastRay(Vector3, Vector3, float, int, out RayHit, TriggerRule)"/>.
     /// </summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
+    public int CastRayThroughAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> results, TriggerRule triggers = TriggerRule.AsWorld)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    private bool BeginRay(Vector3 direction, float maxDistance, int layerMask, TriggerInteraction triggers, out Vector3 dir, out float maxLambda)
+    private bool BeginRay(Vector3 direction, float maxDistance, int layerMask, TriggerRule triggers, out Vector3 dir, out float maxLambda)
     {
         maxLambda = 0f;
         if (IsDisposed || !PhysicsChecks.TryNormalize(direction, out dir) || !(maxDistance >= 0f))
@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         }
         SyncTransforms();
         _rayMask = layerMask;
-        _rayTriggers = triggers == TriggerInteraction.Collide || (triggers == TriggerInteraction.UseGlobal && QueriesHitTriggers);
+        _rayTriggers = triggers == TriggerRule.Hit || (triggers == TriggerRule.AsWorld && RaysHitTriggers);
         // The library's bound is exclusive; ours includes a hit exactly at the end.
         maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
         return true;
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
     {
         if (result.Normal.LengthSquared() > 0f && result.Entity is ColliderShape shape && _rayAll is { } list)
         {
-            list.Add(new RaycastHit(_rayOrigin + (_rayDirection * result.Lambda), result.Normal.ToNum(), result.Lambda, shape.Owner));
+            list.Add(new RayHit(_rayOrigin + (_rayDirection * result.Lambda), result.Normal.ToNum(), result.Lambda, shape.Owner));
         }
         return false;
     }

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
     /// Whether ray queries that do not say otherwise hit trigger volumes. True by default: the
     /// waypoint discovery rays look for node volumes, which are triggers.
     /// </summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool RaysHitTriggers { get; set; } = true;
 
     /// <summary>Solver substeps per physics step (2: a 0.02 s step is solved in 0.01 s pieces).</summary>
     public int SubstepCount

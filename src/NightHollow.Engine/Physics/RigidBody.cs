@@ -7,11 +7,11 @@ namespace NightHollow.Engine.Physics;
 /// <summary>
 /// Makes its object a moving body of the physics world; the colliders on the object and its
 /// children move with it. The engine applies no gravity of its own (game code pulls bodies with
-/// <see cref="AddForce"/>), rotation is frozen unless <see cref="FreezeRotation"/> is cleared,
+/// <see cref="Push"/>), rotation is frozen unless <see cref="LockRotation"/> is cleared,
 /// and nothing sleeps.
 /// <para>
-/// Timing: continuous forces (<see cref="ForceMode.Force"/>, <see cref="ForceMode.Acceleration"/>)
-/// and <see cref="MovePosition(Vector3)"/> requests are collected and act in the next physics
+/// Timing: continuous forces (<see cref="PushKind.Steady"/>, <see cref="PushKind.SteadyNoMass"/>)
+/// and <see cref="MoveTo(Vector3)"/> requests are collected and act in the next physics
 /// step, exactly: a force F adds F × dt ÷ mass to the velocity in that step. Impulses and
 /// velocity changes act at once. Before each step a transform that game code moved or turned is
 /// carried into the body (a teleport); after the step the body's position (and, when free to turn,
@@ -43,10 +43,10 @@ public sealed partial class RigidBody : Component
     }
 
     /// <summary>Kept for scenes that state it; the engine never applies gravity of its own.</summary>
-    public bool UseGravity { get; set; }
+    public bool FallsByGravity { get; set; }
 
     /// <summary>True (the default): contacts never turn the body; only code rotates it.</summary>
-    public bool FreezeRotation
+    public bool LockRotation
     {
         get => _freezeRotation;
         set
@@ -58,9 +58,9 @@ public sealed partial class RigidBody : Component
 
     /// <summary>
     /// A kinematic body ignores forces and contacts; it moves only by its velocity and by
-    /// <see cref="MovePosition(Vector3)"/>, pushes other bodies, and still enters triggers.
+    /// <see cref="MoveTo(Vector3)"/>, pushes other bodies, and still enters triggers.
     /// </summary>
-    public bool IsKinematic
+    public bool IgnoresForces
     {
         get => _isKinematic;
         set
@@ -76,7 +76,7 @@ public sealed partial class RigidBody : Component
 
     /// <summary>
     /// The body's own velocity in world units per second: what forces, impulses and contacts
-    /// made of it. A <see cref="MovePosition(Vector3)"/> move is not part of it.
+    /// made of it. A <see cref="MoveTo(Vector3)"/> move is not part of it.
     /// </summary>
     public Vector3 Velocity
     {
@@ -140,19 +140,19 @@ public sealed partial class RigidBody : Component
     /// Asks the next physics step to carry the body to <paramref name="target"/>. It gets there
     /// through its velocity, so walls and other bodies still stop it. Its own velocity plays no
     /// part in that step and is zero afterwards; use
-    /// <see cref="MovePosition(Vector3, Vector3)"/> to keep gravity and jumps acting along an axis.
+    /// <see cref="MoveTo(Vector3, Vector3)"/> to keep gravity and jumps acting along an axis.
     /// The last request before a step wins.
     /// </summary>
-    public void MovePosition(Vector3 target) => MovePosition(target, Vector3.Zero);
+    public void MoveTo(Vector3 target) => MoveTo(target, Vector3.Zero);
 
     /// <summary>
-    /// As <see cref="MovePosition(Vector3)"/>, but the component of the body's own velocity along
+    /// As <see cref="MoveTo(Vector3)"/>, but the component of the body's own velocity along
     /// <paramref name="keepAlong"/> (after this step's forces) is kept: it moves the body on top of
     /// the move, contacts stop it (a landing), and it stays the body's velocity after the step.
     /// Everything across that axis is replaced by the move. A walker passes its up axis, so it
     /// reaches its target along the surface while gravity and its jump act along up.
     /// </summary>
-    public void MovePosition(Vector3 target, Vector3 keepAlong)
+    public void MoveTo(Vector3 target, Vector3 keepAlong)
     {
         PhysicsChecks.Finite(target, nameof(target));
         PhysicsChecks.Finite(keepAlong, nameof(keepAlong));
@@ -166,7 +166,7 @@ public sealed partial class RigidBody : Component
     /// next physics step (force ÷ mass × dt, or acceleration × dt); instant modes change
     /// <see cref="Velocity"/> now. A kinematic body ignores every mode.
     /// </summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void Push(Vector3 force, PushKind mode = PushKind.Steady)
     {
         PhysicsChecks.Finite(force, nameof(force));
         if (_isKinematic)
@@ -175,16 +175,16 @@ public sealed partial class RigidBody : Component
         }
         switch (mode)
         {
-            case ForceMode.Force:
+            case PushKind.Steady:
                 _force += force;
                 break;
-            case ForceMode.Acceleration:
+            case PushKind.SteadyNoMass:
                 _acceleration += force;
                 break;
-            case ForceMode.Impulse:
+            case PushKind.Kick:
                 Velocity += force / _mass;
                 break;
-            case ForceMode.VelocityChange:
+            case PushKind.KickNoMass:
                 Velocity += force;
                 break;
             default:

@@ -26,6 +26,6 @@ public sealed class SphereCollider : Collider
     internal override Bounds ComputeBounds(Transform t)
     {
         float r = _radius * MaxAbs(t.WorldScale);
-        return Bounds.FromCenter(t.TransformPoint(Center), new Vector3(r));
+        return Bounds.FromCenter(t.PointToWorld(Center), new Vector3(r));
     }
 }

@@ -27,7 +27,7 @@ internal struct TransformWatch
                 return true;
             }
             ref readonly var e = ref _chain[i];
-            if (!ReferenceEquals(e.T, x) || e.P != x.LocalPosition || e.R != x.LocalRotation || e.S != x.LocalScale)
+            if (!ReferenceEquals(e.T, x) || e.P != x.RelativePosition || e.R != x.RelativeRotation || e.S != x.RelativeScale)
             {
                 return true;
             }
@@ -49,7 +49,7 @@ internal struct TransformWatch
         int i = 0;
         for (var x = t; x is not null; x = x.Parent, i++)
         {
-            _chain[i] = new Entry(x, x.LocalPosition, x.LocalRotation, x.LocalScale);
+            _chain[i] = new Entry(x, x.RelativePosition, x.RelativeRotation, x.RelativeScale);
         }
         _depth = depth;
     }

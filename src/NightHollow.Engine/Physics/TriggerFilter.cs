@@ -51,5 +51,5 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
         _now.Clear();
     }
 
-    private static bool Movable(Collider c) => c.AttachedBody is { IsKinematic: false };
+    private static bool Movable(Collider c) => c.AttachedBody is { IgnoresForces: false };
 }

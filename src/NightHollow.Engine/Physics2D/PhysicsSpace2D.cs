@@ -366,9 +366,9 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
     /// The first collider met by the segment from <paramref name="start"/> to <paramref name="end"/>,
     /// triggers included. A collider that contains the start point is met first (fraction 0); among
     /// equal fractions the earlier registered collider wins. <paramref name="layerMask"/> selects
-    /// the layers of the objects considered; by default every layer but "Ignore Raycast".
+    /// the layers of the objects considered; by default every layer but "Passed by casts".
     /// </summary>
-    public RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers)
+    public LineHit CastLine(Vector2 start, Vector2 end, int layerMask = CastLayers)
     {
         if (_dirty)
         {
@@ -405,7 +405,7 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         {
             return default;
         }
-        return new RaycastHit2D(best, start + delta * bestT, bestT, delta.Length() * bestT);
+        return new LineHit(best, start + delta * bestT, bestT, delta.Length() * bestT);
     }
 
     private static void Consider(Collider2D c, Vector2 center, Vector2 start, Vector2 delta, int layerMask, ref Collider2D? best, ref float bestT)
@@ -422,8 +422,8 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         }
     }
 
-    /// <summary>Every layer but 2 ("Ignore Raycast"), the default mask of a line cast.</summary>
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    /// <summary>Every layer but 2 ("Passed by casts"), the default mask of a line cast.</summary>
+    public const int CastLayers = ~(1 << 2);
 
     /// <summary>The first collider (in registration order) that contains the point, or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = -1)

@@ -4,7 +4,7 @@ using NightHollow.Engine.Core;
 namespace NightHollow.Engine.Physics2D;
 
 /// <summary>
-/// A body of the 2D layer. The game moves it with <see cref="MovePosition"/>: the object is put
+/// A body of the 2D layer. The game moves it with <see cref="MoveTo"/>: the object is put
 /// there by the next physics step, and trigger entries along the way are found at that step. The
 /// colliders on its object and its descendants move with it. There are no forces and no solid
 /// contacts: the classic characters go where the game sends them.
@@ -28,7 +28,7 @@ public sealed class RigidBody2D : Component
     public bool HasPendingMove => _hasTarget;
 
     /// <summary>Asks for the body to stand at <paramref name="position"/> after the next physics step (the last request wins).</summary>
-    public void MovePosition(Vector2 position)
+    public void MoveTo(Vector2 position)
     {
         _target = position;
         _hasTarget = true;

@@ -86,7 +86,7 @@ public sealed class Device
     public SystemLanguage SystemLanguage => ParseLanguage(LanguageCode);
 
     /// <summary>Frames per second the host aims for; -1 for the host's own choice, 0 for no cap.</summary>
-    public int TargetFrameRate { get; set; } = -1;
+    public int FrameRateCap { get; set; } = -1;
 
     /// <summary>The player wants frames paced by the display's refresh (the frame cap is then not used).</summary>
     public bool VSync { get; set; }

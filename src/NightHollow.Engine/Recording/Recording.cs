@@ -58,10 +58,10 @@ public sealed class Recording
         const string absent = "\u0000none";
         foreach (var key in prefs.Keys)
         {
-            string s = prefs.GetString(key, absent);
+            string s = prefs.ReadText(key, absent);
             if (ReferenceEquals(s, absent))
             {
-                numbers[key] = prefs.GetInt(key);
+                numbers[key] = prefs.ReadInt(key);
             }
             else
             {
@@ -75,14 +75,14 @@ public sealed class Recording
     public void Restore(Preferences prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        prefs.DeleteAll();
+        prefs.ForgetAll();
         foreach (var (k, v) in PreferenceNumbers)
         {
-            prefs.SetInt(k, v);
+            prefs.WriteInt(k, v);
         }
         foreach (var (k, v) in PreferenceTexts)
         {
-            prefs.SetString(k, v);
+            prefs.WriteText(k, v);
         }
     }
 

@@ -16,10 +16,10 @@ public sealed class Camera : Component
     public bool Orthographic { get; set; }
 
     /// <summary>Half the visible height in world units, for an orthographic camera.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float FlatHalfHeight { get; set; } = 5f;
 
     /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float ViewAngle { get; set; } = 60f;
 
     /// <summary>Nearest distance drawn.</summary>
     public float Near { get; set; } = 0.1f;
@@ -37,7 +37,7 @@ public sealed class Camera : Component
     public Occluder? Occluder { get; set; }
 
     /// <summary>Layers this camera draws (all by default).</summary>
-    public int CullingMask { get; set; } = -1;
+    public int ShownLayers { get; set; } = -1;
 
     /// <summary>
     /// The part of the screen it draws into, as fractions of the screen's width and height from
@@ -74,19 +74,19 @@ public sealed class Camera : Component
     public Vector2 WorldToScreen(Vector3 world, out bool inFront)
     {
         var v = ViewPixels;
-        var local = Transform.InverseTransformPoint(world);
+        var local = Transform.PointFromWorld(world);
         float nx;
         float ny;
         if (Orthographic)
         {
             inFront = true;
-            nx = local.X / (OrthographicSize * Aspect);
-            ny = local.Y / OrthographicSize;
+            nx = local.X / (FlatHalfHeight * Aspect);
+            ny = local.Y / FlatHalfHeight;
         }
         else
         {
             inFront = local.Z > 1e-4f;
-            float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            float t = MathF.Tan(ViewAngle * MathF.PI / 360f);
             float z = MathF.Max(MathF.Abs(local.Z), 1e-4f);
             nx = local.X / (z * t * Aspect);
             ny = local.Y / (z * t);
@@ -98,8 +98,8 @@ public sealed class Camera : Component
     public Vector2 WorldToScreenOrtho(Vector3 world)
     {
         var d = Runtime.Device;
-        var local = Transform.InverseTransformPoint(world);
-        float halfH = OrthographicSize;
+        var local = Transform.PointFromWorld(world);
+        float halfH = FlatHalfHeight;
         float halfW = halfH * Aspect;
         return new Vector2((local.X / halfW * 0.5f + 0.5f) * d.ScreenWidth, (0.5f - local.Y / halfH * 0.5f) * d.ScreenHeight);
     }
@@ -107,7 +107,7 @@ public sealed class Camera : Component
     /// <summary>The camera tagged "MainCamera" in the loaded scenes, else any camera.</summary>
     public static Camera? Main(Runtime runtime)
     {
-        var tagged = runtime.FindWithTag(MainCameraTag);
-        return tagged?.GetComponent<Camera>() ?? runtime.FindComponent<Camera>();
+        var tagged = runtime.FindTagged(MainCameraTag);
+        return tagged?.Find<Camera>() ?? runtime.FindComponent<Camera>();
     }
 }

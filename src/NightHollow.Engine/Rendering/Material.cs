@@ -28,10 +28,10 @@ public sealed class Material
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
     /// <summary>Sets a named float parameter.</summary>
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetAmount(string name, float value) => _floats[name] = value;
 
     /// <summary>A named float parameter, or <paramref name="fallback"/>.</summary>
-    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
+    public float AmountOf(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
 
     /// <summary>True when the named float parameter is set.</summary>
     public bool HasFloat(string name) => _floats.ContainsKey(name);

@@ -69,7 +69,7 @@ public sealed class ParticleEffect : Component
     public Color4 EndColor { get; set; } = new(1f, 0.1f, 0f, 0f);
 
     /// <summary>Start playing each time the effect becomes enabled.</summary>
-    public bool PlayOnEnable { get; set; }
+    public bool PlaysWhenEnabled { get; set; }
 
     /// <summary>Fire and sparks: each particle adds its light, with a hot core inside a soft glow, instead of covering what is behind.</summary>
     public bool Glows { get; set; }
@@ -95,7 +95,7 @@ public sealed class ParticleEffect : Component
     /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
-        if (PlayOnEnable)
+        if (PlaysWhenEnabled)
         {
             Play();
         }

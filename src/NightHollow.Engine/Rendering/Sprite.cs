@@ -23,7 +23,7 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
 
     /// <summary>The pivot within the picture, 0..1 from the bottom-left; the centre by default.</summary>
-    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+    public Vector2 Origin { get; init; } = new(0.5f, 0.5f);
 
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Texture.Width / PixelsPerUnit, Texture.Height / PixelsPerUnit);

@@ -12,11 +12,11 @@ public sealed class SpriteRenderer : Component
     public Color4 Color { get; set; } = Color4.White;
 
     /// <summary>Mirror left to right.</summary>
-    public bool FlipX { get; set; }
+    public bool MirrorX { get; set; }
 
     /// <summary>Mirror top to bottom.</summary>
-    public bool FlipY { get; set; }
+    public bool MirrorY { get; set; }
 
     /// <summary>Drawing order among sprites: higher on top.</summary>
-    public int SortingOrder { get; set; }
+    public int DrawOrder { get; set; }
 }

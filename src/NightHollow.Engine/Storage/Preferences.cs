@@ -97,18 +97,18 @@ public sealed class Preferences
     }
 
     /// <summary>True when the key holds a value.</summary>
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool Contains(string key) => _values.ContainsKey(key);
 
     /// <summary>The whole number stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
+    public int ReadInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.IsInt ? v.Int : defaultValue;
 
     /// <summary>The text stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
-    public string GetString(string key, string defaultValue = "") =>
+    public string ReadText(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && !v.IsInt ? v.Str! : defaultValue;
 
     /// <summary>Stores a whole number under <paramref name="key"/>.</summary>
-    public void SetInt(string key, int value)
+    public void WriteInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var v) && v.IsInt && v.Int == value)
         {
@@ -119,7 +119,7 @@ public sealed class Preferences
     }
 
     /// <summary>Stores a text under <paramref name="key"/>.</summary>
-    public void SetString(string key, string value)
+    public void WriteText(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         if (_values.TryGetValue(key, out var v) && !v.IsInt && v.Str == value)
@@ -131,7 +131,7 @@ public sealed class Preferences
     }
 
     /// <summary>Removes the key.</summary>
-    public void DeleteKey(string key)
+    public void Forget(string key)
     {
         if (_values.Remove(key))
         {
@@ -140,7 +140,7 @@ public sealed class Preferences
     }
 
     /// <summary>Removes every key.</summary>
-    public void DeleteAll()
+    public void ForgetAll()
     {
         foreach (var k in _values.Keys)
         {

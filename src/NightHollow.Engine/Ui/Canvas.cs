@@ -51,9 +51,9 @@ public sealed class Canvas : Component
     /// <inheritdoc/>
     protected internal override void OnCreated()
     {
-        if (SceneObject.GetComponent<UiRect>() is null)
+        if (SceneObject.Find<UiRect>() is null)
         {
-            SceneObject.AddComponent<UiRect>().Stretch();
+            SceneObject.Attach<UiRect>().Stretch();
         }
     }
 }

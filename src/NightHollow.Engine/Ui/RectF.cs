@@ -19,24 +19,24 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 }
 
 /// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor
+public enum TextPlacement
 {
     /// <summary>Top, left.</summary>
-    UpperLeft,
+    TopLeft,
     /// <summary>Top, centred.</summary>
-    UpperCenter,
+    TopCentre,
     /// <summary>Top, right.</summary>
-    UpperRight,
+    TopRight,
     /// <summary>Middle, left.</summary>
-    MiddleLeft,
+    CentreLeft,
     /// <summary>Middle, centred.</summary>
-    MiddleCenter,
+    Centre,
     /// <summary>Middle, right.</summary>
-    MiddleRight,
+    CentreRight,
     /// <summary>Bottom, left.</summary>
-    LowerLeft,
+    BottomLeft,
     /// <summary>Bottom, centred.</summary>
-    LowerCenter,
+    BottomCentre,
     /// <summary>Bottom, right.</summary>
-    LowerRight,
+    BottomRight,
 }

@@ -12,7 +12,7 @@ public sealed class UiButton : Component
     private readonly List<Action> _listeners = [];
 
     /// <summary>False makes it ignore clicks and draw in <see cref="DisabledColor"/>.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool IsClickable { get; set; } = true;
 
     /// <summary>Tint while nothing is on it.</summary>
     public Color4 NormalColor { get; set; } = Color4.White;
@@ -39,21 +39,21 @@ public sealed class UiButton : Component
     public bool IsFocused => Runtime.Ui.FocusedButton == this;
 
     /// <summary>The tint the host multiplies into the button's image this frame.</summary>
-    public Color4 CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightColor : NormalColor;
+    public Color4 CurrentTint => !IsClickable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightColor : NormalColor;
 
     /// <summary>Clicks so far.</summary>
     public int ClickCount { get; private set; }
 
     /// <summary>Calls <paramref name="onClick"/> on each click.</summary>
-    public void AddListener(Action onClick) => _listeners.Add(onClick);
+    public void AddClickHandler(Action onClick) => _listeners.Add(onClick);
 
     /// <summary>Forgets every click listener.</summary>
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void ClearClickHandlers() => _listeners.Clear();
 
     /// <summary>Clicks it as the player would (ignored while not interactable).</summary>
     public void Click()
     {
-        if (!Interactable || !IsActiveAndEnabled)
+        if (!IsClickable || !IsEnabledInScene)
         {
             return;
         }

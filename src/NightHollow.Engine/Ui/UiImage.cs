@@ -13,11 +13,11 @@ public sealed class UiImage : Component
     public Color4 Color { get; set; } = Color4.White;
 
     /// <summary>Keeps the picture's aspect, fitted and centred in the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool KeepAspect { get; set; }
 
     /// <summary>Rounds the corners of a plain-colour panel, in canvas units.</summary>
     public float CornerRadius { get; set; }
 
     /// <summary>Whether the image catches the pointer (and blocks what lies under it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool CatchesPointer { get; set; } = true;
 }

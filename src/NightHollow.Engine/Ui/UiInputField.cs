@@ -20,9 +20,9 @@ public sealed class UiInputField : Component
         set
         {
             var v = value ?? "";
-            if (CharacterLimit > 0 && v.Length > CharacterLimit)
+            if (MaxLength > 0 && v.Length > MaxLength)
             {
-                v = v[..CharacterLimit];
+                v = v[..MaxLength];
             }
             if (v == _text)
             {
@@ -37,13 +37,13 @@ public sealed class UiInputField : Component
     }
 
     /// <summary>Most characters held; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int MaxLength { get; set; }
 
     /// <summary>Text shown greyed while the field is empty.</summary>
     public string Placeholder { get; set; } = "";
 
     /// <summary>The text element that shows the field's text, if any.</summary>
-    public UiText? TextComponent { get; set; }
+    public UiText? ShownText { get; set; }
 
     /// <summary>(text so far, insert position, typed char) to the char to insert, or '\0' to refuse.</summary>
     public Func<string, int, char, char>? ValidateInput { get; set; }
@@ -52,10 +52,10 @@ public sealed class UiInputField : Component
     public bool IsFocused => Runtime.Ui.FocusedField == this;
 
     /// <summary>Calls <paramref name="listener"/> with the text at each change.</summary>
-    public void OnValueChanged(Action<string> listener) => _changed.Add(listener);
+    public void WhenTextChanges(Action<string> listener) => _changed.Add(listener);
 
     /// <summary>Calls <paramref name="listener"/> with the text when Enter ends the edit.</summary>
-    public void OnEndEdit(Action<string> listener) => _ended.Add(listener);
+    public void WhenEditEnds(Action<string> listener) => _ended.Add(listener);
 
     /// <summary>Gives it the keyboard focus.</summary>
     public void Focus() => Runtime.Ui.FocusField(this);
@@ -63,9 +63,9 @@ public sealed class UiInputField : Component
     /// <inheritdoc/>
     protected internal override void OnLateStep()
     {
-        if (TextComponent is not null)
+        if (ShownText is not null)
         {
-            TextComponent.Text = _text.Length == 0 && !IsFocused ? Placeholder : _text;
+            ShownText.Text = _text.Length == 0 && !IsFocused ? Placeholder : _text;
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class UiInputField : Component
         {
             return;
         }
-        if (CharacterLimit > 0 && _text.Length >= CharacterLimit)
+        if (MaxLength > 0 && _text.Length >= MaxLength)
         {
             return;
         }

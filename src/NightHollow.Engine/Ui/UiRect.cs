@@ -6,44 +6,44 @@ namespace NightHollow.Engine.Ui;
 /// <summary>
 /// Placement of an interface element in its parent's rectangle, in canvas units with y up:
 /// the anchors pick a box of the parent (0..1 of its width and height, from the bottom-left); the
-/// element's size is that box's size plus <see cref="SizeDelta"/>; its pivot (0..1 of its own
-/// size) sits at <see cref="AnchoredPosition"/> from the anchor box's point under the pivot.
+/// element's size is that box's size plus <see cref="ExtraSize"/>; its pivot (0..1 of its own
+/// size) sits at <see cref="OffsetFromAnchor"/> from the anchor box's point under the pivot.
 /// </summary>
 public sealed class UiRect : Component
 {
     /// <summary>Lower-left corner of the anchor box, 0..1 of the parent.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorStart { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Upper-right corner of the anchor box, 0..1 of the parent.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorEnd { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The point of the element, 0..1 of its own size, that is placed.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Origin { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from its point in the anchor box.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 OffsetFromAnchor { get; set; }
 
     /// <summary>Size added to the anchor box's size.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 ExtraSize { get; set; } = new(100f, 100f);
 
     /// <summary>Fills the parent.</summary>
     public UiRect Stretch()
     {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        SizeDelta = Vector2.Zero;
-        AnchoredPosition = Vector2.Zero;
+        AnchorStart = Vector2.Zero;
+        AnchorEnd = Vector2.One;
+        ExtraSize = Vector2.Zero;
+        OffsetFromAnchor = Vector2.Zero;
         return this;
     }
 
     /// <summary>Anchors and pivots at one point of the parent, with a fixed size and offset.</summary>
     public UiRect Place(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        AnchorMin = anchor;
-        AnchorMax = anchor;
-        Pivot = pivot;
-        AnchoredPosition = position;
-        SizeDelta = size;
+        AnchorStart = anchor;
+        AnchorEnd = anchor;
+        Origin = pivot;
+        OffsetFromAnchor = position;
+        ExtraSize = size;
         return this;
     }
 
@@ -55,20 +55,20 @@ public sealed class UiRect : Component
     {
         get
         {
-            if (SceneObject.GetComponent<Canvas>() is { } own)
+            if (SceneObject.Find<Canvas>() is { } own)
             {
                 var d = Runtime.Device;
                 float s = own.ScaleFactor;
                 return (Vector2.Zero, new Vector2(d.ScreenWidth / s, d.ScreenHeight / s));
             }
-            var parentRect = Transform.Parent?.SceneObject.GetComponent<UiRect>();
+            var parentRect = Transform.Parent?.SceneObject.Find<UiRect>();
             if (parentRect is null)
             {
                 var d = Runtime.Device;
                 return (Vector2.Zero, new Vector2(d.ScreenWidth, d.ScreenHeight));
             }
             var (pMin, pSize) = parentRect.CanvasRect;
-            return Layout(pMin, pSize, AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+            return Layout(pMin, pSize, AnchorStart, AnchorEnd, Origin, OffsetFromAnchor, ExtraSize);
         }
     }
 

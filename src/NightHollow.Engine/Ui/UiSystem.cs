@@ -24,9 +24,9 @@ public readonly record struct UiDrawItem(
     Texture? Texture,
     ReadOnlyMemory<char> Chars,
     float FontSize,
-    TextAnchor Alignment,
+    TextPlacement Alignment,
     bool Shadow,
-    bool PreserveAspect,
+    bool KeepAspect,
     float CornerRadius,
     Component Source)
 {
@@ -76,7 +76,7 @@ public sealed class UiSystem
     /// <summary>The keys the game may still read next frame, when an overlay takes the rest; null when none is up.</summary>
     internal IReadOnlyCollection<Key>? KeysToClaim()
     {
-        var m = _topModal.Exists() && _topModal.IsActiveAndEnabled && _topModal.SceneObject.IsActiveInScene ? _topModal : null;
+        var m = _topModal.Exists() && _topModal.IsEnabledInScene && _topModal.SceneObject.IsActiveInScene ? _topModal : null;
         return m?.LetThrough;
     }
 
@@ -112,7 +112,7 @@ public sealed class UiSystem
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var c in _canvases)
         {
-            if (c.IsActiveAndEnabled && c.Transform.Parent?.SceneObject.FindInAncestors<Canvas>() is null)
+            if (c.IsEnabledInScene && c.Transform.Parent?.SceneObject.FindInAncestors<Canvas>() is null)
             {
                 float scale = c.ScaleFactor;
                 Collect(c.SceneObject, scale);
@@ -127,17 +127,17 @@ public sealed class UiSystem
         {
             return;
         }
-        var nested = o.GetComponent<Canvas>();
+        var nested = o.Find<Canvas>();
         if (nested is not null && !nested.Enabled)
         {
             return;
         }
-        if (o.GetComponent<UiModal>() is { Enabled: true } modal)
+        if (o.Find<UiModal>() is { Enabled: true } modal)
         {
             // Later in the list is drawn on top: the last overlay met is the topmost.
             _topModal = modal;
         }
-        var rectComp = o.GetComponent<UiRect>();
+        var rectComp = o.Find<UiRect>();
         if (rectComp is not null)
         {
             RectF rect = rectComp.ScreenRect;
@@ -148,19 +148,19 @@ public sealed class UiSystem
                 var comp = comps[i];
                 switch (comp)
                 {
-                    case UiImage img when img.IsActiveAndEnabled:
+                    case UiImage img when img.IsEnabledInScene:
                         var tint = img.Color;
-                        if (o.GetComponent<UiButton>() is { } b)
+                        if (o.Find<UiButton>() is { } b)
                         {
                             tint *= b.CurrentTint;
                         }
-                        _items.Add(new UiDrawItem(UiDrawKind.Image, rect, tint, img.Texture, default, 0, TextAnchor.MiddleCenter, false, img.PreserveAspect, img.CornerRadius * scale, img));
-                        if (o.GetComponent<UiButton>() is { Interactable: true } lit && (lit.IsFocused || (lit.IsHovered && !_keysLast)))
+                        _items.Add(new UiDrawItem(UiDrawKind.Image, rect, tint, img.Texture, default, 0, TextPlacement.Centre, false, img.KeepAspect, img.CornerRadius * scale, img));
+                        if (o.Find<UiButton>() is { IsClickable: true } lit && (lit.IsFocused || (lit.IsHovered && !_keysLast)))
                         {
-                            _items.Add(new UiDrawItem(UiDrawKind.Outline, rect, lit.OutlineColor.WithAlpha(lit.OutlineColor.A * img.Color.A), null, default, OutlineWidth * scale, TextAnchor.MiddleCenter, false, false, img.CornerRadius * scale, img));
+                            _items.Add(new UiDrawItem(UiDrawKind.Outline, rect, lit.OutlineColor.WithAlpha(lit.OutlineColor.A * img.Color.A), null, default, OutlineWidth * scale, TextPlacement.Centre, false, false, img.CornerRadius * scale, img));
                         }
                         break;
-                    case UiText txt when txt.IsActiveAndEnabled && txt.Shown.Length > 0:
+                    case UiText txt when txt.IsEnabledInScene && txt.Shown.Length > 0:
                         _items.Add(new UiDrawItem(UiDrawKind.Text, rect, txt.Color, null, txt.Shown, txt.FontSize * scale * _textScale, txt.Alignment, txt.Shadow, false, 0, txt));
                         break;
                 }
@@ -227,7 +227,7 @@ public sealed class UiSystem
         }
         if (FocusedField is { } field)
         {
-            if (!field.Exists() || !field.IsActiveAndEnabled || (modal is not null && !modal.Holds(field)))
+            if (!field.Exists() || !field.IsEnabledInScene || (modal is not null && !modal.Holds(field)))
             {
                 FocusedField = null;
             }
@@ -238,11 +238,11 @@ public sealed class UiSystem
                 {
                     field.TypeChar(typed[i]);
                 }
-                if (input.GetKeyDown(Key.Backspace))
+                if (input.WentDown(Key.Backspace))
                 {
                     field.Backspace();
                 }
-                if (input.GetKeyDown(Key.Enter))
+                if (input.WentDown(Key.Enter))
                 {
                     FocusedField = null;
                     field.EndEdit();
@@ -250,7 +250,7 @@ public sealed class UiSystem
             }
             return;
         }
-        if (FocusedButton is not null && (!FocusedButton.Exists() || !FocusedButton.IsActiveAndEnabled || (modal is not null && !modal.Holds(FocusedButton))))
+        if (FocusedButton is not null && (!FocusedButton.Exists() || !FocusedButton.IsEnabledInScene || (modal is not null && !modal.Holds(FocusedButton))))
         {
             FocusedButton = null;
         }
@@ -265,7 +265,7 @@ public sealed class UiSystem
             return;
         }
         bool claimed = modal is not null && input.KeysClaimed;
-        bool Down(Key k) => claimed ? input.GetUiKeyDown(k) : input.GetKeyDown(k);
+        bool Down(Key k) => claimed ? input.UiKeyWentDown(k) : input.WentDown(k);
         // The player's keys for confirm, back and the moves; Tab and Shift+Tab always walk the focus.
         var bound = input.Bindings;
         bool Act(InputAction a) => Down(bound.KeyOf(a, 0)) || Down(bound.KeyOf(a, 1)) || Down(bound.PadOf(a));
@@ -284,7 +284,7 @@ public sealed class UiSystem
         }
         if (Down(Key.Tab))
         {
-            bool back = claimed ? input.GetUiKey(Key.Shift) : input.GetKey(Key.Shift);
+            bool back = claimed ? input.IsUiKeyHeld(Key.Shift) : input.IsHeld(Key.Shift);
             StepFocus(items, modal, back ? -1 : 1, arrowsOnly: false);
             return;
         }
@@ -312,7 +312,7 @@ public sealed class UiSystem
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Kind != UiDrawKind.Image || it.Source.SceneObject.GetComponent<UiButton>() is not { Interactable: true } b || !b.IsActiveAndEnabled || _order.Contains(b))
+            if (it.Kind != UiDrawKind.Image || it.Source.SceneObject.Find<UiButton>() is not { IsClickable: true } b || !b.IsEnabledInScene || _order.Contains(b))
             {
                 continue;
             }
@@ -327,7 +327,7 @@ public sealed class UiSystem
 
     private UiButton? FirstOf(UiModal modal, IReadOnlyList<UiDrawItem> items)
     {
-        if (modal.FirstButton is { Interactable: true } first && first.IsActiveAndEnabled)
+        if (modal.FirstButton is { IsClickable: true } first && first.IsEnabledInScene)
         {
             return first;
         }
@@ -361,12 +361,12 @@ public sealed class UiSystem
             FocusedButton = order[0];
             return;
         }
-        var from = FocusedButton.SceneObject.GetComponent<UiRect>()?.ScreenRect.Center ?? default;
+        var from = FocusedButton.SceneObject.Find<UiRect>()?.ScreenRect.Center ?? default;
         UiButton? best = null;
         float bestCost = float.MaxValue;
         foreach (var b in order)
         {
-            if (b == FocusedButton || b.SceneObject.GetComponent<UiRect>() is not { } r)
+            if (b == FocusedButton || b.SceneObject.Find<UiRect>() is not { } r)
             {
                 continue;
             }
@@ -403,8 +403,8 @@ public sealed class UiSystem
             var it = items[i];
             bool catches = it.Kind != UiDrawKind.Outline && it.Source switch
             {
-                UiImage img => img.RaycastTarget,
-                UiText txt => txt.RaycastTarget,
+                UiImage img => img.CatchesPointer,
+                UiText txt => txt.CatchesPointer,
                 _ => false,
             };
             if (!catches || !it.Rect.Contains(point))
@@ -415,11 +415,11 @@ public sealed class UiSystem
             for (var t = it.Source.Transform; t is not null; t = t.Parent)
             {
                 var o = t.SceneObject;
-                if (o.GetComponent<UiButton>() is { } b && b.IsActiveAndEnabled)
+                if (o.Find<UiButton>() is { } b && b.IsEnabledInScene)
                 {
-                    return b.Interactable ? b : null;
+                    return b.IsClickable ? b : null;
                 }
-                if (o.GetComponent<UiInputField>() is { } f && f.IsActiveAndEnabled)
+                if (o.Find<UiInputField>() is { } f && f.IsEnabledInScene)
                 {
                     return f;
                 }

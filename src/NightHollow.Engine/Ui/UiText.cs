@@ -59,11 +59,11 @@ public sealed class UiText : Component
     public Color4 Color { get; set; } = Color4.White;
 
     /// <summary>Where the text sits in its rectangle.</summary>
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextPlacement Alignment { get; set; } = TextPlacement.Centre;
 
     /// <summary>A dark offset copy under the text, for legibility over busy pictures.</summary>
     public bool Shadow { get; set; } = true;
 
     /// <summary>True makes it catch clicks, so buttons under it are not hit.</summary>
-    public bool RaycastTarget { get; set; }
+    public bool CatchesPointer { get; set; }
 }

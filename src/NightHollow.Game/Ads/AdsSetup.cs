@@ -17,10 +17,10 @@ public static class AdsSetup
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var o = new SceneObject(runtime, ObjectName);
-        o.AddComponent<NewAdControl>();
+        o.Attach<NewAdControl>();
         if (runtime.Options.ShowFirstInterstitial)
         {
-            o.AddComponent<HouseAdPreview>();
+            o.Attach<HouseAdPreview>();
         }
         return o;
     }

@@ -35,11 +35,11 @@ public sealed class ClassicAutopilot : Component, IMazeView
 
     protected override void OnStarted()
     {
-        _map = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<TileManager>();
-        _hero = Runtime.FindByName(ClassicNames.Muncher)?.GetComponent<GobblerController>();
+        _map = Runtime.FindByName(ClassicGameManager.ObjectName)?.Find<TileManager>();
+        _hero = Runtime.FindByName(ClassicNames.Muncher)?.Find<GobblerController>();
         for (int i = 0; i < ClassicNames.Ghosts.Count; i++)
         {
-            _ghosts[i] = Runtime.FindByName(ClassicNames.Ghosts[i])?.GetComponent<EnemyMove>();
+            _ghosts[i] = Runtime.FindByName(ClassicNames.Ghosts[i])?.Find<EnemyMove>();
         }
         Runtime.CollectComponents(_dots);
         Runtime.CollectComponents(_energizers);
@@ -94,7 +94,7 @@ public sealed class ClassicAutopilot : Component, IMazeView
             _fruitOnly = true;
             step = Plan(start);
             _fruitOnly = false;
-            float left = fruit.GetComponent<NewFruit>()?.secondsLeft ?? 0f;
+            float left = fruit.Find<NewFruit>()?.secondsLeft ?? 0f;
             if (step >= 0 && _planner.GoalCost * SecondsPerTile() >= left)
             {
                 step = -1;

@@ -92,12 +92,12 @@ public sealed class WorldsAutopilot : Component, IMazeView
 
     protected override void OnStarted()
     {
-        _hero = Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherWalker>();
-        _power = _hero?.GetComponent<MuncherAI>();
+        _hero = Runtime.FindTagged(Tags.Muncher)?.Find<MuncherWalker>();
+        _power = _hero?.Find<MuncherAI>();
         _level = Runtime.FindComponent<LevelManager>();
-        var planet = Runtime.FindWithTag(Tags.Planet);
-        _pellets = planet?.GetComponent<PelletManager>();
-        _topo = planet?.GetComponent<PlanetTopography>();
+        var planet = Runtime.FindTagged(Tags.Planet);
+        _pellets = planet?.Find<PelletManager>();
+        _topo = planet?.Find<PlanetTopography>();
         Runtime.CollectComponents(_ghosts);
         Runtime.CollectComponents(_fires);
     }
@@ -132,7 +132,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
         }
         else
         {
-            _stalledFor += Time.DeltaTime;
+            _stalledFor += Time.StepLength;
         }
         if (gm.muncherData.lives != _livesSeen)
         {
@@ -141,7 +141,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
         }
         else if (gm.inGame)
         {
-            _lifeFor += Time.DeltaTime;
+            _lifeFor += Time.StepLength;
         }
         // A plan holds for a few frames; a new edge, a standing hero or a ghost close by asks for a fresh one.
         var edge = (_hero.getCurrentNode(), _hero.getNextNode());
@@ -545,7 +545,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
     /// <summary>The next two spells a fire burns at its node, in the hero's walking cost from now.</summary>
     private static void AddFire(MazePlanner planner, FireZone fire, int node, float heroSpeed)
     {
-        if (!fire.IsActiveAndEnabled || node < 0)
+        if (!fire.IsEnabledInScene || node < 0)
         {
             return;
         }
@@ -575,7 +575,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
             var to = g.Transform.Position - p;
             float d = to.Length();
             // Head on: in front and closing fast, not one following behind at its own pace.
-            if (Hunting(g) && d < JumpRange && Vector3.Dot(to, ahead) > 0f && _closest[i] - d > JumpClosing * Time.DeltaTime)
+            if (Hunting(g) && d < JumpRange && Vector3.Dot(to, ahead) > 0f && _closest[i] - d > JumpClosing * Time.StepLength)
             {
                 closing = true;
             }
@@ -638,13 +638,13 @@ public sealed class WorldsAutopilot : Component, IMazeView
         all.RemoveAll(static p => p is not (Pellet or PowerPellet));
         foreach (var pellet in all)
         {
-            if (pellet.GetComponent<Collider>() is { } c)
+            if (pellet.Find<Collider>() is { } c)
             {
                 byPosition.TryAdd(pellet.Transform.Position, c);
             }
         }
-        _powerPellets = [.. all.OfType<PowerPellet>().Select(p => p.GetComponent<Collider>()).OfType<Collider>()];
-        var graph = Runtime.FindWithTag(Tags.Planet)?.GetComponent<WaypointGraph>();
+        _powerPellets = [.. all.OfType<PowerPellet>().Select(p => p.Find<Collider>()).OfType<Collider>()];
+        var graph = Runtime.FindTagged(Tags.Planet)?.Find<WaypointGraph>();
         if (graph is null)
         {
             return;
@@ -690,7 +690,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
             }
             var origin = from.Transform.Position;
             _goals[(i * Ways) + w] = [.. list];
-            _goalPower[(i * Ways) + w] = [.. list.Select(c => c.GetComponent<PowerPellet>() is not null)];
+            _goalPower[(i * Ways) + w] = [.. list.Select(c => c.Find<PowerPellet>() is not null)];
             _goalDistances[(i * Ways) + w] = [.. list.Select(c => Walk(origin, c.Transform.Position))];
         }
     }
@@ -726,7 +726,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
         foreach (var pellet in all)
         {
             float d = Vector3.Distance(p, pellet.Transform.Position);
-            if (d < bestDistance && pellet.GetComponent<Collider>() is { } c)
+            if (d < bestDistance && pellet.Find<Collider>() is { } c)
             {
                 bestDistance = d;
                 best = c;

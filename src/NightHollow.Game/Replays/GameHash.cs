@@ -18,7 +18,7 @@ public static class GameHash
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var h = new StateHasher();
-        h.Add(runtime.Time.FrameCount);
+        h.Add(runtime.Time.FramesStepped);
         h.Add(BitConverter.DoubleToUInt64Bits(runtime.Time.Time));
         var objects = runtime.Objects;
         h.Add(objects.Count);

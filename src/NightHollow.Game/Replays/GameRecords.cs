@@ -118,7 +118,7 @@ public sealed class GameRecords
     public Recording Snapshot(Dictionary<string, string>? notes = null)
     {
         var all = notes ?? [];
-        all["endFrame"] = _runtime.Time.FrameCount.ToString(CultureInfo.InvariantCulture);
+        all["endFrame"] = _runtime.Time.FramesStepped.ToString(CultureInfo.InvariantCulture);
         all["endHash"] = GameHash.Text(_runtime);
         all["hashes"] = FormatHashes(_hashes);
         all["autoplay"] = SharedState.Of(_runtime).autoplay ? "1" : "0";
@@ -181,7 +181,7 @@ public sealed class GameRecords
             {
                 _style = style;
                 // The scene loads at the end of this frame; the game's first frame is the next.
-                _startFrame = _runtime.Time.FrameCount;
+                _startFrame = _runtime.Time.FramesStepped;
                 _score = 0;
             }
         }
@@ -193,7 +193,7 @@ public sealed class GameRecords
 
     private void OnFrameEnded()
     {
-        long frame = _runtime.Time.FrameCount;
+        long frame = _runtime.Time.FramesStepped;
         if (frame % HashEvery == 0)
         {
             _hashes.Add((frame, GameHash.Of(_runtime)));

@@ -100,7 +100,7 @@ public sealed class GameReplay : IDisposable
         {
             return false;
         }
-        long frame = Runtime.Time.FrameCount;
+        long frame = Runtime.Time.FramesStepped;
         if (frame % GameRecords.HashEvery == 0)
         {
             _hashes.Add((frame, GameHash.Of(Runtime)));

@@ -21,7 +21,7 @@ public sealed class MenuIdle : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        bool touched = input.AnyKeyDown || input.PointerHeld || input.Stick != Vector2.Zero || (_seen && input.PointerPosition != _pointer) || input.AnyKeyHeld;
+        bool touched = input.AnythingWentDown || input.PointerHeld || input.Stick != Vector2.Zero || (_seen && input.PointerPosition != _pointer) || input.AnyKeyHeld;
         _pointer = input.PointerPosition;
         _seen = true;
         if (touched)
@@ -29,7 +29,7 @@ public sealed class MenuIdle : Component
             _idle = 0f;
             return;
         }
-        _idle += Runtime.Time.DeltaTime;
+        _idle += Runtime.Time.StepLength;
         if (_idle >= IdleSeconds)
         {
             _idle = 0f;

@@ -19,14 +19,14 @@ public static class MenuSceneBuilder
     public static void Build(Runtime rt)
     {
         var settings = new SceneObject(rt, "Settings");
-        settings.AddComponent<NewSettings>();
+        settings.Attach<NewSettings>();
 
         var music = new SceneObject(rt, "Music");
-        var source = music.AddComponent<AudioSource>();
+        var source = music.Attach<AudioSource>();
         source.Clip = rt.Assets.Get<AudioClip>("MenuMusic");
         source.Loop = true;
         source.Volume = 0.6f;
-        music.AddComponent<MusicManager>();
+        music.Attach<MusicManager>();
 
         Ads.AdsSetup.AddController(rt);
 
@@ -43,8 +43,8 @@ public static class MenuSceneBuilder
         var planet = new SceneObject(rt, "MenuPlanet");
         planet.Transform.Position = new Vector3(0, -9.5f, 2f);
         var globe = NightBackdrop.World(rt, "Globe", planet.Transform.Position, 11f, new Color4(0.2f, 0.26f, 0.52f), planet.Transform);
-        var spin = planet.AddComponent<RotarManivela>();
-        spin.mesh = globe.GetComponent<MeshRenderer>();
+        var spin = planet.Attach<RotarManivela>();
+        spin.mesh = globe.Find<MeshRenderer>();
         spin.rotationSpeed = 6f;
 
         NightBackdrop.Haze(rt);
@@ -53,15 +53,15 @@ public static class MenuSceneBuilder
     private static void BuildCanvas(Runtime rt)
     {
         var canvas = UiKit.MenuCanvas(rt, "MenuCanvas");
-        var menu = canvas.AddComponent<NewMenu>();
+        var menu = canvas.Attach<NewMenu>();
 
-        var sky = UiKit.Stretched(canvas, "Sky").AddComponent<UiImage>();
+        var sky = UiKit.Stretched(canvas, "Sky").Attach<UiImage>();
         sky.Texture = UiKit.Gradient("MenuSky", new Color4(0.02f, 0.02f, 0.08f, 0.85f), new Color4(0.05f, 0.05f, 0.16f, 0f));
-        sky.RaycastTarget = false;
+        sky.CatchesPointer = false;
 
         var title = UiKit.Image(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(960, 300), Color4.White);
-        title.PreserveAspect = true;
-        title.RaycastTarget = false;
+        title.KeepAspect = true;
+        title.CatchesPointer = false;
         menu.Title = title.SceneObject;
 
         var light = UiKit.TextLight;
@@ -71,7 +71,7 @@ public static class MenuSceneBuilder
         WatchButtons(canvas, "Classic", -545f, GameRecords.Classic);
         WatchButtons(canvas, "Worlds", 545f, GameRecords.Worlds);
         // Left alone long enough, the menu asks for the attract demo.
-        canvas.AddComponent<MenuIdle>();
+        canvas.Attach<MenuIdle>();
         menu.HighScoreText = classicTop;
         menu.HighScoreTextAdv = worldsTop;
 
@@ -79,7 +79,7 @@ public static class MenuSceneBuilder
         var notice = UiKit.Text(canvas, "SavingNotice", SavingNotice, 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(1100, 30), new Color4(1f, 0.62f, 0.35f, 0.95f));
         LocalText.Keep(notice, "menu.savingNotice");
-        notice.SceneObject.SetActive(rt.Preferences.SavingFails);
+        notice.SceneObject.Switch(rt.Preferences.SavingFails);
 
         var hint = UiKit.Text(canvas, "Hint", "", 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1100, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
@@ -88,7 +88,7 @@ public static class MenuSceneBuilder
         var settings = UiKit.Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(220, 60), () => SettingsScreen.Open(rt), 28f);
         LocalText.Keep(settings, "menu.settings");
 
-        var quit = canvas.AddComponent<QuitQuestion>();
+        var quit = canvas.Attach<QuitQuestion>();
         LocalText.Keep(UiKit.Button(canvas, "QuitButton", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f), "menu.quit");
         quit.panel = BuildQuestion(rt, quit);
     }
@@ -99,17 +99,17 @@ public static class MenuSceneBuilder
         var centre = new Vector2(0.5f, 0.5f);
         var canvas = UiKit.MenuCanvas(rt, "QuitCanvas", 50);
         var veil = UiKit.Stretched(canvas, "QuitQuestion");
-        veil.AddComponent<UiImage>().Color = new Color4(0.01f, 0.01f, 0.05f, 0.72f);
+        veil.Attach<UiImage>().Color = new Color4(0.01f, 0.01f, 0.05f, 0.72f);
         var card = UiKit.Image(veil, "Card", centre, centre, Vector2.Zero, new Vector2(560, 260), new Color4(0.08f, 0.09f, 0.2f, 0.97f));
         card.CornerRadius = 22f;
         LocalText.Keep(UiKit.Text(card.SceneObject, "Question", "", 40f, centre, centre, new Vector2(0, 58), new Vector2(520, 56), UiKit.Accent), "menu.quitQuestion");
         LocalText.Keep(UiKit.Button(card.SceneObject, "Yes", "", centre, centre, new Vector2(-120, -50), new Vector2(200, 64), quit.yes, 30f), "common.yes");
         var no = LocalText.Keep(UiKit.Button(card.SceneObject, "No", "", centre, centre, new Vector2(120, -50), new Vector2(200, 64), quit.no, 30f), "common.no");
-        var modal = veil.AddComponent<UiModal>();
+        var modal = veil.Attach<UiModal>();
         // No is the safe choice: it has the focus first, and Esc means it.
         modal.FirstButton = no;
         modal.CancelButton = no;
-        veil.SetActive(false);
+        veil.Switch(false);
         return veil;
     }
 

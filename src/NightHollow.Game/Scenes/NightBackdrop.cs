@@ -29,15 +29,15 @@ public static class NightBackdrop
     public static Camera Sky(Runtime rt)
     {
         var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cam.AddComponent<Camera>();
+        var camera = cam.Attach<Camera>();
         camera.ClearColor = NightSky;
-        camera.FieldOfView = 50f;
+        camera.ViewAngle = 50f;
         cam.Transform.Position = CameraPosition;
-        cam.Transform.LookAt(LookingAt);
+        cam.Transform.TurnToward(LookingAt);
 
         var moon = new SceneObject(rt, "Moonlight");
-        moon.AddComponent<DirectionalLight>().Ambient = new Color4(0.22f, 0.22f, 0.34f);
-        moon.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -0.6f, 0.8f), Axes.Up);
+        moon.Attach<DirectionalLight>().Ambient = new Color4(0.22f, 0.22f, 0.34f);
+        moon.Transform.Rotation = Transform.FacingRotation(new Vector3(0.5f, -0.6f, 0.8f), Axes.Up);
         return camera;
     }
 
@@ -51,17 +51,17 @@ public static class NightBackdrop
         var world = new SceneObject(rt, name);
         if (parent is not null)
         {
-            world.Transform.SetParent(parent, keepWorld: false);
+            world.Transform.MoveUnder(parent, keepWorld: false);
         }
         world.Transform.Position = position;
-        world.Transform.LocalScale = new Vector3(diameter);
-        var body = world.AddComponent<MeshRenderer>();
+        world.Transform.RelativeScale = new Vector3(diameter);
+        var body = world.Attach<MeshRenderer>();
         body.Mesh = Globe.Value;
         body.Material = new Material(name, color);
 
         var lines = new SceneObject(rt, "MazeLines");
-        lines.Transform.SetParent(world.Transform, keepWorld: false);
-        var lr = lines.AddComponent<MeshRenderer>();
+        lines.Transform.MoveUnder(world.Transform, keepWorld: false);
+        var lr = lines.Attach<MeshRenderer>();
         lr.Mesh = Maze.Value;
         lr.Material = new Material(name + "Lines", Color4.Lerp(color, LineTint, 0.5f)) { Unlit = true };
 
@@ -70,8 +70,8 @@ public static class NightBackdrop
         var air = new SceneObject(rt, "Atmosphere");
         air.Transform.Position = position;
         air.Transform.Rotation = Turn(Axes.Up, Vector3.Normalize(CameraPosition - position));
-        air.Transform.LocalScale = new Vector3(diameter);
-        var ar = air.AddComponent<MeshRenderer>();
+        air.Transform.RelativeScale = new Vector3(diameter);
+        var ar = air.Attach<MeshRenderer>();
         ar.Mesh = Air.Value;
         ar.Material = new Material(name + "Air", Color4.Lerp(color, AirTint, 0.6f)) { Unlit = true };
         return world;
@@ -83,11 +83,11 @@ public static class NightBackdrop
         var haze = new SceneObject(rt, "Haze");
         // It starts behind the worlds, so none of them pokes through it.
         haze.Transform.Position = new Vector3(0, -4.2f, 17f);
-        haze.Transform.LocalScale = new Vector3(60f, 1f, 18f);
-        var hr = haze.AddComponent<MeshRenderer>();
+        haze.Transform.RelativeScale = new Vector3(60f, 1f, 18f);
+        var hr = haze.Attach<MeshRenderer>();
         hr.Mesh = MeshData.Of(MeshKind.Plane);
         hr.Material = new Material("Haze", new Color4(0.05f, 0.06f, 0.14f));
-        haze.AddComponent<ShaderWidthHeight>();
+        haze.Attach<ShaderWidthHeight>();
         return haze;
     }
 

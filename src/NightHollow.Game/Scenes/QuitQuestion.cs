@@ -20,15 +20,15 @@ public sealed class QuitQuestion : Component
     protected override void OnFrame()
     {
         // While an overlay is up (the question itself, an advertisement) Esc is its own.
-        if (!isAsking && (Runtime.Input.GetKeyDown(Key.Escape) || Runtime.Input.GetKeyDown(Key.PadEast)))
+        if (!isAsking && (Runtime.Input.WentDown(Key.Escape) || Runtime.Input.WentDown(Key.PadEast)))
         {
             ask();
         }
     }
 
-    public void ask() => panel?.SetActive(true);
+    public void ask() => panel?.Switch(true);
 
-    public void no() => panel?.SetActive(false);
+    public void no() => panel?.Switch(false);
 
     public void yes()
     {

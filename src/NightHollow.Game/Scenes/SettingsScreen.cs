@@ -62,7 +62,7 @@ public sealed class SettingsScreen : Component
             return open;
         }
         var canvas = UiKit.Canvas(runtime, CanvasName, SortOrder);
-        var screen = canvas.AddComponent<SettingsScreen>();
+        var screen = canvas.Attach<SettingsScreen>();
         screen._onClose = onClose;
         return screen;
     }
@@ -71,7 +71,7 @@ public sealed class SettingsScreen : Component
     public static bool IsOpen(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.FindComponent<SettingsScreen>() is not null || runtime.GetService<ClosedAt>()?.Frame == runtime.Time.FrameCount;
+        return runtime.FindComponent<SettingsScreen>() is not null || runtime.GetService<ClosedAt>()?.Frame == runtime.Time.FramesStepped;
     }
 
     private sealed class ClosedAt
@@ -82,7 +82,7 @@ public sealed class SettingsScreen : Component
     protected override void OnCreated()
     {
         Build();
-        _ignoreClicksAt = Time.FrameCount;
+        _ignoreClicksAt = Time.FramesStepped;
     }
 
     public void close()
@@ -92,7 +92,7 @@ public sealed class SettingsScreen : Component
             return;
         }
         var closed = Runtime.GetService<ClosedAt>() ?? new ClosedAt();
-        closed.Frame = Time.FrameCount;
+        closed.Frame = Time.FramesStepped;
         Runtime.SetService(closed);
         SceneObject.Destroy();
         Runtime.Ui.FocusButton(null);
@@ -102,12 +102,12 @@ public sealed class SettingsScreen : Component
     private void Build()
     {
         var canvas = SceneObject;
-        var shade = UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>();
+        var shade = UiKit.Stretched(canvas, "Shade").Attach<UiImage>();
         shade.Color = new Color4(0.01f, 0.01f, 0.05f, 0.78f);
         // Clear of a banner along the bottom of the window.
         var card = UiKit.Image(canvas, "Card", Centre, Centre, new Vector2(0, 25), new Vector2(1040, 620), new Color4(0.1f, 0.11f, 0.24f, 0.97f));
         card.CornerRadius = 24f;
-        card.RaycastTarget = false;
+        card.CatchesPointer = false;
         var c = card.SceneObject;
         LocalText.Keep(UiKit.Text(c, "Heading", "", 40f, Centre, Centre, new Vector2(-330, 262), new Vector2(300, 56), UiKit.Accent), "settings.heading");
         string[] tabs = ["settings.tab.general", "settings.tab.access", "settings.tab.keys"];
@@ -115,15 +115,15 @@ public sealed class SettingsScreen : Component
         {
             int n = i;
             var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-110 + (i * 180), 262), new Vector2(170, 52), () => Clicked(() => ShowPage(n)), 24f);
-            tab.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
-            LocalText.Keep(tab.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, tabs[i]);
+            tab.SceneObject.Attach<WorldsMenus.FocusGlow>();
+            LocalText.Keep(tab.SceneObject.FindChild("Label")!.Find<UiText>()!, tabs[i]);
         }
         var back = UiKit.Button(c, "BackButton", "", Centre, Centre, new Vector2(420, 262), new Vector2(150, 52), () => Clicked(close), 24f);
         _back = back;
-        _modal = canvas.AddComponent<UiModal>();
+        _modal = canvas.Attach<UiModal>();
         _modal.CancelButton = back;
-        back.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
-        LocalText.Keep(back.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "common.back");
+        back.SceneObject.Attach<WorldsMenus.FocusGlow>();
+        LocalText.Keep(back.SceneObject.FindChild("Label")!.Find<UiText>()!, "common.back");
         _message = UiKit.Text(c, "Message", "", 22f, Centre, Centre, new Vector2(0, -246), new Vector2(980, 30), UiKit.Accent);
         LocalText.Keep(UiKit.Text(c, "Hint", "", 19f, Centre, Centre, new Vector2(0, -284), new Vector2(980, 28), Dim), t => t.WithKeys("settings.hint"));
         ShowPage(0);
@@ -132,7 +132,7 @@ public sealed class SettingsScreen : Component
     private void Clicked(Action act)
     {
         // The key that a capture just took may also be a confirm key; it must not click again.
-        if (Time.FrameCount == _ignoreClicksAt)
+        if (Time.FramesStepped == _ignoreClicksAt)
         {
             return;
         }
@@ -211,15 +211,15 @@ public sealed class SettingsScreen : Component
     {
         var back = UiKit.Image(_page!, "Row" + index, Centre, Centre, new Vector2(0, RowY(index, step)), new Vector2(960, step - 6), Row);
         back.CornerRadius = 10f;
-        back.RaycastTarget = false;
-        return LocalText.Keep(UiKit.Text(_page!, "Label" + index, "", 24f, Centre, Centre, new Vector2(x, RowY(index, step)), new Vector2(440, step - 6), UiKit.TextLight, TextAnchor.MiddleLeft), key);
+        back.CatchesPointer = false;
+        return LocalText.Keep(UiKit.Text(_page!, "Label" + index, "", 24f, Centre, Centre, new Vector2(x, RowY(index, step)), new Vector2(440, step - 6), UiKit.TextLight, TextPlacement.CentreLeft), key);
     }
 
     private Item Value(string name, int index, float step, Vector2 at, float width, Func<Texts, string> show, Action<int> stepBy)
     {
         var button = UiKit.Button(_page!, name, "", Centre, Centre, new Vector2(at.X, RowY(index, step)), new Vector2(width, step - 10), () => Clicked(() => stepBy(0)), 24f);
-        button.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
-        var item = new Item(button, button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, show, stepBy);
+        button.SceneObject.Attach<WorldsMenus.FocusGlow>();
+        var item = new Item(button, button.SceneObject.FindChild("Label")!.Find<UiText>()!, show, stepBy);
         _items.Add(item);
         return item;
     }
@@ -270,9 +270,9 @@ public sealed class SettingsScreen : Component
             row++;
         }
         var reset = UiKit.Button(_page!, "ResetKeys", "", Centre, Centre, new Vector2(0, RowY(row, step) - 6), new Vector2(420, step - 4), () => Clicked(ResetKeys), 22f);
-        reset.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
-        LocalText.Keep(reset.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, "settings.resetKeys");
-        _items.Add(new Item(reset, reset.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, t => t["settings.resetKeys"], _ => ResetKeys()));
+        reset.SceneObject.Attach<WorldsMenus.FocusGlow>();
+        LocalText.Keep(reset.SceneObject.FindChild("Label")!.Find<UiText>()!, "settings.resetKeys");
+        _items.Add(new Item(reset, reset.SceneObject.FindChild("Label")!.Find<UiText>()!, t => t["settings.resetKeys"], _ => ResetKeys()));
     }
 
     private void StartCapture(InputAction action, bool pad)
@@ -312,28 +312,28 @@ public sealed class SettingsScreen : Component
             return;
         }
         // The key that ended a capture has been read; the interface takes the keys again.
-        if (_modal is not null && _modal.ReadsKeysItself && Time.FrameCount > _captureEndedAt)
+        if (_modal is not null && _modal.ReadsKeysItself && Time.FramesStepped > _captureEndedAt)
         {
             _modal.ReadsKeysItself = false;
         }
         int focused = _items.FindIndex(i => i.Button.IsFocused);
-        bool left = input.GetUiActionDown(InputAction.MoveLeft);
-        bool right = input.GetUiActionDown(InputAction.MoveRight);
+        bool left = input.UiActionWentDown(InputAction.MoveLeft);
+        bool right = input.UiActionWentDown(InputAction.MoveRight);
         // The moves walk the focus (the interface does that); left and right also step a value here.
         if (focused >= 0 && page < 2 && (left || right))
         {
             _items[focused].Step(right ? 1 : -1);
         }
-        else if (input.GetUiKeyDown(Key.PadLeftShoulder) || input.GetUiKeyDown(Key.PadRightShoulder))
+        else if (input.UiKeyWentDown(Key.PadLeftShoulder) || input.UiKeyWentDown(Key.PadRightShoulder))
         {
-            ShowPage((page + (input.GetUiKeyDown(Key.PadRightShoulder) ? 1 : 2)) % 3);
+            ShowPage((page + (input.UiKeyWentDown(Key.PadRightShoulder) ? 1 : 2)) % 3);
         }
         Refresh();
     }
 
     private void TakeCapture(InputState input, (InputAction Action, bool Pad) cap)
     {
-        if (input.GetUiKeyDown(Key.Escape))
+        if (input.UiKeyWentDown(Key.Escape))
         {
             EndCapture();
             Say("");
@@ -346,7 +346,7 @@ public sealed class SettingsScreen : Component
                 continue;
             }
             var texts = Texts.Of(Runtime);
-            _ignoreClicksAt = Time.FrameCount;
+            _ignoreClicksAt = Time.FramesStepped;
             if (PlayerSettings.Of(Runtime).TryBind(cap.Action, key, out var conflict))
             {
                 EndCapture();
@@ -365,8 +365,8 @@ public sealed class SettingsScreen : Component
     private void EndCapture()
     {
         _capture = null;
-        _captureEndedAt = Time.FrameCount;
-        _ignoreClicksAt = Time.FrameCount;
+        _captureEndedAt = Time.FramesStepped;
+        _ignoreClicksAt = Time.FramesStepped;
     }
 
     private void Refresh()

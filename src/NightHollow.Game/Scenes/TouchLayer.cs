@@ -37,7 +37,7 @@ public sealed class TouchLayer : Component
     {
         var use = use_(rt);
         // The command line's choice holds for the run; the stored one otherwise.
-        string stored = rt.Options.TouchControls ?? rt.Preferences.GetString(PreferenceKey, Auto);
+        string stored = rt.Options.TouchControls ?? rt.Preferences.ReadText(PreferenceKey, Auto);
         if (ReferenceEquals(stored, use.raw))
         {
             return use.parsed;
@@ -85,7 +85,7 @@ public sealed class TouchLayer : Component
         {
             use.touch = true;
         }
-        else if (input.AnyKeyPressed || input.Stick != System.Numerics.Vector2.Zero)
+        else if (input.AnyKeyWentDown || input.Stick != System.Numerics.Vector2.Zero)
         {
             use.touch = false;
         }
@@ -97,7 +97,7 @@ public sealed class TouchLayer : Component
         };
         if (controls.IsSwitchedOn != show)
         {
-            controls.SetActive(show);
+            controls.Switch(show);
         }
     }
 }

@@ -15,7 +15,7 @@ public static class UiKit
     public static SceneObject Canvas(Runtime runtime, string name, int sortOrder = 0)
     {
         var go = new SceneObject(runtime, name) { Layer = 5 };
-        var canvas = go.AddComponent<Canvas>();
+        var canvas = go.Attach<Canvas>();
         canvas.SortOrder = sortOrder;
         // Every screen is laid out for the reference size; fitting it whole means no aspect clips it.
         canvas.FitReference = true;
@@ -26,37 +26,37 @@ public static class UiKit
     public static SceneObject MenuCanvas(Runtime runtime, string name, int sortOrder = 0)
     {
         var go = Canvas(runtime, name, sortOrder);
-        go.GetComponent<Canvas>()!.ArrowNavigation = true;
+        go.Find<Canvas>()!.ArrowNavigation = true;
         return go;
     }
 
     public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var go = new SceneObject(parent.Runtime, name) { Layer = 5 };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.AddComponent<UiRect>().Place(anchor, pivot, position, size);
+        go.Transform.MoveUnder(parent.Transform, keepWorld: false);
+        go.Attach<UiRect>().Place(anchor, pivot, position, size);
         return go;
     }
 
     public static SceneObject Stretched(SceneObject parent, string name)
     {
         var go = new SceneObject(parent.Runtime, name) { Layer = 5 };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.AddComponent<UiRect>().Stretch();
+        go.Transform.MoveUnder(parent.Transform, keepWorld: false);
+        go.Attach<UiRect>().Stretch();
         return go;
     }
 
     public static UiImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color4 color, Texture? texture = null)
     {
-        var img = Element(parent, name, anchor, pivot, position, size).AddComponent<UiImage>();
+        var img = Element(parent, name, anchor, pivot, position, size).Attach<UiImage>();
         img.Color = color;
         img.Texture = texture;
         return img;
     }
 
-    public static UiText Text(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color4 color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static UiText Text(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color4 color, TextPlacement alignment = TextPlacement.Centre)
     {
-        var t = Element(parent, name, anchor, pivot, position, size).AddComponent<UiText>();
+        var t = Element(parent, name, anchor, pivot, position, size).Attach<UiText>();
         t.Text = text;
         t.FontSize = fontSize;
         t.Color = color;
@@ -67,12 +67,12 @@ public static class UiKit
     public static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Action onClick, float fontSize = 34f)
     {
         var go = Element(parent, name, anchor, pivot, position, size);
-        var face = go.AddComponent<UiImage>();
+        var face = go.Attach<UiImage>();
         face.Color = ButtonFace;
         face.CornerRadius = 14f;
-        var button = go.AddComponent<UiButton>();
-        button.AddListener(onClick);
-        var text = Stretched(go, "Label").AddComponent<UiText>();
+        var button = go.Attach<UiButton>();
+        button.AddClickHandler(onClick);
+        var text = Stretched(go, "Label").Attach<UiText>();
         text.Text = label;
         text.FontSize = fontSize;
         text.Color = TextLight;

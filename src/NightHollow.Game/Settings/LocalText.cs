@@ -19,7 +19,7 @@ public sealed class LocalText : Component
 
     public UiText? target;
 
-    protected override void OnCreated() => target ??= GetComponent<UiText>();
+    protected override void OnCreated() => target ??= Find<UiText>();
 
     protected override void OnFrame()
     {
@@ -32,7 +32,7 @@ public sealed class LocalText : Component
     /// <summary>Keeps <paramref name="text"/> showing the table text of <paramref name="key"/>.</summary>
     public static UiText Keep(UiText text, string key)
     {
-        var local = text.SceneObject.AddComponent<LocalText>();
+        var local = text.SceneObject.Attach<LocalText>();
         local.target = text;
         local.key = key;
         local.refresh();
@@ -42,7 +42,7 @@ public sealed class LocalText : Component
     /// <summary>Keeps the label of <paramref name="button"/> showing the table text of <paramref name="key"/>.</summary>
     public static UiButton Keep(UiButton button, string key)
     {
-        if (button.SceneObject.FindChild("Label")?.GetComponent<UiText>() is { } label)
+        if (button.SceneObject.FindChild("Label")?.Find<UiText>() is { } label)
         {
             Keep(label, key);
         }
@@ -52,7 +52,7 @@ public sealed class LocalText : Component
     /// <summary>Keeps <paramref name="text"/> showing what <paramref name="make"/> builds from the tables.</summary>
     public static UiText Keep(UiText text, Func<Texts, string> make)
     {
-        var local = text.SceneObject.AddComponent<LocalText>();
+        var local = text.SceneObject.Attach<LocalText>();
         local.target = text;
         local.make = make;
         local.refresh();

@@ -180,9 +180,9 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(runtime);
         int speed = Of(runtime).GameSpeed;
         // Full speed needs no note unless one from a slower best is there to be replaced.
-        if (speed != 100 || runtime.Preferences.HasKey(SpeedKeyOf(bestKey)))
+        if (speed != 100 || runtime.Preferences.Contains(SpeedKeyOf(bestKey)))
         {
-            runtime.Preferences.SetInt(SpeedKeyOf(bestKey), speed);
+            runtime.Preferences.WriteInt(SpeedKeyOf(bestKey), speed);
         }
     }
 
@@ -190,7 +190,7 @@ public sealed class PlayerSettings
     public static int SpeedOf(Runtime runtime, string bestKey)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        int v = runtime.Preferences.GetInt(SpeedKeyOf(bestKey), 100);
+        int v = runtime.Preferences.ReadInt(SpeedKeyOf(bestKey), 100);
         return GameSpeeds.Contains(v) ? v : 100;
     }
 
@@ -214,21 +214,21 @@ public sealed class PlayerSettings
         rt.Device.Fullscreen = Fullscreen;
         rt.Device.VSync = FrameCap == "vsync";
         // The cap is the host's frame rate once the menu has set it; before that the host's own choice stands.
-        if (rt.Device.TargetFrameRate >= 0)
+        if (rt.Device.FrameRateCap >= 0)
         {
-            rt.Device.TargetFrameRate = FrameRate;
+            rt.Device.FrameRateCap = FrameRate;
         }
     }
 
     private void Store(string key, int value)
     {
-        _prefs.SetInt(key, value);
+        _prefs.WriteInt(key, value);
         Changed();
     }
 
     private void Store(string key, string value)
     {
-        _prefs.SetString(key, value);
+        _prefs.WriteText(key, value);
         Changed();
     }
 
@@ -250,15 +250,15 @@ public sealed class PlayerSettings
     }
 
     private string Found(string key) =>
-        _prefs.GetString(key, "\u0000") is var s && s != "\u0000" ? $"'{s}'" : _prefs.GetInt(key, 0).ToString(CultureInfo.InvariantCulture);
+        _prefs.ReadText(key, "\u0000") is var s && s != "\u0000" ? $"'{s}'" : _prefs.ReadInt(key, 0).ToString(CultureInfo.InvariantCulture);
 
     private int ReadNumber(string key, int def, int min, int max)
     {
-        if (!_prefs.HasKey(key))
+        if (!_prefs.Contains(key))
         {
             return def;
         }
-        int v = _prefs.GetInt(key, int.MinValue);
+        int v = _prefs.ReadInt(key, int.MinValue);
         if (v != int.MinValue && v >= min && v <= max)
         {
             return v;
@@ -281,11 +281,11 @@ public sealed class PlayerSettings
     private string ReadChoice(string key, IReadOnlyList<string> allowed)
     {
         string def = allowed[0];
-        if (!_prefs.HasKey(key))
+        if (!_prefs.Contains(key))
         {
             return def;
         }
-        string v = _prefs.GetString(key, "\u0000");
+        string v = _prefs.ReadText(key, "\u0000");
         if (allowed.Contains(v))
         {
             return v;
@@ -312,9 +312,9 @@ public sealed class PlayerSettings
             var (main, second, pad) = InputBindings.DefaultOf(a);
             string keysKey = KeysKeyPrefix + a;
             string padKey = PadKeyPrefix + a;
-            if (_prefs.HasKey(keysKey))
+            if (_prefs.Contains(keysKey))
             {
-                var parts = _prefs.GetString(keysKey, "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var parts = _prefs.ReadText(keysKey, "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 if (parts.Length is >= 1 and <= InputBindings.KeysPerAction && parts.All(p => ParseKeyboardKey(p) is not null))
                 {
                     main = ParseKeyboardKey(parts[0])!.Value;
@@ -325,9 +325,9 @@ public sealed class PlayerSettings
                     Damaged(keysKey, Found(keysKey), KeysText(main, second));
                 }
             }
-            if (_prefs.HasKey(padKey))
+            if (_prefs.Contains(padKey))
             {
-                string p = _prefs.GetString(padKey, "");
+                string p = _prefs.ReadText(padKey, "");
                 if (Enum.TryParse<Key>(p, out var k) && InputBindings.IsPadButton(k) && p == k.ToString())
                 {
                     pad = k;
@@ -359,8 +359,8 @@ public sealed class PlayerSettings
     private void StoreBinding(InputAction a)
     {
         var b = Bindings;
-        _prefs.SetString(KeysKeyPrefix + a, KeysText(b.KeyOf(a, 0), b.KeyOf(a, 1)));
-        _prefs.SetString(PadKeyPrefix + a, b.PadOf(a).ToString());
+        _prefs.WriteText(KeysKeyPrefix + a, KeysText(b.KeyOf(a, 0), b.KeyOf(a, 1)));
+        _prefs.WriteText(PadKeyPrefix + a, b.PadOf(a).ToString());
     }
 
     private static string KeysText(Key main, Key second) => second == Key.None ? main.ToString() : $"{main} {second}";

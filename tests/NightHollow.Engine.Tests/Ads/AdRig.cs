@@ -48,7 +48,7 @@ internal sealed class AdRig : IDisposable
     public void ClickClose()
     {
         var card = Service.Showing?.Card ?? throw new InvalidOperationException("No card is on screen.");
-        card.FindChild(HouseAdVisuals.CloseButtonName)!.GetComponent<UiButton>()!.Click();
+        card.FindChild(HouseAdVisuals.CloseButtonName)!.Find<UiButton>()!.Click();
     }
 
     public void Dispose() => Runtime.Dispose();

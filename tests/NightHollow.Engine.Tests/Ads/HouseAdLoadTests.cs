@@ -15,7 +15,7 @@ public class HouseAdLoadTests
         {
             Assert.NotNull(ad);
             Assert.Null(error);
-            answered.Add(rig.Runtime.Time.FrameCount);
+            answered.Add(rig.Runtime.Time.FramesStepped);
         });
         rig.Step(2);
         Assert.Empty(answered);

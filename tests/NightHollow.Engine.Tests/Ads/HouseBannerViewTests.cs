@@ -15,7 +15,7 @@ public class HouseBannerViewTests
         return view;
     }
 
-    private static RectF StripRect(AdRig rig, HouseBannerView view) => view.Strip!.GetComponent<UiRect>()!.ScreenRect;
+    private static RectF StripRect(AdRig rig, HouseBannerView view) => view.Strip!.Find<UiRect>()!.ScreenRect;
 
     [Theory]
     [InlineData(1280, 720, 96f, 54f)]

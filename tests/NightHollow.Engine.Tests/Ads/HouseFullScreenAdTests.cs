@@ -93,7 +93,7 @@ public class HouseFullScreenAdTests
         using var rig = new AdRig();
         rig.Service.ExpirySeconds = 1;
         var ad = rig.LoadedInterstitial();
-        rig.Runtime.Time.TimeScale = 0f; // paused game time: expiry still runs on real time
+        rig.Runtime.Time.ClockRate = 0f; // paused game time: expiry still runs on real time
 
         rig.Step(55);
         Assert.True(ad.CanShowAd());

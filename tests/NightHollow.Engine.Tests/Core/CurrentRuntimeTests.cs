@@ -11,10 +11,10 @@ public class CurrentRuntimeTests
     {
         using var a = TestRuntime.Create();
         var seenByA = new List<Runtime?>();
-        new SceneObject(a, "a").AddComponent<Probe>().OnFrameAction = () => seenByA.Add(Runtime.Current);
+        new SceneObject(a, "a").Attach<Probe>().OnFrameAction = () => seenByA.Add(Runtime.Current);
         using var b = TestRuntime.Create();
         var seenByB = new List<Runtime?>();
-        new SceneObject(b, "b").AddComponent<Probe>().OnFrameAction = () => seenByB.Add(Runtime.Current);
+        new SceneObject(b, "b").Attach<Probe>().OnFrameAction = () => seenByB.Add(Runtime.Current);
 
         for (int i = 0; i < 3; i++)
         {
@@ -59,7 +59,7 @@ public class CurrentRuntimeTests
 
         using var outer = TestRuntime.Create();
         using var failing = TestRuntime.Create();
-        new SceneObject(failing, "f").AddComponent<Probe>().OnFrameAction = () => throw new InvalidOperationException("boom");
+        new SceneObject(failing, "f").Attach<Probe>().OnFrameAction = () => throw new InvalidOperationException("boom");
         outer.MakeCurrent();
         Assert.Throws<InvalidOperationException>(() => failing.Step());
         Assert.Same(outer, Runtime.Current);
@@ -86,10 +86,10 @@ public class CurrentRuntimeTests
             using var other = TestRuntime.Create();
             for (int i = 0; i < othersFirst; i++)
             {
-                new SceneObject(other, "o" + i).AddComponent<ParticleEffect>().Play();
+                new SceneObject(other, "o" + i).Attach<ParticleEffect>().Play();
             }
             using var rt = TestRuntime.Create();
-            var fx = new SceneObject(rt, "fx").AddComponent<ParticleEffect>();
+            var fx = new SceneObject(rt, "fx").Attach<ParticleEffect>();
             fx.Play();
             rt.Step(2);
             return [.. fx.Particles.ToArray().Select(p => p.Velocity.X)];

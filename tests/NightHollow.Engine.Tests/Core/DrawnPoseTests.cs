@@ -36,7 +36,7 @@ public class DrawnPoseTests
 
         protected internal override void OnFrame()
         {
-            if (Time.FrameCount == AtFrame)
+            if (Time.FramesStepped == AtFrame)
             {
                 InFrame?.Invoke(this);
             }
@@ -48,7 +48,7 @@ public class DrawnPoseTests
     {
         using var rt = TestRuntime.Create();
         var go = new SceneObject(rt, "walker");
-        go.AddComponent<Walker>();
+        go.Attach<Walker>();
         rt.Step(1);
         int realStill = 0;
         var lastReal = go.Transform.Position;
@@ -77,7 +77,7 @@ public class DrawnPoseTests
     {
         using var rt = TestRuntime.Create();
         var go = new SceneObject(rt, "walker");
-        var w = go.AddComponent<Walker>();
+        var w = go.Attach<Walker>();
         // Jumps shorter than the jump distance, but for the far one: each way of jumping is seen alone.
         static void Back(Walker x) => x.Transform.Position -= new Vector3(0.8f, 0f, 0f);
         bool jumped = false;
@@ -113,9 +113,9 @@ public class DrawnPoseTests
                 w.AtStep = 20;
                 w.InStep = x =>
                 {
-                    x.SceneObject.SetActive(false);
+                    x.SceneObject.Switch(false);
                     Back(x);
-                    x.SceneObject.SetActive(true);
+                    x.SceneObject.Switch(true);
                     jumped = true;
                 };
                 break;
@@ -149,10 +149,10 @@ public class DrawnPoseTests
     {
         using var rt = TestRuntime.Create();
         var go = new SceneObject(rt, "walker");
-        var w = go.AddComponent<Walker>();
+        var w = go.Attach<Walker>();
         var child = new SceneObject(rt, "hat");
-        child.Transform.SetParent(go.Transform, keepWorld: false);
-        child.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        child.Transform.MoveUnder(go.Transform, keepWorld: false);
+        child.Transform.RelativePosition = new Vector3(0f, 1f, 0f);
         var turn = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2f);
         w.AtFrame = 10;
         w.InFrame = x => x.Transform.Rotation = turn;

@@ -10,8 +10,8 @@ public class LifecycleTests
         using var rt = TestRuntime.Create();
         var journal = new List<string>();
         var go = new SceneObject(rt, "a");
-        go.AddComponent<Probe>().Journal = journal;
-        // Created and enabled fired at AddComponent, before the journal was attached.
+        go.Attach<Probe>().Journal = journal;
+        // Created and enabled fired at Attach, before the journal was attached.
         Assert.Empty(journal);
 
         rt.Step(2, 0.02f);
@@ -28,7 +28,7 @@ public class LifecycleTests
         var journal = new List<string>();
         var go = new SceneObject(rt, "a");
         var p = new Probe { Journal = journal };
-        go.AddComponent(p);
+        go.Attach(p);
         Assert.Equal(new[] { "p.created", "p.enabled" }, journal);
         rt.Step(1, 0.001f);
         Assert.Equal(new[] { "p.created", "p.enabled", "p.started", "p.frame", "p.late", "p.gui" }, journal);
@@ -40,7 +40,7 @@ public class LifecycleTests
         using var rt = TestRuntime.Create();
         var journal = new List<string>();
         var host = new SceneObject(rt, "host");
-        var spawner = host.AddComponent<Probe>();
+        var spawner = host.Attach<Probe>();
         spawner.Label = "s";
         bool spawned = false;
         spawner.OnFrameAction = () =>
@@ -48,7 +48,7 @@ public class LifecycleTests
             if (!spawned)
             {
                 spawned = true;
-                new SceneObject(rt, "child").AddComponent(new Probe { Label = "c", Journal = journal });
+                new SceneObject(rt, "child").Attach(new Probe { Label = "c", Journal = journal });
             }
         };
         rt.Step(1, 0.001f);
@@ -63,17 +63,17 @@ public class LifecycleTests
         using var rt = TestRuntime.Create();
         var journal = new List<string>();
         var parent = new SceneObject(rt, "parent");
-        parent.SetActive(false);
+        parent.Switch(false);
         var child = new SceneObject(rt, "child");
-        child.Transform.SetParent(parent.Transform);
-        child.AddComponent(new Probe { Journal = journal });
+        child.Transform.MoveUnder(parent.Transform);
+        child.Attach(new Probe { Journal = journal });
         rt.Step(1);
         Assert.Empty(journal);
         Assert.False(child.IsActiveInScene);
 
-        parent.SetActive(true);
+        parent.Switch(true);
         Assert.Equal(new[] { "p.created", "p.enabled" }, journal);
-        parent.SetActive(false);
+        parent.Switch(false);
         Assert.Equal("p.disabled", journal[^1]);
     }
 
@@ -83,8 +83,8 @@ public class LifecycleTests
         using var rt = TestRuntime.Create();
         var journal = new List<string>();
         var victim = new SceneObject(rt, "victim") { Tag = "T" };
-        var probe = victim.AddComponent(new Probe { Journal = journal });
-        var killer = new SceneObject(rt, "killer").AddComponent<Probe>();
+        var probe = victim.Attach(new Probe { Journal = journal });
+        var killer = new SceneObject(rt, "killer").Attach<Probe>();
         bool seenAfterDestroyCall = false;
         killer.OnFrameAction = () =>
         {
@@ -98,7 +98,7 @@ public class LifecycleTests
         Assert.False(probe.IsAlive);
         Assert.False(victim.Exists());
         Assert.Null(rt.FindByName("victim"));
-        Assert.Null(rt.FindWithTag("T"));
+        Assert.Null(rt.FindTagged("T"));
         Assert.Equal(new[] { "p.disabled", "p.destroyed" }, journal.Skip(journal.Count - 2));
     }
 
@@ -108,7 +108,7 @@ public class LifecycleTests
         using var rt = TestRuntime.Create();
         var parent = new SceneObject(rt, "parent");
         var child = new SceneObject(rt, "child");
-        child.Transform.SetParent(parent.Transform);
+        child.Transform.MoveUnder(parent.Transform);
         parent.Destroy();
         rt.Step(1);
         Assert.False(child.IsAlive);
@@ -120,7 +120,7 @@ public class LifecycleTests
     {
         using var rt = TestRuntime.Create();
         var journal = new List<string>();
-        var p = new SceneObject(rt, "a").AddComponent(new Probe { Journal = journal });
+        var p = new SceneObject(rt, "a").Attach(new Probe { Journal = journal });
         rt.Step(1, 0.001f);
         p.Enabled = false;
         journal.Clear();
@@ -137,17 +137,17 @@ public class LifecycleTests
         using var rt = TestRuntime.Create();
         var a = new SceneObject(rt, "a") { Tag = "Ghost" };
         var b = new SceneObject(rt, "b") { Tag = "Ghost" };
-        a.AddComponent<Probe>().Label = "pa";
+        a.Attach<Probe>().Label = "pa";
         var hidden = new SceneObject(rt, "hidden") { Tag = "Ghost" };
-        hidden.SetActive(false);
+        hidden.Switch(false);
 
-        Assert.Equal(new[] { a, b }, rt.FindAllWithTag("Ghost"));
-        Assert.Same(a, rt.FindWithTag("Ghost"));
+        Assert.Equal(new[] { a, b }, rt.FindAllTagged("Ghost"));
+        Assert.Same(a, rt.FindTagged("Ghost"));
         Assert.Null(rt.FindByName("hidden"));
         Assert.Equal("pa", rt.FindComponent<Probe>()!.Label);
         var child = new SceneObject(rt, "deep");
-        child.Transform.SetParent(b.Transform);
-        child.AddComponent<Probe>().Label = "deep";
+        child.Transform.MoveUnder(b.Transform);
+        child.Attach<Probe>().Label = "deep";
         Assert.Equal("deep", b.FindInSubtree<Probe>()!.Label);
         Assert.Same(child, b.FindChild("deep"));
     }
@@ -156,9 +156,9 @@ public class LifecycleTests
     public void HookException_IsLoggedAndPlayGoesOn_WhenNotRethrowing()
     {
         using var rt = TestRuntime.Create(o => o.RethrowHookExceptions = false);
-        var bad = new SceneObject(rt, "bad").AddComponent<Probe>();
+        var bad = new SceneObject(rt, "bad").Attach<Probe>();
         bad.OnFrameAction = () => throw new InvalidOperationException("boom");
-        var good = new SceneObject(rt, "good").AddComponent(new Probe { Label = "g" });
+        var good = new SceneObject(rt, "good").Attach(new Probe { Label = "g" });
         rt.Step(3);
         Assert.Equal(3, rt.Log.ErrorCount);
         Assert.Equal(3, good.Journal.Count(j => j == "g.frame"));

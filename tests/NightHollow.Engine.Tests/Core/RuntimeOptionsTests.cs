@@ -13,7 +13,7 @@ public sealed class RuntimeOptionsTests
         Assert.Contains("DataDirectory", ex.Message, StringComparison.Ordinal);
 
         using var inMemoryOnly = new Runtime(new RuntimeOptions { LogToFile = false, InMemoryPreferences = true, ErrorsToStderr = false });
-        inMemoryOnly.Preferences.SetInt("k", 3);
-        Assert.Equal(3, inMemoryOnly.Preferences.GetInt("k"));
+        inMemoryOnly.Preferences.WriteInt("k", 3);
+        Assert.Equal(3, inMemoryOnly.Preferences.ReadInt("k"));
     }
 }

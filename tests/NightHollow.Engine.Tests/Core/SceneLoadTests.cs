@@ -8,8 +8,8 @@ public class SceneLoadTests
     private static Runtime WithTwoScenes(List<string> journal)
     {
         var rt = TestRuntime.Create();
-        rt.Scenes.Register("one", r => new SceneObject(r, "in-one").AddComponent(new Probe { Label = "one", Journal = journal }));
-        rt.Scenes.Register("two", r => new SceneObject(r, "in-two").AddComponent(new Probe { Label = "two", Journal = journal }));
+        rt.Scenes.Register("one", r => new SceneObject(r, "in-one").Attach(new Probe { Label = "one", Journal = journal }));
+        rt.Scenes.Register("two", r => new SceneObject(r, "in-two").Attach(new Probe { Label = "two", Journal = journal }));
         return rt;
     }
 
@@ -22,7 +22,7 @@ public class SceneLoadTests
         rt.Step(1);
         journal.Clear();
 
-        var loader = rt.FindByName("in-one")!.GetComponent<Probe>()!;
+        var loader = rt.FindByName("in-one")!.Find<Probe>()!;
         bool stillThere = false;
         loader.OnFrameAction = () =>
         {
@@ -53,9 +53,9 @@ public class SceneLoadTests
         rt.Boot("one");
         var keeper = new SceneObject(rt, "keeper");
         var child = new SceneObject(rt, "keeper-child");
-        child.Transform.SetParent(keeper.Transform);
+        child.Transform.MoveUnder(keeper.Transform);
         child.KeepAcrossLoads();
-        keeper.AddComponent(new Probe { Label = "k", Journal = journal });
+        keeper.Attach(new Probe { Label = "k", Journal = journal });
 
         rt.Scenes.Load("two");
         rt.Step(1);
@@ -97,11 +97,11 @@ public class SceneLoadTests
     {
         using var rt = TestRuntime.Create();
         rt.Templates.Register("Prefabs/Thing", r => new SceneObject(r, "Thing"));
-        var a = rt.Templates.Instantiate("Prefabs/Thing");
-        var b = rt.Templates.Instantiate("Prefabs/Thing", new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        var a = rt.Templates.Make("Prefabs/Thing");
+        var b = rt.Templates.Make("Prefabs/Thing", new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
         Assert.NotSame(a, b);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), b!.Transform.Position);
-        Assert.Null(rt.Templates.Instantiate("Prefabs/Missing"));
+        Assert.Null(rt.Templates.Make("Prefabs/Missing"));
         Assert.True(rt.Log.Contains("Prefabs/Missing", LogLevel.Error));
     }
 
@@ -120,13 +120,13 @@ public class SceneLoadTests
             for (int i = 0; i < 3; i++)
             {
                 var root = new SceneObject(r, $"r{i}");
-                root.AddComponent(new Probe { Label = $"r{i}", Journal = journal });
+                root.Attach(new Probe { Label = $"r{i}", Journal = journal });
                 for (int j = 0; j < 3; j++)
                 {
                     var child = new SceneObject(r, $"r{i}c{j}");
-                    child.Transform.SetParent(root.Transform);
-                    child.AddComponent(new Probe { Label = $"r{i}c{j}", Journal = journal });
-                    child.AddComponent(new Probe { Label = $"r{i}c{j}b", Journal = journal });
+                    child.Transform.MoveUnder(root.Transform);
+                    child.Attach(new Probe { Label = $"r{i}c{j}", Journal = journal });
+                    child.Attach(new Probe { Label = $"r{i}c{j}b", Journal = journal });
                 }
             }
         });
@@ -134,13 +134,13 @@ public class SceneLoadTests
         rt.Boot("tree");
         var keeper = new SceneObject(rt, "keeper");
         keeper.KeepAcrossLoads();
-        var kept = keeper.AddComponent(new Probe { Label = "k", Journal = journal });
+        var kept = keeper.Attach(new Probe { Label = "k", Journal = journal });
         var doomedByHook = new SceneObject(rt, "doomed");
-        doomedByHook.Transform.SetParent(keeper.Transform);
-        doomedByHook.AddComponent(new Probe { Label = "d", Journal = journal });
-        rt.FindByName("r1")!.AddComponent(new DestroysOnDestroyed { Next = doomedByHook });
+        doomedByHook.Transform.MoveUnder(keeper.Transform);
+        doomedByHook.Attach(new Probe { Label = "d", Journal = journal });
+        rt.FindByName("r1")!.Attach(new DestroysOnDestroyed { Next = doomedByHook });
         rt.Step(1);
-        var lone = rt.FindByName("r2c2")!.GetComponents<Probe>()[1];
+        var lone = rt.FindByName("r2c2")!.FindAll<Probe>()[1];
         lone.Destroy();
         rt.Step(1);
         Assert.False(lone.IsAlive);
@@ -157,7 +157,7 @@ public class SceneLoadTests
             destroyed);
         Assert.False(doomedByHook.IsAlive);
         Assert.True(keeper.IsAlive);
-        Assert.Equal(0, keeper.Transform.ChildCount);
+        Assert.Equal(0, keeper.Transform.NumberOfChildren);
         Assert.Equal([keeper], rt.Objects);
         Assert.Equal([kept], rt.FindComponents<Probe>());
         Assert.Null(r0c0.Transform.Parent);

@@ -19,18 +19,18 @@ public class TimeAndRoutineTests
     public void Routines_AcrossPause_GameTimeWaitStops_RealTimeWaitDoesNot()
     {
         using var rt = TestRuntime.Create();
-        var host = new SceneObject(rt, "h").AddComponent<Host>();
+        var host = new SceneObject(rt, "h").Attach<Host>();
         bool game = false, real = false;
         host.StartRoutine(After(new WaitSeconds(1f), () => game = true));
         host.StartRoutine(After(new WaitRealSeconds(1f), () => real = true));
 
-        rt.Time.TimeScale = 0f;
+        rt.Time.ClockRate = 0f;
         rt.Step(90);
         Assert.True(real);
         Assert.False(game);
-        Assert.Equal(0f, rt.Time.DeltaTime);
+        Assert.Equal(0f, rt.Time.StepLength);
 
-        rt.Time.TimeScale = 1f;
+        rt.Time.ClockRate = 1f;
         rt.Step(59);
         Assert.False(game);
         rt.Step(2);
@@ -41,7 +41,7 @@ public class TimeAndRoutineTests
     public void Routine_YieldNull_ResumesNextFrame_AndStopsWithItsObject()
     {
         using var rt = TestRuntime.Create();
-        var host = new SceneObject(rt, "h").AddComponent<Host>();
+        var host = new SceneObject(rt, "h").Attach<Host>();
         int ticks = 0;
         IEnumerator Counter()
         {
@@ -55,9 +55,9 @@ public class TimeAndRoutineTests
         Assert.Equal(1, ticks);
         rt.Step(3);
         Assert.Equal(4, ticks);
-        host.SceneObject.SetActive(false);
+        host.SceneObject.Switch(false);
         rt.Step(3);
-        host.SceneObject.SetActive(true);
+        host.SceneObject.Switch(true);
         rt.Step(3);
         Assert.Equal(4, ticks);
     }
@@ -66,7 +66,7 @@ public class TimeAndRoutineTests
     public void DelayedCalls_RunOnce_CanBeCancelledByName_AndRepeat()
     {
         using var rt = TestRuntime.Create();
-        var host = new SceneObject(rt, "h").AddComponent<Host>();
+        var host = new SceneObject(rt, "h").Attach<Host>();
         int fired = 0, cancelled = 0, repeats = 0;
         host.CallLater("fire", () => fired++, 0.5f);
         host.CallLater("never", () => cancelled++, 0.5f);
@@ -89,7 +89,7 @@ public class TimeAndRoutineTests
     public void DelayedCall_OfDestroyedObject_NeverRuns()
     {
         using var rt = TestRuntime.Create();
-        var host = new SceneObject(rt, "h").AddComponent<Host>();
+        var host = new SceneObject(rt, "h").Attach<Host>();
         bool ran = false;
         host.CallLater("x", () => ran = true, 0.1f);
         host.SceneObject.Destroy();
@@ -112,7 +112,7 @@ public class TimeAndRoutineTests
         using var rt = TestRuntime.Create();
         rt.Time.FixedInterval = interval;
         var journal = new List<string>();
-        new SceneObject(rt, "p").AddComponent(new Probe { Journal = journal });
+        new SceneObject(rt, "p").Attach(new Probe { Journal = journal });
         rt.Step(frames, dt);
         Assert.Equal(expectedSteps, journal.Count(j => j == "p.fixed"));
         Assert.Equal(expectedTime, rt.Time.Time, 4);
@@ -126,7 +126,7 @@ public class TimeAndRoutineTests
     {
         using var rt = TestRuntime.Create();
         rt.Step(30);
-        rt.Time.TimeScale = 0f;
+        rt.Time.ClockRate = 0f;
         rt.Step(30);
         Assert.Equal(0.5, rt.Time.Time, 3);
         Assert.Equal(1.0, rt.Time.RealTime, 3);

@@ -26,10 +26,10 @@ public class TransformTests
         using var rt = TestRuntime.Create();
         var t = new SceneObject(rt).Transform;
         t.Position = new Vector3(0, 5, 0);
-        t.LookAt(new Vector3(0, 5, 10), Axes.Up);
+        t.TurnToward(new Vector3(0, 5, 10), Axes.Up);
         Near(Vector3.UnitZ, t.Forward);
         Near(Axes.Up, t.Up);
-        t.LookAt(new Vector3(3, 5, 0), Axes.Up);
+        t.TurnToward(new Vector3(3, 5, 0), Axes.Up);
         Near(Vector3.UnitX, t.Forward);
         Near(Axes.Up, t.Up);
     }
@@ -51,15 +51,15 @@ public class TransformTests
         var parent = new SceneObject(rt).Transform;
         parent.Position = new Vector3(10, 0, 0);
         parent.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
-        parent.LocalScale = new Vector3(2);
+        parent.RelativeScale = new Vector3(2);
         var child = new SceneObject(rt).Transform;
         child.Position = new Vector3(10, 0, 4);
-        child.SetParent(parent);
+        child.MoveUnder(parent);
         Near(new Vector3(10, 0, 4), child.Position);
-        Near(new Vector3(-2, 0, 0), child.LocalPosition);
-        child.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(-2, 0, 0), child.RelativePosition);
+        child.RelativePosition = new Vector3(0, 0, 1);
         Near(new Vector3(12, 0, 0), child.Position);
-        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+        Assert.Throws<InvalidOperationException>(() => parent.MoveUnder(child));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class TransformTests
         using var rt = TestRuntime.Create();
         var t = new SceneObject(rt).Transform;
         t.Position = new Vector3(0, 0, 5);
-        t.RotateAround(Vector3.Zero, Axes.Up, 90f);
+        t.OrbitAbout(Vector3.Zero, Axes.Up, 90f);
         Near(new Vector3(5, 0, 0), t.Position);
         Near(Vector3.UnitX, t.Forward);
     }

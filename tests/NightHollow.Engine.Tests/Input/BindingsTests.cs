@@ -65,16 +65,16 @@ public sealed class BindingsTests
 
         input.Feed.Tap(Key.Left);
         rt.Frame(1f / 60f);
-        Assert.False(input.GetActionDown(InputAction.MoveLeft));
-        Assert.Equal(0f, input.GetAxis(InputState.Horizontal));
+        Assert.False(input.ActionWentDown(InputAction.MoveLeft));
+        Assert.Equal(0f, input.AxisValue(InputState.Horizontal));
 
         input.Feed.KeyDown(Key.J);
         rt.Frame(1f / 60f);
-        Assert.True(input.GetActionDown(InputAction.MoveLeft));
-        Assert.Equal(-1f, input.GetAxis(InputState.Horizontal));
+        Assert.True(input.ActionWentDown(InputAction.MoveLeft));
+        Assert.Equal(-1f, input.AxisValue(InputState.Horizontal));
         rt.Frame(1f / 60f);
-        Assert.False(input.GetActionDown(InputAction.MoveLeft));
-        Assert.True(input.GetAction(InputAction.MoveLeft));
+        Assert.False(input.ActionWentDown(InputAction.MoveLeft));
+        Assert.True(input.IsActionHeld(InputAction.MoveLeft));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class BindingsTests
         {
             input.Feed.Stick = stick;
             rt.Frame(1f / 60f);
-            downs.Add(InputBindings.Actions.Cast<InputAction?>().FirstOrDefault(a => input.GetActionDown(a!.Value)));
+            downs.Add(InputBindings.Actions.Cast<InputAction?>().FirstOrDefault(a => input.ActionWentDown(a!.Value)));
         }
         Assert.Equal([null, InputAction.MoveRight, null, InputAction.MoveDown, null, InputAction.MoveDown], downs);
     }

@@ -14,8 +14,8 @@ public class BodyMotionTests
         using var s = new PhysicsScene(rt =>
         {
             var o = PhysicsScene.Ball(rt, "b", new Vector3(0, 50, 0));
-            o.GetComponent<RigidBody>()!.Mass = 2f;
-            o.AddComponent<Pull>().Centre = new Vector3(0, -1000, 0);
+            o.Find<RigidBody>()!.Mass = 2f;
+            o.Attach<Pull>().Centre = new Vector3(0, -1000, 0);
         });
         var rb = s.Get<RigidBody>("b");
 
@@ -30,11 +30,11 @@ public class BodyMotionTests
     [Fact]
     public void AddForce_OutsideFixedStep_WaitsForTheNextStep()
     {
-        using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).GetComponent<RigidBody>()!.Mass = 10f);
+        using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).Find<RigidBody>()!.Mass = 10f);
         var rb = s.Get<RigidBody>("b");
 
         // The jump of the hero: 400 along up, mass 10, one 0.02 s step: 0.8 units per second.
-        rb.AddForce(new Vector3(0, 400, 0));
+        rb.Push(new Vector3(0, 400, 0));
         Assert.Equal(Vector3.Zero, rb.Velocity);
         Assert.Equal(new Vector3(0, 400, 0), rb.PendingForce);
         s.Steps(1);
@@ -45,25 +45,25 @@ public class BodyMotionTests
     }
 
     [Theory]
-    [InlineData(ForceMode.Force, 1f)]
-    [InlineData(ForceMode.Acceleration, 4f)]
-    public void AddForce_ContinuousModes_ScaleByMassAsTheySay(ForceMode mode, float expectedSpeed)
+    [InlineData(PushKind.Steady, 1f)]
+    [InlineData(PushKind.SteadyNoMass, 4f)]
+    public void AddForce_ContinuousModes_ScaleByMassAsTheySay(PushKind mode, float expectedSpeed)
     {
-        using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).GetComponent<RigidBody>()!.Mass = 4f);
+        using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).Find<RigidBody>()!.Mass = 4f);
         var rb = s.Get<RigidBody>("b");
-        rb.AddForce(new Vector3(200, 0, 0), mode);
+        rb.Push(new Vector3(200, 0, 0), mode);
         s.Steps(1);
         Assert.Equal(expectedSpeed, rb.Velocity.X, 5);
     }
 
     [Theory]
-    [InlineData(ForceMode.Impulse, 0.5f)]
-    [InlineData(ForceMode.VelocityChange, 2f)]
-    public void AddForce_InstantModes_ChangeVelocityAtOnce(ForceMode mode, float expectedSpeed)
+    [InlineData(PushKind.Kick, 0.5f)]
+    [InlineData(PushKind.KickNoMass, 2f)]
+    public void AddForce_InstantModes_ChangeVelocityAtOnce(PushKind mode, float expectedSpeed)
     {
-        using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).GetComponent<RigidBody>()!.Mass = 4f);
+        using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).Find<RigidBody>()!.Mass = 4f);
         var rb = s.Get<RigidBody>("b");
-        rb.AddForce(new Vector3(2, 0, 0), mode);
+        rb.Push(new Vector3(2, 0, 0), mode);
         Assert.Equal(expectedSpeed, rb.Velocity.X, 5);
     }
 
@@ -76,7 +76,7 @@ public class BodyMotionTests
             PhysicsScene.Ball(rt, "planet", Vector3.Zero, radius: 10f, body: false);
             for (int i = 0; i < starts.Length; i++)
             {
-                PhysicsScene.Ball(rt, "b" + i, starts[i]).AddComponent<Pull>();
+                PhysicsScene.Ball(rt, "b" + i, starts[i]).Attach<Pull>();
             }
         });
 
@@ -99,7 +99,7 @@ public class BodyMotionTests
         using var s = new PhysicsScene(rt =>
         {
             PhysicsScene.Ball(rt, "planet", Vector3.Zero, radius: 10f, body: false);
-            PhysicsScene.Ball(rt, "hero", new Vector3(0, 13.8f, 0)).AddComponent<Pull>();
+            PhysicsScene.Ball(rt, "hero", new Vector3(0, 13.8f, 0)).Attach<Pull>();
         });
         var rb = s.Get<RigidBody>("hero");
         float lowest = float.MaxValue;
@@ -120,7 +120,7 @@ public class BodyMotionTests
     {
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", new Vector3(1, 2, 3)));
         var rb = s.Get<RigidBody>("b");
-        rb.MovePosition(new Vector3(1.1f, 2, 2.95f));
+        rb.MoveTo(new Vector3(1.1f, 2, 2.95f));
         Assert.True(rb.HasPendingMove);
         Assert.Equal(new Vector3(1, 2, 3), rb.Position);
 
@@ -140,7 +140,7 @@ public class BodyMotionTests
         using var s = new PhysicsScene(rt =>
         {
             PhysicsScene.Box(rt, "wall", new Vector3(2, 0, 0), new Vector3(0.2f, 4, 4));
-            PhysicsScene.Ball(rt, "b", Vector3.Zero).AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            PhysicsScene.Ball(rt, "b", Vector3.Zero).Attach<Walk>().Velocity = new Vector3(5, 0, 0);
         });
         var rb = s.Get<RigidBody>("b");
 
@@ -158,8 +158,8 @@ public class BodyMotionTests
         {
             PhysicsScene.Box(rt, "ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
             var o = PhysicsScene.Ball(rt, "b", new Vector3(0, 2, 0));
-            o.AddComponent<Pull>().Centre = new Vector3(0, -1000, 0);
-            o.AddComponent<Walk>().Velocity = new Vector3(0, 0, 5);
+            o.Attach<Pull>().Centre = new Vector3(0, -1000, 0);
+            o.Attach<Walk>().Velocity = new Vector3(0, 0, 5);
         });
         var rb = s.Get<RigidBody>("b");
 
@@ -181,7 +181,7 @@ public class BodyMotionTests
         using var s = new PhysicsScene(rt =>
         {
             PhysicsScene.Ball(rt, "planet", Vector3.Zero, radius: 10f, body: false);
-            PhysicsScene.Ball(rt, "hero", new Vector3(0, 10.5f, 0)).AddComponent<SurfaceWalker>();
+            PhysicsScene.Ball(rt, "hero", new Vector3(0, 10.5f, 0)).Attach<SurfaceWalker>();
         });
         var rb = s.Get<RigidBody>("hero");
         float maxSpeed = 0f;
@@ -201,7 +201,7 @@ public class BodyMotionTests
         Assert.True(maxSpeed <= 0.4f, $"own speed reached {maxSpeed}");
         // Sliding over the curved ground is one touch; a jump and its landing make a new one.
         Assert.Single(s.Get<Recorder>("hero").Collisions);
-        rb.AddForce(Vector3.Normalize(rb.Position) * 6f, ForceMode.VelocityChange);
+        rb.Push(Vector3.Normalize(rb.Position) * 6f, PushKind.KickNoMass);
         s.Steps(100);
         Assert.Equal(2, s.Get<Recorder>("hero").Collisions.Count);
     }
@@ -212,13 +212,13 @@ public class BodyMotionTests
         using var s = new PhysicsScene(rt =>
         {
             var k = PhysicsScene.Ball(rt, "k", Vector3.Zero);
-            k.GetComponent<RigidBody>()!.IsKinematic = true;
-            k.AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            k.Find<RigidBody>()!.IgnoresForces = true;
+            k.Attach<Walk>().Velocity = new Vector3(5, 0, 0);
             PhysicsScene.Ball(rt, "d", new Vector3(1.5f, 0, 0));
             PhysicsScene.Box(rt, "wall", new Vector3(4, 0, 0), new Vector3(0.2f, 4, 4));
         });
         var k = s.Get<RigidBody>("k");
-        k.AddForce(new Vector3(0, 1000, 0));
+        k.Push(new Vector3(0, 1000, 0));
 
         s.Steps(50);
 
@@ -250,7 +250,7 @@ public class BodyMotionTests
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero));
         var rb = s.Get<RigidBody>("b");
         Assert.Contains("Mass", Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f).Message);
-        Assert.Contains("force", Assert.Throws<ArgumentException>(() => rb.AddForce(new Vector3(float.NaN, 0, 0))).Message);
+        Assert.Contains("force", Assert.Throws<ArgumentException>(() => rb.Push(new Vector3(float.NaN, 0, 0))).Message);
         Assert.Contains("Radius", Assert.Throws<ArgumentOutOfRangeException>(() => s.Get<SphereCollider>("b").Radius = -1f).Message);
         Assert.Equal(1f, rb.Mass);
         Assert.Equal(0.5f, s.Get<SphereCollider>("b").Radius);

@@ -16,8 +16,8 @@ public class DeterminismTests
                 float a = i * 1.1f;
                 var start = Vector3.Normalize(new Vector3(MathF.Cos(a), 1.5f, MathF.Sin(a))) * 11f;
                 var o = PhysicsScene.Ball(rt, "b" + i, start);
-                o.AddComponent<Pull>();
-                var walk = o.AddComponent<Walk>();
+                o.Attach<Pull>();
+                var walk = o.Attach<Walk>();
                 walk.Velocity = new Vector3(MathF.Sin(a) * 4f, 0, MathF.Cos(a) * 4f);
                 walk.Up = Vector3.Normalize(start);
             }

@@ -6,8 +6,8 @@ namespace NightHollow.Engine.Tests.Physics;
 
 public class LifecycleTests
 {
-    private static bool HitsAt(PhysicsScene s, Vector3 from, Vector3 dir, out RaycastHit hit) =>
-        s.World.Raycast(from, dir, 100f, PhysicsWorld.AllLayers, out hit);
+    private static bool HitsAt(PhysicsScene s, Vector3 from, Vector3 dir, out RayHit hit) =>
+        s.World.CastRay(from, dir, 100f, PhysicsWorld.AllLayers, out hit);
 
     [Fact]
     public void Collider_Disabled_LeavesTheWorld_AndComesBackWhenEnabled()
@@ -19,12 +19,12 @@ public class LifecycleTests
         wall.Enabled = false;
         Assert.False(wall.IsInWorld);
         Assert.False(HitsAt(s, new Vector3(-5, 0, 0), Vector3.UnitX, out _));
-        Assert.False(wall.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 100f, out _));
+        Assert.False(wall.CastRay(new Vector3(-5, 0, 0), Vector3.UnitX, 100f, out _));
 
-        wall.SceneObject.SetActive(false);
+        wall.SceneObject.Switch(false);
         wall.Enabled = true;
         Assert.False(wall.IsInWorld);
-        wall.SceneObject.SetActive(true);
+        wall.SceneObject.Switch(true);
         Assert.True(HitsAt(s, new Vector3(-5, 0, 0), Vector3.UnitX, out _));
     }
 
@@ -34,12 +34,12 @@ public class LifecycleTests
         using var s = new PhysicsScene(rt =>
         {
             PhysicsScene.Box(rt, "bomb", Vector3.Zero, Vector3.One);
-            PhysicsScene.Ball(rt, "ghost", new Vector3(4, 0, -3)).AddComponent<Walk>().Velocity = new Vector3(0, 0, 5);
+            PhysicsScene.Ball(rt, "ghost", new Vector3(4, 0, -3)).Attach<Walk>().Velocity = new Vector3(0, 0, 5);
         });
         var bomb = s.Get("bomb");
-        bomb.SetActive(false);
+        bomb.Switch(false);
         bomb.Transform.Position = new Vector3(4, 0, 0);
-        bomb.SetActive(true);
+        bomb.Switch(true);
 
         Assert.True(HitsAt(s, new Vector3(4, 5, 0), -Axes.Up, out var hit));
         Assert.Equal(4.5f, hit.Distance, 4);
@@ -58,11 +58,11 @@ public class LifecycleTests
         {
             var group = new SceneObject(rt, "group");
             var child = PhysicsScene.Ball(rt, "child", new Vector3(1, 0, 0), body: false);
-            child.Transform.SetParent(group.Transform);
+            child.Transform.MoveUnder(group.Transform);
         });
         var group = s.Get("group");
         group.Transform.Position = new Vector3(0, 0, 10);
-        group.Transform.LocalScale = new Vector3(2, 2, 2);
+        group.Transform.RelativeScale = new Vector3(2, 2, 2);
 
         Assert.True(HitsAt(s, new Vector3(2, 10, 10), -Axes.Up, out var hit));
         Assert.Equal(9f, hit.Distance, 3);
@@ -87,7 +87,7 @@ public class LifecycleTests
         var collider = s.Get<SphereCollider>("b");
         Assert.Single(s.World.StaticColliders);
 
-        var rb = collider.SceneObject.AddComponent<RigidBody>();
+        var rb = collider.SceneObject.Attach<RigidBody>();
         Assert.Same(rb, collider.AttachedBody);
         Assert.Empty(s.World.StaticColliders);
         rb.Velocity = new Vector3(1, 0, 0);
@@ -111,12 +111,12 @@ public class LifecycleTests
     {
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "front", Vector3.Zero));
         var o = s.Get("front");
-        o.SetActive(false);
+        o.Switch(false);
         Assert.Empty(s.World.Bodies);
         Assert.Empty(s.World.StaticColliders);
 
         o.Transform.Position = new Vector3(3, 0, 0);
-        o.SetActive(true);
+        o.Switch(true);
         Assert.Single(s.World.Bodies);
         Assert.Empty(s.World.StaticColliders);
         Assert.Same(s.Get<RigidBody>("front"), s.Get<SphereCollider>("front").AttachedBody);
@@ -130,12 +130,12 @@ public class LifecycleTests
         {
             var o = new SceneObject(rt, "body");
             o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
-            var rb = o.AddComponent<RigidBody>();
+            var rb = o.Attach<RigidBody>();
             rb.Velocity = new Vector3(0, 0, 1);
             var child = new SceneObject(rt, "arm");
-            child.Transform.SetParent(o.Transform, keepWorld: false);
-            child.Transform.LocalPosition = new Vector3(0, 0, 2);
-            child.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1f);
+            child.Transform.MoveUnder(o.Transform, keepWorld: false);
+            child.Transform.RelativePosition = new Vector3(0, 0, 2);
+            child.Attach<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 1f);
         });
         Assert.Same(s.Get<RigidBody>("body"), s.Get<BoxCollider>("arm").AttachedBody);
         s.Steps(50);

@@ -11,8 +11,8 @@ public class NotificationTests
     {
         PhysicsScene.Ball(rt, "pellet", Vector3.Zero, radius: 0.25f, body: false, trigger: true);
         var hero = PhysicsScene.Ball(rt, "hero", new Vector3(-2, 0, 0));
-        hero.GetComponent<RigidBody>()!.IsKinematic = kinematic;
-        hero.AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+        hero.Find<RigidBody>()!.IgnoresForces = kinematic;
+        hero.Attach<Walk>().Velocity = new Vector3(5, 0, 0);
     });
 
     [Theory]
@@ -48,11 +48,11 @@ public class NotificationTests
             // Two hero volumes reach the pellet in the same step.
             var hero = PhysicsScene.Ball(rt, "hero", new Vector3(-1, 0, 0), radius: 0.2f);
             var second = new SceneObject(rt, "second");
-            second.Transform.SetParent(hero.Transform, keepWorld: false);
-            second.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-            second.AddComponent<SphereCollider>().Radius = 0.2f;
+            second.Transform.MoveUnder(hero.Transform, keepWorld: false);
+            second.Transform.RelativePosition = new Vector3(0, 0.1f, 0);
+            second.Attach<SphereCollider>().Radius = 0.2f;
             var pellet = PhysicsScene.Ball(rt, "pellet", new Vector3(0.3f, 0, 0), radius: 0.25f, body: false, trigger: true);
-            pellet.GetComponent<Recorder>()!.OnEntered = _ => pellet.GetComponent<SphereCollider>()!.Enabled = false;
+            pellet.Find<Recorder>()!.OnEntered = _ => pellet.Find<SphereCollider>()!.Enabled = false;
         });
         s.Get<RigidBody>("hero").Position = Vector3.Zero;
 
@@ -69,12 +69,12 @@ public class NotificationTests
         {
             var hero = new SceneObject(rt, "hero");
             hero.Transform.Position = new Vector3(-2, 0, 0);
-            hero.AddComponent<RigidBody>();
-            hero.AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
-            hero.AddComponent<Recorder>();
+            hero.Attach<RigidBody>();
+            hero.Attach<Walk>().Velocity = new Vector3(5, 0, 0);
+            hero.Attach<Recorder>();
             var hand = new SceneObject(rt, "hand");
-            hand.Transform.SetParent(hero.Transform, keepWorld: false);
-            hand.AddComponent<SphereCollider>().Radius = 0.3f;
+            hand.Transform.MoveUnder(hero.Transform, keepWorld: false);
+            hand.Attach<SphereCollider>().Radius = 0.3f;
             PhysicsScene.Ball(rt, "pellet", Vector3.Zero, radius: 0.25f, body: false, trigger: true);
         });
         s.Steps(40);
@@ -91,7 +91,7 @@ public class NotificationTests
     {
         using var s = new PhysicsScene(rt =>
         {
-            PhysicsScene.Ball(rt, "ghost", new Vector3(-2, 0, 0)).AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            PhysicsScene.Ball(rt, "ghost", new Vector3(-2, 0, 0)).Attach<Walk>().Velocity = new Vector3(5, 0, 0);
             PhysicsScene.Ball(rt, "hero", new Vector3(0.5f, 0, 0));
         });
         var ghost = s.Get<Recorder>("ghost");
@@ -122,7 +122,7 @@ public class NotificationTests
         using var s = new PhysicsScene(rt =>
         {
             PhysicsScene.Box(rt, "bomb", new Vector3(1, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
-            PhysicsScene.Ball(rt, "ghost", new Vector3(-1, 0, 0)).AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            PhysicsScene.Ball(rt, "ghost", new Vector3(-1, 0, 0)).Attach<Walk>().Velocity = new Vector3(5, 0, 0);
         });
         s.Steps(30);
         Assert.Single(s.Get<Recorder>("bomb").Collisions);
@@ -136,12 +136,12 @@ public class NotificationTests
         using var s = new PhysicsScene(rt =>
         {
             var hero = PhysicsScene.Ball(rt, "hero", new Vector3(-3, 0, 0));
-            hero.AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            hero.Attach<Walk>().Velocity = new Vector3(5, 0, 0);
             // Two triggers side by side, entered in the same step; whichever hears first destroys the other.
             var a = PhysicsScene.Ball(rt, "a", new Vector3(0, 0.2f, 0), radius: 0.2f, body: false, trigger: true);
             var b = PhysicsScene.Ball(rt, "b", new Vector3(0, -0.2f, 0), radius: 0.2f, body: false, trigger: true);
-            a.GetComponent<Recorder>()!.OnEntered = _ => b.Destroy();
-            b.GetComponent<Recorder>()!.OnEntered = _ => a.Destroy();
+            a.Find<Recorder>()!.OnEntered = _ => b.Destroy();
+            b.Find<Recorder>()!.OnEntered = _ => a.Destroy();
         });
         var a = s.Get<Recorder>("a");
         var b = s.Get<Recorder>("b");
@@ -178,9 +178,9 @@ public class NotificationTests
         using var s = new PhysicsScene(rt =>
         {
             var o = PhysicsScene.Ball(rt, "hero", new Vector3(-2, 0, 0));
-            o.AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            o.Attach<Walk>().Velocity = new Vector3(5, 0, 0);
             PhysicsScene.Ball(rt, "pellet", Vector3.Zero, radius: 0.25f, body: false, trigger: true)
-                .GetComponent<Recorder>()!.OnEntered = _ => throw new InvalidOperationException("boom");
+                .Find<Recorder>()!.OnEntered = _ => throw new InvalidOperationException("boom");
         });
         s.Runtime.RethrowHookExceptions = false;
         s.Steps(40);

@@ -8,7 +8,7 @@ public class PairTests
     /// <summary>A ghost walking into a free hero ball it already touches.</summary>
     private static PhysicsScene Touching() => new(rt =>
     {
-        PhysicsScene.Ball(rt, "ghost", new Vector3(-1, 0, 0)).AddComponent<Walk>().Velocity = new Vector3(2, 0, 0);
+        PhysicsScene.Ball(rt, "ghost", new Vector3(-1, 0, 0)).Attach<Walk>().Velocity = new Vector3(2, 0, 0);
         PhysicsScene.Ball(rt, "hero", Vector3.Zero);
     });
 
@@ -24,8 +24,8 @@ public class PairTests
         Assert.True(heroBody.Position.X > 0.1f, "pushed along before the pair is ignored");
         Assert.Single(s.Get<Recorder>("hero").Collisions);
 
-        s.World.IgnoreCollision(ghost, hero);
-        Assert.True(s.World.GetIgnoreCollision(hero, ghost));
+        s.World.IgnoreContacts(ghost, hero);
+        Assert.True(s.World.AreContactsIgnored(hero, ghost));
         heroBody.Velocity = Vector3.Zero;
         var heroAt = heroBody.Position;
         s.Steps(30);
@@ -35,8 +35,8 @@ public class PairTests
 
         // Restored while overlapping: the contact comes back at the next step and parts them.
         s.Get<Walk>("ghost").Velocity = Vector3.Zero;
-        s.World.IgnoreCollision(ghost, hero, ignore: false);
-        Assert.False(s.World.GetIgnoreCollision(ghost, hero));
+        s.World.IgnoreContacts(ghost, hero, ignore: false);
+        Assert.False(s.World.AreContactsIgnored(ghost, hero));
         s.Steps(20);
         Assert.Equal(2, s.Get<Recorder>("hero").Collisions.Count);
         Assert.True(Vector3.Distance(heroBody.Position, s.Get<RigidBody>("ghost").Position) > 0.95f, "pushed apart again");
@@ -47,16 +47,16 @@ public class PairTests
     {
         using var s = new PhysicsScene(rt =>
         {
-            PhysicsScene.Ball(rt, "hero", new Vector3(-2, 0, 0)).AddComponent<Walk>().Velocity = new Vector3(5, 0, 0);
+            PhysicsScene.Ball(rt, "hero", new Vector3(-2, 0, 0)).Attach<Walk>().Velocity = new Vector3(5, 0, 0);
             PhysicsScene.Ball(rt, "zone", Vector3.Zero, body: false, trigger: true);
         });
         var zone = s.Get<SphereCollider>("zone");
-        s.World.IgnoreCollision(s.Get<SphereCollider>("hero"), zone);
+        s.World.IgnoreContacts(s.Get<SphereCollider>("hero"), zone);
         zone.Enabled = false;
         zone.Enabled = true;
         s.Steps(40);
         Assert.Empty(s.Get<Recorder>("zone").Entered);
-        Assert.True(s.World.GetIgnoreCollision(zone, s.Get<SphereCollider>("hero")));
+        Assert.True(s.World.AreContactsIgnored(zone, s.Get<SphereCollider>("hero")));
     }
 
     [Fact]
@@ -65,10 +65,10 @@ public class PairTests
         using var s = Touching();
         var ghost = s.Get<SphereCollider>("ghost");
         var hero = s.Get<SphereCollider>("hero");
-        s.World.IgnoreCollision(ghost, hero);
+        s.World.IgnoreContacts(ghost, hero);
         hero.Destroy();
         s.Steps(1);
-        Assert.False(s.World.GetIgnoreCollision(ghost, hero));
+        Assert.False(s.World.AreContactsIgnored(ghost, hero));
     }
 
     [Fact]
@@ -77,15 +77,15 @@ public class PairTests
         using var s = Touching();
         s.Get("ghost").Layer = 9;
         s.Get("hero").Layer = 10;
-        s.World.SetLayerCollision(9, 10, false);
-        Assert.False(s.World.GetLayerCollision(10, 9));
-        Assert.True(s.World.GetLayerCollision(9, 9));
+        s.World.SetLayersMeet(9, 10, false);
+        Assert.False(s.World.DoLayersMeet(10, 9));
+        Assert.True(s.World.DoLayersMeet(9, 9));
 
         s.Steps(30);
 
         Assert.Equal(Vector3.Zero, s.Get<RigidBody>("hero").Position);
         Assert.Empty(s.Get<Recorder>("hero").Collisions);
-        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.SetLayerCollision(32, 0, false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.SetLayersMeet(32, 0, false));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class PairTests
         using var s = Touching();
         s.Steps(5);
         s.Get("hero").Layer = 10;
-        s.World.SetLayerCollision(0, 10, false);
+        s.World.SetLayersMeet(0, 10, false);
         var heroBody = s.Get<RigidBody>("hero");
         heroBody.Velocity = Vector3.Zero;
         var at = heroBody.Position;

@@ -31,7 +31,7 @@ internal sealed class PhysicsScene : IDisposable
     public SceneObject Get(string name) => Runtime.FindByName(name) ?? throw new InvalidOperationException($"No object '{name}'.");
 
     public T Get<T>(string name)
-        where T : class => Get(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
+        where T : class => Get(name).Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
 
     public void Dispose() => Runtime.Dispose();
 
@@ -42,12 +42,12 @@ internal sealed class PhysicsScene : IDisposable
         o.Transform.Position = position;
         if (body)
         {
-            o.AddComponent<RigidBody>();
+            o.Attach<RigidBody>();
         }
-        var c = o.AddComponent<SphereCollider>();
+        var c = o.Attach<SphereCollider>();
         c.Radius = radius;
         c.IsTrigger = trigger;
-        o.AddComponent<Recorder>();
+        o.Attach<Recorder>();
         return o;
     }
 
@@ -56,10 +56,10 @@ internal sealed class PhysicsScene : IDisposable
     {
         var o = new SceneObject(rt, name);
         o.Transform.Position = position;
-        var c = o.AddComponent<BoxCollider>();
+        var c = o.Attach<BoxCollider>();
         c.Size = size;
         c.IsTrigger = trigger;
-        o.AddComponent<Recorder>();
+        o.Attach<Recorder>();
         return o;
     }
 }
@@ -105,7 +105,7 @@ internal sealed class Pull : Component
     protected internal override void OnFixedStep()
     {
         var up = Vector3.Normalize(Transform.Position - Centre);
-        GetComponent<RigidBody>()!.AddForce(up * Strength);
+        Find<RigidBody>()!.Push(up * Strength);
     }
 }
 
@@ -120,15 +120,15 @@ internal sealed class Walk : Component
 
     protected internal override void OnFixedStep()
     {
-        var rb = GetComponent<RigidBody>()!;
-        var target = rb.Position + (Velocity * Time.DeltaTime);
+        var rb = Find<RigidBody>()!;
+        var target = rb.Position + (Velocity * Time.StepLength);
         if (KeepUp)
         {
-            rb.MovePosition(target, Up);
+            rb.MoveTo(target, Up);
         }
         else
         {
-            rb.MovePosition(target);
+            rb.MoveTo(target);
         }
     }
 }
@@ -144,10 +144,10 @@ internal sealed class SurfaceWalker : Component
 
     protected internal override void OnFixedStep()
     {
-        var rb = GetComponent<RigidBody>()!;
+        var rb = Find<RigidBody>()!;
         var up = Vector3.Normalize(Transform.Position);
         Transform.RotateWorld(Transform.FromTo(Transform.Up, up));
-        rb.AddForce(up * -9.8f);
-        rb.MovePosition(rb.Position + (Transform.Forward * (Speed * Time.DeltaTime)), up);
+        rb.Push(up * -9.8f);
+        rb.MoveTo(rb.Position + (Transform.Forward * (Speed * Time.StepLength)), up);
     }
 }

@@ -26,10 +26,10 @@ public class QueryTests
     public void Raycast_FromInsideANode_SkipsItsOwnVolumeAndFindsTheNextNode()
     {
         using var s = NodeRow();
-        int mask = s.Runtime.Layers.GetMask("Waypoint");
+        int mask = s.Runtime.Layers.MaskOf("Waypoint");
 
         // Before any frame: the nodes were moved after their colliders joined the world.
-        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitX, 50f, mask, out var hit));
+        Assert.True(s.World.CastRay(Vector3.Zero, Vector3.UnitX, 50f, mask, out var hit));
         Assert.Same(s.Get("node1"), hit.SceneObject);
         Assert.Equal(3.7f, hit.Distance, 4);
         Assert.Equal(new Vector3(3.7f, 0, 0), hit.Point);
@@ -44,7 +44,7 @@ public class QueryTests
     public void Raycast_MaxDistance_IsInclusive(float maxDistance, bool hits)
     {
         using var s = NodeRow();
-        Assert.Equal(hits, s.World.Raycast(Vector3.Zero, Vector3.UnitX, maxDistance, PhysicsWorld.AllLayers, out _));
+        Assert.Equal(hits, s.World.CastRay(Vector3.Zero, Vector3.UnitX, maxDistance, PhysicsWorld.AllLayers, out _));
     }
 
     [Fact]
@@ -52,33 +52,33 @@ public class QueryTests
     {
         using var s = NodeRow();
         int waypoint = 1 << WaypointLayer;
-        Assert.False(s.World.Raycast(new Vector3(0, 0, 2), Vector3.UnitZ, 10f, waypoint, out _));
-        Assert.True(s.World.Raycast(new Vector3(0, 0, 2), Vector3.UnitZ, 10f, PhysicsWorld.AllLayers & ~waypoint, out var hit));
+        Assert.False(s.World.CastRay(new Vector3(0, 0, 2), Vector3.UnitZ, 10f, waypoint, out _));
+        Assert.True(s.World.CastRay(new Vector3(0, 0, 2), Vector3.UnitZ, 10f, PhysicsWorld.AllLayers & ~waypoint, out var hit));
         Assert.Same(s.Get("block"), hit.SceneObject);
-        Assert.False(s.World.Raycast(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsWorld.AllLayers & ~waypoint, out _));
+        Assert.False(s.World.CastRay(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsWorld.AllLayers & ~waypoint, out _));
     }
 
     [Theory]
-    [InlineData(true, TriggerInteraction.UseGlobal, true)]
-    [InlineData(false, TriggerInteraction.UseGlobal, false)]
-    [InlineData(true, TriggerInteraction.Ignore, false)]
-    [InlineData(false, TriggerInteraction.Collide, true)]
-    public void Raycast_Triggers_FollowTheGlobalDefaultUnlessTold(bool global, TriggerInteraction triggers, bool hits)
+    [InlineData(true, TriggerRule.AsWorld, true)]
+    [InlineData(false, TriggerRule.AsWorld, false)]
+    [InlineData(true, TriggerRule.PassThrough, false)]
+    [InlineData(false, TriggerRule.Hit, true)]
+    public void Raycast_Triggers_FollowTheGlobalDefaultUnlessTold(bool global, TriggerRule triggers, bool hits)
     {
         using var s = NodeRow();
-        Assert.True(s.World.QueriesHitTriggers);
-        s.World.QueriesHitTriggers = global;
-        Assert.Equal(hits, s.World.Raycast(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsWorld.AllLayers, out _, triggers));
+        Assert.True(s.World.RaysHitTriggers);
+        s.World.RaysHitTriggers = global;
+        Assert.Equal(hits, s.World.CastRay(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsWorld.AllLayers, out _, triggers));
     }
 
     [Fact]
     public void RaycastAll_ReturnsEveryHitNearestFirst()
     {
         using var s = NodeRow();
-        var hits = new List<RaycastHit>();
-        Assert.Equal(3, s.World.RaycastAll(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsWorld.AllLayers, hits));
+        var hits = new List<RayHit>();
+        Assert.Equal(3, s.World.CastRayThroughAll(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsWorld.AllLayers, hits));
         Assert.Equal(["node0", "node1", "node2"], hits.Select(h => h.SceneObject!.Name));
-        Assert.Equal(0, s.World.RaycastAll(new Vector3(-2, 0, 0), -Vector3.UnitX, 50f, PhysicsWorld.AllLayers, hits));
+        Assert.Equal(0, s.World.CastRayThroughAll(new Vector3(-2, 0, 0), -Vector3.UnitX, 50f, PhysicsWorld.AllLayers, hits));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class QueryTests
         using var s = NodeRow();
         s.Runtime.MakeCurrent();
         Assert.Same(s.World, PhysicsApi.World);
-        Assert.True(PhysicsApi.Raycast(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsApi.AllLayers, out var hit));
+        Assert.True(PhysicsApi.CastRay(new Vector3(-2, 0, 0), Vector3.UnitX, 50f, PhysicsApi.AllLayers, out var hit));
         Assert.Same(s.Get("node0"), hit.SceneObject);
     }
 
@@ -97,7 +97,7 @@ public class QueryTests
     public void Raycast_WithoutDirection_HitsNothing(float x, float y, float z)
     {
         using var s = NodeRow();
-        Assert.False(s.World.Raycast(new Vector3(-2, 0, 0), new Vector3(x, y, z), 50f, PhysicsWorld.AllLayers, out var hit));
+        Assert.False(s.World.CastRay(new Vector3(-2, 0, 0), new Vector3(x, y, z), 50f, PhysicsWorld.AllLayers, out var hit));
         Assert.Null(hit.Collider);
     }
 
@@ -111,14 +111,14 @@ public class QueryTests
         });
         var planet = s.Get<SphereCollider>("planet");
 
-        Assert.True(planet.Raycast(new Vector3(0, 20, 0), -Axes.Up, 20f, out var hit));
+        Assert.True(planet.CastRay(new Vector3(0, 20, 0), -Axes.Up, 20f, out var hit));
         Assert.Same(planet, hit.Collider);
         Assert.Equal(new Vector3(0, 10, 0), hit.Point);
         Assert.Equal(Axes.Up, hit.Normal);
         Assert.Equal(10f, hit.Distance, 5);
-        Assert.False(planet.Raycast(new Vector3(0, 20, 0), -Axes.Up, 9f, out _));
-        Assert.False(planet.Raycast(new Vector3(0, 20, 0), Axes.Up, 100f, out _));
-        Assert.True(s.World.Raycast(new Vector3(0, 20, 0), -Axes.Up, 20f, out hit));
+        Assert.False(planet.CastRay(new Vector3(0, 20, 0), -Axes.Up, 9f, out _));
+        Assert.False(planet.CastRay(new Vector3(0, 20, 0), Axes.Up, 100f, out _));
+        Assert.True(s.World.CastRay(new Vector3(0, 20, 0), -Axes.Up, 20f, out hit));
         Assert.Equal("roof", hit.SceneObject!.Name);
     }
 
@@ -128,17 +128,17 @@ public class QueryTests
         using var s = new PhysicsScene(rt =>
         {
             var o = new SceneObject(rt, "pill");
-            var c = o.AddComponent<CapsuleCollider>();
+            var c = o.Attach<CapsuleCollider>();
             c.Radius = 5f;
             c.Height = 20f;
         });
         var pill = s.Get<CapsuleCollider>("pill");
 
-        Assert.True(pill.Raycast(new Vector3(20, 3, 0), -Vector3.UnitX, 20f, out var side));
+        Assert.True(pill.CastRay(new Vector3(20, 3, 0), -Vector3.UnitX, 20f, out var side));
         Assert.Equal(0f, Vector3.Distance(new Vector3(5, 3, 0), side.Point), 4);
         Assert.Equal(0f, Vector3.Distance(Vector3.UnitX, side.Normal), 4);
         var dir = Vector3.Normalize(new Vector3(0, -1, -1));
-        Assert.True(pill.Raycast(new Vector3(0, 5, 0) - (dir * 20f), dir, 20f, out var cap));
+        Assert.True(pill.CastRay(new Vector3(0, 5, 0) - (dir * 20f), dir, 20f, out var cap));
         Assert.InRange(Vector3.Distance(cap.Point, new Vector3(0, 5, 0) - (dir * 5f)), 0f, 0.01f);
         Assert.InRange(Vector3.Distance(cap.Normal, -dir), 0f, 0.01f);
     }
@@ -161,16 +161,16 @@ public class QueryTests
         {
             var sphere = new SceneObject(rt, "sphere");
             sphere.Transform.Position = new Vector3(1, 2, 3);
-            sphere.Transform.LocalScale = new Vector3(2, 2, 2);
-            sphere.AddComponent<SphereCollider>().Center = new Vector3(0, 1, 0);
+            sphere.Transform.RelativeScale = new Vector3(2, 2, 2);
+            sphere.Attach<SphereCollider>().Center = new Vector3(0, 1, 0);
 
             var box = new SceneObject(rt, "box");
             box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
-            box.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+            box.Attach<BoxCollider>().Size = new Vector3(2, 1, 4);
 
             var capsule = new SceneObject(rt, "capsule");
             capsule.Transform.Position = new Vector3(0, 10, 0);
-            var c = capsule.AddComponent<CapsuleCollider>();
+            var c = capsule.Attach<CapsuleCollider>();
             c.Radius = 1f;
             c.Height = 6f;
         });

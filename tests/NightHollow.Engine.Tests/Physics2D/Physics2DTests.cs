@@ -49,31 +49,31 @@ public sealed class Physics2DTests : IDisposable
     {
         var o = new SceneObject(_rt, name);
         o.Transform.Position = new Vector3(at, 0);
-        var body = o.AddComponent<RigidBody2D>();
-        var c = o.AddComponent<CircleCollider2D>();
+        var body = o.Attach<RigidBody2D>();
+        var c = o.Attach<CircleCollider2D>();
         c.Radius = radius;
         c.IsTrigger = trigger;
-        return (o, body, o.AddComponent<EntryLog>());
+        return (o, body, o.Attach<EntryLog>());
     }
 
     private (SceneObject Obj, EntryLog Log) StaticBox(string name, Vector2 at, Vector2 size, bool trigger)
     {
         var o = new SceneObject(_rt, name);
         o.Transform.Position = new Vector3(at, 0);
-        var c = o.AddComponent<BoxCollider2D>();
+        var c = o.Attach<BoxCollider2D>();
         c.Size = size;
         c.IsTrigger = trigger;
-        return (o, o.AddComponent<EntryLog>());
+        return (o, o.Attach<EntryLog>());
     }
 
     private (SceneObject Obj, EntryLog Log) StaticCircle(string name, Vector2 at, float radius, bool trigger)
     {
         var o = new SceneObject(_rt, name);
         o.Transform.Position = new Vector3(at, 0);
-        var c = o.AddComponent<CircleCollider2D>();
+        var c = o.Attach<CircleCollider2D>();
         c.Radius = radius;
         c.IsTrigger = trigger;
-        return (o, o.AddComponent<EntryLog>());
+        return (o, o.Attach<EntryLog>());
     }
 
     [Fact]
@@ -81,15 +81,15 @@ public sealed class Physics2DTests : IDisposable
     {
         var (hero, body, _) = Mover("hero", new Vector2(1, 1));
         Steps();
-        body.MovePosition(new Vector2(2, 1));
-        body.MovePosition(new Vector2(3, 1));
+        body.MoveTo(new Vector2(2, 1));
+        body.MoveTo(new Vector2(3, 1));
         Assert.Equal(new Vector3(1, 1, 0), hero.Transform.Position);
         Assert.True(body.HasPendingMove);
         Steps();
         Assert.Equal(new Vector3(3, 1, 0), hero.Transform.Position);
         Assert.False(body.HasPendingMove);
 
-        body.MovePosition(new Vector2(9, 9));
+        body.MoveTo(new Vector2(9, 9));
         body.Teleport(new Vector2(5, 1));
         Steps();
         Assert.Equal(new Vector3(5, 1, 0), hero.Transform.Position);
@@ -103,18 +103,18 @@ public sealed class Physics2DTests : IDisposable
         Steps();
         Assert.Empty(dotLog.Entries);
 
-        body.MovePosition(new Vector2(1.6f, 0));
+        body.MoveTo(new Vector2(1.6f, 0));
         Steps();
         Assert.Equal(["hero"], dotLog.Entries);
         Assert.Equal(["dot"], heroLog.Entries);
 
         // Staying inside is not a new entry; leaving and coming back is.
-        body.MovePosition(new Vector2(2f, 0));
+        body.MoveTo(new Vector2(2f, 0));
         Steps(3);
         Assert.Single(dotLog.Entries);
-        body.MovePosition(new Vector2(0, 0));
+        body.MoveTo(new Vector2(0, 0));
         Steps();
-        body.MovePosition(new Vector2(2, 0));
+        body.MoveTo(new Vector2(2, 0));
         Steps();
         Assert.Equal(2, dotLog.Entries.Count);
     }
@@ -123,15 +123,15 @@ public sealed class Physics2DTests : IDisposable
     public void TriggerEntry_ByAPartOfABody_OwnedByTheBodysObject()
     {
         var hero = new SceneObject(_rt, "hero");
-        var body = hero.AddComponent<RigidBody2D>();
+        var body = hero.Attach<RigidBody2D>();
         var hand = new SceneObject(_rt, "hand");
-        hand.Transform.SetParent(hero.Transform, keepWorld: false);
-        hand.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        hand.Transform.MoveUnder(hero.Transform, keepWorld: false);
+        hand.Attach<CircleCollider2D>().Radius = 0.3f;
         var (_, dotLog) = StaticCircle("dot", new Vector2(2, 0), 0.1f, trigger: true);
-        var handLog = hand.AddComponent<EntryLog>();
+        var handLog = hand.Attach<EntryLog>();
         Steps();
 
-        body.MovePosition(new Vector2(1.8f, 0));
+        body.MoveTo(new Vector2(1.8f, 0));
         Steps();
         Assert.Equal(["hand"], dotLog.Entries);
         Assert.Equal(["hero"], dotLog.Owners);
@@ -146,7 +146,7 @@ public sealed class Physics2DTests : IDisposable
         var (_, wallLog) = StaticBox("wall", new Vector2(1, 0), Vector2.One, trigger: false);
         var (_, dotLog) = StaticCircle("dot", new Vector2(1, 0), 0.2f, trigger: true);
         Steps();
-        body.MovePosition(new Vector2(0.8f, 0));
+        body.MoveTo(new Vector2(0.8f, 0));
         Steps();
         Assert.Equal(["dot"], heroLog.Entries);
         Assert.Empty(wallLog.Entries);
@@ -160,7 +160,7 @@ public sealed class Physics2DTests : IDisposable
         var (_, _, ghostLog) = Mover("ghost", new Vector2(3, 0), 0.3f, trigger: true);
         var (_, dotLog) = StaticCircle("dot", new Vector2(1, 0), 0.1f, trigger: true);
         Steps();
-        heroBody.MovePosition(new Vector2(2.5f, 0));
+        heroBody.MoveTo(new Vector2(2.5f, 0));
         Steps();
         Assert.Equal(["ghost"], heroLog.Entries.Where(n => n == "ghost"));
         Assert.Equal(["hero"], ghostLog.Entries);
@@ -173,10 +173,10 @@ public sealed class Physics2DTests : IDisposable
         var (_, body, heroLog) = Mover("hero", new Vector2(0, 0));
         var (dot, _) = StaticCircle("dot", new Vector2(1, 0), 0.2f, trigger: true);
         var (gone, _) = StaticCircle("gone", new Vector2(1, 0), 0.2f, trigger: true);
-        dot.SetActive(false);
+        dot.Switch(false);
         gone.Destroy();
         Steps();
-        body.MovePosition(new Vector2(1, 0));
+        body.MoveTo(new Vector2(1, 0));
         Steps();
         Assert.Empty(heroLog.Entries);
         Assert.DoesNotContain(PhysicsSpace2D.Of(_rt).Colliders, c => c.SceneObject != body.SceneObject);
@@ -187,7 +187,7 @@ public sealed class Physics2DTests : IDisposable
     {
         var (wall, _) = StaticBox("wall", new Vector2(2, 0), Vector2.One, trigger: false);
         Mover("hero", new Vector2(0, 0), 0.4f);
-        var hit = PhysicsSpace2D.Of(_rt).Linecast(new Vector2(2.2f, 0), new Vector2(0, 0));
+        var hit = PhysicsSpace2D.Of(_rt).CastLine(new Vector2(2.2f, 0), new Vector2(0, 0));
         Assert.Equal(wall, hit.Collider!.SceneObject);
         Assert.Equal(0f, hit.Fraction);
         Assert.Equal(new Vector2(2.2f, 0), hit.Point);
@@ -202,7 +202,7 @@ public sealed class Physics2DTests : IDisposable
         Mover("hero", new Vector2(0, 0), 0.4f);
         StaticCircle("dot", new Vector2(1, 0), 0.1f, trigger: true);
         StaticBox("wall", new Vector2(-1, 0), Vector2.One, trigger: false);
-        var hit = PhysicsSpace2D.Of(_rt).Linecast(new Vector2(dx, dy), Vector2.Zero);
+        var hit = PhysicsSpace2D.Of(_rt).CastLine(new Vector2(dx, dy), Vector2.Zero);
         Assert.Equal(expected, hit.Collider!.SceneObject.Name);
     }
 
@@ -213,9 +213,9 @@ public sealed class Physics2DTests : IDisposable
         StaticBox("above", new Vector2(1, 1), Vector2.One, trigger: false);
         StaticBox("below", new Vector2(1, -1), Vector2.One, trigger: false);
         var space = PhysicsSpace2D.Of(_rt);
-        Assert.False(space.Linecast(new Vector2(0, 0.5f), new Vector2(3, 0.5f)).Hit);
-        Assert.False(space.Linecast(new Vector2(0, 0), new Vector2(3, 0)).Hit);
-        Assert.True(space.Linecast(new Vector2(0, 0.6f), new Vector2(3, 0.6f)).Hit);
+        Assert.False(space.CastLine(new Vector2(0, 0.5f), new Vector2(3, 0.5f)).Hit);
+        Assert.False(space.CastLine(new Vector2(0, 0), new Vector2(3, 0)).Hit);
+        Assert.True(space.CastLine(new Vector2(0, 0.6f), new Vector2(3, 0.6f)).Hit);
     }
 
     [Fact]
@@ -224,9 +224,9 @@ public sealed class Physics2DTests : IDisposable
         var (wall, _) = StaticBox("wall", new Vector2(2, 0), Vector2.One, trigger: false);
         wall.Layer = 8;
         var space = PhysicsSpace2D.Of(_rt);
-        Assert.True(space.Linecast(Vector2.Zero, new Vector2(4, 0)).Hit);
-        Assert.False(space.Linecast(Vector2.Zero, new Vector2(4, 0), ~(1 << 8)).Hit);
-        Assert.Equal(1.5f, space.Linecast(Vector2.Zero, new Vector2(4, 0), 1 << 8).Distance, 4);
+        Assert.True(space.CastLine(Vector2.Zero, new Vector2(4, 0)).Hit);
+        Assert.False(space.CastLine(Vector2.Zero, new Vector2(4, 0), ~(1 << 8)).Hit);
+        Assert.Equal(1.5f, space.CastLine(Vector2.Zero, new Vector2(4, 0), 1 << 8).Distance, 4);
     }
 
     [Fact]
@@ -235,8 +235,8 @@ public sealed class Physics2DTests : IDisposable
         var (pickup, _) = StaticCircle("pickup", new Vector2(1, 0), 0.3f, trigger: true);
         pickup.Layer = 2;
         var space = PhysicsSpace2D.Of(_rt);
-        Assert.False(space.Linecast(new Vector2(2, 0), Vector2.Zero).Hit);
-        Assert.True(space.Linecast(new Vector2(2, 0), Vector2.Zero, -1).Hit);
+        Assert.False(space.CastLine(new Vector2(2, 0), Vector2.Zero).Hit);
+        Assert.True(space.CastLine(new Vector2(2, 0), Vector2.Zero, -1).Hit);
     }
 
     [Fact]
@@ -250,12 +250,12 @@ public sealed class Physics2DTests : IDisposable
         space.MarkStaticsMoved();
         Steps();
         Assert.Equal(["dot"], heroLog.Entries);
-        body.MovePosition(new Vector2(15, 15));
+        body.MoveTo(new Vector2(15, 15));
         Steps();
         dot.Transform.Position = new Vector3(20, 20, 0);
         space.MarkStaticsMoved();
-        Assert.Equal(dot, space.Linecast(new Vector2(21, 20), new Vector2(19, 20)).Collider?.SceneObject);
-        body.MovePosition(new Vector2(20, 20));
+        Assert.Equal(dot, space.CastLine(new Vector2(21, 20), new Vector2(19, 20)).Collider?.SceneObject);
+        body.MoveTo(new Vector2(20, 20));
         Steps();
         Assert.Equal(["dot", "dot"], heroLog.Entries);
     }
@@ -273,11 +273,11 @@ public sealed class Physics2DTests : IDisposable
         Steps();
         for (int x = 0; x < 30; x++)
         {
-            body.MovePosition(new Vector2(x, 2));
+            body.MoveTo(new Vector2(x, 2));
             Steps();
         }
         Assert.Equal(30, heroLog.Entries.Count(n => n == "dot"));
-        body.MovePosition(new Vector2(7.3f, 3.2f));
+        body.MoveTo(new Vector2(7.3f, 3.2f));
         Steps();
         Assert.Equal(["long wall"], heroLog.Entries.Where(n => n == "long wall"));
     }
@@ -286,30 +286,30 @@ public sealed class Physics2DTests : IDisposable
     public void Step_SteadyScene_AllocatesNothing()
     {
         var hero = new SceneObject(_rt, "hero");
-        var body = hero.AddComponent<RigidBody2D>();
-        hero.AddComponent<CircleCollider2D>().Radius = 0.4f;
-        var heard = hero.AddComponent<EntryCount>();
+        var body = hero.Attach<RigidBody2D>();
+        hero.Attach<CircleCollider2D>().Radius = 0.4f;
+        var heard = hero.Attach<EntryCount>();
         for (int i = 0; i < 50; i++)
         {
             var dot = new SceneObject(_rt, "dot" + i);
             dot.Transform.Position = new Vector3(i, 1, 0);
-            var c = dot.AddComponent<CircleCollider2D>();
+            var c = dot.Attach<CircleCollider2D>();
             c.Radius = 0.1f;
             c.IsTrigger = true;
-            dot.AddComponent<EntryCount>();
+            dot.Attach<EntryCount>();
             var wall = new SceneObject(_rt, "wall" + i);
             wall.Transform.Position = new Vector3(i, 3, 0);
-            wall.AddComponent<BoxCollider2D>();
+            wall.Attach<BoxCollider2D>();
         }
         var space = PhysicsSpace2D.Of(_rt);
         void Run()
         {
             for (int i = 0; i < 60; i++)
             {
-                body.MovePosition(new Vector2(i % 20, (i / 3) % 2));
+                body.MoveTo(new Vector2(i % 20, (i / 3) % 2));
                 space.Step(0.02f);
                 space.DispatchNotifications();
-                space.Linecast(new Vector2(i % 20 + 1.45f, 0), new Vector2(i % 20, 0));
+                space.CastLine(new Vector2(i % 20 + 1.45f, 0), new Vector2(i % 20, 0));
             }
         }
         Run();

@@ -18,7 +18,7 @@ public sealed class ErrorLineTests
         string file = Path.Combine(dir, "night-hollow.log");
         using (var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false }))
         {
-            rt.Scenes.Register("s", r => new SceneObject(r, "thrower").AddComponent<Throws>());
+            rt.Scenes.Register("s", r => new SceneObject(r, "thrower").Attach<Throws>());
             rt.Boot("s");
             using var log = new Log(file, errorOut: console);
             rt.Log.LineWritten += l => log.Write(l.Level, l.Text);

@@ -17,8 +17,8 @@ internal sealed class InputLog : Component
         var keys = Enum.GetValues<Key>();
         string Set(Func<Key, bool> f) => string.Join("+", keys.Where(f));
         Lines.Add(string.Join("|",
-            Runtime.Time.RealDeltaTime.ToString("R", CultureInfo.InvariantCulture),
-            Set(i.GetKeyDown), Set(i.GetKeyUp), Set(k => i.GetKey(k) && !i.GetKeyDown(k)),
+            Runtime.Time.RealFrameLength.ToString("R", CultureInfo.InvariantCulture),
+            Set(i.WentDown), Set(i.WentUp), Set(k => i.IsHeld(k) && !i.WentDown(k)),
             i.PointerPosition, i.PointerPressed, i.PointerReleased, i.PointerHeld, i.Stick,
             new string([.. i.TypedText]), i.Signals, Runtime.Device.ScreenWidth, Runtime.Device.ScreenHeight, Runtime.Device.Dpi));
     }
@@ -53,7 +53,7 @@ public sealed class RecordingTests
     private static (List<string> Log, Engine.Recording.Recording File) RecordRun(int frames)
     {
         using var rt = TestRuntime.Create();
-        var log = new SceneObject(rt, "log").AddComponent<InputLog>();
+        var log = new SceneObject(rt, "log").Attach<InputLog>();
         var recorder = new InputRecorder();
         rt.Recorder = recorder;
         for (int i = 1; i <= frames; i++)
@@ -68,9 +68,9 @@ public sealed class RecordingTests
     private static List<string> Play(Engine.Recording.Recording file, List<int>? signalledAt = null)
     {
         using var rt = TestRuntime.Create();
-        var log = new SceneObject(rt, "log").AddComponent<InputLog>();
+        var log = new SceneObject(rt, "log").Attach<InputLog>();
         var player = file.Player();
-        while (player.Step(rt, (r, s) => signalledAt?.Add((int)r.Time.FrameCount + 1)))
+        while (player.Step(rt, (r, s) => signalledAt?.Add((int)r.Time.FramesStepped + 1)))
         {
             // The host's own input meanwhile belongs to no recorded frame.
             rt.Input.Feed.Tap(Key.Q);
@@ -102,7 +102,7 @@ public sealed class RecordingTests
             float dt = (1f / 60f) + ((i * 31 % 9) - 4) * 0.0007f;
             real += dt;
             rt.Frame(dt);
-            float step = rt.Time.RealDeltaTime;
+            float step = rt.Time.RealFrameLength;
             Assert.Equal(Math.Round(step * 960.0), step * 960.0, 3);
         }
         // Recorded time trails or leads by a few milliseconds at most, never drifting off.
@@ -117,7 +117,7 @@ public sealed class RecordingTests
         for (int i = 0; i < 5000; i++)
         {
             rt.Frame(1f / 60f);
-            Assert.Equal(1f / 60f, rt.Time.RealDeltaTime);
+            Assert.Equal(1f / 60f, rt.Time.RealFrameLength);
         }
     }
 

@@ -20,17 +20,17 @@ public sealed class PreferencesTests : IDisposable
     public void Values_SurviveARestart_InTheirKinds()
     {
         var p = new Preferences(_log, PrefsPath);
-        p.SetInt("highscores", 1230);
-        p.SetString("HiScoreName1", "星夜");
-        p.SetString("HiScoreValue1", "18446744073709551615");
+        p.WriteInt("highscores", 1230);
+        p.WriteText("HiScoreName1", "星夜");
+        p.WriteText("HiScoreValue1", "18446744073709551615");
         Assert.True(p.Save());
 
         var again = new Preferences(_log, PrefsPath);
-        Assert.Equal(1230, again.GetInt("highscores"));
-        Assert.Equal("星夜", again.GetString("HiScoreName1"));
-        Assert.Equal("18446744073709551615", again.GetString("HiScoreValue1"));
-        Assert.Equal(0, again.GetInt("missing"));
-        Assert.Equal(7, again.GetInt("HiScoreName1", 7)); // a string read as an integer is the default
+        Assert.Equal(1230, again.ReadInt("highscores"));
+        Assert.Equal("星夜", again.ReadText("HiScoreName1"));
+        Assert.Equal("18446744073709551615", again.ReadText("HiScoreValue1"));
+        Assert.Equal(0, again.ReadInt("missing"));
+        Assert.Equal(7, again.ReadInt("HiScoreName1", 7)); // a string read as an integer is the default
         Assert.False(again.RecoveredFromCorruption);
     }
 
@@ -53,7 +53,7 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.True(p.RecoveredFromCorruption, kind);
         Assert.Equal(kept.OrderBy(k => k), p.Keys.OrderBy(k => k));
-        Assert.Equal(0, p.GetInt("highscoresadv"));
+        Assert.Equal(0, p.ReadInt("highscoresadv"));
         Assert.True(File.Exists(PrefsPath + ".corrupt"), kind);
         Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".corrupt"));
         Assert.True(_log.Contains("damaged", LogLevel.Warning));
@@ -67,36 +67,36 @@ public sealed class PreferencesTests : IDisposable
     public void DamagedFile_FallsBackToBackupForKeysItLost()
     {
         var p = new Preferences(_log, PrefsPath);
-        p.SetInt("highscores", 100);
-        p.SetInt("highscoresadv", 200);
+        p.WriteInt("highscores", 100);
+        p.WriteInt("highscoresadv", 200);
         p.Save();
-        p.SetInt("highscores", 300);
+        p.WriteInt("highscores", 300);
         p.Save(); // prefs.json.bak now holds the first save
         File.WriteAllText(PrefsPath, "{\"highscores\": 300, \"highsc");
 
         var again = new Preferences(_log, PrefsPath);
-        Assert.Equal(300, again.GetInt("highscores"));
-        Assert.Equal(200, again.GetInt("highscoresadv"));
+        Assert.Equal(300, again.ReadInt("highscores"));
+        Assert.Equal(200, again.ReadInt("highscoresadv"));
     }
 
     [Fact]
     public void InterruptedWrite_LeavesThePreviousFileWhole()
     {
         var p = new Preferences(_log, PrefsPath);
-        p.SetInt("highscores", 42);
+        p.WriteInt("highscores", 42);
         p.Save();
         byte[] before = File.ReadAllBytes(PrefsPath);
 
-        p.SetInt("highscores", 43);
+        p.WriteInt("highscores", 43);
         p.OpenWrite = path => new FailingStream(path);
         Assert.False(p.Save());
 
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
-        Assert.Equal(43, p.GetInt("highscores")); // kept in memory, written at the next save
+        Assert.Equal(43, p.ReadInt("highscores")); // kept in memory, written at the next save
         p.OpenWrite = path => new FileStream(path, FileMode.CreateNew);
         Assert.True(p.Save());
-        Assert.Equal(43, new Preferences(_log, PrefsPath).GetInt("highscores"));
+        Assert.Equal(43, new Preferences(_log, PrefsPath).ReadInt("highscores"));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class PreferencesTests : IDisposable
         var blocker = Path.Combine(_dir, "file-not-folder");
         File.WriteAllText(blocker, "x");
         var p = new Preferences(_log, Path.Combine(blocker, "prefs.json"));
-        p.SetInt("a", 1);
+        p.WriteInt("a", 1);
         Assert.False(p.Save());
         Assert.True(_log.Contains("could not be saved", LogLevel.Error));
     }
@@ -151,9 +151,9 @@ public sealed class PreferencesTests : IDisposable
 
         var p = new Preferences(_log, PrefsPath);
 
-        Assert.Equal(300, p.GetInt("highscores"));
-        Assert.Equal(200, p.GetInt("highscoresadv"));
-        Assert.False(p.HasKey("HiScoreName1"));
+        Assert.Equal(300, p.ReadInt("highscores"));
+        Assert.Equal(200, p.ReadInt("highscoresadv"));
+        Assert.False(p.Contains("HiScoreName1"));
     }
 
     private sealed class Kill : Exception;
@@ -191,7 +191,7 @@ public sealed class PreferencesTests : IDisposable
             for (int start = 0; start < 2; start++)
             {
                 var next = new Preferences(_log, PrefsPath);
-                Assert.True(next.GetInt("highscores") == 500 && next.GetString("HiScoreName1") == "ANA", $"cut after '{cutAt}', start {start}");
+                Assert.True(next.ReadInt("highscores") == 500 && next.ReadText("HiScoreName1") == "ANA", $"cut after '{cutAt}', start {start}");
             }
             Assert.Equal(damaged, File.ReadAllBytes(PrefsPath + ".corrupt"));
             if (cutAt is null)
@@ -230,7 +230,7 @@ public sealed class PreferencesTests : IDisposable
 
         for (int i = 0; i < 1000; i++)
         {
-            rt.Preferences.SetInt("highscores", i);
+            rt.Preferences.WriteInt("highscores", i);
             rt.Frame(1f / 60f);
         }
         Assert.Equal(1, rt.Log.ErrorCount);
@@ -243,7 +243,7 @@ public sealed class PreferencesTests : IDisposable
         }
         Assert.False(rt.Preferences.SavingFails);
         Assert.True(rt.Log.Contains("saved to", LogLevel.Info) && rt.Log.Contains("again", LogLevel.Info));
-        Assert.Equal(999, new Preferences(_log, Path.Combine(dataDir, "prefs.json")).GetInt("highscores"));
+        Assert.Equal(999, new Preferences(_log, Path.Combine(dataDir, "prefs.json")).ReadInt("highscores"));
         Assert.Equal(1, rt.Log.ErrorCount);
     }
 
@@ -252,7 +252,7 @@ public sealed class PreferencesTests : IDisposable
     {
         Directory.CreateDirectory(PrefsPath); // cannot be read as a file, whoever runs the test
         var p = new Preferences(_log, PrefsPath);
-        p.SetInt("highscores", 5);
+        p.WriteInt("highscores", 5);
         Assert.False(p.Save());
         Assert.True(Directory.Exists(PrefsPath));
         Assert.True(p.SavingFails);
@@ -273,30 +273,30 @@ public sealed class PreferencesTests : IDisposable
         {
             for (int i = 0; i < entries.Length; i++)
             {
-                p.SetString(table[2 * i], entries[i].Name);
-                p.SetString(table[(2 * i) + 1], entries[i].Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                p.WriteText(table[2 * i], entries[i].Name);
+                p.WriteText(table[(2 * i) + 1], entries[i].Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
         var seed = Open();
         Table(seed, ("aaa", 1000), ("bbb", 500), ("ccc", 100));
-        seed.SetString("lang", "en");
+        seed.WriteText("lang", "en");
         Assert.True(seed.Save());
 
         var first = Open();
         var second = Open();
-        first.SetInt("highscores", 63760);
+        first.WriteInt("highscores", 63760);
         Table(first, ("ANA", 2000), ("aaa", 1000), ("bbb", 500));
-        second.SetInt("highscores", 32760);
+        second.WriteInt("highscores", 32760);
         Table(second, ("aaa", 1000), ("BOB", 800), ("bbb", 500));
-        second.SetString("lang", "zh-TW");
+        second.WriteText("lang", "zh-TW");
         Assert.True(first.Save());
         Assert.True(second.Save());
 
         var after = new Preferences(_log, PrefsPath);
-        Assert.Equal(63760, after.GetInt("highscores"));
-        Assert.Equal(["ANA", "2000", "aaa", "1000", "BOB", "800"], table.Select(k => after.GetString(k)));
-        Assert.Equal("zh-TW", after.GetString("lang")); // the newer write
-        Assert.Equal(63760, second.GetInt("highscores")); // the second game now knows the better score too
+        Assert.Equal(63760, after.ReadInt("highscores"));
+        Assert.Equal(["ANA", "2000", "aaa", "1000", "BOB", "800"], table.Select(k => after.ReadText(k)));
+        Assert.Equal("zh-TW", after.ReadText("lang")); // the newer write
+        Assert.Equal(63760, second.ReadInt("highscores")); // the second game now knows the better score too
     }
 
     /// <summary>Writes half of what it is given, then fails, like a write cut off by a crash.</summary>

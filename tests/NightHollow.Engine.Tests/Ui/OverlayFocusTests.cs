@@ -20,20 +20,20 @@ public sealed class OverlayFocusTests : IDisposable
     public OverlayFocusTests()
     {
         var screen = Canvas("Screen", 0);
-        screen.GetComponent<Canvas>()!.ArrowNavigation = true;
+        screen.Find<Canvas>()!.ArrowNavigation = true;
         _left = Button(screen, "Left", new Vector2(-200, 0));
         _right = Button(screen, "Right", new Vector2(200, 0));
         _below = Button(screen, "Below", new Vector2(0, -200));
         _overlay = Canvas("Overlay", 10);
-        var veil = _overlay.AddComponent<UiImage>();
+        var veil = _overlay.Attach<UiImage>();
         veil.Color = new Engine.Rendering.Color4(0, 0, 0, 0.8f);
         _ok = Button(_overlay, "Ok", new Vector2(-100, 0));
         _close = Button(_overlay, "Close", new Vector2(100, 0));
-        var modal = _overlay.AddComponent<UiModal>();
+        var modal = _overlay.Attach<UiModal>();
         modal.CancelButton = _close;
         modal.LetThrough.Add(Key.P);
-        _overlay.SetActive(false);
-        _reader = new SceneObject(_rt, "Reader").AddComponent<Reader>();
+        _overlay.Switch(false);
+        _reader = new SceneObject(_rt, "Reader").Attach<Reader>();
         _rt.Step();
     }
 
@@ -42,17 +42,17 @@ public sealed class OverlayFocusTests : IDisposable
     private SceneObject Canvas(string name, int order)
     {
         var o = new SceneObject(_rt, name);
-        o.AddComponent<Canvas>().SortOrder = order;
+        o.Attach<Canvas>().SortOrder = order;
         return o;
     }
 
     private UiButton Button(SceneObject parent, string name, Vector2 at)
     {
         var o = new SceneObject(_rt, name);
-        o.Transform.SetParent(parent.Transform);
-        o.AddComponent<UiRect>().Place(new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(120, 60));
-        o.AddComponent<UiImage>();
-        return o.AddComponent<UiButton>();
+        o.Transform.MoveUnder(parent.Transform);
+        o.Attach<UiRect>().Place(new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(120, 60));
+        o.Attach<UiImage>();
+        return o.Attach<UiButton>();
     }
 
     private void Tap(params Key[] keys)
@@ -75,13 +75,13 @@ public sealed class OverlayFocusTests : IDisposable
 
         protected internal override void OnFrame()
         {
-            if (OnEnter is not null && Runtime.Input.GetKeyDown(Key.Enter))
+            if (OnEnter is not null && Runtime.Input.WentDown(Key.Enter))
             {
                 OnEnter();
             }
             foreach (var k in Enum.GetValues<Key>())
             {
-                if (Runtime.Input.GetKeyDown(k))
+                if (Runtime.Input.WentDown(k))
                 {
                     Seen.Add(k);
                 }
@@ -92,13 +92,13 @@ public sealed class OverlayFocusTests : IDisposable
     [Fact]
     public void Overlay_Up_KeysAndClicksNeverReachWhatIsUnderIt_AndEscCloses()
     {
-        _overlay.SetActive(true);
+        _overlay.Switch(true);
         _rt.Step();
         Assert.Same(_ok, _rt.Ui.FocusedButton);
         _reader.Seen.Clear();
         Tap(Key.Tab, Key.Tab, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.PadLeft, Key.Tab);
-        Assert.True(_overlay.GetComponent<UiModal>()!.Holds(_rt.Ui.FocusedButton!));
-        _rt.Input.Feed.Click(_left.GetComponent<UiRect>()!.ScreenRect.Center);
+        Assert.True(_overlay.Find<UiModal>()!.Holds(_rt.Ui.FocusedButton!));
+        _rt.Input.Feed.Click(_left.Find<UiRect>()!.ScreenRect.Center);
         _rt.Step();
         Assert.Equal(0, UnderClicks);
         // The game under the overlay read none of it.
@@ -118,7 +118,7 @@ public sealed class OverlayFocusTests : IDisposable
     public void Overlay_OpenedByAKey_DoesNotTakeThatKeyToo()
     {
         // Enter opens the overlay in the game's frame step; the same Enter must not click its first button.
-        _reader.OnEnter = () => _overlay.SetActive(true);
+        _reader.OnEnter = () => _overlay.Switch(true);
         Tap(Key.Enter);
         Assert.True(_overlay.IsSwitchedOn);
         Assert.Equal(0, _ok.ClickCount);
@@ -153,7 +153,7 @@ public sealed class OverlayFocusTests : IDisposable
     [Fact]
     public void Arrows_OnAPlayScreen_LeaveTheFocusAlone()
     {
-        _left.SceneObject.Transform.Parent!.SceneObject.GetComponent<Canvas>()!.ArrowNavigation = false;
+        _left.SceneObject.Transform.Parent!.SceneObject.Find<Canvas>()!.ArrowNavigation = false;
         Tap(Key.Right, Key.Down);
         Assert.Null(_rt.Ui.FocusedButton);
     }
@@ -161,7 +161,7 @@ public sealed class OverlayFocusTests : IDisposable
     [Fact]
     public void PressAndRelease_InOneFrame_IsOneClick()
     {
-        _rt.Input.Feed.Click(_right.GetComponent<UiRect>()!.ScreenRect.Center);
+        _rt.Input.Feed.Click(_right.Find<UiRect>()!.ScreenRect.Center);
         _rt.Step();
         _rt.Step();
         Assert.Equal(1, _right.ClickCount);
@@ -171,7 +171,7 @@ public sealed class OverlayFocusTests : IDisposable
     public void FocusedOrHovered_GetsARing_TheOthersNone()
     {
         _rt.Ui.FocusButton(_left);
-        _rt.Input.Feed.PointerPosition = _below.GetComponent<UiRect>()!.ScreenRect.Center;
+        _rt.Input.Feed.PointerPosition = _below.Find<UiRect>()!.ScreenRect.Center;
         _rt.Step();
         var rings = _rt.Ui.BuildDrawList().Where(i => i.Kind == UiDrawKind.Outline).Select(i => i.Source.SceneObject.Name).ToList();
         Assert.Equal(["Left", "Below"], rings);

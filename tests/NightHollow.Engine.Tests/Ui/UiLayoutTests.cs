@@ -24,15 +24,15 @@ public class UiLayoutTests
     {
         using var rt = TestRuntime.Create();
         var canvas = new SceneObject(rt, "c");
-        canvas.AddComponent<Canvas>();
+        canvas.Attach<Canvas>();
         var el = new SceneObject(rt, "e");
-        el.Transform.SetParent(canvas.Transform);
-        var r = el.AddComponent<UiRect>();
-        r.AnchorMin = aMin;
-        r.AnchorMax = aMax;
-        r.Pivot = pivot;
-        r.AnchoredPosition = pos;
-        r.SizeDelta = size;
+        el.Transform.MoveUnder(canvas.Transform);
+        var r = el.Attach<UiRect>();
+        r.AnchorStart = aMin;
+        r.AnchorEnd = aMax;
+        r.Origin = pivot;
+        r.OffsetFromAnchor = pos;
+        r.ExtraSize = size;
         var got = r.ScreenRect;
         Assert.Equal(expected.X, got.X, 3);
         Assert.Equal(expected.Y, got.Y, 3);
@@ -45,11 +45,11 @@ public class UiLayoutTests
     {
         using var rt = TestRuntime.Create(o => { o.ScreenWidth = 2560; o.ScreenHeight = 1440; });
         var canvas = new SceneObject(rt, "c");
-        canvas.AddComponent<Canvas>();
+        canvas.Attach<Canvas>();
         var el = new SceneObject(rt, "e");
-        el.Transform.SetParent(canvas.Transform);
-        el.AddComponent<UiRect>().Place(new(0, 1), new(0, 1), new(20, -10), new(100, 50));
-        Assert.Equal(new RectF(40, 20, 200, 100), el.GetComponent<UiRect>()!.ScreenRect);
+        el.Transform.MoveUnder(canvas.Transform);
+        el.Attach<UiRect>().Place(new(0, 1), new(0, 1), new(20, -10), new(100, 50));
+        Assert.Equal(new RectF(40, 20, 200, 100), el.Find<UiRect>()!.ScreenRect);
     }
 
     [Fact]
@@ -57,15 +57,15 @@ public class UiLayoutTests
     {
         using var rt = TestRuntime.Create();
         var canvas = new SceneObject(rt, "c");
-        canvas.AddComponent<Canvas>();
+        canvas.Attach<Canvas>();
         var panel = new SceneObject(rt, "panel");
-        panel.Transform.SetParent(canvas.Transform);
-        panel.AddComponent<UiRect>().Place(new(0, 0), new(0, 0), new(100, 100), new(400, 200));
+        panel.Transform.MoveUnder(canvas.Transform);
+        panel.Attach<UiRect>().Place(new(0, 0), new(0, 0), new(100, 100), new(400, 200));
         var child = new SceneObject(rt, "child");
-        child.Transform.SetParent(panel.Transform);
-        child.AddComponent<UiRect>().Place(new(1, 1), new(1, 1), Vector2.Zero, new(50, 20));
+        child.Transform.MoveUnder(panel.Transform);
+        child.Attach<UiRect>().Place(new(1, 1), new(1, 1), Vector2.Zero, new(50, 20));
         // Panel spans x 100..500, y (up) 100..300; the child sits in its top-right corner.
-        Assert.Equal(new RectF(450, 420, 50, 20), child.GetComponent<UiRect>()!.ScreenRect);
+        Assert.Equal(new RectF(450, 420, 50, 20), child.Find<UiRect>()!.ScreenRect);
     }
 }
 
@@ -75,18 +75,18 @@ public class UiEventTests
     {
         var rt = TestRuntime.Create();
         var canvas = new SceneObject(rt, "c");
-        canvas.AddComponent<Canvas>();
+        canvas.Attach<Canvas>();
         return (rt, canvas);
     }
 
     private static UiButton AddButton(SceneObject canvas, string name, Vector2 pos, Action onClick)
     {
         var go = new SceneObject(canvas.Runtime, name);
-        go.Transform.SetParent(canvas.Transform);
-        go.AddComponent<UiRect>().Place(new(0, 1), new(0, 1), pos, new(100, 50));
-        go.AddComponent<UiImage>();
-        var b = go.AddComponent<UiButton>();
-        b.AddListener(onClick);
+        go.Transform.MoveUnder(canvas.Transform);
+        go.Attach<UiRect>().Place(new(0, 1), new(0, 1), pos, new(100, 50));
+        go.Attach<UiImage>();
+        var b = go.Attach<UiButton>();
+        b.AddClickHandler(onClick);
         return b;
     }
 
@@ -126,7 +126,7 @@ public class UiEventTests
         rt.Step(1);
         Assert.Equal((0, 1), (under, over));
 
-        canvas.GetComponent<Canvas>()!.Enabled = false;
+        canvas.Find<Canvas>()!.Enabled = false;
         rt.Input.Feed.Click(new Vector2(10, 10));
         rt.Step(1);
         Assert.Equal((0, 1), (under, over));
@@ -156,14 +156,14 @@ public class UiEventTests
         var (rt, canvas) = Screen();
         using var _ = rt;
         var go = new SceneObject(rt, "field");
-        go.Transform.SetParent(canvas.Transform);
-        go.AddComponent<UiRect>().Place(new(0, 1), new(0, 1), Vector2.Zero, new(300, 50));
-        go.AddComponent<UiImage>();
-        var field = go.AddComponent<UiInputField>();
-        field.CharacterLimit = 3;
+        go.Transform.MoveUnder(canvas.Transform);
+        go.Attach<UiRect>().Place(new(0, 1), new(0, 1), Vector2.Zero, new(300, 50));
+        go.Attach<UiImage>();
+        var field = go.Attach<UiInputField>();
+        field.MaxLength = 3;
         field.ValidateInput = (_, _, c) => char.IsLetter(c) ? char.ToUpperInvariant(c) : '\0';
         string? ended = null;
-        field.OnEndEdit(t => ended = t);
+        field.WhenEditEnds(t => ended = t);
         rt.Step(1);
 
         rt.Input.Feed.Type("a1");

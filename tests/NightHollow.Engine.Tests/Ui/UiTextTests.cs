@@ -9,11 +9,11 @@ public class UiTextTests
     private static UiText NewText(Runtime rt)
     {
         var canvas = new SceneObject(rt, "c");
-        canvas.AddComponent<Canvas>();
+        canvas.Attach<Canvas>();
         var el = new SceneObject(rt, "e");
-        el.Transform.SetParent(canvas.Transform);
-        el.AddComponent<UiRect>();
-        return el.AddComponent<UiText>();
+        el.Transform.MoveUnder(canvas.Transform);
+        el.Attach<UiRect>();
+        return el.Attach<UiText>();
     }
 
     [Fact]

@@ -47,7 +47,7 @@ internal sealed class AdControlRig : IDisposable
     public int Count(string text) => Runtime.Log.Recent.Count(l => l.Text == text);
 
     public void ClickClose() =>
-        Service.Showing!.Card!.FindChild(HouseAdVisuals.CloseButtonName)!.GetComponent<UiButton>()!.Click();
+        Service.Showing!.Card!.FindChild(HouseAdVisuals.CloseButtonName)!.Find<UiButton>()!.Click();
 
     public void Dispose()
     {

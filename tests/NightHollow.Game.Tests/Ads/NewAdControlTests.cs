@@ -271,7 +271,7 @@ public class NewAdControlTests
 
         Assert.Equal("strip-9", NewAdControl.control!.Units.BannerAdUnit);
         Assert.Equal("house-interstitial", NewAdControl.control.Units.InterstitialAdUnit);
-        Assert.Equal(preview, NewAdControl.control.GetComponent<HouseAdPreview>() is not null);
+        Assert.Equal(preview, NewAdControl.control.Find<HouseAdPreview>() is not null);
     }
 
     [Fact]

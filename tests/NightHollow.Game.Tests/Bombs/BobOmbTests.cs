@@ -133,7 +133,7 @@ public sealed class BobOmbTests
         rig.Gm.muncherData.score = 0;
 
         rig.Pool!.instantiate(entry, hunter.Transform.Position, Quaternion.Identity);
-        rig.Pool.instantiate(entry, rig.Rt.FindWithTag(Tags.Muncher)!.Transform.Position, Quaternion.Identity);
+        rig.Pool.instantiate(entry, rig.Rt.FindTagged(Tags.Muncher)!.Transform.Position, Quaternion.Identity);
         rig.Step(3);
 
         Assert.True(hunter.dead());

@@ -12,11 +12,11 @@ public sealed class BombButtonTests
     private static BombBtnControl Hud(BombRig rig)
     {
         WorldsMenusSetup.RegisterTemplates(rig.Rt);
-        rig.Rt.Templates.Instantiate(GameCanvas.TemplateName);
+        rig.Rt.Templates.Make(GameCanvas.TemplateName);
         return BombsSetup.BombButton(rig.Rt)!;
     }
 
-    private static Vector2 At(SceneObject? o) => o!.GetComponent<UiRect>()!.AnchoredPosition;
+    private static Vector2 At(SceneObject? o) => o!.Find<UiRect>()!.OffsetFromAnchor;
 
     public static TheoryData<string, int, int, float, PlatformKind, bool> Screens => new()
     {
@@ -38,7 +38,7 @@ public sealed class BombButtonTests
         rig.Rt.Device.Platform = platform;
         var control = Hud(rig);
         var before = new[] { At(control.ControlPad), At(control.Joystick), At(control.jumpBtn), At(control.bombBtn) };
-        var bombSize = control.bombBtn!.GetComponent<UiRect>()!.SizeDelta;
+        var bombSize = control.bombBtn!.Find<UiRect>()!.ExtraSize;
 
         rig.Step();
 
@@ -46,15 +46,15 @@ public sealed class BombButtonTests
         if (!laidOut)
         {
             Assert.True(before.SequenceEqual(after), screen);
-            Assert.Equal(Vector3.One, control.bombBtn.Transform.LocalScale);
+            Assert.Equal(Vector3.One, control.bombBtn.Transform.RelativeScale);
             return;
         }
         Assert.Equal([new Vector2(375f, 255f), new Vector2(375f, 255f), new Vector2(-150f, 500f), new Vector2(120f, 500f)], after);
-        var anchors = new[] { control.ControlPad, control.Joystick, control.jumpBtn, control.bombBtn }.Select(o => o!.GetComponent<UiRect>()!).ToList();
-        Assert.Equal([Vector2.Zero, Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero], anchors.Select(r => r.AnchorMin));
-        Assert.All(anchors, r => Assert.Equal((r.AnchorMin, new Vector2(0.5f, 0.5f)), (r.AnchorMax, r.Pivot)));
-        Assert.Equal(new Vector3(0.8f, 0.8f, 1f), control.bombBtn.Transform.LocalScale);
-        Assert.Equal(bombSize * 0.8f, control.bombBtn.GetComponent<UiRect>()!.SizeDelta);
+        var anchors = new[] { control.ControlPad, control.Joystick, control.jumpBtn, control.bombBtn }.Select(o => o!.Find<UiRect>()!).ToList();
+        Assert.Equal([Vector2.Zero, Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero], anchors.Select(r => r.AnchorStart));
+        Assert.All(anchors, r => Assert.Equal((r.AnchorStart, new Vector2(0.5f, 0.5f)), (r.AnchorEnd, r.Origin)));
+        Assert.Equal(new Vector3(0.8f, 0.8f, 1f), control.bombBtn.Transform.RelativeScale);
+        Assert.Equal(bombSize * 0.8f, control.bombBtn.Find<UiRect>()!.ExtraSize);
     }
 
     [Fact]

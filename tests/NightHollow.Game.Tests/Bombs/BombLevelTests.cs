@@ -24,7 +24,7 @@ public sealed class BombLevelTests
             Assert.Equal(pool.numEntries, pool.instancesOf(entry).Count);
         }
         Assert.Equal(file.fireZones.Count, rt.FindComponents<FireZone>().Count);
-        Assert.All(rt.FindComponents<FireZone>(), z => Assert.NotNull(z.GetComponent<LethalZone>()));
+        Assert.All(rt.FindComponents<FireZone>(), z => Assert.NotNull(z.Find<LethalZone>()));
         var button = rt.FindComponent<BombBtnControl>();
         Assert.NotNull(button);
         Assert.False(button.bombBtn!.IsSwitchedOn);
@@ -52,7 +52,7 @@ public sealed class BombLevelTests
         Assert.Equal(4, ghosts.Count);
         foreach (var g in ghosts)
         {
-            var bomb = pool.instantiate(Tags.BobOmb, g.Transform.Position + (g.Transform.Up * 1.5f), g.Transform.Rotation)!.GetComponent<BobOmb>()!;
+            var bomb = pool.instantiate(Tags.BobOmb, g.Transform.Position + (g.Transform.Up * 1.5f), g.Transform.Rotation)!.Find<BobOmb>()!;
             bomb.init(g.getCurrentNode(), g.getNextNode(), g.direction());
         }
         rt.Step();
@@ -84,14 +84,14 @@ public sealed class BombLevelTests
         Assert.Equal(0, gm.muncherData.bombs);
         Assert.False(button.IsSwitchedOn);
         var pool = ObjectPool.ofLevel(gm)!;
-        var bomb = pool.instancesOf(Tags.BobOmb).Single(o => o.IsSwitchedOn).GetComponent<BobOmb>()!;
+        var bomb = pool.instancesOf(Tags.BobOmb).Single(o => o.IsSwitchedOn).Find<BobOmb>()!;
         Assert.NotSame(bomb.currentNode, bomb.nextNode);
 
         rt.Input.Feed.Tap(Key.V);
         rt.Step();
 
         Assert.False(bomb.SceneObject.IsSwitchedOn);
-        var fronts = pool.instancesOf(Tags.ExplosionWalker).Where(o => o.IsSwitchedOn).Select(o => o.GetComponent<ExplosionWalker>()!).ToList();
+        var fronts = pool.instancesOf(Tags.ExplosionWalker).Where(o => o.IsSwitchedOn).Select(o => o.Find<ExplosionWalker>()!).ToList();
         Assert.Equal(2, fronts.Count);
         Assert.True(DirectionMethods.isOpposite(fronts[0].direction(), fronts[1].direction()));
         rt.Step(20);

@@ -30,23 +30,23 @@ internal sealed class BombRig : IDisposable
         var planet = new SceneObject(Rt, "World") { Tag = Tags.Planet, Layer = LevelSceneBuilder.GroundLayer };
         if (sphere)
         {
-            planet.AddComponent<SphereCollider>().Radius = SphereTopography.PlanetRadius;
-            planet.AddComponent<SphereTopography>();
-            planet.AddComponent<SphereGravityAttractor>();
+            planet.Attach<SphereCollider>().Radius = SphereTopography.PlanetRadius;
+            planet.Attach<SphereTopography>();
+            planet.Attach<SphereGravityAttractor>();
         }
         else
         {
             planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            planet.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
-            planet.AddComponent<PlaneTopography>();
-            planet.AddComponent<PlaneGravityAttractor>();
+            planet.Attach<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+            planet.Attach<PlaneTopography>();
+            planet.Attach<PlaneGravityAttractor>();
         }
         Planet = planet;
         if (level)
         {
             var lm = new SceneObject(Rt, "LevelManager");
-            Pool = lm.AddComponent(new ObjectPool { numEntries = numEntries, templates = [.. BombsSetup.Entries] });
-            Level = lm.AddComponent<LevelManager>();
+            Pool = lm.Attach(new ObjectPool { numEntries = numEntries, templates = [.. BombsSetup.Entries] });
+            Level = lm.Attach<LevelManager>();
             // Far from eaten, so the level never counts as done under the test.
             GameManager.Instance.levelData.pelletsTotal = 10_000;
         }
@@ -73,10 +73,10 @@ internal sealed class BombRig : IDisposable
     {
         var go = new SceneObject(Rt, name) { Layer = LevelSceneBuilder.WaypointLayer };
         go.Transform.Position = position;
-        var col = go.AddComponent<SphereCollider>();
+        var col = go.Attach<SphereCollider>();
         col.Radius = LevelLoader.NodeRadius;
         col.IsTrigger = true;
-        var n = go.AddComponent<WaypointNode>();
+        var n = go.Attach<WaypointNode>();
         Nodes[name] = n;
         return n;
     }
@@ -90,7 +90,7 @@ internal sealed class BombRig : IDisposable
             var parts = e.Split('-');
             g.edges.Add(new WaypointEdge(Nodes[parts[0]], Nodes[parts[1]]));
         }
-        Planet.AddComponent(g);
+        Planet.Attach(g);
     }
 
     /// <summary>A plus-shaped junction "c" with arms two units out: "f" (+z), "b" (−z), "l" (−x), "r" (+x).</summary>
@@ -106,10 +106,10 @@ internal sealed class BombRig : IDisposable
     }
 
     public MuncherWalker Hero(string spawn) =>
-        PlayPieces.Hero(Rt, Nodes[spawn], LevelSceneBuilder.HeroMass, LevelSceneBuilder.CharacterLayer, 1 << LevelSceneBuilder.GroundLayer).GetComponent<MuncherWalker>()!;
+        PlayPieces.Hero(Rt, Nodes[spawn], LevelSceneBuilder.HeroMass, LevelSceneBuilder.CharacterLayer, 1 << LevelSceneBuilder.GroundLayer).Find<MuncherWalker>()!;
 
     public GhostWalker Ghost(string name, string spawn) =>
-        PlayPieces.Ghost(Rt, name, Nodes[spawn], null, Palette.GhostHunter, Quaternion.Identity).GetComponent<GhostWalker>()!;
+        PlayPieces.Ghost(Rt, name, Nodes[spawn], null, Palette.GhostHunter, Quaternion.Identity).Find<GhostWalker>()!;
 
     /// <summary>Starts play as the level manager does on the first key.</summary>
     public void Play()
@@ -121,14 +121,14 @@ internal sealed class BombRig : IDisposable
     /// <summary>A bomb from the pool at p, set on the edge from one node toward another.</summary>
     public BobOmb Bomb(Vector3 p, string cur, string nex, Direction dir)
     {
-        var bomb = Pool!.instantiate(Tags.BobOmb, p, Quaternion.Identity)!.GetComponent<BobOmb>()!;
+        var bomb = Pool!.instantiate(Tags.BobOmb, p, Quaternion.Identity)!.Find<BobOmb>()!;
         bomb.init(Nodes[cur], Nodes[nex], dir);
         return bomb;
     }
 
     public List<T> Active<T>(string entry)
         where T : class =>
-        [.. Pool!.instancesOf(entry).Where(o => o.IsSwitchedOn).Select(o => o.GetComponent<T>()!)];
+        [.. Pool!.instancesOf(entry).Where(o => o.IsSwitchedOn).Select(o => o.Find<T>()!)];
 
     public List<ExplosionWalker> Fronts => Active<ExplosionWalker>(Tags.ExplosionWalker);
 

@@ -16,7 +16,7 @@ public sealed class FireFrontTests
             rig.Pool.instantiate(Tags.ExplosionWalker);
         }
         rig.Step();
-        all.ForEach(o => o.SetActive(false));
+        all.ForEach(o => o.Switch(false));
     }
 
     [Fact]

@@ -14,9 +14,9 @@ public sealed class FireZoneTests
     {
         using var rig = new BombRig(level: false);
         var zone = BombsSetup.FireZone(rig.Rt, new Vector3(5f, 0.5f, 5f), Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 1f);
-        var coll = zone.GetComponent<BoxCollider>()!;
-        var flames = zone.GetComponent<ParticleEffect>()!;
-        var roar = zone.GetComponent<AudioSource>()!;
+        var coll = zone.Find<BoxCollider>()!;
+        var flames = zone.Find<ParticleEffect>()!;
+        var roar = zone.Find<AudioSource>()!;
         const float dt = 0.05f;
         var starts = new List<float>();
         var ends = new List<float>();
@@ -46,7 +46,7 @@ public sealed class FireZoneTests
     {
         using var rig = new BombRig(level: false);
         var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Axes.Up, initialDelay: 2f, activeTime: 1f, inactiveTime: 2f);
-        var look = zone.GetComponent<FireZoneLook>()!;
+        var look = zone.Find<FireZoneLook>()!;
         var grate = look.grate!;
         const float dt = 0.05f;
         var seen = new List<(float T, bool Warns, bool Sparks, Material Grate, bool Burning)>();
@@ -133,7 +133,7 @@ public sealed class FireZoneTests
         rig.Hero("h");
         rig.Play();
         var zone = BombsSetup.FireZone(rig.Rt, rig["h"].Transform.Position, Axes.Up, initialDelay: 0.5f, activeTime: 1f, inactiveTime: 1f);
-        var burst = zone.GetComponent<ExplosionEffect>()!.particles!;
+        var burst = zone.Find<ExplosionEffect>()!.particles!;
 
         rig.Step(24);
         Assert.True(rig.Gm.muncherData.alive);

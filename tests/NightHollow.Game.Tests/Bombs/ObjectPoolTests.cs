@@ -28,7 +28,7 @@ public sealed class ObjectPoolTests
         // The first ten in their list order, then the new one.
         Assert.Equal(pool.instancesOf(Tags.BombBoom), taken);
 
-        taken[3].SetActive(false);
+        taken[3].Switch(false);
         Assert.Same(taken[3], pool.instantiate(Tags.BombBoom));
         Assert.Equal(11, pool.instancesOf(Tags.BombBoom).Count);
     }
@@ -39,7 +39,7 @@ public sealed class ObjectPoolTests
         using var rig = new BombRig(numEntries: 1);
         var at = new System.Numerics.Vector3(3f, 1f, -2f);
         var blast = rig.Pool!.instantiate(Tags.BombBoom, at, System.Numerics.Quaternion.Identity)!;
-        var flash = blast.GetComponent<NightHollow.Engine.Rendering.ParticleEffect>()!;
+        var flash = blast.Find<NightHollow.Engine.Rendering.ParticleEffect>()!;
         Assert.True(flash.Count > 0);
         Assert.All(flash.Particles.ToArray(), p => Assert.Equal(at, p.Position));
     }

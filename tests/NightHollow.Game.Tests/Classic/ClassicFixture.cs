@@ -73,5 +73,5 @@ internal static class ClassicFixture
     public static SceneObject Find(this Runtime rt, string name) => rt.FindByName(name) ?? throw new InvalidOperationException($"No object '{name}'.");
 
     public static T Get<T>(this Runtime rt, string name)
-        where T : class => rt.Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
+        where T : class => rt.Find(name).Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
 }

@@ -69,7 +69,7 @@ public sealed class ClassicFlowTests
             bestLevel = Math.Max(bestLevel, ClassicGameManager.Level);
             if (ClassicGameManager.Level >= 1 && rt.FindByName("hunter") is { } h)
             {
-                sawFasterGhosts |= h.GetComponent<EnemyMove>()!.speed > 0.05f;
+                sawFasterGhosts |= h.Find<EnemyMove>()!.speed > 0.05f;
             }
         }
         Assert.True(bestLevel >= 1, $"reached level {bestLevel}");
@@ -91,8 +91,8 @@ public sealed class ClassicFromMenuTests
         rt.Steps(3);
         var menu = rt.FindComponent<NewMenu>()!;
         Assert.Equal("TOP 000000", menu.HighScoreText!.Text);
-        var button = rt.Find("ClassicButton").GetComponent<Engine.Ui.UiButton>()!;
-        rt.Input.Feed.Click(button.SceneObject.GetComponent<Engine.Ui.UiRect>()!.ScreenRect.Center);
+        var button = rt.Find("ClassicButton").Find<Engine.Ui.UiButton>()!;
+        rt.Input.Feed.Click(button.SceneObject.Find<Engine.Ui.UiRect>()!.ScreenRect.Center);
         rt.Steps(2);
         Assert.Equal("game", rt.Scenes.ActiveName);
 
@@ -106,7 +106,7 @@ public sealed class ClassicFromMenuTests
         ClassicGameManager.instance!.LoseLife();
         Assert.True(rt.StepUntil(() => rt.Scenes.ActiveName == "menu", 400));
         rt.Steps(3);
-        Assert.Equal(score, rt.Preferences.GetInt("highscores"));
+        Assert.Equal(score, rt.Preferences.ReadInt("highscores"));
         Assert.Equal(NewMenu.topText(score), rt.FindComponent<NewMenu>()!.HighScoreText!.Text);
         Assert.Equal(0, ClassicGameManager.score);
     }

@@ -133,7 +133,7 @@ public sealed class ClassicGameManagerTests
         rt.Hold(Engine.Input.Key.Left);
         rt.Steps(60);
         rt.Release(Engine.Input.Key.Left);
-        int dotsLeft = rt.FindAllWithTag(Smalldot.DotTag).Count;
+        int dotsLeft = rt.FindAllTagged(Smalldot.DotTag).Count;
         Assert.True(dotsLeft < 291);
         ClassicGameManager.instance!.LoseLife();
         Assert.Equal(ClassicGameManager.GameState.Dead, ClassicGameManager.gameState);
@@ -147,7 +147,7 @@ public sealed class ClassicGameManagerTests
         Assert.Equal(new Vector3(12.5f, 17, 0), rt.Find("drifter").Transform.Position);
         Assert.All(ClassicNames.Ghosts, n => Assert.Equal(EnemyMove.State.Wait, rt.Get<EnemyMove>(n).state));
         Assert.True(rt.FindComponent<GUINav>()!.ReadyCanvas!.Enabled);
-        Assert.Equal(dotsLeft, rt.FindAllWithTag(Smalldot.DotTag).Count);
+        Assert.Equal(dotsLeft, rt.FindAllTagged(Smalldot.DotTag).Count);
         rt.SkipReady();
     }
 
@@ -165,7 +165,7 @@ public sealed class ClassicGameManagerTests
         gm.CreateFruit();
         var made = rt.Find("fruit");
         Assert.Equal(ClassicSetup.FruitPlace, made.Transform.Position);
-        Assert.Equal(ClassicArt.FruitTable.Single(f => f.Name == fruit).Score, made.GetComponent<NewFruit>()!.fruitScore);
+        Assert.Equal(ClassicArt.FruitTable.Single(f => f.Name == fruit).Score, made.Find<NewFruit>()!.fruitScore);
         ClassicGameManager.UpdateFruitUI();
         Assert.True(ClassicGameManager.FruitEaten(level % 7 + 1));
         Assert.NotNull(rt.FindByName(label));
@@ -229,7 +229,7 @@ public sealed class ClassicGameManagerTests
     public void Creation_TallScreen_FitsTheMainCamera()
     {
         using var rt = ClassicFixture.BootGame(before: r => (r.Device.ScreenWidth, r.Device.ScreenHeight) = (720, 1600));
-        Assert.Equal(ClassicFrame.For(720, 1600).OrthographicSize(1600), rt.Get<Engine.Rendering.Camera>("Main Camera").OrthographicSize, 4);
+        Assert.Equal(ClassicFrame.For(720, 1600).FlatHalfHeight(1600), rt.Get<Engine.Rendering.Camera>("Main Camera").FlatHalfHeight, 4);
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public sealed class ClassicGameManagerTests
         {
             var g = rt.Get<EnemyMove>(name);
             g.state = EnemyMove.State.Chase;
-            g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(hero.X + dx, hero.Y));
+            g.SceneObject.Find<RigidBody2D>()!.Teleport(new Vector2(hero.X + dx, hero.Y));
         }
         rt.Steps();
         Assert.Equal(2, ClassicGameManager.lives);

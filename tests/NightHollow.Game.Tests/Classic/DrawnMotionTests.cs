@@ -50,9 +50,9 @@ public sealed class DrawnMotionTests
         rt.Boot("open");
         var go = new SceneObject(rt, "muncher");
         go.Transform.Position = new Vector3(startX, 11f, 0f);
-        go.AddComponent<RigidBody2D>();
-        go.AddComponent<CircleCollider2D>().Radius = 0.4f;
-        go.AddComponent<GobblerController>();
+        go.Attach<RigidBody2D>();
+        go.Attach<CircleCollider2D>().Radius = 0.4f;
+        go.Attach<GobblerController>();
         ClassicGameManager.gameState = ClassicGameManager.GameState.Game;
         rt.Hold(heading);
         var motion = new DrawnMotion();

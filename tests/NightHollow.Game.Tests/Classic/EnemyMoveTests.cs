@@ -69,7 +69,7 @@ public sealed class EnemyMoveTests
         using var rt = ClassicFixture.BootGame();
         rt.SkipReady();
         var g = rt.Get<EnemyMove>("hunter");
-        g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(9, 30));
+        g.SceneObject.Find<RigidBody2D>()!.Teleport(new Vector2(9, 30));
         g.speed = 0.3f;
         g.state = State.Chase;
         g.direction = Vector3.UnitX;
@@ -91,7 +91,7 @@ public sealed class EnemyMoveTests
     {
         using var rt = ClassicFixture.BootGame();
         var g = rt.Get<EnemyMove>("ambusher");
-        g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(7, 26));
+        g.SceneObject.Find<RigidBody2D>()!.Teleport(new Vector2(7, 26));
         g.direction = Axes.Up;
         Assert.Equal(new Vector3(7, 27, 0), g.waypoint);
         Assert.Equal(Axes.Up, g.direction);
@@ -132,14 +132,14 @@ public sealed class EnemyMoveTests
         var gm = ClassicGameManager.instance!;
         Assert.Equal(20f, gm.scareLength);
         var g = rt.Get<EnemyMove>("hunter");
-        var animator = g.SceneObject.GetComponent<Animator>()!;
+        var animator = g.SceneObject.Find<Animator>()!;
         double start = rt.Time.Time;
         gm.ScareGhosts();
         var toggles = new List<double>();
         bool white = false;
         rt.StepUntil(() =>
         {
-            bool now = animator.GetBool("Run_White");
+            bool now = animator.FlagOf("Run_White");
             if (now != white)
             {
                 toggles.Add(rt.Time.Time - start);
@@ -147,7 +147,7 @@ public sealed class EnemyMoveTests
             }
             return rt.Time.Time - start > 19.9;
         }, 2000);
-        Assert.True(animator.GetBool("Run"));
+        Assert.True(animator.FlagOf("Run"));
         Assert.InRange(toggles[0], 13.18, 13.25);
         for (int i = 1; i < toggles.Count; i++)
         {
@@ -155,8 +155,8 @@ public sealed class EnemyMoveTests
         }
         Assert.Equal(6, toggles.Count); // at 13.2, 14.52, ... 19.8 s
         rt.Steps(20);
-        Assert.False(animator.GetBool("Run"));
-        Assert.False(animator.GetBool("Run_White"));
+        Assert.False(animator.FlagOf("Run"));
+        Assert.False(animator.FlagOf("Run_White"));
         Assert.Equal(State.Chase, g.state);
     }
 
@@ -168,7 +168,7 @@ public sealed class EnemyMoveTests
         var g = rt.Get<EnemyMove>("hunter");
         g.state = State.Chase;
         var hero = rt.Find("muncher");
-        g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(hero.Transform.Position.X + 0.5f, hero.Transform.Position.Y));
+        g.SceneObject.Find<RigidBody2D>()!.Teleport(new Vector2(hero.Transform.Position.X + 0.5f, hero.Transform.Position.Y));
         rt.Steps();
         Assert.Equal(2, ClassicGameManager.lives);
         Assert.Equal(ClassicGameManager.GameState.Dead, ClassicGameManager.gameState);
@@ -182,7 +182,7 @@ public sealed class EnemyMoveTests
         ClassicGameManager.instance!.ScareGhosts();
         var g = rt.Get<EnemyMove>("flanker");
         var hero = rt.Find("muncher");
-        g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(hero.Transform.Position.X - 0.5f, hero.Transform.Position.Y));
+        g.SceneObject.Find<RigidBody2D>()!.Teleport(new Vector2(hero.Transform.Position.X - 0.5f, hero.Transform.Position.Y));
         rt.Steps();
         Assert.Equal(3, ClassicGameManager.lives);
         Assert.Equal(200, ClassicGameManager.score);
@@ -202,8 +202,8 @@ public sealed class EnemyMoveTests
         using var rt = ClassicFixture.BootGame();
         rt.SkipReady();
         var g = rt.Get<EnemyMove>("hunter");
-        g.SceneObject.GetComponent<GhostLook>()!.Enabled = false;
-        g.SceneObject.GetComponent<SpriteRenderer>()!.Sprite = rt.Assets.Get<Sprite>(sprite);
+        g.SceneObject.Find<GhostLook>()!.Enabled = false;
+        g.SceneObject.Find<SpriteRenderer>()!.Sprite = rt.Assets.Get<Sprite>(sprite);
         g.state = State.Init;
         g.waypoints.Clear();
         g.Init();

@@ -144,7 +144,7 @@ public sealed class GobblerControllerTests
         try
         {
             // The stick follows a held pointer: put it where (x, y) points.
-            var rect = stick.SceneObject.GetComponent<Engine.Ui.UiRect>()!.ScreenRect;
+            var rect = stick.SceneObject.Find<Engine.Ui.UiRect>()!.ScreenRect;
             float r = MathF.Min(rect.Width, rect.Height) / 2f;
             rt.Input.Feed.PointerDown(rect.Center);
             rt.Steps();
@@ -202,7 +202,7 @@ public sealed class GobblerControllerTests
         {
             if (stored > 0)
             {
-                r.Preferences.SetInt("highscores", stored);
+                r.Preferences.WriteInt("highscores", stored);
             }
         });
         rt.SkipReady();
@@ -210,14 +210,14 @@ public sealed class GobblerControllerTests
         ClassicGameManager.score = score;
         ClassicGameManager.instance!.LoseLife();
         rt.Steps(55);
-        Assert.Equal(expected, rt.Preferences.GetInt("highscores"));
+        Assert.Equal(expected, rt.Preferences.ReadInt("highscores"));
         Assert.True(rt.FindComponent<GUINav>()!.GameOverCanvas!.Enabled);
         Assert.Equal(ClassicGameManager.GameState.Dead, ClassicGameManager.gameState);
         Assert.Equal(0, rt.FindComponent<NewUI>()!.lives.Count(o => o!.IsSwitchedOn));
         rt.Steps(150); // the game-over screen's 3 s
         rt.Steps(2);
         Assert.Equal("menu", rt.Scenes.ActiveName);
-        Assert.Equal(expected, rt.Preferences.GetInt("highscores"));
+        Assert.Equal(expected, rt.Preferences.ReadInt("highscores"));
     }
 
     [Theory]
@@ -265,13 +265,13 @@ public sealed class GobblerControllerTests
         Assert.False(hero.Valid(Axes.Up2));  // (15, 12) is wall
         Assert.False(hero.Valid(-Axes.Up2));
         var g = rt.Get<EnemyMove>("hunter");
-        g.SceneObject.GetComponent<RigidBody2D>()!.Teleport(new Vector2(14, 11));
+        g.SceneObject.Find<RigidBody2D>()!.Teleport(new Vector2(14, 11));
         rt.Steps();
         Assert.True(hero.Valid(-Vector2.UnitX));
-        rt.Find("muncher").GetComponent<RigidBody2D>()!.Teleport(new Vector2(3, 2));
+        rt.Find("muncher").Find<RigidBody2D>()!.Teleport(new Vector2(3, 2));
         Assert.True(hero.Valid(Vector2.UnitX));   // the dot on (4, 2)
         Assert.True(hero.Valid(-Vector2.UnitX));  // the energizer layer is skipped: (2, 2) has a dot anyway
-        rt.Find("muncher").GetComponent<RigidBody2D>()!.Teleport(new Vector2(2, 5));
+        rt.Find("muncher").Find<RigidBody2D>()!.Teleport(new Vector2(2, 5));
         Assert.True(hero.Valid(-Axes.Up2)); // the energizer on (2, 4) does not block
     }
 }

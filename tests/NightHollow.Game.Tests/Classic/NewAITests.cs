@@ -14,9 +14,9 @@ public sealed class NewAITests : IDisposable
     public NewAITests()
     {
         var gm = new SceneObject(_rt, ClassicGameManager.ObjectName);
-        _map = gm.AddComponent<TileManager>();
+        _map = gm.Attach<TileManager>();
         var hero = new SceneObject(_rt, "muncher");
-        _hero = hero.AddComponent<GobblerController>();
+        _hero = hero.Attach<GobblerController>();
         _rt.Steps();
     }
 
@@ -26,8 +26,8 @@ public sealed class NewAITests : IDisposable
     {
         var g = new SceneObject(_rt, name);
         g.Transform.Position = new Vector3(x, y, 0f);
-        var move = g.AddComponent<EnemyMove>();
-        var ai = g.AddComponent<NewAI>();
+        var move = g.Attach<EnemyMove>();
+        var ai = g.Attach<NewAI>();
         ai.target = _hero.Transform;
         ai.ghost = move;
         move.direction = heading;

@@ -13,11 +13,11 @@ public sealed class PickupTests
     private static void Touch(Runtime rt, SceneObject target)
     {
         var p = target.Transform.Position;
-        rt.Find("muncher").GetComponent<RigidBody2D>()!.Teleport(new Vector2(p.X, p.Y));
+        rt.Find("muncher").Find<RigidBody2D>()!.Teleport(new Vector2(p.X, p.Y));
         rt.Steps();
     }
 
-    private static List<SceneObject> Dots(Runtime rt) => rt.FindAllWithTag(Smalldot.DotTag);
+    private static List<SceneObject> Dots(Runtime rt) => rt.FindAllTagged(Smalldot.DotTag);
 
     [Fact]
     public void Scene_Dots_AreMoreThanBothFruitThresholdsAndOnlyOnCorridors()
@@ -59,7 +59,7 @@ public sealed class PickupTests
         Touch(rt, Dots(rt)[0]);
         // The cleared maze flashes for about two seconds, everyone still, before the next level.
         rt.Steps(2);
-        var maze = rt.Find("Maze").GetComponent<SpriteRenderer>()!;
+        var maze = rt.Find("Maze").Find<SpriteRenderer>()!;
         var looks = new HashSet<float>();
         int steps = 0;
         while (ClassicGameManager.Level == 0 && steps < 400)
@@ -84,7 +84,7 @@ public sealed class PickupTests
         using var rt = ClassicFixture.BootGame();
         rt.Steps(2);
         var dot = Dots(rt)[0];
-        rt.Find("drifter").GetComponent<RigidBody2D>()!.Teleport(new Vector2(dot.Transform.Position.X, dot.Transform.Position.Y));
+        rt.Find("drifter").Find<RigidBody2D>()!.Teleport(new Vector2(dot.Transform.Position.X, dot.Transform.Position.Y));
         rt.Steps(2);
         Assert.True(dot.IsAlive);
         Assert.Equal(0, ClassicGameManager.score);
@@ -184,7 +184,7 @@ public sealed class PickupTests
     {
         using var rt = ClassicFixture.BootGame();
         rt.Steps(2);
-        var label = rt.Templates.Instantiate("Points_100")!;
+        var label = rt.Templates.Make("Points_100")!;
         float y0 = label.Transform.Position.Y;
         for (int i = 0; i < 30; i++)
         {
@@ -206,21 +206,21 @@ public sealed class PickupTests
         rt.Templates.Register("drifting dot", r =>
         {
             var o = new SceneObject(r, "decor dot");
-            o.AddComponent<RigidBody2D>();
-            var c = o.AddComponent<CircleCollider2D>();
+            o.Attach<RigidBody2D>();
+            var c = o.Attach<CircleCollider2D>();
             c.Radius = 0.12f;
             c.IsTrigger = true;
-            o.AddComponent<NewMove>().speed = 2.5f;
+            o.Attach<NewMove>().speed = 2.5f;
             return o;
         });
         rt.Scenes.Register("strip", r =>
         {
             var wall = new SceneObject(r, "wall");
             wall.Transform.Position = new Vector3(28f, 6f, 0f);
-            wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.98f, 0.98f);
+            wall.Attach<BoxCollider2D>().Size = new Vector2(0.98f, 0.98f);
             var s = new SceneObject(r, "Dot Spawner");
             s.Transform.Position = new Vector3(42f, 6f, 0f);
-            var ds = s.AddComponent<DotSpawner>();
+            var ds = s.Attach<DotSpawner>();
             ds.munchdot = "drifting dot";
             ds.interval = 0.9f;
             ds.startOffset = 0.5f;
@@ -228,8 +228,8 @@ public sealed class PickupTests
         rt.Boot("strip");
         var spawner = rt.Get<DotSpawner>("Dot Spawner");
         rt.Steps(72); // 1.44 s: just past startOffset + interval (1.4 s)
-        Assert.Equal(1, spawner.Transform.ChildCount);
-        var first = spawner.Transform.GetChild(0).SceneObject;
+        Assert.Equal(1, spawner.Transform.NumberOfChildren);
+        var first = spawner.Transform.ChildAt(0).SceneObject;
         float x0 = first.Transform.Position.X;
         rt.Steps(10);
         Assert.True(first.Transform.Position.X < x0);

@@ -59,12 +59,12 @@ public sealed class ScreensTests
         rt.Steps(50);
         nav.TogglePause();
         Assert.True(nav.PauseCanvas!.Enabled);
-        Assert.False(nav.MenuButton!.Interactable);
-        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.False(nav.MenuButton!.IsClickable);
+        Assert.Equal(0f, rt.Time.ClockRate);
         rt.Steps(600);
         Assert.Equal(ClassicGameManager.GameState.Init, ClassicGameManager.gameState);
         nav.TogglePause();
-        Assert.True(nav.MenuButton.Interactable);
+        Assert.True(nav.MenuButton.IsClickable);
         Assert.False(nav.PauseCanvas.Enabled);
         rt.SkipReady();
     }
@@ -88,7 +88,7 @@ public sealed class ScreensTests
         rt.Input.Feed.Tap(Key.Escape);
         rt.Steps(2);
         Assert.False(nav.paused);
-        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal(1f, rt.Time.ClockRate);
     }
 
     [Fact]
@@ -99,10 +99,10 @@ public sealed class ScreensTests
         rt.Steps(2);
         nav.TogglePause();
         nav.ToggleQuit();
-        var yes = rt.Find("Yes").GetComponent<UiButton>()!;
+        var yes = rt.Find("Yes").Find<UiButton>()!;
         yes.Click();
         rt.Steps(2);
-        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal(1f, rt.Time.ClockRate);
         Assert.Equal("menu", rt.Scenes.ActiveName);
     }
 
@@ -125,7 +125,7 @@ public sealed class ScreensTests
     [InlineData(700, 1200, "TOP\n001200")]
     public void Hud_Texts_ShowScoreBestAndLevel(int stored, int score, string top)
     {
-        using var rt = ClassicFixture.BootGame(before: r => r.Preferences.SetInt("highscores", stored));
+        using var rt = ClassicFixture.BootGame(before: r => r.Preferences.WriteInt("highscores", stored));
         rt.Steps(2);
         ClassicGameManager.score = score;
         ClassicGameManager.Level = 4;
@@ -188,15 +188,15 @@ public sealed class ScreensTests
             r.Device.Dpi = dpi;
         });
         // Start it somewhere else so a move shows.
-        var pad = rt.Find("ControlPad").GetComponent<UiRect>()!;
-        pad.AnchoredPosition = new Vector2(10, 10);
+        var pad = rt.Find("ControlPad").Find<UiRect>()!;
+        pad.OffsetFromAnchor = new Vector2(10, 10);
         rt.Steps(2);
-        Assert.Equal(moved, pad.AnchoredPosition == new Vector2(375, 255));
+        Assert.Equal(moved, pad.OffsetFromAnchor == new Vector2(375, 255));
         if (moved)
         {
-            Assert.Equal(Vector2.Zero, pad.AnchorMin);
-            Assert.Equal(Vector2.Zero, pad.AnchorMax);
-            Assert.Equal(new Vector2(0.5f, 0.5f), pad.Pivot);
+            Assert.Equal(Vector2.Zero, pad.AnchorStart);
+            Assert.Equal(Vector2.Zero, pad.AnchorEnd);
+            Assert.Equal(new Vector2(0.5f, 0.5f), pad.Origin);
         }
     }
 
@@ -206,7 +206,7 @@ public sealed class ScreensTests
         using var rt = ClassicFixture.BootGame(before: r => r.ShowTouchControls());
         rt.Steps(2);
         var sw = rt.FindComponent<SwitchControl>()!;
-        var image = sw.SceneObject.GetComponent<UiImage>()!;
+        var image = sw.SceneObject.Find<UiImage>()!;
         Assert.True(sw.DPad!.IsSwitchedOn);
         Assert.False(sw.Joystick!.IsSwitchedOn);
         Assert.Same(sw.JoystickSprite, image.Texture);
@@ -221,7 +221,7 @@ public sealed class ScreensTests
         rt.Steps(2);
         var next = rt.FindComponent<SwitchControl>()!;
         Assert.True(next.Joystick!.IsSwitchedOn);
-        Assert.Same(next.DPadSprite, next.SceneObject.GetComponent<UiImage>()!.Texture);
+        Assert.Same(next.DPadSprite, next.SceneObject.Find<UiImage>()!.Texture);
         next.ClickButton();
         Assert.False(NewSettings.control.IsJoystick);
     }
@@ -232,8 +232,8 @@ public sealed class ScreensTests
         using var rt = ClassicFixture.BootGame(before: r => r.ShowTouchControls());
         rt.Steps(2);
         var hero = rt.Get<GobblerController>("muncher");
-        var left = rt.Find("Left").GetComponent<UiButton>()!;
-        var rect = left.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var left = rt.Find("Left").Find<UiButton>()!;
+        var rect = left.SceneObject.Find<UiRect>()!.ScreenRect;
         rt.Input.Feed.Click(rect.Center);
         rt.Steps();
         Assert.True(hero.isPressLeft);
@@ -252,7 +252,7 @@ public sealed class ScoreListTests
         rt.Scenes.Register("one", r =>
         {
             var o = new SceneObject(r, "keeper");
-            manager = o.AddComponent<ScoreManager>();
+            manager = o.Attach<ScoreManager>();
             // A build with an online table that never answers.
             manager.onlineScores = true;
             o.KeepAcrossLoads();
@@ -260,14 +260,14 @@ public sealed class ScoreListTests
         rt.Scenes.Register("two", r =>
         {
             var o = new SceneObject(r, "scores") { Tag = ScoreManager.ScoresTextTag };
-            o.AddComponent<UiText>();
-            o.AddComponent<NewScores>();
+            o.Attach<UiText>();
+            o.Attach<NewScores>();
         });
         rt.Boot("one");
         Assert.Equal((99999, 99999), (manager!.High(), manager.LowestHigh()));
         rt.Scenes.Load("two");
         rt.Steps(2);
-        var text = rt.Find("scores").GetComponent<UiText>()!.Text;
+        var text = rt.Find("scores").Find<UiText>()!.Text;
         Assert.Equal("999999\t\tDATABASE TEMPORARILY UNAVAILABLE\n", text);
         Assert.Single(manager.scoreList);
     }
@@ -277,8 +277,8 @@ public sealed class ScoreListTests
     {
         using var rt = ClassicFixture.NewRuntime();
         var o = new SceneObject(rt, "scores");
-        var text = o.AddComponent<UiText>();
-        var scores = o.AddComponent<NewScores>();
+        var text = o.Attach<UiText>();
+        var scores = o.Attach<NewScores>();
         scores.UpdateGUIText([new ScoreManager.Score("AMY", 999), new ScoreManager.Score("BEN", "1000")]);
         Assert.Equal("999\t\t\tAMY\n1000\t\tBEN\n", text.Text);
     }

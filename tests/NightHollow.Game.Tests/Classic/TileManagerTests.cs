@@ -83,7 +83,7 @@ public sealed class TileManagerTests
     {
         using var rt = ClassicFixture.NewRuntime();
         var go = new Engine.Core.SceneObject(rt, "Game Manager");
-        var map = go.AddComponent<TileManager>();
+        var map = go.Attach<TileManager>();
         var list = map.tiles;
         Assert.Empty(list);
         rt.Frame(1f / 60f);

@@ -21,7 +21,7 @@ public sealed class MainMenuOverlayTests : IDisposable
 
     public void Dispose() => _rt.Dispose();
 
-    private UiButton Button(string name) => _rt.FindByName(name)!.GetComponent<UiButton>()!;
+    private UiButton Button(string name) => _rt.FindByName(name)!.Find<UiButton>()!;
 
     private void Tap(params Key[] keys)
     {
@@ -108,14 +108,14 @@ public sealed class ClassicPausePanelTests
         rt.Input.Feed.Tap(Key.P);
         rt.Steps(2);
         Assert.True(nav.paused);
-        var pause = nav.PauseCanvas!.GetComponent<UiModal>()!;
+        var pause = nav.PauseCanvas!.Find<UiModal>()!;
         for (int i = 0; i < 8; i++)
         {
             rt.Input.Feed.Tap(i % 2 == 0 ? Key.Tab : Key.Down);
             rt.Steps(1);
             Assert.True(rt.Ui.FocusedButton is { } f && pause.Holds(f), $"focus on {rt.Ui.FocusedButton?.Name}");
         }
-        rt.Ui.FocusButton(rt.Find("Up").GetComponent<UiButton>());
+        rt.Ui.FocusButton(rt.Find("Up").Find<UiButton>());
         rt.Input.Feed.Tap(Key.Enter);
         rt.Steps(1);
         Assert.False(hero.isPressUp || hero.isPressDown || hero.isPressLeft || hero.isPressRight);
@@ -138,20 +138,20 @@ public sealed class WorldsPausePanelTests
         rt.Input.Feed.Tap(Key.Escape);
         rt.Step(30);
         Assert.True(GameManager.Instance.paused);
-        var panel = rt.FindByName("PauseMenu")!.FindChild("Content")!.GetComponent<UiModal>()!;
+        var panel = rt.FindByName("PauseMenu")!.FindChild("Content")!.Find<UiModal>()!;
         foreach (var k in new[] { Key.Tab, Key.Tab, Key.Down, Key.Tab, Key.Up, Key.Left, Key.Tab })
         {
             rt.Input.Feed.Tap(k);
             rt.Step();
             Assert.True(rt.Ui.FocusedButton is { } f && panel.Holds(f), $"focus on {rt.Ui.FocusedButton?.Name}");
         }
-        int pauseClicks = rt.FindByName("PauseButton")!.GetComponent<UiButton>()!.ClickCount;
-        rt.Ui.FocusButton(rt.FindByName("ResumeButton")!.GetComponent<UiButton>());
+        int pauseClicks = rt.FindByName("PauseButton")!.Find<UiButton>()!.ClickCount;
+        rt.Ui.FocusButton(rt.FindByName("ResumeButton")!.Find<UiButton>());
         rt.Input.Feed.Tap(Key.Enter);
         rt.Step(60);
         Assert.False(GameManager.Instance.paused);
         Assert.False(hud.pauseMenu!.open);
-        Assert.Equal(pauseClicks, rt.FindByName("PauseButton")!.GetComponent<UiButton>()!.ClickCount);
+        Assert.Equal(pauseClicks, rt.FindByName("PauseButton")!.Find<UiButton>()!.ClickCount);
     }
 }
 
@@ -164,7 +164,7 @@ public sealed class TouchLayerTests
         {
             if (mode is not null)
             {
-                r.Preferences.SetString(TouchLayer.PreferenceKey, mode);
+                r.Preferences.WriteText(TouchLayer.PreferenceKey, mode);
             }
         });
     }
@@ -222,11 +222,11 @@ public sealed class TouchLayerTests
     public void RunsOwnChoice_GoesBeforeTheStoredOne_AndStoresNothing()
     {
         using var rt = GameTestRuntime.Create(o => o.TouchControls = TouchLayer.On);
-        rt.Preferences.SetString(TouchLayer.PreferenceKey, TouchLayer.Off);
+        rt.Preferences.WriteText(TouchLayer.PreferenceKey, TouchLayer.Off);
         Assert.True(rt.Boot("game"));
         rt.Step(2);
         Assert.True(Shown(rt));
-        Assert.Equal(TouchLayer.Off, rt.Preferences.GetString(TouchLayer.PreferenceKey));
+        Assert.Equal(TouchLayer.Off, rt.Preferences.ReadText(TouchLayer.PreferenceKey));
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public sealed class TouchLayerTests
         PressOnTheMaze(rt);
         Assert.True(Shown(rt));
         Assert.True(rt.Log.Contains("takes auto, on or off"));
-        Assert.Equal("sideways", rt.Preferences.GetString(TouchLayer.PreferenceKey));
+        Assert.Equal("sideways", rt.Preferences.ReadText(TouchLayer.PreferenceKey));
     }
 }
 
@@ -258,7 +258,7 @@ public sealed class BestScoreKeptTests
             }
             using (var first = GameTestRuntime.Create(o => Files(o)))
             {
-                first.Preferences.SetInt(ClassicNames.BestScoreKey, 20000);
+                first.Preferences.WriteInt(ClassicNames.BestScoreKey, 20000);
                 Assert.True(first.Boot("game"));
                 first.Step(2);
                 ClassicGameManager.AddScore(25080);
@@ -270,7 +270,7 @@ public sealed class BestScoreKeptTests
             }
             using (var second = GameTestRuntime.Create(o => Files(o)))
             {
-                Assert.True(second.Preferences.GetInt(ClassicNames.BestScoreKey) >= 25080);
+                Assert.True(second.Preferences.ReadInt(ClassicNames.BestScoreKey) >= 25080);
                 Assert.True(second.Boot("menu"));
                 second.Step(2);
                 Assert.StartsWith("TOP 0250", second.FindComponent<NewMenu>()!.HighScoreText!.Text, StringComparison.Ordinal);
@@ -296,7 +296,7 @@ public sealed class BestScoreKeptTests
         {
             ClassicGameManager.AddScore(10);
             rt.Step();
-            int stored = rt.Preferences.GetInt(ClassicNames.BestScoreKey);
+            int stored = rt.Preferences.ReadInt(ClassicNames.BestScoreKey);
             if (stored != last)
             {
                 writes.Add(stored);
@@ -306,6 +306,6 @@ public sealed class BestScoreKeptTests
         // Two seconds of a rising score: a write at the start and one a second later.
         Assert.InRange(writes.Count, 2, 3);
         GameSetup.OnClosing(rt);
-        Assert.Equal(1200, rt.Preferences.GetInt(ClassicNames.BestScoreKey));
+        Assert.Equal(1200, rt.Preferences.ReadInt(ClassicNames.BestScoreKey));
     }
 }

@@ -58,11 +58,11 @@ public sealed class LayoutAtEverySizeTests
         using var rt = ClassicStyle.ClassicFixture.BootGame();
         rt.Step(2);
         var cam = Camera.Main(rt)!;
-        float pixelsPerUnit = 720f / (2f * cam.OrthographicSize);
+        float pixelsPerUnit = 720f / (2f * cam.FlatHalfHeight);
         foreach (var label in ClassicSetup.GhostPointLabels.Append("Points_100"))
         {
-            var o = rt.Templates.Instantiate(label)!;
-            var sprite = o.GetComponent<SpriteRenderer>()!.Sprite!;
+            var o = rt.Templates.Make(label)!;
+            var sprite = o.Find<SpriteRenderer>()!.Sprite!;
             // The digits fill 22 of the label's 28 rows.
             float textPixels = 22f / sprite.PixelsPerUnit * pixelsPerUnit;
             Assert.True(textPixels >= 18f, $"{label}: {textPixels:F1} px");

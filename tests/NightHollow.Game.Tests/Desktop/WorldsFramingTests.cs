@@ -69,7 +69,7 @@ public sealed class WorldsFramingTests
         (rt.Device.ScreenWidth, rt.Device.ScreenHeight) = (w, h);
         Assert.True(rt.Boot(level));
         var host = new HeadlessHost(rt);
-        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        var hero = rt.FindTagged(Tags.Muncher)!.Find<MuncherWalker>()!;
         int checkedPoints = 0;
         for (int f = 0; f < 420 && rt.Scenes.ActiveName == level; f++)
         {
@@ -81,7 +81,7 @@ public sealed class WorldsFramingTests
             var hud = new List<RectF>();
             foreach (var name in new[] { "TopStrip", "BottomStrip", "PauseButton", "BombBtn", "JumpBtn", "ControlPad" })
             {
-                if (rt.FindByName(name) is { } o && o.GetComponent<UiRect>() is { } r)
+                if (rt.FindByName(name) is { } o && o.Find<UiRect>() is { } r)
                 {
                     hud.Add(r.ScreenRect);
                 }
@@ -113,9 +113,9 @@ public sealed class WorldsFramingTests
             (rt.Device.ScreenWidth, rt.Device.ScreenHeight) = (w, h);
             Assert.True(rt.Boot(Tags.Scene01));
             rt.Step(3);
-            var counter = rt.FindByName("BombText")!.GetComponent<UiRect>()!.ScreenRect;
-            var icon = rt.FindByName("BombIcon")!.GetComponent<UiRect>()!.ScreenRect;
-            var button = rt.FindByName("BombBtn")?.GetComponent<UiRect>()?.ScreenRect ?? default;
+            var counter = rt.FindByName("BombText")!.Find<UiRect>()!.ScreenRect;
+            var icon = rt.FindByName("BombIcon")!.Find<UiRect>()!.ScreenRect;
+            var button = rt.FindByName("BombBtn")?.Find<UiRect>()?.ScreenRect ?? default;
             foreach (var r in new[] { counter, icon })
             {
                 Assert.False(r.X < button.Right && r.Right > button.X && r.Y < button.Bottom && r.Bottom > button.Y, $"{w}x{h}: {r} meets the button {button}");

@@ -6,7 +6,7 @@ public class FaderTests
 {
     private static Fader StartFader(Runtime rt, Action? onOut, Action? onIn)
     {
-        var f = new SceneObject(rt, "Fader").AddComponent<Fader>();
+        var f = new SceneObject(rt, "Fader").Attach<Fader>();
         f.onFadeOut = onOut;
         f.onFadeIn = onIn;
         f.start = true;
@@ -62,10 +62,10 @@ public class FaderTests
         using var rt = GameTestRuntime.Create(install: false);
         bool covered = false;
         var f = StartFader(rt, () => covered = true, null);
-        rt.Time.TimeScale = 0f;
+        rt.Time.ClockRate = 0f;
         rt.Step(30);
         Assert.Equal(0f, f.alpha);
-        rt.Time.TimeScale = 1f;
+        rt.Time.ClockRate = 1f;
         f.damp = 10f; // a long frame makes the step exceed 1, which clamps it to 1
         rt.Step(1, 1f);
         Assert.True(covered);

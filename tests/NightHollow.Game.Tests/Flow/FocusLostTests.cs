@@ -12,7 +12,7 @@ public class FocusLostTests
         rt.Step(30);
         Assert.True(GameSetup.OnFocusLost(rt));
         Assert.True(GameManager.Instance.paused);
-        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.Equal(0f, rt.Time.ClockRate);
         Assert.False(GameSetup.OnFocusLost(rt)); // already paused: nothing more to do
     }
 
@@ -23,13 +23,13 @@ public class FocusLostTests
         rt.Boot("menu");
         rt.Step(5);
         Assert.False(GameSetup.OnFocusLost(rt));
-        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal(1f, rt.Time.ClockRate);
 
         rt.Scenes.Load("game");
         rt.Step(60 * 8); // past the ready screen
         Assert.Equal(ClassicGameManager.GameState.Game, ClassicGameManager.gameState);
         Assert.True(GameSetup.OnFocusLost(rt));
         Assert.True(rt.FindComponent<GUINav>()!.paused);
-        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.Equal(0f, rt.Time.ClockRate);
     }
 }

@@ -49,7 +49,7 @@ public sealed class GameManagerTests : IDisposable
     public void LaterManager_TakesOverTheAccessor()
     {
         var first = GameManager.Instance;
-        var second = new SceneObject(_rt, "Other").AddComponent<GameManager>();
+        var second = new SceneObject(_rt, "Other").Attach<GameManager>();
         Assert.Same(second, GameManager.Instance);
         Assert.NotSame(first, second);
     }
@@ -57,7 +57,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void StartGame_ResetsRecordAndLevelCounter_AndGoesToFirstLevelBehindTheFade()
     {
-        var settings = new SceneObject(_rt, "Settings").AddComponent<NewSettings>();
+        var settings = new SceneObject(_rt, "Settings").Attach<NewSettings>();
         settings.Level = 4;
         var gm = GameManager.Instance;
         gm.muncherData.score = 999;
@@ -158,12 +158,12 @@ public sealed class GameManagerTests : IDisposable
         gm.callLater(() => game = true, 0.5f);
         gm.callLaterRealtime(() => real = true, 0.5f);
         gm.paused = true;
-        Assert.Equal(0f, _rt.Time.TimeScale);
+        Assert.Equal(0f, _rt.Time.ClockRate);
         _rt.Step(60);
         Assert.True(real);
         Assert.False(game);
         gm.paused = false;
-        Assert.Equal(1f, _rt.Time.TimeScale);
+        Assert.Equal(1f, _rt.Time.ClockRate);
         _rt.Step(40);
         Assert.True(game);
     }

@@ -23,20 +23,20 @@ public sealed class SharedFolderTests : IDisposable
         using (var second = Open())
         {
             first.MakeCurrent();
-            first.Preferences.SetInt(ClassicNames.WorldsBestScoreKey, 63760);
+            first.Preferences.WriteInt(ClassicNames.WorldsBestScoreKey, 63760);
             HiScoreManager.Instance.setHiScore("ANA", 2_000_000);
             first.Step();
             second.MakeCurrent();
-            second.Preferences.SetInt(ClassicNames.WorldsBestScoreKey, 32760);
-            second.Preferences.SetInt(ClassicNames.BestScoreKey, 9000);
+            second.Preferences.WriteInt(ClassicNames.WorldsBestScoreKey, 32760);
+            second.Preferences.WriteInt(ClassicNames.BestScoreKey, 9000);
             HiScoreManager.Instance.setHiScore("BOB", 700_000);
             second.Step();
         }
 
         using var later = Open();
         later.MakeCurrent();
-        Assert.Equal(63760, later.Preferences.GetInt(ClassicNames.WorldsBestScoreKey));
-        Assert.Equal(9000, later.Preferences.GetInt(ClassicNames.BestScoreKey));
+        Assert.Equal(63760, later.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey));
+        Assert.Equal(9000, later.Preferences.ReadInt(ClassicNames.BestScoreKey));
         Assert.Equal([("ANA", 2_000_000ul), ("aaa", 1_000_000ul), ("BOB", 700_000ul)], HiScoreManager.Instance.hiScores);
     }
 }

@@ -42,7 +42,7 @@ public class MenuTests
             broken.Step();
             var notice = broken.FindByName("SavingNotice")!;
             Assert.True(notice.IsActiveInScene);
-            Assert.Equal(Scenes.MenuSceneBuilder.SavingNotice, notice.GetComponent<NightHollow.Engine.Ui.UiText>()!.Text);
+            Assert.Equal(Scenes.MenuSceneBuilder.SavingNotice, notice.Find<NightHollow.Engine.Ui.UiText>()!.Text);
         }
         finally
         {
@@ -58,7 +58,7 @@ public class MenuTests
     public void Menu_ShowsBothStoredBestScores_AbsentKeysReadZero()
     {
         using var rt = GameTestRuntime.Create();
-        rt.Preferences.SetInt("highscores", 1230);
+        rt.Preferences.WriteInt("highscores", 1230);
         var menu = BootMenu(rt);
         Assert.Equal("TOP 001230", menu.HighScoreText!.Text);
         Assert.Equal("TOP 000000", menu.HighScoreTextAdv!.Text);
@@ -68,8 +68,8 @@ public class MenuTests
     public void Menu_NegativeStoredValue_ShowsAsIs_ForBothTexts()
     {
         using var rt = GameTestRuntime.Create();
-        rt.Preferences.SetInt("highscores", -3);
-        rt.Preferences.SetInt("highscoresadv", -40);
+        rt.Preferences.WriteInt("highscores", -3);
+        rt.Preferences.WriteInt("highscoresadv", -40);
         var menu = BootMenu(rt);
         Assert.Equal("TOP -3", menu.HighScoreText!.Text);
         Assert.Equal("TOP -40", menu.HighScoreTextAdv!.Text);
@@ -87,7 +87,7 @@ public class MenuTests
         var menu = BootMenu(rt);
         Assert.Equal(image, NewSettings.control!.getWording(1));
         Assert.Equal(title, NewSettings.control.getWording(0));
-        var shown = menu.Title!.GetComponent<UiImage>()!.Texture;
+        var shown = menu.Title!.Find<UiImage>()!.Texture;
         if (rt.Assets.Has<Engine.Rendering.Texture>(image))
         {
             Assert.Equal(image, shown!.Name);
@@ -111,7 +111,7 @@ public class MenuTests
         Assert.Single(rt.FindComponents<NewSettings>());
         Assert.Single(rt.FindComponents<MusicManager>());
         Assert.Same(keeper, MusicManager.instance);
-        Assert.Equal(60, rt.Device.TargetFrameRate);
+        Assert.Equal(60, rt.Device.FrameRateCap);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class MenuTests
     {
         using var rt = GameTestRuntime.Create();
         BootMenu(rt);
-        var source = MusicManager.instance!.GetComponent<AudioSource>()!;
+        var source = MusicManager.instance!.Find<AudioSource>()!;
         Assert.NotNull(source.Clip);
         Assert.True(source.IsPlaying);
         int plays = rt.Audio.PlayCount;
@@ -153,7 +153,7 @@ public class MenuTests
         BootMenu(rt);
         NewSettings.control!.Level = 3;
         var button = rt.FindByName("WorldsButton")!;
-        rt.Input.Feed.Click(button.GetComponent<UiRect>()!.ScreenRect.Center);
+        rt.Input.Feed.Click(button.Find<UiRect>()!.ScreenRect.Center);
         rt.Step(80);
         Assert.Equal("Scene01", rt.Scenes.ActiveName);
         Assert.Equal(1, NewSettings.control!.Level);
@@ -179,7 +179,7 @@ public class MenuBannerTests
         Assert.Equal("game", rt.Scenes.ActiveName);
         Assert.False(banner.IsVisible);
 
-        new SceneObject(rt, "nav").AddComponent<NewMenu>().MainMenu();
+        new SceneObject(rt, "nav").Attach<NewMenu>().MainMenu();
         rt.Step(2);
         Assert.Equal("menu", rt.Scenes.ActiveName);
         Assert.True(banner.IsVisible);
@@ -196,10 +196,10 @@ public class TitleStringTests
     public void FindTitleString_WritesTheTitleInTheSystemLanguage(string lang, string expected)
     {
         using var rt = GameTestRuntime.Create(o => o.Language = lang, install: false);
-        new SceneObject(rt, "Settings").AddComponent<NewSettings>();
+        new SceneObject(rt, "Settings").Attach<NewSettings>();
         var label = new SceneObject(rt, "Caption");
-        var text = label.AddComponent<UiText>();
-        label.AddComponent<findTitleString>();
+        var text = label.Attach<UiText>();
+        label.Attach<findTitleString>();
         rt.Step(1);
         Assert.Equal(expected, text.Text);
     }

@@ -31,7 +31,7 @@ public sealed class KeptGamesTests : IDisposable
 
     private static void Press(Runtime rt, HeadlessHost host, string button)
     {
-        var rect = rt.Objects.First(o => o.Name == button && o.IsActiveInScene).GetComponent<Engine.Ui.UiRect>()!.ScreenRect;
+        var rect = rt.Objects.First(o => o.Name == button && o.IsActiveInScene).Find<Engine.Ui.UiRect>()!.ScreenRect;
         rt.Input.Feed.Click(rect.Center);
         host.Run(3);
     }
@@ -81,7 +81,7 @@ public sealed class KeptGamesTests : IDisposable
         var host = new HeadlessHost(rt);
         host.Run(5);
         // Three lives lost with no one steering: the game-over screen comes, the menu not yet.
-        host.Run(20000, () => rt.FindByName("GameOverCanvas")?.GetComponent<Engine.Ui.Canvas>() is { Enabled: true });
+        host.Run(20000, () => rt.FindByName("GameOverCanvas")?.Find<Engine.Ui.Canvas>() is { Enabled: true });
         host.Run(2);
         Assert.Equal("game", rt.Scenes.ActiveName);
         string? kept = records.LastGame(GameRecords.Classic);
@@ -94,21 +94,21 @@ public sealed class KeptGamesTests : IDisposable
     public void Replay_StartsFromTheStoredPreferencesItRecorded_AndChangesNoneOfTheRealOnes()
     {
         using var rt = GameTestRuntime.Create(o => o.Seed = 2);
-        rt.Preferences.SetInt("highscores", 999999);
-        rt.Preferences.SetString("HiScoreName1", "ada");
+        rt.Preferences.WriteInt("highscores", 999999);
+        rt.Preferences.WriteText("HiScoreName1", "ada");
         var records = GameRecords.Start(rt, "game", null);
         rt.Boot("game");
         new HeadlessHost(rt).Run(600);
         var recording = records.Snapshot();
-        rt.Preferences.SetInt("highscores", 1);
+        rt.Preferences.WriteInt("highscores", 1);
 
         using var replay = GameReplay.Start(recording);
-        Assert.Equal(999999, replay.Runtime.Preferences.GetInt("highscores"));
-        Assert.Equal("ada", replay.Runtime.Preferences.GetString("HiScoreName1"));
+        Assert.Equal(999999, replay.Runtime.Preferences.ReadInt("highscores"));
+        Assert.Equal("ada", replay.Runtime.Preferences.ReadText("HiScoreName1"));
         Assert.Null(replay.Runtime.Preferences.FilePath);
         replay.RunTo(long.MaxValue);
         Assert.True(replay.Matches);
-        Assert.Equal(1, rt.Preferences.GetInt("highscores"));
+        Assert.Equal(1, rt.Preferences.ReadInt("highscores"));
     }
 
     [Fact]

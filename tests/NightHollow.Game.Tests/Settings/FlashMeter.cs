@@ -49,14 +49,14 @@ internal sealed class FlashMeter
         {
             if (only is null || only(r))
             {
-                Note((r, 0, 0, 0), r.IsActiveAndEnabled ? Light(r.Material.Color) : 0f, now, seen);
+                Note((r, 0, 0, 0), r.IsEnabledInScene ? Light(r.Material.Color) : 0f, now, seen);
             }
         }
         foreach (var sr in rt.FindComponents<SpriteRenderer>())
         {
             if (only is null || only(sr))
             {
-                Note((sr, 0, 0, 0), sr.IsActiveAndEnabled ? Light(sr.Color) * sr.Color.A : 0f, now, seen);
+                Note((sr, 0, 0, 0), sr.IsEnabledInScene ? Light(sr.Color) * sr.Color.A : 0f, now, seen);
             }
         }
         foreach (var e in rt.FindComponents<ParticleEffect>())
@@ -69,7 +69,7 @@ internal sealed class FlashMeter
                     var c = e.ColorAt(p);
                     brightest = MathF.Max(brightest, Light(c) * c.A);
                 }
-                Note(Key(e), e.IsActiveAndEnabled ? brightest : 0f, now, seen);
+                Note(Key(e), e.IsEnabledInScene ? brightest : 0f, now, seen);
             }
         }
         // Regions no longer there (moved on, switched off) went dark.

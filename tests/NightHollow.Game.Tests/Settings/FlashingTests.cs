@@ -50,8 +50,8 @@ public sealed class FlashingTests
     {
         var (rig, ghost) = Stage(reduced);
         using var _r = rig;
-        var look = ghost.GetComponent<GhostCharacter>()!;
-        var ring = ghost.GetComponent<FrightRing>()!;
+        var look = ghost.Find<GhostCharacter>()!;
+        var ring = ghost.Find<FrightRing>()!;
         var meter = new FlashMeter();
         var changes = new List<double>();
         int lastLook = look.lookIndex;
@@ -158,7 +158,7 @@ public sealed class FlashingTests
         PlayerSettings.Of(rt).SetReducedFlashing(reduced);
         ClassicStyle.ClassicFixture.SkipReady(rt);
         ClassicStyle.ClassicFixture.Steps(rt, 10);
-        var maze = rt.FindByName("Maze")!.GetComponent<SpriteRenderer>()!;
+        var maze = rt.FindByName("Maze")!.Find<SpriteRenderer>()!;
         var meter = new FlashMeter();
         meter.Baseline(rt, c => c == maze);
 
@@ -183,8 +183,8 @@ public sealed class FlashingTests
         ClassicStyle.ClassicFixture.Steps(rt, 10);
         var gm = Classic.ClassicGameManager.instance!;
         var ghost = rt.FindByName(Classic.ClassicNames.Drifter)!;
-        var move = ghost.GetComponent<Classic.EnemyMove>()!;
-        var ring = ghost.GetComponent<Classic.ClassicFrightRing>()!;
+        var move = ghost.Find<Classic.EnemyMove>()!;
+        var ring = ghost.Find<Classic.ClassicFrightRing>()!;
 
         gm.ScareGhosts();
         float last = float.PositiveInfinity;

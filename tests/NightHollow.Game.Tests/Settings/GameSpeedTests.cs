@@ -15,10 +15,10 @@ public sealed class GameSpeedTests
         PlayerSettings.Of(rt).SetGameSpeed(percent);
         rt.Step(60);
         double t1 = rt.Time.Time;
-        rt.Time.TimeScale = 0f;
+        rt.Time.ClockRate = 0f;
         rt.Step(30);
         Assert.Equal(t1, rt.Time.Time);
-        rt.Time.TimeScale = 1f;
+        rt.Time.ClockRate = 1f;
         rt.Step(60);
 
         Assert.Equal(2.0 * percent / 100.0, rt.Time.Time, 3);
@@ -33,7 +33,7 @@ public sealed class GameSpeedTests
         rt.Boot(GameSetup.FirstScene);
         var table = HiScoreManager.Instance;
         table.setHiScore("full", 20_000);
-        Assert.False(rt.Preferences.HasKey(HiScoreManager.speedKey(2)));
+        Assert.False(rt.Preferences.Contains(HiScoreManager.speedKey(2)));
 
         PlayerSettings.Of(rt).SetGameSpeed(85);
         table.setHiScore("slow", 600_000);
@@ -41,8 +41,8 @@ public sealed class GameSpeedTests
 
         Assert.Equal(["aaa", "slow", "bbb"], table.hiScores.Select(e => e.name));
         Assert.Equal([100, 85, 100], table.speeds);
-        Assert.Equal(85, rt.Preferences.GetInt(HiScoreManager.speedKey(2)));
-        Assert.Equal(100, rt.Preferences.GetInt(HiScoreManager.speedKey(3), 100));
+        Assert.Equal(85, rt.Preferences.ReadInt(HiScoreManager.speedKey(2)));
+        Assert.Equal(100, rt.Preferences.ReadInt(HiScoreManager.speedKey(3), 100));
         Assert.Equal(85, PlayerSettings.SpeedOf(rt, Classic.ClassicNames.BestScoreKey));
     }
 }

@@ -115,7 +115,7 @@ public sealed class PlayerSettingsTests : IDisposable
         };
         Assert.Equal(expected, actual);
         Assert.Contains(rt.Log.Recent, l => l.Text.StartsWith($"The stored setting {key} was damaged", StringComparison.Ordinal));
-        Assert.Equal(4321, rt.Preferences.GetInt("highscores"));
+        Assert.Equal(4321, rt.Preferences.ReadInt("highscores"));
         if (key != "musicVolume")
         {
             Assert.Equal(55, s.MusicVolume);

@@ -16,7 +16,7 @@ public sealed class SettingsScreenTests
         rt.Step(5);
         rt.FindComponent<PauseControl>()!.pause();
         rt.Step(40);
-        rt.FindByName("SettingsButton")!.GetComponent<UiButton>()!.Click();
+        rt.FindByName("SettingsButton")!.Find<UiButton>()!.Click();
         rt.Step(2);
         return (rt, rt.FindComponent<SettingsScreen>()!);
     }
@@ -43,7 +43,7 @@ public sealed class SettingsScreenTests
     {
         var (rt, screen) = OverThePause();
         using var _ = rt;
-        rt.FindByName("Tab2")!.GetComponent<UiButton>()!.Click();
+        rt.FindByName("Tab2")!.Find<UiButton>()!.Click();
         rt.Step(2);
         Assert.Same(screen.rows[0], rt.Ui.FocusedButton);
 
@@ -60,12 +60,12 @@ public sealed class SettingsScreenTests
         rt.Step(2);
         Assert.Null(screen.capturing);
         Assert.Equal(Key.I, rt.Input.Bindings.KeyOf(InputAction.MoveUp));
-        Assert.Equal("I", screen.rows[0].SceneObject.FindChild("Label")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("I", screen.rows[0].SceneObject.FindChild("Label")!.Find<UiText>()!.Text);
         // The HUD's help line under the panels (switched off while the level waits for the first key).
-        var hint = rt.Objects.Single(o => o.Name == "KeysHint").GetComponent<UiText>()!;
-        rt.Objects.Single(o => o.Name == "KeysHint").GetComponent<LocalText>()!.refresh();
+        var hint = rt.Objects.Single(o => o.Name == "KeysHint").Find<UiText>()!;
+        rt.Objects.Single(o => o.Name == "KeysHint").Find<LocalText>()!.refresh();
         Assert.StartsWith("I↓←→ move", hint.Text, StringComparison.Ordinal);
-        Assert.Equal("I", rt.Preferences.GetString(PlayerSettings.KeysKeyPrefix + nameof(InputAction.MoveUp)));
+        Assert.Equal("I", rt.Preferences.ReadText(PlayerSettings.KeysKeyPrefix + nameof(InputAction.MoveUp)));
 
         // Esc while a key is awaited cancels the wait, not the screen.
         rt.Input.Feed.Tap(Key.Enter);

@@ -12,10 +12,10 @@ internal static class GraphFixture
     {
         var go = new SceneObject(rt, name) { Layer = LevelSceneBuilder.WaypointLayer };
         go.Transform.Position = position;
-        var col = go.AddComponent<SphereCollider>();
+        var col = go.Attach<SphereCollider>();
         col.Radius = LevelLoader.NodeRadius;
         col.IsTrigger = true;
-        var n = go.AddComponent<WaypointNode>();
+        var n = go.Attach<WaypointNode>();
         n.muncherWalkable = walkable;
         nodes[name] = n;
         return n;
@@ -30,6 +30,6 @@ internal static class GraphFixture
             var parts = e.Split('-');
             g.edges.Add(new WaypointEdge(nodes[parts[0]], nodes[parts[1]]));
         }
-        return planet.AddComponent(g);
+        return planet.Attach(g);
     }
 }

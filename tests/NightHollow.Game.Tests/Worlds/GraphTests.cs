@@ -121,7 +121,7 @@ public sealed class GraphTests
         var seeker = rig.Node("s", new Vector3(100, 0, 20), doMagic: true);
         var blocker = new NightHollow.Engine.Core.SceneObject(rig.Rt, "blocker") { Layer = Scenes.Worlds.LevelSceneBuilder.WaypointLayer };
         blocker.Transform.Position = new Vector3(105, 0, 20);
-        blocker.AddComponent<NightHollow.Engine.Physics.SphereCollider>().Radius = 0.5f;
+        blocker.Attach<NightHollow.Engine.Physics.SphereCollider>().Radius = 0.5f;
         rig.Node("hidden", new Vector3(109, 0, 20));
         var graph = rig.Link();
         rig.Step();

@@ -12,7 +12,7 @@ public sealed class GravityTests
         var go = new SceneObject(rig.Rt, "held");
         go.Transform.Position = at;
         go.Transform.Rotation = rotation ?? Quaternion.Identity;
-        var rb = go.AddComponent<RigidBody>();
+        var rb = go.Attach<RigidBody>();
         rb.Mass = 1f;
         return rb;
     }
@@ -25,7 +25,7 @@ public sealed class GravityTests
     public void Attract_PullsAlongTheWorldsDown(WorldKind kind, float x, float y, float z, float fx, float fy, float fz)
     {
         using var rig = new WorldRig(kind, 1f);
-        var attractor = rig.Planet.GetComponent<GravityAttractor>()!;
+        var attractor = rig.Planet.Find<GravityAttractor>()!;
         var rb = Body(rig, new Vector3(x, y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5236f));
         attractor.attract(rb.Transform);
         TopographyTests.AssertVec(new Vector3(fx, fy, fz), rb.PendingForce);
@@ -36,7 +36,7 @@ public sealed class GravityTests
     public void Attract_DoubleStrength_DoublesThePull_AndZeroUpGivesNoForce()
     {
         using var rig = new WorldRig(WorldKind.Sphere, 1f);
-        var attractor = rig.Planet.GetComponent<GravityAttractor>()!;
+        var attractor = rig.Planet.Find<GravityAttractor>()!;
         attractor.gravity = -19.6f;
         var rb = Body(rig, new Vector3(0, 0, 5));
         attractor.attract(rb.Transform);
@@ -51,10 +51,10 @@ public sealed class GravityTests
     {
         using var rig = new WorldRig(WorldKind.Plane, 40f);
         var rb = Body(rig, new Vector3(0, 3, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5236f));
-        rb.FreezeRotation = false;
-        rb.SceneObject.AddComponent<SphereCollider>().Radius = 0.5f;
-        rb.SceneObject.AddComponent<GravityBody>();
-        Assert.True(rb.FreezeRotation);
+        rb.LockRotation = false;
+        rb.SceneObject.Attach<SphereCollider>().Radius = 0.5f;
+        rb.SceneObject.Attach<GravityBody>();
+        Assert.True(rb.LockRotation);
         rig.Rt.Step(2, 0.02f);
         TopographyTests.AssertVec(Axes.Up, rb.Transform.Up);
         Assert.True(rb.Velocity.Y < 0f);

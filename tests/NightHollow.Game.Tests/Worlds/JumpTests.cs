@@ -15,7 +15,7 @@ public sealed class JumpTests
         var rt = GameTestRuntime.Create();
         Assert.True(rt.Boot(scene));
         rt.Step(2);
-        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        var hero = rt.FindTagged(Tags.Muncher)!.Find<MuncherWalker>()!;
         foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down })
         {
             rt.Input.Feed.Tap(key);
@@ -46,15 +46,15 @@ public sealed class JumpTests
         var (rt, hero) = Play(scene);
         using var _ = rt;
         float rest = Height(scene, hero.Transform.Position);
-        var shadow = hero.GetComponent<GroundShadow>()!;
-        var camera = rt.FindWithTag(Camera.MainCameraTag)!.Transform;
+        var shadow = hero.Find<GroundShadow>()!;
+        var camera = rt.FindTagged(Camera.MainCameraTag)!.Transform;
         float restGap = Vector3.Distance(camera.Position, hero.Transform.Position);
         float nearestGap = restGap;
         rt.Input.Feed.Tap(Key.Z);
         float top = 0f;
         int landings = 0, landSounds = 0, jumpSounds = 0;
         bool secondTap = false;
-        float standingShadow = shadow.spot!.Transform.LocalScale.X;
+        float standingShadow = shadow.spot!.Transform.RelativeScale.X;
         float smallestShadow = standingShadow;
         for (int i = 0; i < 150; i++)
         {
@@ -76,7 +76,7 @@ public sealed class JumpTests
             landSounds += rt.Audio.Pending.Count(e => e.Kind == AudioEventKind.Play && e.Clip?.Name == SoundNames.Land);
             jumpSounds += rt.Audio.Pending.Count(e => e.Kind == AudioEventKind.Play && e.Clip?.Name == SoundNames.Jump);
             nearestGap = MathF.Min(nearestGap, Vector3.Distance(camera.Position, hero.Transform.Position));
-            smallestShadow = MathF.Min(smallestShadow, shadow.spot.Transform.LocalScale.X);
+            smallestShadow = MathF.Min(smallestShadow, shadow.spot.Transform.RelativeScale.X);
             // The shadow lies on the surface under the hero.
             Assert.InRange(Height(scene, shadow.spot.Transform.Position) - (rest - 0.5f), 0f, 0.06f);
         }

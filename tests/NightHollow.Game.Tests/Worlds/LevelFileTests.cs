@@ -174,8 +174,8 @@ public sealed class LevelFileTests : IDisposable
         Assert.True(rt.Boot("Scene01"));
         rt.Step(3);
         Assert.True(rt.Log.Contains("edges[2]", NightHollow.Engine.Platform.LogLevel.Error));
-        Assert.Null(rt.FindWithTag(Tags.Planet));
-        Assert.Null(rt.FindWithTag(Tags.Muncher));
+        Assert.Null(rt.FindTagged(Tags.Planet));
+        Assert.Null(rt.FindTagged(Tags.Muncher));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class LevelPlayTests
         var rt = GameTestRuntime.Create();
         Assert.True(rt.Boot(scene));
         rt.Step(2);
-        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        var hero = rt.FindTagged(Tags.Muncher)!.Find<MuncherWalker>()!;
         return (rt, hero);
     }
 
@@ -44,8 +44,8 @@ public sealed class LevelPlayTests
         Assert.NotEqual(Direction.None, hero.direction());
         rt.Step(120);
         Assert.True(Vector3.Distance(start, hero.Transform.Position) > 1f);
-        Assert.NotNull(rt.FindWithTag(Camera.MainCameraTag));
-        Assert.Equal(4, rt.FindAllWithTag(Tags.Ghost).Count);
+        Assert.NotNull(rt.FindTagged(Camera.MainCameraTag));
+        Assert.Equal(4, rt.FindAllTagged(Tags.Ghost).Count);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class LevelPlayTests
         GameManager.Instance.doStartGame();
         rt.Step(150);
         Assert.Equal(Tags.Scene01, rt.Scenes.ActiveName);
-        var hero = rt.FindWithTag(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        var hero = rt.FindTagged(Tags.Muncher)!.Find<MuncherWalker>()!;
         rt.Input.Feed.Tap(Key.Left);
         rt.Step(10);
         Assert.NotEqual(Direction.None, hero.direction());
@@ -154,17 +154,17 @@ public sealed class LevelPlayTests
     {
         using var rt = GameTestRuntime.Create();
         var go = new SceneObject(rt, "cam");
-        var plane = go.AddComponent<PlaneCamera>();
+        var plane = go.Attach<PlaneCamera>();
         plane.follow(new Vector3(2, 3, 4));
         TopographyTests.AssertVec(new Vector3(2, 15, 4), go.Transform.Position);
         TopographyTests.AssertVec(-Axes.Up, go.Transform.Forward);
-        var sphere = new SceneObject(rt, "cam2").AddComponent<SphereCamera>();
+        var sphere = new SceneObject(rt, "cam2").Attach<SphereCamera>();
         sphere.follow(new Vector3(0, 0, 10.5f));
         TopographyTests.AssertVec(new Vector3(0, 0, 20), sphere.Transform.Position);
         TopographyTests.AssertVec(-Vector3.UnitZ, sphere.Transform.Forward);
         sphere.follow(Vector3.Zero);
         Assert.Equal(Vector3.Zero, sphere.Transform.Position);
-        var pill = new SceneObject(rt, "cam3").AddComponent<PillCamera>();
+        var pill = new SceneObject(rt, "cam3").Attach<PillCamera>();
         pill.follow(new Vector3(8.5f, 3.25f, 0));
         TopographyTests.AssertVec(new Vector3(35, 3.25f, 0), pill.Transform.Position);
         TopographyTests.AssertVec(-Vector3.UnitX, pill.Transform.Forward);

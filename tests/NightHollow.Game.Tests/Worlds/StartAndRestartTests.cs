@@ -19,9 +19,9 @@ public sealed class StartAndRestartTests
         var gm = GameManager.Instance;
         Assert.False(gm.inGame);
         Assert.True(gm.levelData.pelletsTotal > 100);
-        Assert.Equal($"{gm.levelData.pelletsEaten}/{gm.levelData.pelletsTotal}", rt.FindWithTag(Tags.PelletsText)!.GetComponent<UiText>()!.Text);
+        Assert.Equal($"{gm.levelData.pelletsEaten}/{gm.levelData.pelletsTotal}", rt.FindTagged(Tags.PelletsText)!.Find<UiText>()!.Text);
         Assert.True(gm.muncherData.score >= 4560);
-        Assert.Equal(gm.muncherData.score.ToString(System.Globalization.CultureInfo.InvariantCulture), rt.FindWithTag(Tags.ScoreText)!.GetComponent<UiText>()!.Text);
+        Assert.Equal(gm.muncherData.score.ToString(System.Globalization.CultureInfo.InvariantCulture), rt.FindTagged(Tags.ScoreText)!.Find<UiText>()!.Text);
     }
 
     [Fact]
@@ -31,11 +31,11 @@ public sealed class StartAndRestartTests
         Assert.True(rt.Boot(Tags.Scene03));
         rt.Step(2);
         var gm = GameManager.Instance;
-        var hero = rt.FindWithTag(Tags.Muncher)!;
+        var hero = rt.FindTagged(Tags.Muncher)!;
         rt.Input.Feed.Tap(Key.Left);
         rt.Step(20);
         gm.powerPelletEaten();
-        var siren = hero.GetComponent<MuncherSounds>()!.frightened!;
+        var siren = hero.Find<MuncherSounds>()!.frightened!;
         Assert.True(siren.IsPlaying);
         // Killed in the air: the body carries a speed away from the pill.
         rt.Input.Feed.Tap(Key.Z);
@@ -48,10 +48,10 @@ public sealed class StartAndRestartTests
         }
         Assert.True(gm.muncherData.alive);
         Assert.False(gm.inGame);
-        var bodies = rt.FindAllWithTag(Tags.Ghost).Append(hero).Select(g => g.GetComponent<RigidBody>()!).ToList();
+        var bodies = rt.FindAllTagged(Tags.Ghost).Append(hero).Select(g => g.Find<RigidBody>()!).ToList();
         Assert.All(bodies, b => Assert.Equal(Vector3.Zero, b.Velocity));
         // While READY waits, the hero stays put and so does the view.
-        var camera = rt.FindWithTag(NightHollow.Engine.Rendering.Camera.MainCameraTag)!.Transform;
+        var camera = rt.FindTagged(NightHollow.Engine.Rendering.Camera.MainCameraTag)!.Transform;
         rt.Step(2);
         var heroAt = hero.Transform.Position;
         var cameraAt = camera.Position;

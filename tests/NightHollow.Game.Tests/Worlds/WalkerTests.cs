@@ -194,7 +194,7 @@ public sealed class WalkerTests : IDisposable
     {
         var hero = Start();
         hero.pressUp();
-        var stick = new SceneObject(_rig.Rt, "stick").AddComponent<OnScreenJoystick>();
+        var stick = new SceneObject(_rig.Rt, "stick").Attach<OnScreenJoystick>();
         stick.setDirection(new Vector2(x, y));
         hero.singleJoystick = stick;
         hero.getJoystickInput();
@@ -315,8 +315,8 @@ public sealed class TunnelTests : IDisposable
     public void Walker_KeepingItsHeading_TakesTheTwinsNeighbour_PlaneAndTurnUnchanged()
     {
         var go = new SceneObject(_rig.Rt, "front") { Layer = LevelSceneBuilder.CharacterLayer };
-        go.AddComponent<NightHollow.Engine.Physics.RigidBody>();
-        var w = go.AddComponent(new StraightWalker { spawn = _rig["l2"], heading = Direction.Left });
+        go.Attach<NightHollow.Engine.Physics.RigidBody>();
+        var w = go.Attach(new StraightWalker { spawn = _rig["l2"], heading = Direction.Left });
         _rig.Step();
         _rig.Play();
         _rig.Step();

@@ -18,22 +18,22 @@ internal sealed class WorldRig : IDisposable
         switch (kind)
         {
             case WorldKind.Sphere:
-                Planet.AddComponent<SphereCollider>().Radius = size;
-                Topo = Planet.AddComponent<SphereTopography>();
-                Planet.AddComponent<SphereGravityAttractor>();
+                Planet.Attach<SphereCollider>().Radius = size;
+                Topo = Planet.Attach<SphereTopography>();
+                Planet.Attach<SphereGravityAttractor>();
                 break;
             case WorldKind.Pill:
-                var c = Planet.AddComponent<CapsuleCollider>();
+                var c = Planet.Attach<CapsuleCollider>();
                 c.Radius = size;
                 c.Height = (2f * size) + 20f;
-                Topo = Planet.AddComponent<PillTopography>();
-                Planet.AddComponent<PillGravityAttractor>();
+                Topo = Planet.Attach<PillTopography>();
+                Planet.Attach<PillGravityAttractor>();
                 break;
             default:
                 Planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
-                Planet.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
-                Topo = Planet.AddComponent<PlaneTopography>();
-                Planet.AddComponent<PlaneGravityAttractor>();
+                Planet.Attach<BoxCollider>().Size = new Vector3(size, 1f, size);
+                Topo = Planet.Attach<PlaneTopography>();
+                Planet.Attach<PlaneGravityAttractor>();
                 break;
         }
     }
@@ -64,10 +64,10 @@ internal sealed class WorldRig : IDisposable
     {
         var go = new SceneObject(Rt, Tags.Muncher) { Tag = Tags.Muncher, Layer = LevelSceneBuilder.CharacterLayer };
         go.Transform.Position = Nodes[spawn].Transform.Position;
-        go.AddComponent<RigidBody>().Mass = mass;
-        go.AddComponent<SphereCollider>().Radius = 0.5f;
-        go.AddComponent<GravityBody>();
-        var w = go.AddComponent(new MuncherWalker { spawn = Nodes[spawn], groundedMask = 1 << LevelSceneBuilder.GroundLayer });
+        go.Attach<RigidBody>().Mass = mass;
+        go.Attach<SphereCollider>().Radius = 0.5f;
+        go.Attach<GravityBody>();
+        var w = go.Attach(new MuncherWalker { spawn = Nodes[spawn], groundedMask = 1 << LevelSceneBuilder.GroundLayer });
         return w;
     }
 

@@ -14,9 +14,9 @@ public sealed class HiScoreTableTests : IDisposable
 
     private string[] Stored() =>
     [
-        _rt.Preferences.GetString("HiScoreName1", "?"), _rt.Preferences.GetString("HiScoreValue1", "?"),
-        _rt.Preferences.GetString("HiScoreName2", "?"), _rt.Preferences.GetString("HiScoreValue2", "?"),
-        _rt.Preferences.GetString("HiScoreName3", "?"), _rt.Preferences.GetString("HiScoreValue3", "?"),
+        _rt.Preferences.ReadText("HiScoreName1", "?"), _rt.Preferences.ReadText("HiScoreValue1", "?"),
+        _rt.Preferences.ReadText("HiScoreName2", "?"), _rt.Preferences.ReadText("HiScoreValue2", "?"),
+        _rt.Preferences.ReadText("HiScoreName3", "?"), _rt.Preferences.ReadText("HiScoreValue3", "?"),
     ];
 
     [Fact]
@@ -74,12 +74,12 @@ public sealed class HiScoreTableTests : IDisposable
     public void Load_SortsStoredEntries_KeepingReadOrderOnTies()
     {
         var p = _rt.Preferences;
-        p.SetString("HiScoreName1", "low");
-        p.SetString("HiScoreValue1", "5");
-        p.SetString("HiScoreName2", "tie1");
-        p.SetString("HiScoreValue2", "900");
-        p.SetString("HiScoreName3", "tie2");
-        p.SetString("HiScoreValue3", "900");
+        p.WriteText("HiScoreName1", "low");
+        p.WriteText("HiScoreValue1", "5");
+        p.WriteText("HiScoreName2", "tie1");
+        p.WriteText("HiScoreValue2", "900");
+        p.WriteText("HiScoreName3", "tie2");
+        p.WriteText("HiScoreValue3", "900");
         var table = HiScoreManager.Instance;
         Assert.Equal(["tie1", "tie2", "low"], Names(table));
         Assert.True(table.isHiScore(6));
@@ -94,8 +94,8 @@ public sealed class HiScoreTableTests : IDisposable
     [InlineData("99999999999999999999999")]
     public void Load_ValueThatIsNotAScore_ReadsAsItsDefault_AndTheTableKeepsThreeEntries(string stored)
     {
-        _rt.Preferences.SetString("HiScoreName2", "bob");
-        _rt.Preferences.SetString("HiScoreValue2", stored);
+        _rt.Preferences.WriteText("HiScoreName2", "bob");
+        _rt.Preferences.WriteText("HiScoreValue2", stored);
         var table = HiScoreManager.Instance;
         Assert.Equal(3, table.hiScores.Count);
         Assert.Equal(("bob", 500000ul), table.hiScores[1]);
@@ -105,7 +105,7 @@ public sealed class HiScoreTableTests : IDisposable
     [Fact]
     public void Load_ValueStoredAsAnInteger_ReadsAsItsDefault()
     {
-        _rt.Preferences.SetInt("HiScoreValue1", 42);
+        _rt.Preferences.WriteInt("HiScoreValue1", 42);
         Assert.Equal(1000000ul, HiScoreManager.Instance.hiScores[0].score);
     }
 
@@ -123,7 +123,7 @@ public sealed class HiScoreTableTests : IDisposable
     public void LaterTable_TakesOverTheAccessor()
     {
         var first = HiScoreManager.Instance;
-        var second = new SceneObject(_rt, "Other").AddComponent<HiScoreManager>();
+        var second = new SceneObject(_rt, "Other").Attach<HiScoreManager>();
         Assert.NotSame(first, second);
         Assert.Same(second, HiScoreManager.Instance);
     }
@@ -146,7 +146,7 @@ public sealed class HiScoreStorageTests
             using var second = GameTestRuntime.Create(o => { o.InMemoryPreferences = false; o.DataDirectory = dir; }, install: false);
             var table = HiScoreManager.Instance;
             Assert.Equal([("zed", 6000000000ul), ("aaa", 1000000ul), ("bbb", 500000ul)], table.hiScores);
-            Assert.Equal("6000000000", second.Preferences.GetString("HiScoreValue1"));
+            Assert.Equal("6000000000", second.Preferences.ReadText("HiScoreValue1"));
         }
         finally
         {

@@ -24,16 +24,16 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Template_IsAHudCanvas_WithTheTaggedAndNamedParts()
     {
-        var hud = _rt.Templates.Instantiate(GameCanvas.TemplateName)!;
-        Assert.NotNull(hud.GetComponent<Canvas>());
+        var hud = _rt.Templates.Make(GameCanvas.TemplateName)!;
+        Assert.NotNull(hud.Find<Canvas>());
         Assert.Equal(Tags.HUD, hud.Tag);
-        Assert.NotNull(hud.GetComponent<HUDManager>());
+        Assert.NotNull(hud.Find<HUDManager>());
         foreach (var tag in new[] { Tags.LivesText, Tags.ScoreText, Tags.PelletsText, Tags.LevelText })
         {
-            Assert.NotNull(_rt.FindWithTag(tag)?.GetComponent<UiText>());
+            Assert.NotNull(_rt.FindTagged(tag)?.Find<UiText>());
         }
-        Assert.NotNull(_rt.FindByName("BombText")?.GetComponent<UiText>());
-        var touch = hud.GetComponent<TouchControls>()!;
+        Assert.NotNull(_rt.FindByName("BombText")?.Find<UiText>());
+        var touch = hud.Find<TouchControls>()!;
         Assert.Equal(["ControlPad", "Joystick", "JumpBtn", "BombBtn"], new[] { touch.ControlPad!.Name, touch.Joystick!.Name, touch.jumpBtn!.Name, touch.bombBtn!.Name });
         Assert.Same(touch.Joystick, touch.joystick!.SceneObject);
     }
@@ -147,7 +147,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         Press(key);
         Assert.True(_gm.paused);
-        Assert.Equal(0f, _rt.Time.TimeScale);
+        Assert.Equal(0f, _rt.Time.ClockRate);
         Assert.True(_hud.pauseMenu!.open);
         _rt.Step(30);
         Assert.True(_rt.Named("ResumeButton").IsActiveInScene);
@@ -174,7 +174,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(before, _rt.Time.Time);
         _rt.Step(5);
         Assert.False(_gm.paused);
-        Assert.Equal(1f, _rt.Time.TimeScale);
+        Assert.Equal(1f, _rt.Time.ClockRate);
         Assert.Equal("Scene03", _rt.Scenes.ActiveName);
         _rt.Step(30);
         Assert.False(_rt.Named("PauseMenu").FindChild("Content")!.IsSwitchedOn);
@@ -203,7 +203,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Null(_rt.FindComponent<Fader>());
         _rt.Step(4);
         Assert.False(_gm.paused);
-        Assert.Equal(1f, _rt.Time.TimeScale);
+        Assert.Equal(1f, _rt.Time.ClockRate);
         Assert.NotNull(_rt.FindComponent<Fader>());
         _rt.Step(WorldsRig.Fade);
         Assert.Equal("MenuScene", _rt.Scenes.ActiveName);
@@ -316,13 +316,13 @@ public sealed class TouchControlTests : IDisposable
         NewSettings.control!.IsJoystick = true;
         _rt.GoTo("Scene02");
         var touch = _rt.Find<TouchControls>();
-        var ring = touch.Joystick!.GetComponent<UiRect>()!.ScreenRect;
+        var ring = touch.Joystick!.Find<UiRect>()!.ScreenRect;
         _rt.Input.Feed.PointerDown(ring.Center);
         _rt.Step();
         _rt.Input.Feed.PointerPosition = ring.Center + new System.Numerics.Vector2(ring.Width, 0);
         _rt.Step();
         Assert.Equal(new System.Numerics.Vector2(1, 0), touch.joystick!.direction);
-        Assert.True(_rt.Named("Knob").GetComponent<UiRect>()!.AnchoredPosition.X > 0);
+        Assert.True(_rt.Named("Knob").Find<UiRect>()!.OffsetFromAnchor.X > 0);
     }
 }
 
@@ -335,8 +335,8 @@ public sealed class HudInALevelTests
         WorldsMenusSetup.RegisterTemplates(rt);
         rt.Boot("Scene01");
         rt.Step(3);
-        Assert.NotNull(rt.FindWithTag(Tags.HUD)?.GetComponent<HUDManager>());
-        var hero = rt.FindByName(Tags.Muncher)!.GetComponent<MuncherWalker>()!;
+        Assert.NotNull(rt.FindTagged(Tags.HUD)?.Find<HUDManager>());
+        var hero = rt.FindByName(Tags.Muncher)!.Find<MuncherWalker>()!;
         Assert.Same(rt.Find<TouchControls>().joystick, hero.singleJoystick);
 
         var at = rt.CenterOf("Left");

@@ -24,7 +24,7 @@ public sealed class WorldsMenuTests : IDisposable
     {
         _rt.GoTo("MenuScene");
         Assert.Equal(["", "", "", "", "", ""], TableShown());
-        Assert.True(_rt.Named("EmptyTable").GetComponent<UiText>()!.Enabled);
+        Assert.True(_rt.Named("EmptyTable").Find<UiText>()!.Enabled);
     }
 
     [Fact]
@@ -33,21 +33,21 @@ public sealed class WorldsMenuTests : IDisposable
         HiScoreManager.Instance.setHiScore("zed", 750000);
         _rt.GoTo("MenuScene");
         Assert.Equal(["aaa", "1000000", "zed", "750000", "bbb", "500000"], TableShown());
-        Assert.False(_rt.Named("EmptyTable").GetComponent<UiText>()!.Enabled);
+        Assert.False(_rt.Named("EmptyTable").Find<UiText>()!.Enabled);
     }
 
     [Fact]
     public void Menu_TableRows_HoldTenWideLettersBesideEightFigures()
     {
         _rt.GoTo("MenuScene");
-        var panel = _rt.Named("HiScorePanel").GetComponent<UiRect>()!.ScreenRect;
+        var panel = _rt.Named("HiScorePanel").Find<UiRect>()!.ScreenRect;
         var m = _rt.Find<MenuManager>();
         var rows = new[] { (m.hiScoreName1Text!, m.hiScoreValue1Text!), (m.hiScoreName2Text!, m.hiScoreValue2Text!), (m.hiScoreName3Text!, m.hiScoreValue3Text!) };
         foreach (var (name, value) in rows)
         {
-            var n = name.SceneObject.GetComponent<UiRect>()!.ScreenRect;
-            var v = value.SceneObject.GetComponent<UiRect>()!.ScreenRect;
-            float em = name.FontSize * name.SceneObject.GetComponent<UiRect>()!.Canvas!.ScaleFactor;
+            var n = name.SceneObject.Find<UiRect>()!.ScreenRect;
+            var v = value.SceneObject.Find<UiRect>()!.ScreenRect;
+            float em = name.FontSize * name.SceneObject.Find<UiRect>()!.Canvas!.ScaleFactor;
             Assert.True(n.Right <= v.X, $"name box {n} runs into the score box {v}");
             Assert.True(n.X >= panel.X && v.Right <= panel.Right, $"row {n} {v} outside the panel {panel}");
             // The bold face's widest letter is a little over one size wide, a figure under three quarters.
@@ -61,14 +61,14 @@ public sealed class WorldsMenuTests : IDisposable
     {
         Assert.Equal(2, _rt.Scenes.IndexOf("MenuScene"));
         _rt.GoTo("MenuScene");
-        var list = _rt.FindWithTag(ScoreManager.ScoresTextTag)!.GetComponent<UiText>()!;
+        var list = _rt.FindTagged(ScoreManager.ScoresTextTag)!.Find<UiText>()!;
         // Nothing stored yet: no list at all.
         Assert.Equal("", list.Text);
 
         HiScoreManager.Instance.setHiScore("ada", 17590);
         _rt.GoTo("GameOverScene");
         _rt.GoTo("MenuScene");
-        list = _rt.FindWithTag(ScoreManager.ScoresTextTag)!.GetComponent<UiText>()!;
+        list = _rt.FindTagged(ScoreManager.ScoresTextTag)!.Find<UiText>()!;
         Assert.Equal("Best on this computer:  aaa 1000000  ·  bbb 500000  ·  ada 17590", list.Text);
         Assert.DoesNotContain("DATABASE", list.Text, StringComparison.Ordinal);
     }
@@ -117,8 +117,8 @@ public sealed class WorldsMenuTests : IDisposable
         var manager = _rt.Find<MenuManager>();
         var first = manager.currentMenu!;
         var other = new SceneObject(_rt, "Other");
-        other.AddComponent<Animator>();
-        var second = other.AddComponent<MenuAnimator>();
+        other.Attach<Animator>();
+        var second = other.Attach<MenuAnimator>();
         manager.showMenu(second);
         Assert.Equal((false, true), (first.open, second.open));
         Assert.Same(second, manager.currentMenu);
@@ -130,12 +130,12 @@ public sealed class WorldsMenuTests : IDisposable
     public void MenuAnimator_OpenIsTheAnimatorsIsOpen()
     {
         var o = new SceneObject(_rt, "Panel");
-        var anim = o.AddComponent<Animator>();
-        var menu = o.AddComponent<MenuAnimator>();
+        var anim = o.Attach<Animator>();
+        var menu = o.Attach<MenuAnimator>();
         Assert.False(menu.open);
         menu.open = true;
-        Assert.True(anim.GetBool("IsOpen"));
-        anim.SetBool("IsOpen", false);
+        Assert.True(anim.FlagOf("IsOpen"));
+        anim.SetFlag("IsOpen", false);
         Assert.False(menu.open);
     }
 }
@@ -192,15 +192,15 @@ public sealed class GameEndTests : IDisposable
     [Fact]
     public void GameOver_AfterPlayStoredTheBestAsItWent_StillAnnouncesTheNewBest()
     {
-        _rt.Preferences.SetInt(ClassicNames.WorldsBestScoreKey, 500);
+        _rt.Preferences.WriteInt(ClassicNames.WorldsBestScoreKey, 500);
         _gm.initGame();
         _rt.GoTo("Scene01");
         _gm.muncherData.score = 900;
         // Play keeps the passed best at once; the announcement measures against the best before the game.
         BestScoreKeeper.saveNow(_rt);
-        Assert.Equal(900, _rt.Preferences.GetInt(ClassicNames.WorldsBestScoreKey));
+        Assert.Equal(900, _rt.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey));
         _rt.GoTo("GameOverScene");
-        var best = _rt.Find<HiScoresAdv>().GetComponent<UiText>()!;
+        var best = _rt.Find<HiScoresAdv>().Find<UiText>()!;
         Assert.True(best.Enabled);
         Assert.Equal("New Hi-Scores\n900", best.Text);
     }
@@ -230,7 +230,7 @@ public sealed class GameEndTests : IDisposable
     [Fact]
     public void GameOver_AsksForTheInterstitialWhenShown()
     {
-        var ads = new SceneObject(_rt, "Ads").AddComponent<NewAdControl>();
+        var ads = new SceneObject(_rt, "Ads").Attach<NewAdControl>();
         _rt.GoTo("GameOverScene");
         _rt.Step(2);
         Assert.True(_rt.Log.Contains("Showing interstitial ad.") || _rt.Log.Contains("Interstitial ad is not ready yet."));
@@ -240,7 +240,7 @@ public sealed class GameEndTests : IDisposable
     [Fact]
     public void GameOver_ShownInterstitial_KeepsTheKeyboard_ThenTheScreenGetsItBack()
     {
-        var ads = new SceneObject(_rt, "Ads").AddComponent<NewAdControl>();
+        var ads = new SceneObject(_rt, "Ads").Attach<NewAdControl>();
         _rt.Step(60);
         Assert.True(ads.IsInterstitialReady);
         _rt.GoTo("GameOverScene");
@@ -272,7 +272,7 @@ public sealed class GameEndTests : IDisposable
     [Fact]
     public void GameOver_QuitThenContinue_RunsOnlyTheQuit_AndTheBannerShowsAgain()
     {
-        new SceneObject(_rt, "Ads").AddComponent<NewAdControl>();
+        new SceneObject(_rt, "Ads").Attach<NewAdControl>();
         _rt.Step(5);
         var banner = NewAdControl.control!.bannerView!;
         banner.Hide();
@@ -341,7 +341,7 @@ public sealed class NameEntryTests : IDisposable
         _rt.Input.Feed.Tap(Key.Enter);
         _rt.Step(WorldsRig.Fade);
         Assert.Equal(("kay", 654321ul), HiScoreManager.Instance.hiScores[1]);
-        Assert.Equal("kay", _rt.Preferences.GetString("HiScoreName2"));
+        Assert.Equal("kay", _rt.Preferences.ReadText("HiScoreName2"));
         Assert.Equal("MenuScene", _rt.Scenes.ActiveName);
     }
 
@@ -370,7 +370,7 @@ public sealed class NameEntryTests : IDisposable
         _rt.ClickOn("DoneButton");
         Assert.False(Menu.inputField!.Enabled);
         Assert.Equal(("", 654321ul), HiScoreManager.Instance.hiScores[1]);
-        Assert.Equal("", _rt.Preferences.GetString("HiScoreName2", "?"));
+        Assert.Equal("", _rt.Preferences.ReadText("HiScoreName2", "?"));
     }
 
     [Fact]
@@ -395,9 +395,9 @@ public sealed class BestWorldsScoreTests : IDisposable
     {
         GameManager.Instance.muncherData.score = score;
         var o = new SceneObject(_rt, "Best");
-        o.AddComponent<UiRect>();
-        var text = o.AddComponent<UiText>();
-        o.AddComponent<HiScoresAdv>();
+        o.Attach<UiRect>();
+        var text = o.Attach<UiText>();
+        o.Attach<HiScoresAdv>();
         _rt.Step();
         return text;
     }
@@ -414,7 +414,7 @@ public sealed class BestWorldsScoreTests : IDisposable
     {
         if (stored is int s)
         {
-            _rt.Preferences.SetInt("highscoresadv", s);
+            _rt.Preferences.WriteInt("highscoresadv", s);
         }
         var text = Announce(score);
         Assert.Equal(shown, text.Enabled);
@@ -422,8 +422,8 @@ public sealed class BestWorldsScoreTests : IDisposable
         {
             Assert.Equal("New Hi-Scores\n" + storedAfter, text.Text);
         }
-        Assert.Equal(storedAfter is not null, _rt.Preferences.HasKey("highscoresadv"));
-        Assert.Equal(storedAfter ?? 0, _rt.Preferences.GetInt("highscoresadv"));
+        Assert.Equal(storedAfter is not null, _rt.Preferences.Contains("highscoresadv"));
+        Assert.Equal(storedAfter ?? 0, _rt.Preferences.ReadInt("highscoresadv"));
     }
 
     [Fact]
@@ -431,11 +431,11 @@ public sealed class BestWorldsScoreTests : IDisposable
     {
         GameManager.Instance.muncherData.score = 4321;
         _rt.GoTo("GameCompleteScene");
-        var text = _rt.Find<HiScoresAdv>().GetComponent<UiText>()!;
+        var text = _rt.Find<HiScoresAdv>().Find<UiText>()!;
         Assert.True(text.Enabled);
-        Assert.Equal(4321, _rt.Preferences.GetInt("highscoresadv"));
+        Assert.Equal(4321, _rt.Preferences.ReadInt("highscoresadv"));
         _rt.GoTo("GameOverScene");
-        Assert.False(_rt.Find<HiScoresAdv>().GetComponent<UiText>()!.Enabled);
+        Assert.False(_rt.Find<HiScoresAdv>().Find<UiText>()!.Enabled);
     }
 }
 
@@ -455,7 +455,7 @@ public sealed class RotateYTests : IDisposable
         // Tilted, so the own up axis differs from the world's.
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
         o.Transform.Rotation = tilt;
-        var spin = o.AddComponent<RotateY>();
+        var spin = o.Attach<RotateY>();
         spin.speed = speed;
         spin.clockwise = clockwise;
         var up = o.Transform.Up;
@@ -470,7 +470,7 @@ public sealed class RotateYTests : IDisposable
     public void Spin_StandsStillWhilePaused()
     {
         var o = new SceneObject(_rt, "Spinner");
-        o.AddComponent<RotateY>();
+        o.Attach<RotateY>();
         _rt.Step();
         GameManager.Instance.paused = true;
         var before = o.Transform.Rotation;

@@ -17,13 +17,13 @@ internal static class WorldsRig
     public static Runtime Create(Action<RuntimeOptions>? configure = null)
     {
         var rt = GameTestRuntime.Create(configure, install: false);
-        rt.Scenes.Register("menu", r => new SceneObject(r, "Settings").AddComponent<NewSettings>());
+        rt.Scenes.Register("menu", r => new SceneObject(r, "Settings").Attach<NewSettings>());
         rt.AddBareScene("game");
         WorldsMenusSetup.RegisterTemplates(rt);
         WorldsMenusSetup.RegisterMenuScene(rt);
         foreach (var level in Levels)
         {
-            rt.Scenes.Register(level, r => r.Templates.Instantiate(GameCanvas.TemplateName));
+            rt.Scenes.Register(level, r => r.Templates.Make(GameCanvas.TemplateName));
         }
         WorldsMenusSetup.RegisterEndScenes(rt);
         rt.Boot("menu");
@@ -45,7 +45,7 @@ internal static class WorldsRig
     public static SceneObject Named(this Runtime rt, string name) =>
         rt.FindByName(name) ?? throw new InvalidOperationException($"No object '{name}' in '{rt.Scenes.ActiveName}'.");
 
-    public static Vector2 CenterOf(this Runtime rt, string name) => rt.Named(name).GetComponent<UiRect>()!.ScreenRect.Center;
+    public static Vector2 CenterOf(this Runtime rt, string name) => rt.Named(name).Find<UiRect>()!.ScreenRect.Center;
 
     public static void ClickOn(this Runtime rt, string name)
     {

@@ -35,7 +35,7 @@ public sealed class AutopilotTests
         return new Run(rt.Scenes.ActiveName, gm.muncherData.score, gm.muncherData.lives, f, worlds, texts);
     }
 
-    private static string Text(Runtime rt, string name) => rt.FindByName(name)!.GetComponent<UiText>()!.Text;
+    private static string Text(Runtime rt, string name) => rt.FindByName(name)!.Find<UiText>()!.Text;
 
     [Fact]
     public void Scene01_PlayedByTheAutopilot_MovesOnToScene02WithItsScore_TheSameWayEachTime()
@@ -155,7 +155,7 @@ public sealed class AutopilotTests
         for (int f = 1; f <= frames; f++)
         {
             host.Step();
-            if (f % 300 == 0 && rt.FindWithTag(Tags.Muncher) is { } hero)
+            if (f % 300 == 0 && rt.FindTagged(Tags.Muncher) is { } hero)
             {
                 trace.Append(System.Globalization.CultureInfo.InvariantCulture, $"{GameManager.Instance.muncherData.score}@{hero.Transform.Position:F2};");
             }
@@ -186,7 +186,7 @@ public sealed class AutopilotTests
         var gm = GameManager.Instance;
         Assert.True(gm.inGame);
         int lives = gm.muncherData.lives;
-        var hero = rt.FindWithTag(Tags.Muncher)!;
+        var hero = rt.FindTagged(Tags.Muncher)!;
         hero.Transform.Position += new System.Numerics.Vector3(0f, -40f, 0f);
         host.Step();
         Assert.Equal(lives - 1, gm.muncherData.lives);

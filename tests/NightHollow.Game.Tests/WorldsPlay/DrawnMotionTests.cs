@@ -20,7 +20,7 @@ public sealed class DrawnMotionTests
         Assert.True(rt.Boot(Tags.Scene01));
         var host = new HeadlessHost(rt);
         Assert.True(host.Run(600, () => GameManager.Instance.inGame) < 600);
-        var hero = rt.FindWithTag(Tags.Muncher)!.Transform;
+        var hero = rt.FindTagged(Tags.Muncher)!.Transform;
         var camera = rt.FindComponent<GameCamera>()!.Transform;
         var ghosts = rt.FindComponents<GhostWalker>().Select(g => (g.Transform, new DrawnMotion())).ToList();
         var heroMotion = new DrawnMotion();

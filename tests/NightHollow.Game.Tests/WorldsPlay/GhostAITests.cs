@@ -254,12 +254,12 @@ public sealed class GhostAITests
         rig.Node("r", 2, 0);
         rig.Link("o-k", "o-r");
         var go = new SceneObject(rig.Rt, "Odd") { Tag = Tags.Ghost };
-        go.SetActive(false);
-        go.AddComponent<RigidBody>();
-        go.AddComponent<SphereCollider>();
-        var ai = go.AddComponent(new FixedDraw { draw = draw });
-        var walker = go.AddComponent(new GhostWalker { spawn = rig["o"] });
-        go.SetActive(true);
+        go.Switch(false);
+        go.Attach<RigidBody>();
+        go.Attach<SphereCollider>();
+        var ai = go.Attach(new FixedDraw { draw = draw });
+        var walker = go.Attach(new GhostWalker { spawn = rig["o"] });
+        go.Switch(true);
         walker.startWalker();
         ai.state = GhostAIState.Frightened;
         ai.forceReverse = false;
@@ -275,7 +275,7 @@ public sealed class GhostAITests
         rig.Node("g", 20, 0);
         rig.Link("h-h2");
         var hero = rig.Hero("h");
-        var ambusher = rig.Ghost(Tags.Ambusher, "g").GetComponent<Ambusher>()!;
+        var ambusher = rig.Ghost(Tags.Ambusher, "g").Find<Ambusher>()!;
         rig.Step(2);
         Assert.Equal(hero.Transform.Position, ambusher.target());
         rig.Play();
@@ -297,7 +297,7 @@ public sealed class GhostAITests
         rig.Link();
         var hero = rig.Hero("h");
         var hunter = rig.Ghost(Tags.Hunter, "g1");
-        var flanker = rig.Ghost(Tags.Flanker, "g2").GetComponent<Flanker>()!;
+        var flanker = rig.Ghost(Tags.Flanker, "g2").Find<Flanker>()!;
         var expected = (2f * hero.Transform.Position) - hunter.Transform.Position;
         Assert.True(Vector3.Distance(expected, flanker.target()) < 1e-4f);
         Assert.Equal(new Vector3(-4, 0.5f, -2), expected);

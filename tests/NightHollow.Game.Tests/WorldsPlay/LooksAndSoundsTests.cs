@@ -40,14 +40,14 @@ public sealed class LooksAndSoundsTests
         return (rig, hero, ghost);
     }
 
-    private static Material BodyLook(GhostWalker g) => g.SceneObject.FindChild(Tags.GhostBody)!.GetComponent<MeshRenderer>()!.Material;
+    private static Material BodyLook(GhostWalker g) => g.SceneObject.FindChild(Tags.GhostBody)!.Find<MeshRenderer>()!.Material;
 
     [Fact]
     public void GhostLook_Frightened_BlinksAtTheEnd_ThenTurnsBack()
     {
         var (rig, _, ghost) = Stage();
         using var _r = rig;
-        var look = ghost.GetComponent<GhostCharacter>()!;
+        var look = ghost.Find<GhostCharacter>()!;
         var normal = BodyLook(ghost);
         ghost.decisions!.scare();
         rig.Step();
@@ -76,22 +76,22 @@ public sealed class LooksAndSoundsTests
     {
         var (rig, hero, ghost) = Stage();
         using var _r = rig;
-        var look = ghost.GetComponent<GhostCharacter>()!;
+        var look = ghost.Find<GhostCharacter>()!;
         // Off its spawn, where it would be revived at once.
         rig.Step(30);
         rig.Gm.killGhost(Tags.Hunter);
         rig.Step();
         Assert.False(look.bodyShown);
         // The eyes stay.
-        Assert.True(ghost.SceneObject.FindChild("Eye")!.GetComponent<MeshRenderer>()!.IsActiveAndEnabled);
-        Assert.Equal(SoundNames.GhostEaten, hero.GetComponent<AudioSource>()!.Clip!.Name);
+        Assert.True(ghost.SceneObject.FindChild("Eye")!.Find<MeshRenderer>()!.IsEnabledInScene);
+        Assert.Equal(SoundNames.GhostEaten, hero.Find<AudioSource>()!.Clip!.Name);
         rig.Gm.reviveGhost(Tags.Hunter);
         rig.Step();
         Assert.True(look.bodyShown);
         Assert.Equal(0, look.lookIndex);
     }
 
-    private static int AnimState(MuncherWalker hero) => hero.GetComponent<Animator>()!.GetInteger(MuncherCharacter.AnimState);
+    private static int AnimState(MuncherWalker hero) => hero.Find<Animator>()!.CountOf(MuncherCharacter.AnimState);
 
     [Fact]
     public void HeroAnimation_RunsIdlesAndDiesAsItWasDoing_ThenComesBack()
@@ -105,7 +105,7 @@ public sealed class LooksAndSoundsTests
         rig.Gm.killMuncher();
         rig.Step();
         Assert.Equal(9, AnimState(hero));
-        Assert.Equal(MuncherState.Die, hero.GetComponent<MuncherCharacter>()!.state);
+        Assert.Equal(MuncherState.Die, hero.Find<MuncherCharacter>()!.state);
         rig.Step(150);
         Assert.True(rig.Gm.muncherData.alive);
         Assert.Equal(0, AnimState(hero));
@@ -134,7 +134,7 @@ public sealed class LooksAndSoundsTests
         Assert.Equal(6, AnimState(hero));
     }
 
-    private static AudioSource Source(MuncherWalker hero) => hero.GetComponent<AudioSource>()!;
+    private static AudioSource Source(MuncherWalker hero) => hero.Find<AudioSource>()!;
 
     private static int Plays(PlayRig rig, string clip)
     {
@@ -148,7 +148,7 @@ public sealed class LooksAndSoundsTests
     {
         var (rig, hero, _) = Stage();
         using var _r = rig;
-        var sounds = hero.GetComponent<MuncherSounds>()!;
+        var sounds = hero.Find<MuncherSounds>()!;
         rig.Tap(Key.Right);
         rig.Step(3);
         Assert.Equal(SoundNames.Steps, Source(hero).Clip!.Name);
@@ -173,7 +173,7 @@ public sealed class LooksAndSoundsTests
     {
         var (rig, hero, _) = Stage();
         using var _r = rig;
-        var sounds = hero.GetComponent<MuncherSounds>()!;
+        var sounds = hero.Find<MuncherSounds>()!;
         var level = rig.Rt.FindComponent<LevelManager>()!;
         level.playing = true;
         rig.Gm.killMuncher();
@@ -202,7 +202,7 @@ public sealed class LooksAndSoundsTests
         rig.Gm.paused = true;
         rig.Step(30);
         Assert.False(Source(hero).IsPlaying);
-        hero.GetComponent<MuncherSounds>()!.pelletEaten();
+        hero.Find<MuncherSounds>()!.pelletEaten();
         rig.Step();
         Assert.False(Source(hero).IsPlaying);
     }

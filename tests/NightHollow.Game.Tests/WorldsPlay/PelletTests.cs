@@ -72,7 +72,7 @@ public sealed class PelletTests
     public void LevelWithoutWalkableEdges_LaysNothing_AndIsCompleteAtOnce()
     {
         using var rig = new PlayRig();
-        var settings = new SceneObject(rig.Rt, "Settings").AddComponent<NewSettings>();
+        var settings = new SceneObject(rig.Rt, "Settings").Attach<NewSettings>();
         settings.Level = 1;
         rig.Node("x", 0, 0, walkable: false);
         rig.Node("y", 2, 0);
@@ -139,9 +139,9 @@ public sealed class PelletTests
         Assert.Equal(5, eaten.Count);
         Assert.All(eaten, p =>
         {
-            Assert.False(p.GetComponent<Collider>()!.Enabled);
-            Assert.False(p.GetComponent<MeshRenderer>()!.Enabled);
-            Assert.False(p.GetComponent<Halo>()!.Enabled);
+            Assert.False(p.Find<Collider>()!.Enabled);
+            Assert.False(p.Find<MeshRenderer>()!.Enabled);
+            Assert.False(p.Find<Halo>()!.Enabled);
             Assert.True(p.SceneObject.IsAlive);
         });
         // Back over the same pellets: nothing more.
@@ -180,8 +180,8 @@ public sealed class PelletTests
         var gm = rig.Gm;
         Assert.Equal(4 * 10ul + 20ul, gm.muncherData.score);
         Assert.Equal(GhostAIState.Frightened, ghost.decisions!.state);
-        Assert.InRange(hero.GetComponent<MuncherAI>()!.powerTime, 8f, 10f);
-        Assert.True(hero.GetComponent<MuncherSounds>()!.frightened!.IsPlaying);
+        Assert.InRange(hero.Find<MuncherAI>()!.powerTime, 8f, 10f);
+        Assert.True(hero.Find<MuncherSounds>()!.frightened!.IsPlaying);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class PlayEventTests
         return rig;
     }
 
-    private static GhostAI Ai(PlayRig rig, string name) => rig.Rt.FindByName(name)!.GetComponent<GhostAI>()!;
+    private static GhostAI Ai(PlayRig rig, string name) => rig.Rt.FindByName(name)!.Find<GhostAI>()!;
 
     [Fact]
     public void GhostsEatenInOnePower_Score100_200_400_800_ASecondPowerPelletKeepsDoubling()
@@ -41,7 +41,7 @@ public sealed class PlayEventTests
         using var rig = Four();
         var gm = rig.Gm;
         gm.powerPelletEaten();
-        Assert.Equal(25f, rig.Rt.FindByName(Tags.Muncher)!.GetComponent<MuncherAI>()!.powerTime);
+        Assert.Equal(25f, rig.Rt.FindByName(Tags.Muncher)!.Find<MuncherAI>()!.powerTime);
         Assert.All(LevelGhosts, n => Assert.Equal(GhostAIState.Frightened, Ai(rig, n).state));
         gm.killGhost(Tags.Hunter);
         gm.killGhost(Tags.Ambusher);
@@ -54,8 +54,8 @@ public sealed class PlayEventTests
         gm.killGhost(Tags.Hunter);
         Assert.Equal(1500ul, gm.muncherData.score);
         Assert.Equal(GhostAIState.Dead, Ai(rig, Tags.Hunter).state);
-        var hero = rig.Rt.FindByName(Tags.Muncher)!.GetComponent<Collider>()!;
-        Assert.True(PhysicsWorld.Of(rig.Rt).GetIgnoreCollision(rig.Rt.FindByName(Tags.Hunter)!.GetComponent<Collider>()!, hero));
+        var hero = rig.Rt.FindByName(Tags.Muncher)!.Find<Collider>()!;
+        Assert.True(PhysicsWorld.Of(rig.Rt).AreContactsIgnored(rig.Rt.FindByName(Tags.Hunter)!.Find<Collider>()!, hero));
     }
 
     private static readonly string[] LevelGhosts = [Tags.Hunter, Tags.Ambusher, Tags.Flanker, Tags.Drifter];
@@ -70,8 +70,8 @@ public sealed class PlayEventTests
         Assert.Equal((100ul, 2ul), (gm.muncherData.score, gm._ghostScoreMultiplier));
         gm.reviveGhost(Tags.Flanker);
         Assert.Equal(GhostAIState.Scatter, Ai(rig, Tags.Flanker).state);
-        var hero = rig.Rt.FindByName(Tags.Muncher)!.GetComponent<Collider>()!;
-        Assert.False(PhysicsWorld.Of(rig.Rt).GetIgnoreCollision(rig.Rt.FindByName(Tags.Flanker)!.GetComponent<Collider>()!, hero));
+        var hero = rig.Rt.FindByName(Tags.Muncher)!.Find<Collider>()!;
+        Assert.False(PhysicsWorld.Of(rig.Rt).AreContactsIgnored(rig.Rt.FindByName(Tags.Flanker)!.Find<Collider>()!, hero));
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public sealed class PlayEventTests
         rig.Play();
         gm.powerPelletEaten();
         var hero = rig.Rt.FindByName(Tags.Muncher)!;
-        var power = hero.GetComponent<MuncherAI>()!;
-        var fright = hero.GetComponent<MuncherSounds>()!.frightened!;
+        var power = hero.Find<MuncherAI>()!;
+        var fright = hero.Find<MuncherSounds>()!.frightened!;
         Assert.True(fright.IsPlaying);
         gm.killGhost(Tags.Hunter);
         rig.Step(9 * 60);
@@ -150,7 +150,7 @@ public sealed class PlayEventTests
         Assert.Equal(heroDies ? state : GhostAIState.Dead, ghost.decisions.state);
         Assert.Equal(heroDies ? 0ul : 100ul, gm.muncherData.score);
         // Either way the two pass through each other from then on.
-        Assert.True(PhysicsWorld.Of(rig.Rt).GetIgnoreCollision(ghost.GetComponent<Collider>()!, rig.Rt.FindByName(Tags.Muncher)!.GetComponent<Collider>()!));
+        Assert.True(PhysicsWorld.Of(rig.Rt).AreContactsIgnored(ghost.Find<Collider>()!, rig.Rt.FindByName(Tags.Muncher)!.Find<Collider>()!));
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class PlayEventTests
         Assert.Same(rig["a"], hero.getCurrentNode());
         Assert.True(Vector3.Distance(rig["b"].Transform.Position, ghost.Transform.Position) < 0.1f);
         Assert.Equal(Direction.None, hero.direction());
-        Assert.False(PhysicsWorld.Of(rig.Rt).GetIgnoreCollision(ghost.GetComponent<Collider>()!, hero.GetComponent<Collider>()!));
+        Assert.False(PhysicsWorld.Of(rig.Rt).AreContactsIgnored(ghost.Find<Collider>()!, hero.Find<Collider>()!));
         Assert.Equal(Tags.Scene03, rig.Rt.Scenes.ActiveName);
         rig.Tap(Key.Right);
         rig.Step();

@@ -28,9 +28,9 @@ internal sealed class PlayRig : IDisposable
         LevelSceneBuilder.DefineLayers(Rt);
         Planet = new SceneObject(Rt, "World") { Tag = Tags.Planet, Layer = LevelSceneBuilder.GroundLayer };
         Planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        Planet.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-        Topo = Planet.AddComponent<PlaneTopography>();
-        Planet.AddComponent<PlaneGravityAttractor>();
+        Planet.Attach<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        Topo = Planet.Attach<PlaneTopography>();
+        Planet.Attach<PlaneGravityAttractor>();
     }
 
     public Runtime Rt { get; }
@@ -57,16 +57,16 @@ internal sealed class PlayRig : IDisposable
     public WaypointGraph Link(params string[] edges) => GraphFixture.Link(Planet, Nodes, edges);
 
     public MuncherWalker Hero(string spawn) =>
-        PlayPieces.Hero(Rt, Nodes[spawn], LevelSceneBuilder.HeroMass, LevelSceneBuilder.CharacterLayer, 1 << LevelSceneBuilder.GroundLayer).GetComponent<MuncherWalker>()!;
+        PlayPieces.Hero(Rt, Nodes[spawn], LevelSceneBuilder.HeroMass, LevelSceneBuilder.CharacterLayer, 1 << LevelSceneBuilder.GroundLayer).Find<MuncherWalker>()!;
 
     public GhostWalker Ghost(string kind, string spawn, string? corner = null) =>
-        PlayPieces.Ghost(Rt, kind, Nodes[spawn], corner is null ? null : Nodes[corner], Palette.GhostHunter, Quaternion.Identity).GetComponent<GhostWalker>()!;
+        PlayPieces.Ghost(Rt, kind, Nodes[spawn], corner is null ? null : Nodes[corner], Palette.GhostHunter, Quaternion.Identity).Find<GhostWalker>()!;
 
-    public PelletManager Pellets() => Planet.AddComponent<PelletManager>();
+    public PelletManager Pellets() => Planet.Attach<PelletManager>();
 
     public LevelManager Level(string next = Tags.Scene02)
     {
-        var lm = new SceneObject(Rt, "LevelManager").AddComponent<LevelManager>();
+        var lm = new SceneObject(Rt, "LevelManager").Attach<LevelManager>();
         lm.nextScene = next;
         return lm;
     }

@@ -30,14 +30,14 @@ public sealed class RisingPointsTests
         for (int i = 0; i < 4; i++)
         {
             Assert.True(Vector3.Distance(at[i], cards[i].at) < 1f);
-            Assert.Equal("100 200 400 800".Split(' ')[i], cards[i].GetComponent<UiText>()!.Text);
+            Assert.Equal("100 200 400 800".Split(' ')[i], cards[i].Find<UiText>()!.Text);
         }
         rt.Step(30);
         for (int i = 0; i < 4; i++)
         {
             // Over the spot the camera sees, risen up the screen.
             Assert.True(RisingPoints.toScreen(camera, cards[i].at, out var px));
-            var shown = cards[i].GetComponent<UiRect>()!.AnchoredPosition * cards[i].GetComponent<UiRect>()!.Canvas!.ScaleFactor;
+            var shown = cards[i].Find<UiRect>()!.OffsetFromAnchor * cards[i].Find<UiRect>()!.Canvas!.ScaleFactor;
             Assert.InRange(shown.X - px.X, -1f, 1f);
             Assert.InRange(shown.Y - px.Y, 20f, 50f);
         }

@@ -22,8 +22,8 @@ public sealed class WholeGameTests
         using var rt = GameTestRuntime.Create(o => o.Seed = 7);
         Autoplay.Enabled = true;
         // A table whose third entry any score beats.
-        rt.Preferences.SetString(Tags.HiScoreName3, "ccc");
-        rt.Preferences.SetString(Tags.HiScoreValue3, "0");
+        rt.Preferences.WriteText(Tags.HiScoreName3, "ccc");
+        rt.Preferences.WriteText(Tags.HiScoreValue3, "0");
         Assert.True(rt.Boot(Tags.menu));
         var host = new HeadlessHost(rt);
         host.Run(2);
@@ -51,7 +51,7 @@ public sealed class WholeGameTests
         Until(host, () => rt.Scenes.ActiveName == Tags.GameOverScene, Fade);
         Assert.True(gm.gameOver);
         Assert.Equal(Tags.Scene02, gm.lastPlayedLevel);
-        Assert.Equal("bo", rt.Preferences.GetString(Tags.HiScoreName3));
+        Assert.Equal("bo", rt.Preferences.ReadText(Tags.HiScoreName3));
         // The interstitial of the game-over screen is closed as a player would; nothing under it can be pressed meanwhile.
         host.Run(30);
         rt.Input.Feed.Tap(Key.Escape);

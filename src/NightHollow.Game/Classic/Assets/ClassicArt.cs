@@ -89,7 +89,7 @@ public static class ClassicArt
         assets.Register("joystick_knob", () => Ring("joystick_knob", 80, new Color4(0.75f, 0.8f, 1f, 0.85f), new Color4(1, 1, 1, 0.95f)));
     }
 
-    private static Sprite Sprite(Texture t, bool pivotCentre = true) => new(t.Name, t, TilePixels) { Pivot = pivotCentre ? new Vector2(0.5f, 0.5f) : Vector2.Zero };
+    private static Sprite Sprite(Texture t, bool pivotCentre = true) => new(t.Name, t, TilePixels) { Origin = pivotCentre ? new Vector2(0.5f, 0.5f) : Vector2.Zero };
 
     private static Texture New(string name, int w = TilePixels, int h = TilePixels) => new(name, w, h) { Smooth = false };
 

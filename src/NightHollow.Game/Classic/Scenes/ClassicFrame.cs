@@ -24,7 +24,7 @@ public readonly record struct ClassicFrame(float PixelsPerTile, bool Columns, Re
     public const float BandUnits = 150f;
 
     /// <summary>Half the visible height in world units: the camera's orthographic size.</summary>
-    public float OrthographicSize(int screenHeight) => screenHeight / PixelsPerTile / 2f;
+    public float FlatHalfHeight(int screenHeight) => screenHeight / PixelsPerTile / 2f;
 
     public static ClassicFrame For(int width, int height)
     {

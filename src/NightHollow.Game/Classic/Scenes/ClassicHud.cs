@@ -30,81 +30,81 @@ public static class ClassicHud
 
         var hudCanvas = UiKit.Canvas(rt, "HUD Canvas");
         var hud = UiKit.Stretched(hudCanvas, "HUD");
-        var ui = hud.AddComponent<NewUI>();
-        var layout = hud.AddComponent<ClassicLayout>();
-        layout.canvas = hudCanvas.GetComponent<Canvas>();
-        layout.camera = rt.FindByName("Main Camera")?.GetComponent<Camera>();
+        var ui = hud.Attach<NewUI>();
+        var layout = hud.Attach<ClassicLayout>();
+        layout.canvas = hudCanvas.Find<Canvas>();
+        layout.camera = rt.FindByName("Main Camera")?.Find<Camera>();
 
         // The first three texts in the hierarchy are read as best score, score and level.
-        layout.top = UiKit.Text(hud, "TopText", "TOP\n000000", 30f, topRight, centre, new Vector2(-190, -80), new Vector2(200, 80), Gold).SceneObject.GetComponent<UiRect>();
-        layout.score = UiKit.Text(hud, "ScoreText", "Score\n000000", 30f, topRight, centre, new Vector2(-190, -180), new Vector2(200, 80), Light).SceneObject.GetComponent<UiRect>();
-        layout.level = UiKit.Text(hud, "LevelText", "Level\n1", 30f, topRight, centre, new Vector2(-190, -280), new Vector2(200, 80), Light).SceneObject.GetComponent<UiRect>();
+        layout.top = UiKit.Text(hud, "TopText", "TOP\n000000", 30f, topRight, centre, new Vector2(-190, -80), new Vector2(200, 80), Gold).SceneObject.Find<UiRect>();
+        layout.score = UiKit.Text(hud, "ScoreText", "Score\n000000", 30f, topRight, centre, new Vector2(-190, -180), new Vector2(200, 80), Light).SceneObject.Find<UiRect>();
+        layout.level = UiKit.Text(hud, "LevelText", "Level\n1", 30f, topRight, centre, new Vector2(-190, -280), new Vector2(200, 80), Light).SceneObject.Find<UiRect>();
 
         var lifeTexture = rt.Assets.Get<Sprite>("muncher_0")?.Texture;
         for (int i = 0; i < 5; i++)
         {
             var icon = UiKit.Image(hud, "Life" + (i + 1), topRight, centre, new Vector2(-290 + i * 50, -370), new Vector2(40, 40), Color4.White, lifeTexture);
-            icon.RaycastTarget = false;
+            icon.CatchesPointer = false;
             ui.lives[i] = icon.SceneObject;
-            layout.lives[i] = icon.SceneObject.GetComponent<UiRect>();
+            layout.lives[i] = icon.SceneObject.Find<UiRect>();
         }
         for (int k = 0; k < 7; k++)
         {
             var pos = new Vector2(-310 + k * 40, -440);
             var slot = UiKit.Image(hud, "FruitSlot" + (k + 1), topRight, centre, pos, new Vector2(34, 34), new Color4(1, 1, 1, 0.08f));
-            slot.RaycastTarget = false;
+            slot.CatchesPointer = false;
             slot.CornerRadius = 6f;
-            layout.fruitSlots[k] = slot.SceneObject.GetComponent<UiRect>();
+            layout.fruitSlots[k] = slot.SceneObject.Find<UiRect>();
             var icon = UiKit.Image(hud, "Fruit" + (k + 1), topRight, centre, pos, new Vector2(32, 32), Color4.White, rt.Assets.Get<Sprite>("fruit_" + (k + 1))?.Texture);
-            icon.RaycastTarget = false;
-            icon.SceneObject.SetActive(false);
+            icon.CatchesPointer = false;
+            icon.SceneObject.Switch(false);
             ui.fruits.Add(icon.SceneObject);
-            layout.fruits[k] = icon.SceneObject.GetComponent<UiRect>();
+            layout.fruits[k] = icon.SceneObject.Find<UiRect>();
         }
 
         var bottomLeft = Vector2.Zero;
         // The pad, the stick and their switch show only to a player who clicks or touches the play area.
         var hudRoot = hud;
         hud = UiKit.Stretched(hudRoot, "TouchLayer");
-        hudRoot.AddComponent<NightHollow.Game.Scenes.TouchLayer>().controls = hud;
+        hudRoot.Attach<NightHollow.Game.Scenes.TouchLayer>().controls = hud;
         var pad = UiKit.Element(hud, "ControlPad", bottomLeft, centre, new Vector2(375, 255), new Vector2(210, 210));
         PadButton(pad, "Up", 2, new Vector2(0, 70), hero.pressUp);
         PadButton(pad, "Down", 3, new Vector2(0, -70), hero.pressDown);
         PadButton(pad, "Left", 1, new Vector2(-70, 0), hero.pressLeft);
         PadButton(pad, "Right", 0, new Vector2(70, 0), hero.pressRight);
         ui.ControlPad = pad;
-        layout.pad = pad.GetComponent<UiRect>();
+        layout.pad = pad.Find<UiRect>();
 
         var stick = UiKit.Element(hud, "Joystick", bottomLeft, centre, new Vector2(375, 255), new Vector2(190, 190));
-        var stickBase = stick.AddComponent<UiImage>();
+        var stickBase = stick.Attach<UiImage>();
         stickBase.Texture = rt.Assets.Get<Texture>("joystick_base");
         var knob = UiKit.Image(stick, "Knob", centre, centre, Vector2.Zero, new Vector2(80, 80), Color4.White, rt.Assets.Get<Texture>("joystick_knob"));
-        knob.RaycastTarget = false;
-        var joystick = stick.AddComponent<ClassicJoystick>();
-        joystick.Knob = knob.SceneObject.GetComponent<UiRect>();
+        knob.CatchesPointer = false;
+        var joystick = stick.Attach<ClassicJoystick>();
+        joystick.Knob = knob.SceneObject.Find<UiRect>();
         hero.singleJoystick = joystick;
         ui.Joystick = stick;
-        layout.stick = stick.GetComponent<UiRect>();
+        layout.stick = stick.Find<UiRect>();
 
         var switchButton = UiKit.Element(hud, "SwitchButton", bottomLeft, centre, new Vector2(375, 440), new Vector2(64, 64));
-        switchButton.AddComponent<UiImage>();
-        var sw = switchButton.AddComponent<SwitchControl>();
+        switchButton.Attach<UiImage>();
+        var sw = switchButton.Attach<SwitchControl>();
         sw.DPad = pad;
         sw.Joystick = stick;
         sw.DPadSprite = rt.Assets.Get<Texture>("icon_dpad");
         sw.JoystickSprite = rt.Assets.Get<Texture>("icon_joystick");
-        switchButton.AddComponent<UiButton>().AddListener(sw.ClickButton);
-        layout.switchButton = switchButton.GetComponent<UiRect>();
+        switchButton.Attach<UiButton>().AddClickHandler(sw.ClickButton);
+        layout.switchButton = switchButton.Find<UiRect>();
 
         hud = hudRoot;
         var pause = UiKit.Button(hud, "PauseButton", "II", new Vector2(0f, 1f), centre, new Vector2(70, -60), new Vector2(64, 64), nav.TogglePause, 30f);
         nav.MenuButton = pause;
-        layout.pause = pause.SceneObject.GetComponent<UiRect>();
+        layout.pause = pause.SceneObject.Find<UiRect>();
 
         var hint = UiKit.Text(hud, "Hint", "", 20f, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(120, -60), new Vector2(200, 56),
             new Color4(0.7f, 0.72f, 0.85f, 0.9f));
         LocalText.Keep(hint, t => t.WithKeys("classic.hint"));
-        layout.hint = hint.SceneObject.GetComponent<UiRect>();
+        layout.hint = hint.SceneObject.Find<UiRect>();
 
         nav.ReadyCanvas = Panel(rt, "ReadyCanvas", 5, canvas =>
             layout.ready = LocalText.Keep(UiKit.Text(canvas, "Ready", "", 40f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(300, 50), Gold), "classic.ready"));
@@ -112,14 +112,14 @@ public static class ClassicHud
         {
             var shade = UiKit.Image(canvas, "Shade", centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 70), Shade);
             shade.CornerRadius = 12f;
-            layout.gameOverShade = shade.SceneObject.GetComponent<UiRect>();
+            layout.gameOverShade = shade.SceneObject.Find<UiRect>();
             layout.gameOver = LocalText.Keep(UiKit.Text(canvas, "GameOver", "", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f)), "classic.gameOver");
             // Under the shade, so it keeps to the game-over line wherever the layout puts it.
             LocalText.Keep(UiKit.Button(shade.SceneObject, "WatchReplay", "", centre, centre, new Vector2(0, -82), new Vector2(300, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f), "replay.watch");
         });
         nav.PauseCanvas = Panel(rt, "PauseCanvas", 10, canvas =>
         {
-            UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
+            UiKit.Stretched(canvas, "Shade").Attach<UiImage>().Color = Shade;
             LocalText.Keep(UiKit.Text(canvas, "Paused", "", 56f, centre, centre, new Vector2(0, 110), new Vector2(500, 70), Gold), "classic.paused");
             var resume = LocalText.Keep(UiKit.Button(canvas, "Resume", "", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause), "classic.resume");
             LocalText.Keep(UiKit.Button(canvas, "Quit", "", centre, centre, new Vector2(0, -80), new Vector2(300, 70), nav.ToggleQuit), "classic.quit");
@@ -128,7 +128,7 @@ public static class ClassicHud
         });
         nav.QuitCanvas = Panel(rt, "QuitCanvas", 11, canvas =>
         {
-            UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>().Color = Shade;
+            UiKit.Stretched(canvas, "Shade").Attach<UiImage>().Color = Shade;
             LocalText.Keep(UiKit.Text(canvas, "Question", "", 44f, centre, centre, new Vector2(0, 100), new Vector2(600, 60), Light), "classic.question");
             LocalText.Keep(UiKit.Button(canvas, "Yes", "", centre, centre, new Vector2(-170, -10), new Vector2(280, 70), nav.Menu), "common.yes");
             var no = LocalText.Keep(UiKit.Button(canvas, "No", "", centre, centre, new Vector2(170, -10), new Vector2(280, 70), nav.ToggleQuit), "common.no");
@@ -139,7 +139,7 @@ public static class ClassicHud
     // Nothing behind the panel takes the keys or the focus; Esc presses its way back, P still toggles the pause.
     private static void Overlay(SceneObject canvas, UiButton first, UiButton cancel)
     {
-        var modal = canvas.AddComponent<UiModal>();
+        var modal = canvas.Attach<UiModal>();
         modal.FirstButton = first;
         modal.CancelButton = cancel;
         // The player's pause keys (other than the back keys, which mean cancel) reach the navigator.
@@ -151,14 +151,14 @@ public static class ClassicHud
     {
         var centre = new Vector2(0.5f, 0.5f);
         var img = UiKit.Image(pad, name, centre, centre, at, new Vector2(70, 70), Color4.White, pad.Runtime.Assets.Get<Texture>("pad_arrow_" + dir));
-        img.SceneObject.AddComponent<UiButton>().AddListener(press);
+        img.SceneObject.Attach<UiButton>().AddClickHandler(press);
     }
 
     private static Canvas Panel(Runtime rt, string name, int order, Action<SceneObject> fill)
     {
         var o = UiKit.Canvas(rt, name, order);
         fill(o);
-        var canvas = o.GetComponent<Canvas>()!;
+        var canvas = o.Find<Canvas>()!;
         canvas.Enabled = false;
         return canvas;
     }

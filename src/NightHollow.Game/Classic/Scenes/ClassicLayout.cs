@@ -51,7 +51,7 @@ public sealed class ClassicLayout : Component
         frame = f;
         if (camera is not null)
         {
-            camera.OrthographicSize = f.OrthographicSize(d.ScreenHeight);
+            camera.FlatHalfHeight = f.FlatHalfHeight(d.ScreenHeight);
             var p = camera.Transform.Position;
             camera.Transform.Position = new Vector3(ClassicFrame.MazeCentre, p.Z);
         }
@@ -82,7 +82,7 @@ public sealed class ClassicLayout : Component
         {
             if (life is not null)
             {
-                life.SizeDelta = new Vector2(MathF.Min(40f, lifeStep * 0.92f));
+                life.ExtraSize = new Vector2(MathF.Min(40f, lifeStep * 0.92f));
             }
         }
         Row(lives, cx, y + 330f * s, lifeStep, s);
@@ -144,12 +144,12 @@ public sealed class ClassicLayout : Component
         {
             // Capitals a little under a tile high, so the word sits between the walls of its row.
             ready.FontSize = 1.25f * ppt / s;
-            Place(ready.SceneObject.GetComponent<UiRect>(), x, y, new Vector2(9f * ppt / s, 1.8f * ppt / s), s);
+            Place(ready.SceneObject.Find<UiRect>(), x, y, new Vector2(9f * ppt / s, 1.8f * ppt / s), s);
         }
         if (gameOver is not null)
         {
             gameOver.FontSize = 1.6f * ppt / s;
-            Place(gameOver.SceneObject.GetComponent<UiRect>(), x, y, new Vector2(14f * ppt / s, 2f * ppt / s), s);
+            Place(gameOver.SceneObject.Find<UiRect>(), x, y, new Vector2(14f * ppt / s, 2f * ppt / s), s);
             Place(gameOverShade, x, y, new Vector2(14.5f * ppt / s, 2.4f * ppt / s), s);
         }
     }
@@ -167,7 +167,7 @@ public sealed class ClassicLayout : Component
     {
         if (r is not null)
         {
-            Place(r, x, y, r.SizeDelta, s);
+            Place(r, x, y, r.ExtraSize, s);
         }
     }
 

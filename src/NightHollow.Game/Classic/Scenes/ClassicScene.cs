@@ -44,12 +44,12 @@ public static class ClassicScene
     public static void Build(Runtime rt)
     {
         // A run opened straight on "game" still has its settings singleton; a later copy goes.
-        new SceneObject(rt, "Settings").AddComponent<NewSettings>();
+        new SceneObject(rt, "Settings").Attach<NewSettings>();
 
         var cam = new SceneObject(rt, ClassicNames.MainCamera) { Tag = Camera.MainCameraTag };
-        var camera = cam.AddComponent<Camera>();
+        var camera = cam.Attach<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = 25f;
+        camera.FlatHalfHeight = 25f;
         camera.ClearColor = new Color4(0.015f, 0.015f, 0.045f);
         // Centred on the maze; the HUD's layout fits it to the window.
         cam.Transform.Position = new Vector3(ClassicFrame.MazeCentre, -10f);
@@ -59,20 +59,20 @@ public static class ClassicScene
 
         var maze = new SceneObject(rt, "Maze");
         maze.Transform.Position = new Vector3((TileManager.Width + 1) / 2f, (TileManager.Height + 1) / 2f, 0f);
-        maze.AddComponent<SpriteRenderer>().Sprite = rt.Assets.Get<Sprite>("maze");
+        maze.Attach<SpriteRenderer>().Sprite = rt.Assets.Get<Sprite>("maze");
         BuildWalls(rt, tiles);
 
         // The tile map comes first: the ghosts' AI takes its list when they are made. The manager
         // itself is added last, once everything it looks up exists.
         var gmObject = new SceneObject(rt, ClassicGameManager.ObjectName);
-        gmObject.AddComponent<TileManager>();
+        gmObject.Attach<TileManager>();
 
         var uiManager = new SceneObject(rt, ClassicNames.UIManager);
-        var nav = uiManager.AddComponent<GUINav>();
+        var nav = uiManager.Attach<GUINav>();
         nav.initialDelay = 4.2f;
 
         var hero = BuildHero(rt);
-        var heroControl = hero.GetComponent<GobblerController>()!;
+        var heroControl = hero.Find<GobblerController>()!;
         foreach (var (name, wait) in Ghosts)
         {
             BuildGhost(rt, name, wait, nav, heroControl, hero.Transform);
@@ -93,14 +93,14 @@ public static class ClassicScene
 
         ClassicHud.Build(rt, nav, heroControl);
 
-        new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
+        new SceneObject(rt, ClassicNames.ScoreManager).Attach<ScoreManager>();
 
         if (Autoplay.Enabled)
         {
-            new SceneObject(rt, "Autopilot").AddComponent<ClassicAutopilot>();
+            new SceneObject(rt, "Autopilot").Attach<ClassicAutopilot>();
         }
 
-        var gm = gmObject.AddComponent<ClassicGameManager>();
+        var gm = gmObject.Attach<ClassicGameManager>();
         gm.SpeedPerLevel = 0.005f;
         gm.IntroAudio = ChildSource(gmObject, "IntroAudio", "ClassicIntro");
         gm.DeadAudio = ChildSource(gmObject, "DeadAudio", "ClassicDeath");
@@ -137,9 +137,9 @@ public static class ClassicScene
                 }
                 int length = x - start;
                 var w = new SceneObject(rt, "wall");
-                w.Transform.SetParent(walls.Transform, keepWorld: false);
-                w.Transform.LocalPosition = new Vector3(start + (length - 1) / 2f, y, 0f);
-                w.AddComponent<BoxCollider2D>().Size = new Vector2(length - 0.02f, 0.98f);
+                w.Transform.MoveUnder(walls.Transform, keepWorld: false);
+                w.Transform.RelativePosition = new Vector3(start + (length - 1) / 2f, y, 0f);
+                w.Attach<BoxCollider2D>().Size = new Vector2(length - 0.02f, 0.98f);
             }
         }
     }
@@ -148,16 +148,16 @@ public static class ClassicScene
     {
         var hero = new SceneObject(rt, ClassicNames.Muncher);
         hero.Transform.Position = HeroStart;
-        var sr = hero.AddComponent<SpriteRenderer>();
+        var sr = hero.Attach<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>("muncher_0");
-        sr.SortingOrder = 5;
-        var animator = hero.AddComponent<Animator>();
-        animator.SetFloat(ClassicNames.DirX, 1f);
-        hero.AddComponent<RigidBody2D>();
-        hero.AddComponent<CircleCollider2D>().Radius = 0.4f;
-        var control = hero.AddComponent<GobblerController>();
+        sr.DrawOrder = 5;
+        var animator = hero.Attach<Animator>();
+        animator.SetAmount(ClassicNames.DirX, 1f);
+        hero.Attach<RigidBody2D>();
+        hero.Attach<CircleCollider2D>().Radius = 0.4f;
+        var control = hero.Attach<GobblerController>();
         control.points.pointSprites = ClassicSetup.GhostPointLabels;
-        var look = hero.AddComponent<GobblerLook>();
+        var look = hero.Attach<GobblerLook>();
         for (int i = 0; i < 8; i++)
         {
             look.Frames[i] = rt.Assets.Get<Sprite>("muncher_" + i);
@@ -173,23 +173,23 @@ public static class ClassicScene
     {
         var g = new SceneObject(rt, name);
         g.Transform.Position = EnemyMove.getStartPosAccordingToName(name);
-        var sr = g.AddComponent<SpriteRenderer>();
+        var sr = g.Attach<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>(name + "_0");
-        sr.SortingOrder = 6;
-        g.AddComponent<Animator>();
-        g.AddComponent<RigidBody2D>();
-        var c = g.AddComponent<CircleCollider2D>();
+        sr.DrawOrder = 6;
+        g.Attach<Animator>();
+        g.Attach<RigidBody2D>();
+        var c = g.Attach<CircleCollider2D>();
         c.Radius = 0.35f;
         c.IsTrigger = true;
-        var move = g.AddComponent<EnemyMove>();
+        var move = g.Attach<EnemyMove>();
         move.waitLength = wait;
         move.GUINav = nav;
         move.muncher = hero;
-        var ai = g.AddComponent<NewAI>();
+        var ai = g.Attach<NewAI>();
         ai.target = heroTransform;
         ai.ghost = move;
-        g.AddComponent<ClassicFrightRing>();
-        var look = g.AddComponent<GhostLook>();
+        g.Attach<ClassicFrightRing>();
+        var look = g.Attach<GhostLook>();
         for (int i = 0; i < 8; i++)
         {
             look.Frames[i] = rt.Assets.Get<Sprite>(name + "_" + i);
@@ -201,20 +201,20 @@ public static class ClassicScene
         }
 
         var marker = new SceneObject(rt, name + " target");
-        marker.AddComponent<GhostTarget>().ghost = g;
+        marker.Attach<GhostTarget>().ghost = g;
     }
 
     private static void BuildDot(Runtime rt, int x, int y)
     {
         var d = new SceneObject(rt, ClassicNames.Dot) { Tag = ClassicNames.Dot };
         d.Transform.Position = new Vector3(x, y, 0f);
-        var sr = d.AddComponent<SpriteRenderer>();
+        var sr = d.Attach<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>(ClassicNames.Dot);
-        sr.SortingOrder = 1;
-        var c = d.AddComponent<CircleCollider2D>();
+        sr.DrawOrder = 1;
+        var c = d.Attach<CircleCollider2D>();
         c.Radius = 0.1f;
         c.IsTrigger = true;
-        d.AddComponent<Smalldot>();
+        d.Attach<Smalldot>();
     }
 
     private static void BuildEnergizer(Runtime rt, Vector2 at)
@@ -222,19 +222,19 @@ public static class ClassicScene
         // On the layer the hero's way test ignores, so that it never blocks a turn.
         var e = new SceneObject(rt, ClassicNames.Energizer) { Layer = 2 };
         e.Transform.Position = new Vector3(at, 0f);
-        var sr = e.AddComponent<SpriteRenderer>();
+        var sr = e.Attach<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>(ClassicNames.Energizer);
-        sr.SortingOrder = 1;
-        var c = e.AddComponent<CircleCollider2D>();
+        sr.DrawOrder = 1;
+        var c = e.Attach<CircleCollider2D>();
         c.Radius = 0.25f;
         c.IsTrigger = true;
-        e.AddComponent<Largedot>();
+        e.Attach<Largedot>();
     }
 
     private static AudioSource Source(Runtime rt, string name, string clip, bool loop = false)
     {
         var o = new SceneObject(rt, name);
-        var s = o.AddComponent<AudioSource>();
+        var s = o.Attach<AudioSource>();
         s.Clip = rt.Assets.Get<AudioClip>(clip);
         s.Loop = loop;
         return s;
@@ -243,7 +243,7 @@ public static class ClassicScene
     private static AudioSource ChildSource(SceneObject parent, string name, string clip, bool loop = false)
     {
         var s = Source(parent.Runtime, name, clip, loop);
-        s.SceneObject.Transform.SetParent(parent.Transform, keepWorld: false);
+        s.SceneObject.Transform.MoveUnder(parent.Transform, keepWorld: false);
         return s;
     }
 }

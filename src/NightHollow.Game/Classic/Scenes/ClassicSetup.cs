@@ -50,13 +50,13 @@ public static class ClassicSetup
     {
         var o = new SceneObject(rt, name);
         o.Transform.Position = FruitPlace;
-        var sr = o.AddComponent<SpriteRenderer>();
+        var sr = o.Attach<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>("fruit_" + number);
-        sr.SortingOrder = 2;
-        var c = o.AddComponent<CircleCollider2D>();
+        sr.DrawOrder = 2;
+        var c = o.Attach<CircleCollider2D>();
         c.Radius = 0.4f;
         c.IsTrigger = true;
-        o.AddComponent<NewFruit>().fruitScore = points;
+        o.Attach<NewFruit>().fruitScore = points;
         return o;
     }
 
@@ -64,10 +64,10 @@ public static class ClassicSetup
     {
         var o = new SceneObject(rt, name);
         o.Transform.Position = at;
-        var sr = o.AddComponent<SpriteRenderer>();
+        var sr = o.Attach<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>(sprite);
-        sr.SortingOrder = 8;
-        o.AddComponent<NewPoint>();
+        sr.DrawOrder = 8;
+        o.Attach<NewPoint>();
         return o;
     }
 }

@@ -25,12 +25,12 @@ public sealed class ClassicFrightRing : Component
 
     protected override void OnCreated()
     {
-        ghost = GetComponent<EnemyMove>();
+        ghost = Find<EnemyMove>();
         var go = new SceneObject(Runtime, "FrightRing");
-        go.Transform.SetParent(Transform, keepWorld: false);
-        ring = go.AddComponent<SpriteRenderer>();
+        go.Transform.MoveUnder(Transform, keepWorld: false);
+        ring = go.Attach<SpriteRenderer>();
         ring.Sprite = Runtime.Assets.Get<Sprite>(ClassicArt.FrightRingSprite);
-        ring.SortingOrder = 5;
+        ring.DrawOrder = 5;
         ring.Enabled = false;
     }
 
@@ -50,6 +50,6 @@ public sealed class ClassicFrightRing : Component
         }
         size = gm!.frightShareLeft;
         float s = NarrowScale + ((WideScale - NarrowScale) * size);
-        ring.Transform.LocalScale = new Vector3(s, s, 1f);
+        ring.Transform.RelativeScale = new Vector3(s, s, 1f);
     }
 }

@@ -208,7 +208,7 @@ public sealed class ClassicGameManager : Component
         SetGhostSpeed(hunter, ghostSpeed);
         SetGhostSpeed(ambusher, ghostSpeed);
         SetGhostSpeed(flanker, ghostSpeed);
-        var hero = muncher?.GetComponent<GobblerController>();
+        var hero = muncher?.Find<GobblerController>();
         if (hero is not null)
         {
             hero.speed = heroSpeed;
@@ -224,7 +224,7 @@ public sealed class ClassicGameManager : Component
 
     private static void SetGhostSpeed(SceneObject? ghost, float speed)
     {
-        var move = ghost?.GetComponent<EnemyMove>();
+        var move = ghost?.Find<EnemyMove>();
         if (move is not null)
         {
             move.speed = speed;
@@ -257,17 +257,17 @@ public sealed class ClassicGameManager : Component
 
     private void FitCamera()
     {
-        var cam = Runtime.FindByName(ClassicNames.MainCamera)?.GetComponent<Camera>();
+        var cam = Runtime.FindByName(ClassicNames.MainCamera)?.Find<Camera>();
         if (cam is null)
         {
             return;
         }
-        cam.OrthographicSize = CameraSizeFor(Runtime.Device.ScreenWidth, Runtime.Device.ScreenHeight);
+        cam.FlatHalfHeight = CameraSizeFor(Runtime.Device.ScreenWidth, Runtime.Device.ScreenHeight);
     }
 
     /// <summary>Half the visible height, fitted to the window so that the whole maze shows as large as the HUD allows.</summary>
     public static float CameraSizeFor(int screenWidth, int screenHeight) =>
-        ClassicFrame.For(screenWidth, screenHeight).OrthographicSize(Math.Max(1, screenHeight));
+        ClassicFrame.For(screenWidth, screenHeight).FlatHalfHeight(Math.Max(1, screenHeight));
 
     public void ResetVariables()
     {
@@ -313,7 +313,7 @@ public sealed class ClassicGameManager : Component
         GobblerController.killstreak = 0;
     }
 
-    private static EnemyMove? Ghost(SceneObject? o) => o.Exists() ? o.GetComponent<EnemyMove>() : null;
+    private static EnemyMove? Ghost(SceneObject? o) => o.Exists() ? o.Find<EnemyMove>() : null;
 
     /// <summary>Starts the life-loss step, once: a second ghost touching the dying hero costs nothing more.</summary>
     public void LoseLife()
@@ -343,7 +343,7 @@ public sealed class ClassicGameManager : Component
         Place(ambusher, 14.5f, 17f);
         Place(flanker, 16.5f, 17f);
         Place(drifter, 12.5f, 17f);
-        muncher?.GetComponent<GobblerController>()?.ResetDestination();
+        muncher?.Find<GobblerController>()?.ResetDestination();
         Ghost(hunter)?.InitializeGhost();
         Ghost(ambusher)?.InitializeGhost();
         Ghost(flanker)?.InitializeGhost();
@@ -359,7 +359,7 @@ public sealed class ClassicGameManager : Component
         {
             return;
         }
-        var body = o.GetComponent<Engine.Physics2D.RigidBody2D>();
+        var body = o.Find<Engine.Physics2D.RigidBody2D>();
         if (body is not null)
         {
             body.Teleport(new System.Numerics.Vector2(x, y));
@@ -387,7 +387,7 @@ public sealed class ClassicGameManager : Component
         {
             return;
         }
-        var fruit = Runtime.Templates.Instantiate(template);
+        var fruit = Runtime.Templates.Make(template);
         if (fruit is not null)
         {
             fruit.Name = ClassicNames.Fruit;
@@ -423,7 +423,7 @@ public sealed class ClassicGameManager : Component
                 break;
         }
         var rt = instance?.Runtime ?? Runtime.Current;
-        rt?.Templates.Instantiate(PointsLabels[k]);
+        rt?.Templates.Make(PointsLabels[k]);
     }
 
     /// <summary>The fruit flag with number <paramref name="n"/> (1 to 7).</summary>

@@ -19,7 +19,7 @@ public sealed class ClassicJoystick : Component
 
     protected override void OnFrame()
     {
-        var rect = GetComponent<UiRect>();
+        var rect = Find<UiRect>();
         if (rect is null)
         {
             return;
@@ -52,7 +52,7 @@ public sealed class ClassicJoystick : Component
         if (Knob is not null)
         {
             float scale = rect.Canvas?.ScaleFactor ?? 1f;
-            Knob.AnchoredPosition = Direction * (radius * 0.6f / scale);
+            Knob.OffsetFromAnchor = Direction * (radius * 0.6f / scale);
         }
     }
 }

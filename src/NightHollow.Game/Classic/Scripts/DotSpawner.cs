@@ -18,8 +18,8 @@ public sealed class DotSpawner : Component
         float now = (float)Time.Time;
         if (now > startTime + interval && munchdot is not null)
         {
-            var dot = Runtime.Templates.Instantiate(munchdot, Transform.Position, Quaternion.Identity);
-            dot?.Transform.SetParent(Transform, keepWorld: true);
+            var dot = Runtime.Templates.Make(munchdot, Transform.Position, Quaternion.Identity);
+            dot?.Transform.MoveUnder(Transform, keepWorld: true);
             startTime = now;
         }
     }

@@ -85,11 +85,11 @@ public sealed class EnemyMove : Component
 
     protected override void OnStarted()
     {
-        _gm = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<ClassicGameManager>();
-        _body = GetComponent<RigidBody2D>();
-        _animator = GetComponent<Animator>();
-        _sprite = GetComponent<SpriteRenderer>();
-        _ai = GetComponent<NewAI>();
+        _gm = Runtime.FindByName(ClassicGameManager.ObjectName)?.Find<ClassicGameManager>();
+        _body = Find<RigidBody2D>();
+        _animator = Find<Animator>();
+        _sprite = Find<SpriteRenderer>();
+        _ai = Find<NewAI>();
         _toggleInterval = (_gm?.scareLength ?? 0f) * 0.33f * 0.2f;
         InitializeGhost();
     }
@@ -247,7 +247,7 @@ public sealed class EnemyMove : Component
         var next = len <= speed || len == 0f ? to : from + gap / len * speed;
         if (_body is not null)
         {
-            _body.MovePosition(next);
+            _body.MoveTo(next);
         }
         else
         {
@@ -291,9 +291,9 @@ public sealed class EnemyMove : Component
             return;
         }
         var p = Transform.Position;
-        _animator.SetFloat(ClassicNames.DirX, waypoint.X - p.X);
-        _animator.SetFloat(ClassicNames.DirY, waypoint.Y - p.Y);
-        _animator.SetBool(ClassicNames.Run, false);
+        _animator.SetAmount(ClassicNames.DirX, waypoint.X - p.X);
+        _animator.SetAmount(ClassicNames.DirY, waypoint.Y - p.Y);
+        _animator.SetFlag(ClassicNames.Run, false);
     }
 
     public void Wait()
@@ -368,7 +368,7 @@ public sealed class EnemyMove : Component
 
     public void RunAway()
     {
-        _animator?.SetBool(ClassicNames.Run, true);
+        _animator?.SetFlag(ClassicNames.Run, true);
         float now = Now;
         // With reduced flashing the ghost stays blue to the end rather than blink.
         if (now >= _timeToWhite && now >= _timeToToggleWhite && !Settings.FlashLimit.Reduced(Runtime))
@@ -401,7 +401,7 @@ public sealed class EnemyMove : Component
         }
         float scare = _gm?.scareLength ?? 0f;
         _timeToWhite = _timeToToggleWhite = Now + scare * 0.66f;
-        _animator?.SetBool(ClassicNames.RunWhite, false);
+        _animator?.SetFlag(ClassicNames.RunWhite, false);
     }
 
     public void Calm()
@@ -414,20 +414,20 @@ public sealed class EnemyMove : Component
         waypoints.Clear();
         _timeToWhite = _timeToToggleWhite = 0f;
         state = State.Chase;
-        _animator?.SetBool(ClassicNames.RunWhite, false);
-        _animator?.SetBool(ClassicNames.Run, false);
+        _animator?.SetFlag(ClassicNames.RunWhite, false);
+        _animator?.SetFlag(ClassicNames.Run, false);
     }
 
     public void ToggleBlueWhite()
     {
         isWhite = !isWhite;
-        _animator?.SetBool(ClassicNames.RunWhite, isWhite);
+        _animator?.SetFlag(ClassicNames.RunWhite, isWhite);
         _timeToToggleWhite = Now + Settings.FlashLimit.Step(_toggleInterval);
     }
 
     protected override void OnTriggerEntered2D(Collider2D other)
     {
-        GhostDeadAudio = Runtime.FindByName(ClassicNames.GhostAudio)?.GetComponent<AudioSource>();
+        GhostDeadAudio = Runtime.FindByName(ClassicNames.GhostAudio)?.Find<AudioSource>();
         if (other.OwningObject.Name != ClassicNames.Muncher)
         {
             return;

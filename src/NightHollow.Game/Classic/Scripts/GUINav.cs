@@ -49,12 +49,12 @@ public sealed class GUINav : Component
         {
             return;
         }
-        bool back = input.GetActionDown(InputAction.Back);
-        if (quit && (back || input.GetActionDown(InputAction.Pause)))
+        bool back = input.ActionWentDown(InputAction.Back);
+        if (quit && (back || input.ActionWentDown(InputAction.Pause)))
         {
             ToggleQuit();
         }
-        else if (back && paused || input.GetActionDown(InputAction.Pause))
+        else if (back && paused || input.ActionWentDown(InputAction.Pause))
         {
             if (!quit)
             {
@@ -101,21 +101,21 @@ public sealed class GUINav : Component
         if (!_paused)
         {
             SetCanvas(PauseCanvas, true);
-            Runtime.Time.TimeScale = 0f;
+            Runtime.Time.ClockRate = 0f;
             _paused = true;
             if (MenuButton is not null)
             {
-                MenuButton.Interactable = false;
+                MenuButton.IsClickable = false;
             }
         }
         else
         {
-            Runtime.Time.TimeScale = 1f;
+            Runtime.Time.ClockRate = 1f;
             SetCanvas(PauseCanvas, false);
             _paused = false;
             if (MenuButton is not null)
             {
-                MenuButton.Interactable = true;
+                MenuButton.IsClickable = true;
             }
         }
     }
@@ -144,7 +144,7 @@ public sealed class GUINav : Component
             NewAdControl.control.ShowBanner();
         }
         Runtime.Scenes.Load(MenuScene);
-        Runtime.Time.TimeScale = 1f;
+        Runtime.Time.ClockRate = 1f;
         ClassicGameManager.DestroySelf();
     }
 
@@ -176,7 +176,7 @@ public sealed class GUINav : Component
     {
         // Not Game: the hero and the ghosts hold still while the maze flashes.
         ClassicGameManager.gameState = ClassicGameManager.GameState.Init;
-        var maze = Runtime.FindByName("Maze")?.GetComponent<NightHollow.Engine.Rendering.SpriteRenderer>();
+        var maze = Runtime.FindByName("Maze")?.Find<NightHollow.Engine.Rendering.SpriteRenderer>();
         var normal = maze?.Color ?? NightHollow.Engine.Rendering.Color4.White;
         if (Settings.FlashLimit.Reduced(Runtime))
         {

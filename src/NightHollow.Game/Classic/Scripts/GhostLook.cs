@@ -22,8 +22,8 @@ public sealed class GhostLook : Component
 
     protected override void OnStarted()
     {
-        _animator = GetComponent<Animator>();
-        _renderer = GetComponent<SpriteRenderer>();
+        _animator = Find<Animator>();
+        _renderer = Find<SpriteRenderer>();
     }
 
     protected override void OnLateStep()
@@ -33,14 +33,14 @@ public sealed class GhostLook : Component
             return;
         }
         int phase = (int)(Time.Time / FrameSeconds) & 1;
-        if (_animator.GetBool(ClassicNames.Run))
+        if (_animator.FlagOf(ClassicNames.Run))
         {
-            var set = _animator.GetBool(ClassicNames.RunWhite) ? White : Fright;
+            var set = _animator.FlagOf(ClassicNames.RunWhite) ? White : Fright;
             _renderer.Sprite = set[phase] ?? _renderer.Sprite;
             return;
         }
-        float dx = _animator.GetFloat(ClassicNames.DirX);
-        float dy = _animator.GetFloat(ClassicNames.DirY);
+        float dx = _animator.AmountOf(ClassicNames.DirX);
+        float dy = _animator.AmountOf(ClassicNames.DirY);
         if (dx != 0f || dy != 0f)
         {
             _heading = MathF.Abs(dx) >= MathF.Abs(dy) ? (dx > 0f ? 0 : 1) : (dy > 0f ? 2 : 3);

@@ -13,7 +13,7 @@ public sealed class GhostTarget : Component
     {
         if (!_ai.Exists())
         {
-            _ai = ghost.Exists() ? ghost.GetComponent<NewAI>() : null;
+            _ai = ghost.Exists() ? ghost.Find<NewAI>() : null;
         }
         var t = _ai?.targetTile;
         if (t is not null)

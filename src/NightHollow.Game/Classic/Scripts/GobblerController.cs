@@ -57,18 +57,18 @@ public sealed class GobblerController : Component
 
     private static readonly WaitSeconds OneSecond = new(1f);
 
-    /// <summary>The validity cast skips the "Ignore Raycast" layer, where energizers sit.</summary>
+    /// <summary>The validity cast skips the "Passed by casts" layer, where energizers sit.</summary>
     private const int CastMask = ~(1 << 2);
 
     protected override void OnStarted()
     {
-        GM = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<ClassicGameManager>();
-        GUINav = Runtime.FindByName(ClassicNames.UIManager)?.GetComponent<GUINav>();
+        GM = Runtime.FindByName(ClassicGameManager.ObjectName)?.Find<ClassicGameManager>();
+        GUINav = Runtime.FindByName(ClassicNames.UIManager)?.Find<GUINav>();
         var p = Transform.Position;
         _dest = new Vector2(p.X, p.Y);
-        _body = GetComponent<RigidBody2D>();
-        _animator = GetComponent<Animator>();
-        _ownCollider = GetComponent<Collider2D>();
+        _body = Find<RigidBody2D>();
+        _animator = Find<Animator>();
+        _ownCollider = Find<Collider2D>();
         _space = PhysicsSpace2D.Of(Runtime);
     }
 
@@ -106,12 +106,12 @@ public sealed class GobblerController : Component
         var target = gap <= speed ? _dest : p + (_dest - p) / gap * speed;
         if (_body is not null)
         {
-            _body.MovePosition(target);
+            _body.MoveTo(target);
         }
 
         var input = Runtime.Input;
-        float h = input.GetAxis(InputState.Horizontal);
-        float v = input.GetAxis(InputState.Vertical);
+        float h = input.AxisValue(InputState.Horizontal);
+        float v = input.AxisValue(InputState.Vertical);
         if (h > 0f)
         {
             _nextDir = Vector2.UnitX;
@@ -192,7 +192,7 @@ public sealed class GobblerController : Component
     {
         var p = Position;
         var space = _space ?? PhysicsSpace2D.Of(Runtime);
-        var hit = space.Linecast(p + direction + 0.45f * direction, p, CastMask);
+        var hit = space.CastLine(p + direction + 0.45f * direction, p, CastMask);
         var c = hit.Collider;
         if (c is null)
         {
@@ -212,8 +212,8 @@ public sealed class GobblerController : Component
             return;
         }
         var p = Position;
-        _animator.SetFloat(ClassicNames.DirX, _dest.X - p.X);
-        _animator.SetFloat(ClassicNames.DirY, _dest.Y - p.Y);
+        _animator.SetAmount(ClassicNames.DirX, _dest.X - p.X);
+        _animator.SetAmount(ClassicNames.DirY, _dest.Y - p.Y);
     }
 
     public void pressUp() => Latch(up: true);
@@ -283,8 +283,8 @@ public sealed class GobblerController : Component
     public void ResetDestination()
     {
         _dest = new Vector2(15f, 11f);
-        _animator?.SetFloat(ClassicNames.DirX, 1f);
-        _animator?.SetFloat(ClassicNames.DirY, 0f);
+        _animator?.SetAmount(ClassicNames.DirX, 1f);
+        _animator?.SetAmount(ClassicNames.DirY, 0f);
     }
 
     /// <summary>The award for one eaten ghost: 200, 400, 800, then 1600 for every later ghost of the fright.</summary>
@@ -294,7 +294,7 @@ public sealed class GobblerController : Component
         var labels = points.pointSprites;
         if (killstreak - 1 < labels.Length)
         {
-            Runtime.Templates.Instantiate(labels[killstreak - 1], Transform.Position, Quaternion.Identity);
+            Runtime.Templates.Make(labels[killstreak - 1], Transform.Position, Quaternion.Identity);
         }
         ClassicGameManager.AddScore(100 * (1 << killstreak));
     }
@@ -302,9 +302,9 @@ public sealed class GobblerController : Component
     private IEnumerator PlayDeadAnimation()
     {
         _deadPlaying = true;
-        _animator?.SetBool(ClassicNames.Die, true);
+        _animator?.SetFlag(ClassicNames.Die, true);
         yield return OneSecond;
-        _animator?.SetBool(ClassicNames.Die, false);
+        _animator?.SetFlag(ClassicNames.Die, false);
         _deadPlaying = false;
         if (ClassicGameManager.lives > 0)
         {
@@ -313,9 +313,9 @@ public sealed class GobblerController : Component
         else
         {
             var prefs = Runtime.Preferences;
-            if (ClassicGameManager.score > prefs.GetInt(ClassicNames.BestScoreKey, 0))
+            if (ClassicGameManager.score > prefs.ReadInt(ClassicNames.BestScoreKey, 0))
             {
-                prefs.SetInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
+                prefs.WriteInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
                 Settings.PlayerSettings.NoteBest(Runtime, ClassicNames.BestScoreKey);
             }
             GUINav?.H_ShowGameOverScreen();

@@ -21,8 +21,8 @@ public sealed class GobblerLook : Component
 
     protected override void OnStarted()
     {
-        _animator = GetComponent<Animator>();
-        _renderer = GetComponent<SpriteRenderer>();
+        _animator = Find<Animator>();
+        _renderer = Find<SpriteRenderer>();
     }
 
     protected override void OnLateStep()
@@ -34,7 +34,7 @@ public sealed class GobblerLook : Component
         // After the last life the dying routine runs again each second until the menu loads; the
         // hero dies once and then stays gone, rather than showing whole and dying anew.
         bool gameOver = _dieStarted >= 0 && ClassicGameManager.gameState == ClassicGameManager.GameState.Dead;
-        if (_animator.GetBool(ClassicNames.Die) || gameOver)
+        if (_animator.FlagOf(ClassicNames.Die) || gameOver)
         {
             if (_dieStarted < 0)
             {
@@ -45,8 +45,8 @@ public sealed class GobblerLook : Component
             return;
         }
         _dieStarted = -1;
-        float dx = _animator.GetFloat(ClassicNames.DirX);
-        float dy = _animator.GetFloat(ClassicNames.DirY);
+        float dx = _animator.AmountOf(ClassicNames.DirX);
+        float dy = _animator.AmountOf(ClassicNames.DirY);
         bool moving = (dx != 0f || dy != 0f) && ClassicGameManager.gameState == ClassicGameManager.GameState.Game;
         if (dx != 0f || dy != 0f)
         {

@@ -10,12 +10,12 @@ public sealed class HiScoresAdv : Component
 {
     protected override void OnStarted()
     {
-        var text = GetComponent<UiText>();
+        var text = Find<UiText>();
         // The stored best is a 32-bit integer; the score is taken the same way.
         int s = unchecked((int)GameManager.Instance.muncherData.score);
         var prefs = Runtime.Preferences;
         // Play stores the best as it goes; the announcement is measured against the best before this game.
-        int before = GameManager.Instance.bestBeforeGame ?? prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0);
+        int before = GameManager.Instance.bestBeforeGame ?? prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0);
         if (before >= s)
         {
             if (text is not null)
@@ -29,9 +29,9 @@ public sealed class HiScoresAdv : Component
             text.Enabled = true;
             text.Text = Texts.Of(Runtime)["gameover.newBest"] + s.ToString(CultureInfo.InvariantCulture);
         }
-        if (s > prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0))
+        if (s > prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0))
         {
-            prefs.SetInt(ClassicNames.WorldsBestScoreKey, s);
+            prefs.WriteInt(ClassicNames.WorldsBestScoreKey, s);
             PlayerSettings.NoteBest(Runtime, ClassicNames.WorldsBestScoreKey);
         }
     }

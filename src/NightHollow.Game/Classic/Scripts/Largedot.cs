@@ -17,8 +17,8 @@ public sealed class Largedot : Component
 
     protected override void OnStarted()
     {
-        gm = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<ClassicGameManager>();
-        BigDot = GetComponent<SpriteRenderer>();
+        gm = Runtime.FindByName(ClassicGameManager.ObjectName)?.Find<ClassicGameManager>();
+        BigDot = Find<SpriteRenderer>();
         StartRoutine(Flash());
     }
 

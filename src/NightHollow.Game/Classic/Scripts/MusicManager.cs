@@ -45,7 +45,7 @@ public sealed class MusicManager : Component
     // Only the keeper that survived starts the tune; a copy is gone before its first frame.
     protected override void OnStarted()
     {
-        var source = GetComponent<AudioSource>();
+        var source = Find<AudioSource>();
         if (source is not null && !source.IsPlaying)
         {
             source.Loop = true;

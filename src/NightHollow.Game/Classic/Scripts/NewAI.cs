@@ -31,7 +31,7 @@ public sealed class NewAI : Component
 
     protected override void OnCreated()
     {
-        manager = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<TileManager>();
+        manager = Runtime.FindByName(ClassicGameManager.ObjectName)?.Find<TileManager>();
         if (manager is not null)
         {
             tiles = manager.tiles;
@@ -182,7 +182,7 @@ public sealed class NewAI : Component
             return null;
         }
         var h = target.Position;
-        _hero ??= target.SceneObject.GetComponent<GobblerController>();
+        _hero ??= target.SceneObject.Find<GobblerController>();
         var dir = _hero?.getDir() ?? Vector2.Zero;
         switch (Name)
         {

@@ -28,7 +28,7 @@ public sealed class NewFruit : Component
 
     protected override void OnTriggerEntered2D(Collider2D other)
     {
-        FruitAudio = Runtime.FindByName(ClassicNames.FruitAudio)?.GetComponent<AudioSource>();
+        FruitAudio = Runtime.FindByName(ClassicNames.FruitAudio)?.Find<AudioSource>();
         if (other.OwningObject.Name != ClassicNames.Muncher || SceneObject.IsDestroyPending)
         {
             return;

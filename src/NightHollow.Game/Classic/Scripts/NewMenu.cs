@@ -33,13 +33,13 @@ public sealed class NewMenu : Component
         string top = texts["menu.top"];
         if (HighScoreText is not null)
         {
-            HighScoreText.Text = topText(prefs.GetInt(ClassicNames.BestScoreKey, 0), top) + speedNote(ClassicNames.BestScoreKey);
+            HighScoreText.Text = topText(prefs.ReadInt(ClassicNames.BestScoreKey, 0), top) + speedNote(ClassicNames.BestScoreKey);
         }
         if (HighScoreTextAdv is not null)
         {
-            HighScoreTextAdv.Text = topText(prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0), top) + speedNote(ClassicNames.WorldsBestScoreKey);
+            HighScoreTextAdv.Text = topText(prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0), top) + speedNote(ClassicNames.WorldsBestScoreKey);
         }
-        var image = Title?.GetComponent<UiImage>();
+        var image = Title?.Find<UiImage>();
         if (image is not null && NewSettings.control.Exists())
         {
             string name = NewSettings.control.getWording(1);

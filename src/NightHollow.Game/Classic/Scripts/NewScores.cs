@@ -13,7 +13,7 @@ public sealed class NewScores : Component
     /// <summary>One line: the title and each name with its score; nothing at all while the list is empty.</summary>
     public void showLocal(string title, List<ScoreManager.Score> list)
     {
-        scores_txt ??= GetComponent<UiText>();
+        scores_txt ??= Find<UiText>();
         var sb = new StringBuilder();
         if (list.Count > 0)
         {
@@ -31,7 +31,7 @@ public sealed class NewScores : Component
 
     public void UpdateGUIText(List<ScoreManager.Score> list)
     {
-        scores_txt ??= GetComponent<UiText>();
+        scores_txt ??= Find<UiText>();
         var sb = new StringBuilder();
         foreach (var row in list)
         {

@@ -41,7 +41,7 @@ public sealed class NewSettings : Component
     }
 
     /// <summary>The player's frame cap (60, as it always was, unless they chose another).</summary>
-    protected override void OnStarted() => Runtime.Device.TargetFrameRate = Settings.PlayerSettings.Of(Runtime).FrameRate;
+    protected override void OnStarted() => Runtime.Device.FrameRateCap = Settings.PlayerSettings.Of(Runtime).FrameRate;
 
     // Full screen can also change from the window itself (F11); the choice is kept like any other.
     protected override void OnFrame() => Settings.PlayerSettings.Of(Runtime).FollowDevice();

@@ -40,7 +40,7 @@ public sealed class NewUI : Component
         var texts = new List<UiText>();
         foreach (var t in SceneObject.FindAllInSubtree<UiText>())
         {
-            if (t.IsActiveAndEnabled)
+            if (t.IsEnabledInScene)
             {
                 texts.Add(t);
             }
@@ -52,7 +52,7 @@ public sealed class NewUI : Component
             txt_level = texts[2];
         }
         resetLives();
-        high = Runtime.Preferences.GetInt(ClassicNames.BestScoreKey, 0);
+        high = Runtime.Preferences.ReadInt(ClassicNames.BestScoreKey, 0);
     }
 
     protected override void OnFrame()
@@ -82,7 +82,7 @@ public sealed class NewUI : Component
         {
             if (ClassicGameManager.FruitEaten(i + 1))
             {
-                fruits[i]?.SetActive(true);
+                fruits[i]?.Switch(true);
             }
         }
         int level = ClassicGameManager.Level + 1;
@@ -148,12 +148,12 @@ public sealed class NewUI : Component
     {
         foreach (var icon in lives)
         {
-            icon?.SetActive(true);
+            icon?.Switch(true);
         }
         int hide = Math.Min(lives.Length - ClassicGameManager.lives, lives.Length);
         for (int i = 0; i < hide; i++)
         {
-            lives[i]?.SetActive(false);
+            lives[i]?.Switch(false);
         }
     }
 
@@ -183,14 +183,14 @@ public sealed class NewUI : Component
 
     private static void Place(SceneObject? control)
     {
-        var rect = control?.GetComponent<UiRect>();
+        var rect = control?.Find<UiRect>();
         if (rect is null)
         {
             return;
         }
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(375f, 255f);
+        rect.Origin = new Vector2(0.5f, 0.5f);
+        rect.AnchorStart = Vector2.Zero;
+        rect.AnchorEnd = Vector2.Zero;
+        rect.OffsetFromAnchor = new Vector2(375f, 255f);
     }
 }

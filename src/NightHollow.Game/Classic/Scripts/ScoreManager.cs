@@ -63,7 +63,7 @@ public sealed class ScoreManager : Component
     private IEnumerator ShowScores()
     {
         scoreList.Clear();
-        var holder = Runtime.FindWithTag(ScoresTextTag)?.GetComponent<NewScores>();
+        var holder = Runtime.FindTagged(ScoresTextTag)?.Find<NewScores>();
         if (onlineScores)
         {
             scoreList.Add(new Score("DATABASE TEMPORARILY UNAVAILABLE", 999999));
@@ -86,9 +86,9 @@ public sealed class ScoreManager : Component
         string[] values = [Tags.HiScoreValue1, Tags.HiScoreValue2, Tags.HiScoreValue3];
         for (int i = 0; i < 3; i++)
         {
-            if (prefs.HasKey(values[i]) && int.TryParse(prefs.GetString(values[i]), NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            if (prefs.Contains(values[i]) && int.TryParse(prefs.ReadText(values[i]), NumberStyles.None, CultureInfo.InvariantCulture, out int v))
             {
-                list.Add(new Score(prefs.GetString(names[i]), v));
+                list.Add(new Score(prefs.ReadText(names[i]), v));
             }
         }
     }

@@ -17,7 +17,7 @@ public sealed class Smalldot : Component
 
     protected override void OnStarted()
     {
-        gm = Runtime.FindByName(ClassicGameManager.ObjectName)?.GetComponent<ClassicGameManager>();
+        gm = Runtime.FindByName(ClassicGameManager.ObjectName)?.Find<ClassicGameManager>();
         if (gm is null)
         {
             Runtime.Log.Info("Energizer did not find Game Manager!");
@@ -26,7 +26,7 @@ public sealed class Smalldot : Component
 
     protected override void OnTriggerEntered2D(Collider2D other)
     {
-        EatAudio = Runtime.FindByName(ClassicNames.DotAudio)?.GetComponent<AudioSource>();
+        EatAudio = Runtime.FindByName(ClassicNames.DotAudio)?.Find<AudioSource>();
         if (other.OwningObject.Name != ClassicNames.Muncher || SceneObject.IsDestroyPending)
         {
             return;

@@ -33,9 +33,9 @@ public sealed class SwitchControl : Component
 
     private void Show(bool joystick)
     {
-        DPad?.SetActive(!joystick);
-        Joystick?.SetActive(joystick);
-        var image = GetComponent<UiImage>();
+        DPad?.Switch(!joystick);
+        Joystick?.Switch(joystick);
+        var image = Find<UiImage>();
         if (image is not null)
         {
             image.Texture = joystick ? DPadSprite : JoystickSprite;

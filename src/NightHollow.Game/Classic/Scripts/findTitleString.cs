@@ -8,7 +8,7 @@ public sealed class findTitleString : Component
 {
     protected override void OnStarted()
     {
-        var text = GetComponent<UiText>();
+        var text = Find<UiText>();
         if (text is not null && NewSettings.control.Exists())
         {
             text.Text = NewSettings.control.getWording(0);

@@ -60,8 +60,8 @@ public static class BombsSetup
         var physics = PhysicsWorld.Of(runtime);
         for (int layer = 0; layer < Layers.Count; layer++)
         {
-            physics.SetLayerCollision(FireLayer, layer, layer == PlayPieces.GhostLayer);
-            physics.SetLayerCollision(HazardLayer, layer, layer == LevelSceneBuilder.CharacterLayer);
+            physics.SetLayersMeet(FireLayer, layer, layer == PlayPieces.GhostLayer);
+            physics.SetLayersMeet(HazardLayer, layer, layer == LevelSceneBuilder.CharacterLayer);
         }
     }
 
@@ -81,7 +81,7 @@ public static class BombsSetup
         {
             RegisterTemplates(runtime);
         }
-        levelManager.AddComponent(new ObjectPool { templates = [.. Entries] });
+        levelManager.Attach(new ObjectPool { templates = [.. Entries] });
         for (int i = 0; i < level.fireZones.Count; i++)
         {
             var node = nodes[level.fireZones[i]];
@@ -95,12 +95,12 @@ public static class BombsSetup
     /// <summary>Hooks the bomb button's control to the HUD's touch controls, if the level has a HUD.</summary>
     public static BombBtnControl? BombButton(Runtime runtime)
     {
-        var controls = runtime.FindWithTag(Tags.HUD)?.GetComponent<TouchControls>();
+        var controls = runtime.FindTagged(Tags.HUD)?.Find<TouchControls>();
         if (controls is null)
         {
             return null;
         }
-        return controls.SceneObject.AddComponent(new BombBtnControl
+        return controls.SceneObject.Attach(new BombBtnControl
         {
             bombBtn = controls.bombBtn,
             jumpBtn = controls.jumpBtn,
@@ -115,10 +115,10 @@ public static class BombsSetup
         var go = new SceneObject(runtime, "FireZone") { Layer = HazardLayer };
         go.Transform.Position = position;
         go.Transform.Rotation = Transform.FromTo(Axes.Up, up);
-        var box = go.AddComponent<BoxCollider>();
+        var box = go.Attach<BoxCollider>();
         box.Size = new Vector3(FireZoneSize);
         box.IsTrigger = true;
-        go.AddComponent(new ParticleEffect
+        go.Attach(new ParticleEffect
         {
             Loop = true,
             Glows = true,
@@ -133,10 +133,10 @@ public static class BombsSetup
             StartColor = new Color4(1f, 0.7f, 0.22f, 1f),
             EndColor = new Color4(0.9f, 0.15f, 0.04f, 0f),
         });
-        var roar = go.AddComponent<AudioSource>();
+        var roar = go.Attach<AudioSource>();
         roar.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FireLoop);
         roar.Loop = true;
-        var burst = go.AddComponent(new ParticleEffect
+        var burst = go.Attach(new ParticleEffect
         {
             Glows = true,
             Burst = 60,
@@ -149,17 +149,17 @@ public static class BombsSetup
             StartColor = new Color4(1f, 0.95f, 0.6f),
             EndColor = new Color4(1f, 0.2f, 0.05f, 0f),
         });
-        go.AddComponent(new ExplosionEffect { particles = burst, audioSource = roar, sound = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast) });
-        go.AddComponent<LethalZone>();
-        var zone = go.AddComponent(new FireZone { initialDelay = initialDelay, activeTime = activeTime, inactiveTime = inactiveTime });
-        go.AddComponent<SoftFlash>();
+        go.Attach(new ExplosionEffect { particles = burst, audioSource = roar, sound = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast) });
+        go.Attach<LethalZone>();
+        var zone = go.Attach(new FireZone { initialDelay = initialDelay, activeTime = activeTime, inactiveTime = inactiveTime });
+        go.Attach<SoftFlash>();
         // The scorched grate shows where it will burn; it warns before it does.
         Part(go, "Scorch", new Vector3(0f, -0.45f, 0f), new Vector3(FireZoneSize, 0.05f, FireZoneSize), MeshKind.Cylinder, Scorch);
         var grate = Part(go, "Grate", new Vector3(0f, -0.42f, 0f), new Vector3(FireZoneSize * 0.55f, 0.05f, FireZoneSize * 0.55f), MeshKind.Cylinder, Grate);
         var sparks = new SceneObject(runtime, "Sparks") { Layer = HazardLayer };
-        sparks.Transform.SetParent(go.Transform, keepWorld: false);
-        sparks.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
-        var sparkEffect = sparks.AddComponent(new ParticleEffect
+        sparks.Transform.MoveUnder(go.Transform, keepWorld: false);
+        sparks.Transform.RelativePosition = new Vector3(0f, -0.4f, 0f);
+        var sparkEffect = sparks.Attach(new ParticleEffect
         {
             Loop = true,
             Glows = true,
@@ -175,9 +175,9 @@ public static class BombsSetup
             EndColor = new Color4(1f, 0.3f, 0.05f, 0f),
         });
         // The glow that flickers in the last second before it burns.
-        zone.warningLook = Part(go, "Warning", new Vector3(0f, -0.4f, 0f), new Vector3(FireZoneSize * 0.9f, 0.05f, FireZoneSize * 0.9f), MeshKind.Cylinder, WarningGlow).GetComponent<MeshRenderer>();
+        zone.warningLook = Part(go, "Warning", new Vector3(0f, -0.4f, 0f), new Vector3(FireZoneSize * 0.9f, 0.05f, FireZoneSize * 0.9f), MeshKind.Cylinder, WarningGlow).Find<MeshRenderer>();
         zone.warningLook!.Enabled = false;
-        go.AddComponent(new FireZoneLook { grate = grate.GetComponent<MeshRenderer>(), resting = Grate, warning = GrateWarn, burning = GrateHot, sparks = sparkEffect });
+        go.Attach(new FireZoneLook { grate = grate.Find<MeshRenderer>(), resting = Grate, warning = GrateWarn, burning = GrateHot, sparks = sparkEffect });
         return zone;
     }
 
@@ -185,27 +185,27 @@ public static class BombsSetup
     {
         var go = new SceneObject(runtime, name) { Layer = FireLayer };
         // Made switched off: the pool hands it out, and its parts first wake then.
-        go.SetActive(false);
+        go.Switch(false);
         return go;
     }
 
     private static SceneObject MakeBomb(Runtime runtime)
     {
         var go = Parked(runtime, Tags.BobOmb);
-        var c = go.AddComponent<SphereCollider>();
+        var c = go.Attach<SphereCollider>();
         c.Radius = BombRadius;
         c.IsTrigger = true;
-        var fuse = go.AddComponent<AudioSource>();
+        var fuse = go.Attach<AudioSource>();
         fuse.Clip = runtime.Assets.Get<AudioClip>(SoundNames.BombFuse);
         fuse.Loop = true;
-        fuse.PlayOnEnable = true;
-        go.AddComponent(new BobOmb { plantSound = runtime.Assets.Get<AudioClip>(SoundNames.BombPlant) });
+        fuse.PlaysWhenEnabled = true;
+        go.Attach(new BobOmb { plantSound = runtime.Assets.Get<AudioClip>(SoundNames.BombPlant) });
         Part(go, "Shell", Vector3.Zero, new Vector3(0.62f), MeshKind.Sphere, Shell);
         Part(go, "Band", Vector3.Zero, new Vector3(0.66f, 0.12f, 0.66f), MeshKind.Cylinder, Band);
         var spark = Part(go, "Spark", new Vector3(0f, 0.36f, 0f), new Vector3(0.12f), MeshKind.LowSphere, Band);
-        spark.AddComponent(new ParticleEffect
+        spark.Attach(new ParticleEffect
         {
-            PlayOnEnable = true,
+            PlaysWhenEnabled = true,
             Glows = true,
             Loop = true,
             Burst = 4,
@@ -225,16 +225,16 @@ public static class BombsSetup
     private static SceneObject MakeBlast(Runtime runtime)
     {
         var go = Parked(runtime, Tags.BombBoom);
-        var c = go.AddComponent<SphereCollider>();
+        var c = go.Attach<SphereCollider>();
         c.Radius = BlastRadius;
         c.IsTrigger = true;
-        go.AddComponent(new BombExplosion { duration = 0.6f });
-        var bang = go.AddComponent<AudioSource>();
+        go.Attach(new BombExplosion { duration = 0.6f });
+        var bang = go.Attach<AudioSource>();
         bang.Clip = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast);
-        bang.PlayOnEnable = true;
-        go.AddComponent(new ParticleEffect
+        bang.PlaysWhenEnabled = true;
+        go.Attach(new ParticleEffect
         {
-            PlayOnEnable = true,
+            PlaysWhenEnabled = true,
             Glows = true,
             Burst = 90,
             Duration = 0.15f,
@@ -250,10 +250,10 @@ public static class BombsSetup
         });
         // Smoke rising after the flash.
         var smoke = new SceneObject(runtime, "Smoke") { Layer = FireLayer };
-        smoke.Transform.SetParent(go.Transform, keepWorld: false);
-        smoke.AddComponent(new ParticleEffect
+        smoke.Transform.MoveUnder(go.Transform, keepWorld: false);
+        smoke.Attach(new ParticleEffect
         {
-            PlayOnEnable = true,
+            PlaysWhenEnabled = true,
             Burst = 24,
             Duration = 0.3f,
             MaxParticles = 40,
@@ -265,20 +265,20 @@ public static class BombsSetup
             StartColor = new Color4(0.35f, 0.3f, 0.35f, 0.7f),
             EndColor = new Color4(0.2f, 0.2f, 0.25f, 0f),
         });
-        go.AddComponent<SoftFlash>();
+        go.Attach<SoftFlash>();
         return go;
     }
 
     private static SceneObject MakeFront(Runtime runtime)
     {
         var go = Parked(runtime, Tags.ExplosionWalker);
-        go.AddComponent(new ExplosionWalker { duration = 1.5f, interval = 0.12f, explosionTemplate = BlastTemplate });
+        go.Attach(new ExplosionWalker { duration = 1.5f, interval = 0.12f, explosionTemplate = BlastTemplate });
         var head = new SceneObject(runtime, "Head") { Layer = FireLayer };
-        head.Transform.SetParent(go.Transform, keepWorld: false);
-        head.Transform.LocalPosition = new Vector3(0f, -FireballDrop, 0f);
-        head.AddComponent(new ParticleEffect
+        head.Transform.MoveUnder(go.Transform, keepWorld: false);
+        head.Transform.RelativePosition = new Vector3(0f, -FireballDrop, 0f);
+        head.Attach(new ParticleEffect
         {
-            PlayOnEnable = true,
+            PlaysWhenEnabled = true,
             Glows = true,
             Loop = true,
             Burst = 6,
@@ -292,24 +292,24 @@ public static class BombsSetup
             StartColor = new Color4(1f, 0.93f, 0.55f),
             EndColor = new Color4(1f, 0.3f, 0.05f, 0f),
         });
-        go.AddComponent<SoftFlash>();
+        go.Attach<SoftFlash>();
         return go;
     }
 
     private static SceneObject MakeFireball(Runtime runtime)
     {
         var go = Parked(runtime, Tags.BombFireball);
-        var c = go.AddComponent<SphereCollider>();
+        var c = go.Attach<SphereCollider>();
         c.Radius = FireballRadius;
         c.Center = new Vector3(0f, -FireballDrop, 0f);
         c.IsTrigger = true;
-        go.AddComponent(new BombFireball { duration = 0.5f });
+        go.Attach(new BombFireball { duration = 0.5f });
         var flame = new SceneObject(runtime, "Flame") { Layer = FireLayer };
-        flame.Transform.SetParent(go.Transform, keepWorld: false);
-        flame.Transform.LocalPosition = new Vector3(0f, -FireballDrop, 0f);
-        flame.AddComponent(new ParticleEffect
+        flame.Transform.MoveUnder(go.Transform, keepWorld: false);
+        flame.Transform.RelativePosition = new Vector3(0f, -FireballDrop, 0f);
+        flame.Attach(new ParticleEffect
         {
-            PlayOnEnable = true,
+            PlaysWhenEnabled = true,
             Glows = true,
             Burst = 4,
             Duration = 0.35f,
@@ -323,17 +323,17 @@ public static class BombsSetup
             StartColor = new Color4(1f, 0.62f, 0.16f, 0.9f),
             EndColor = new Color4(0.7f, 0.08f, 0.03f, 0f),
         });
-        go.AddComponent<SoftFlash>();
+        go.Attach<SoftFlash>();
         return go;
     }
 
     private static SceneObject Part(SceneObject parent, string name, Vector3 local, Vector3 scale, MeshKind mesh, Material material)
     {
         var go = new SceneObject(parent.Runtime, name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.MoveUnder(parent.Transform, keepWorld: false);
+        go.Transform.RelativePosition = local;
+        go.Transform.RelativeScale = scale;
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = MeshData.Of(mesh);
         r.Material = material;
         return go;

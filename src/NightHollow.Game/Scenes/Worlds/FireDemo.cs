@@ -27,7 +27,7 @@ public sealed class FireDemo : Component
             // A level whose file failed to load has no pool, and nothing to burn.
             if (WorldsLevels.IsLevel(name) && runtime.FindComponent<ObjectPool>() is not null)
             {
-                new SceneObject(runtime, ObjectName).AddComponent(new FireDemo { atFrame = frame });
+                new SceneObject(runtime, ObjectName).Attach(new FireDemo { atFrame = frame });
             }
         };
     }
@@ -44,14 +44,14 @@ public sealed class FireDemo : Component
             {
                 level.playing = true;
             }
-            Runtime.FindWithTag(Tags.HUD)?.GetComponent<HUDManager>()?.showReady(false);
+            Runtime.FindTagged(Tags.HUD)?.Find<HUDManager>()?.showReady(false);
         }
         if (frames != atFrame)
         {
             return;
         }
         var pool = ObjectPool.ofLevel(gm);
-        var hero = Runtime.FindWithTag(Tags.Muncher);
+        var hero = Runtime.FindTagged(Tags.Muncher);
         if (pool is null || hero is null)
         {
             return;
@@ -59,13 +59,13 @@ public sealed class FireDemo : Component
         var near = Runtime.FindComponents<WaypointNode>()
             .OrderBy(n => Vector3.DistanceSquared(n.Transform.Position, hero.Transform.Position))
             .Take(bombs);
-        var planet = Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>();
+        var planet = Runtime.FindTagged(Tags.Planet)?.Find<GravityAttractor>();
         foreach (var node in near)
         {
             // Where the hero would have put it: half a unit over the way.
             var p = node.Transform.Position;
             var up = planet?.upAt(p) ?? Axes.Up;
-            var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), hero.Transform.Rotation)?.GetComponent<BobOmb>();
+            var bomb = pool.instantiate(Tags.BobOmb, p + (up * 0.5f), hero.Transform.Rotation)?.Find<BobOmb>();
             bomb?.init(node, node, Direction.None);
             bomb?.explode();
         }

@@ -25,7 +25,7 @@ public static class LevelCheck
     public static List<string> problems(Runtime runtime, LevelFile level)
     {
         var found = new List<string>();
-        var graph = runtime.FindWithTag(Tags.Planet)?.GetComponent<WaypointGraph>();
+        var graph = runtime.FindTagged(Tags.Planet)?.Find<WaypointGraph>();
         var byName = new Dictionary<string, WaypointNode>(StringComparer.Ordinal);
         foreach (var n in runtime.FindComponents<WaypointNode>())
         {

@@ -68,10 +68,10 @@ public static class LevelDressing
         }
         var moonAt = Vector3.Normalize(level.world == WorldKind.Plane ? new Vector3(-0.9f, -0.3f, 0.6f) : new Vector3(-0.55f, 0.32f, 0.77f)) * (SkyRadius + 10f);
         var moon = new SceneObject(runtime, "Moon");
-        moon.Transform.SetParent(root.Transform, keepWorld: false);
+        moon.Transform.MoveUnder(root.Transform, keepWorld: false);
         moon.Transform.Position = moonAt;
-        moon.Transform.LocalScale = new Vector3(9f);
-        var mr = moon.AddComponent<MeshRenderer>();
+        moon.Transform.RelativeScale = new Vector3(9f);
+        var mr = moon.Attach<MeshRenderer>();
         mr.Mesh = MeshData.Of(MeshKind.Sphere);
         mr.Material = Moon;
         Glow(root, "MoonGlow", moonAt, 40f, MoonGlow);
@@ -106,10 +106,10 @@ public static class LevelDressing
     private static void Glow(SceneObject root, string name, Vector3 at, float size, Material look)
     {
         var go = new SceneObject(root.Runtime, name);
-        go.Transform.SetParent(root.Transform, keepWorld: false);
+        go.Transform.MoveUnder(root.Transform, keepWorld: false);
         go.Transform.Position = at;
-        go.Transform.LocalScale = new Vector3(size);
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.RelativeScale = new Vector3(size);
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = MeshData.Of(MeshKind.Glow);
         r.Material = look;
     }

@@ -34,7 +34,7 @@ public static class LevelSceneBuilder
         var physics = NightHollow.Engine.Physics.PhysicsWorld.Of(runtime);
         for (int layer = 0; layer < Layers.Count; layer++)
         {
-            physics.SetLayerCollision(WaypointLayer, layer, false);
+            physics.SetLayersMeet(WaypointLayer, layer, false);
         }
         PlayPieces.DefineLayers(runtime);
     }
@@ -47,14 +47,14 @@ public static class LevelSceneBuilder
         var planet = world(runtime, level, looks);
         var nodes = waypoints(runtime, level);
         var graph = new WaypointGraph { edges = [.. level.edges.Select(e => new WaypointEdge(nodes[e.One], nodes[e.Two]))], root = nodes[level.muncherSpawn] };
-        planet.AddComponent(graph);
-        planet.AddComponent<PelletManager>();
+        planet.Attach(graph);
+        planet.Attach<PelletManager>();
         maze(runtime, level, looks);
         LevelDressing.Sky(runtime, level);
         LevelDressing.Caps(runtime, level);
         // Before the walkers, so the key that starts play also steers in the same frame.
         var manager = new SceneObject(runtime, "LevelManager");
-        manager.AddComponent<LevelManager>().nextScene = level.nextScene;
+        manager.Attach<LevelManager>().nextScene = level.nextScene;
         PlayPieces.Hero(runtime, nodes[level.muncherSpawn], HeroMass, CharacterLayer, 1 << GroundLayer);
         for (int i = 0; i < LevelFile.GhostNames.Length; i++)
         {
@@ -74,15 +74,15 @@ public static class LevelSceneBuilder
         BombsSetup.Build(runtime, level, nodes, manager);
         if (Autoplay.Enabled)
         {
-            new SceneObject(runtime, "Autopilot").AddComponent<WorldsAutopilot>();
+            new SceneObject(runtime, "Autopilot").Attach<WorldsAutopilot>();
         }
     }
 
     private static void light(Runtime runtime)
     {
         var sun = new SceneObject(runtime, "Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.35f, -0.8f, 0.5f), Axes.Up);
-        var l = sun.AddComponent<DirectionalLight>();
+        sun.Transform.Rotation = Transform.FacingRotation(new Vector3(-0.35f, -0.8f, 0.5f), Axes.Up);
+        var l = sun.Attach<DirectionalLight>();
         l.Color = new Color4(0.95f, 0.93f, 1f);
         l.Ambient = new Color4(0.36f, 0.38f, 0.5f);
     }
@@ -90,27 +90,27 @@ public static class LevelSceneBuilder
     private static SceneObject world(Runtime runtime, LevelFile level, Looks looks)
     {
         var planet = new SceneObject(runtime, "World") { Tag = Tags.Planet, Layer = GroundLayer };
-        var look = planet.AddComponent<MeshRenderer>();
+        var look = planet.Attach<MeshRenderer>();
         look.Material = looks.Ground;
         switch (level.world)
         {
             case WorldKind.Sphere:
                 look.Mesh = MeshData.Of(MeshKind.Sphere);
-                planet.Transform.LocalScale = new Vector3(2f * level.size);
-                planet.AddComponent<SphereCollider>().Radius = 0.5f;
-                planet.AddComponent<SphereTopography>();
-                planet.AddComponent<SphereGravityAttractor>();
+                planet.Transform.RelativeScale = new Vector3(2f * level.size);
+                planet.Attach<SphereCollider>().Radius = 0.5f;
+                planet.Attach<SphereTopography>();
+                planet.Attach<SphereGravityAttractor>();
                 break;
             case WorldKind.Pill:
                 {
                     look.Mesh = MeshData.Of(MeshKind.Capsule);
                     float height = level.length + (2f * level.size);
-                    planet.Transform.LocalScale = new Vector3(2f * level.size, height / 2f, 2f * level.size);
-                    var c = planet.AddComponent<CapsuleCollider>();
+                    planet.Transform.RelativeScale = new Vector3(2f * level.size, height / 2f, 2f * level.size);
+                    var c = planet.Attach<CapsuleCollider>();
                     c.Radius = 0.5f;
                     c.Height = 2f;
-                    planet.AddComponent<PillTopography>();
-                    planet.AddComponent<PillGravityAttractor>();
+                    planet.Attach<PillTopography>();
+                    planet.Attach<PillGravityAttractor>();
                     break;
                 }
             default:
@@ -118,10 +118,10 @@ public static class LevelSceneBuilder
                     look.Mesh = MeshData.Of(MeshKind.Cube);
                     float side = level.size + 1f;
                     planet.Transform.Position = new Vector3(0f, -0.5f, 0f);
-                    planet.Transform.LocalScale = new Vector3(side, 1f, side);
-                    planet.AddComponent<BoxCollider>().Size = Vector3.One;
-                    planet.AddComponent<PlaneTopography>();
-                    planet.AddComponent<PlaneGravityAttractor>();
+                    planet.Transform.RelativeScale = new Vector3(side, 1f, side);
+                    planet.Attach<BoxCollider>().Size = Vector3.One;
+                    planet.Attach<PlaneTopography>();
+                    planet.Attach<PlaneGravityAttractor>();
                     break;
                 }
         }
@@ -135,12 +135,12 @@ public static class LevelSceneBuilder
         foreach (var n in level.nodes)
         {
             var go = new SceneObject(runtime, n.id) { Layer = WaypointLayer };
-            go.Transform.SetParent(root.Transform, keepWorld: false);
+            go.Transform.MoveUnder(root.Transform, keepWorld: false);
             go.Transform.Position = WorldGeometry.nodePosition(level, n);
-            var c = go.AddComponent<SphereCollider>();
+            var c = go.Attach<SphereCollider>();
             c.Radius = LevelLoader.NodeRadius;
             c.IsTrigger = true;
-            var node = go.AddComponent<WaypointNode>();
+            var node = go.Attach<WaypointNode>();
             node.muncherWalkable = n.muncherWalkable;
             node.powerPellet = n.powerPellet;
             node.doMagic = n.doMagic;
@@ -183,7 +183,7 @@ public static class LevelSceneBuilder
                 door(root, level, looks, na.muncherWalkable ? nb : na, na.muncherWalkable ? na : nb);
             }
         }
-        var r = root.AddComponent<MeshRenderer>();
+        var r = root.Attach<MeshRenderer>();
         r.Mesh = mesh.Build("Maze");
         r.Material = looks.Maze;
     }
@@ -241,11 +241,11 @@ public static class LevelSceneBuilder
     private static void box(SceneObject root, Material material, Vector3 centre, Vector3 forward, Vector3 up, Vector3 scale)
     {
         var go = new SceneObject(root.Runtime, "Piece");
-        go.Transform.SetParent(root.Transform, keepWorld: false);
+        go.Transform.MoveUnder(root.Transform, keepWorld: false);
         go.Transform.Position = centre;
-        go.Transform.Rotation = Transform.LookRotation(forward, up);
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.Rotation = Transform.FacingRotation(forward, up);
+        go.Transform.RelativeScale = scale;
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = MeshData.Of(MeshKind.Cube);
         r.Material = material;
     }
@@ -255,16 +255,16 @@ public static class LevelSceneBuilder
     {
         var up = WorldGeometry.up(level, p);
         var front = SurfaceMath.normalize(Vector3.Cross(Vector3.Cross(up, Axes.Up), up));
-        return Transform.LookRotation(level.world == WorldKind.Plane || front.LengthSquared() < 0.5f ? Vector3.UnitZ : -front, up);
+        return Transform.FacingRotation(level.world == WorldKind.Plane || front.LengthSquared() < 0.5f ? Vector3.UnitZ : -front, up);
     }
 
     private static void camera(Runtime runtime, LevelFile level)
     {
         var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = go.AddComponent<Camera>();
+        var cam = go.Attach<Camera>();
         // The pill's rig stands far out: a narrow view keeps the maze readable, wide enough that
         // four rows up and down still show (three nodes past the one the hero heads for).
-        cam.FieldOfView = level.world switch { WorldKind.Pill => 44f, WorldKind.Sphere => 64f, _ => 60f };
+        cam.ViewAngle = level.world switch { WorldKind.Pill => 44f, WorldKind.Sphere => 64f, _ => 60f };
         cam.Far = 200f;
         cam.ClearColor = level.palette.sky;
         // What lies on the far side of a round world is never drawn.
@@ -276,11 +276,11 @@ public static class LevelSceneBuilder
         };
         GameCamera rig = level.world switch
         {
-            WorldKind.Sphere => go.AddComponent<SphereCamera>(),
-            WorldKind.Pill => go.AddComponent<PillCamera>(),
-            _ => go.AddComponent<PlaneCamera>(),
+            WorldKind.Sphere => go.Attach<SphereCamera>(),
+            WorldKind.Pill => go.Attach<PillCamera>(),
+            _ => go.Attach<PlaneCamera>(),
         };
-        var hero = runtime.FindWithTag(Tags.Muncher);
+        var hero = runtime.FindTagged(Tags.Muncher);
         if (hero is not null)
         {
             rig.follow(hero.Transform.Position);

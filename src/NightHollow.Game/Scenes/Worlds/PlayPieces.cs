@@ -57,8 +57,8 @@ public static class PlayPieces
         runtime.Layers.Define(GhostLayer, "Ghosts");
         runtime.Layers.Define(PickupLayer, "Pickups");
         var physics = PhysicsWorld.Of(runtime);
-        physics.SetLayerCollision(GhostLayer, GhostLayer, false);
-        physics.SetLayerCollision(GhostLayer, PickupLayer, false);
+        physics.SetLayersMeet(GhostLayer, GhostLayer, false);
+        physics.SetLayersMeet(GhostLayer, PickupLayer, false);
     }
 
     public static void RegisterTemplates(Runtime runtime)
@@ -72,11 +72,11 @@ public static class PlayPieces
         var go = new SceneObject(runtime, power ? PowerPelletTemplate : PelletTemplate) { Layer = PickupLayer };
         // A glowing spot: its bright core is about a third of its width, the rest a soft halo.
         float size = power ? 1f : 0.42f;
-        go.Transform.LocalScale = new Vector3(size);
-        var c = go.AddComponent<SphereCollider>();
+        go.Transform.RelativeScale = new Vector3(size);
+        var c = go.Attach<SphereCollider>();
         c.Radius = PelletRadius / size;
         c.IsTrigger = true;
-        var r = go.AddComponent<MeshRenderer>();
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = MeshData.Of(MeshKind.Glow);
         r.Material = power ? PowerLook : PelletLook;
         var halo = new Halo();
@@ -84,21 +84,21 @@ public static class PlayPieces
         {
             // A wide warm halo around the orb, swelling and shrinking.
             var glow = new SceneObject(runtime, "Glow") { Layer = PickupLayer };
-            glow.Transform.SetParent(go.Transform, keepWorld: false);
-            glow.Transform.LocalScale = new Vector3(PowerHaloSize / size / (1f + halo.depth));
-            var gr = glow.AddComponent<MeshRenderer>();
+            glow.Transform.MoveUnder(go.Transform, keepWorld: false);
+            glow.Transform.RelativeScale = new Vector3(PowerHaloSize / size / (1f + halo.depth));
+            var gr = glow.Attach<MeshRenderer>();
             gr.Mesh = MeshData.Of(MeshKind.Glow);
             gr.Material = GlowLook;
             halo.glow = glow.Transform;
         }
-        go.AddComponent(halo);
+        go.Attach(halo);
         if (power)
         {
-            go.AddComponent<PowerPellet>();
+            go.Attach<PowerPellet>();
         }
         else
         {
-            go.AddComponent<Pellet>();
+            go.Attach<Pellet>();
         }
         return go;
     }
@@ -108,19 +108,19 @@ public static class PlayPieces
     {
         var go = new SceneObject(runtime, Tags.Muncher) { Tag = Tags.Muncher, Layer = layer };
         go.Transform.Position = spawn.Transform.Position;
-        go.AddComponent<RigidBody>().Mass = mass;
-        go.AddComponent<SphereCollider>().Radius = 0.5f;
-        go.AddComponent<GravityBody>();
-        go.AddComponent<MuncherAI>();
-        go.AddComponent<Animator>();
-        go.AddComponent<AudioSource>();
+        go.Attach<RigidBody>().Mass = mass;
+        go.Attach<SphereCollider>().Radius = 0.5f;
+        go.Attach<GravityBody>();
+        go.Attach<MuncherAI>();
+        go.Attach<Animator>();
+        go.Attach<AudioSource>();
         var fright = new SceneObject(runtime, "FrightSound");
-        fright.Transform.SetParent(go.Transform, keepWorld: false);
-        var frightSource = fright.AddComponent<AudioSource>();
+        fright.Transform.MoveUnder(go.Transform, keepWorld: false);
+        var frightSource = fright.Attach<AudioSource>();
         frightSource.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FrightLoop);
         frightSource.Loop = true;
-        go.AddComponent(new MuncherWalker { spawn = spawn, groundedMask = groundMask });
-        go.AddComponent(new MuncherSounds
+        go.Attach(new MuncherWalker { spawn = spawn, groundedMask = groundMask });
+        go.Attach(new MuncherSounds
         {
             chomp = runtime.Assets.Get<AudioClip>(SoundNames.Chomp),
             death = runtime.Assets.Get<AudioClip>(SoundNames.MuncherDeath),
@@ -131,9 +131,9 @@ public static class PlayPieces
             jump = runtime.Assets.Get<AudioClip>(SoundNames.Jump),
             land = runtime.Assets.Get<AudioClip>(SoundNames.Land),
         });
-        go.AddComponent<MuncherCharacter>();
-        go.AddComponent<MuncherLook>();
-        go.AddComponent(new GroundShadow { groundMask = groundMask });
+        go.Attach<MuncherCharacter>();
+        go.Attach<MuncherLook>();
+        go.Attach(new GroundShadow { groundMask = groundMask });
         return go;
     }
 
@@ -144,12 +144,12 @@ public static class PlayPieces
     public static SceneObject Ghost(Runtime runtime, string name, WaypointNode spawn, WaypointNode? corner, Color4 colour, Quaternion rotation)
     {
         var go = new SceneObject(runtime, name) { Tag = Tags.Ghost, Layer = GhostLayer };
-        go.SetActive(false);
+        go.Switch(false);
         go.Transform.Position = spawn.Transform.Position;
         go.Transform.Rotation = rotation;
-        go.AddComponent<RigidBody>().Mass = GhostMass;
-        go.AddComponent<SphereCollider>().Radius = GhostRadius;
-        go.AddComponent<GravityBody>();
+        go.Attach<RigidBody>().Mass = GhostMass;
+        go.Attach<SphereCollider>().Radius = GhostRadius;
+        go.Attach<GravityBody>();
         GhostAI ai = name switch
         {
             Tags.Hunter => new Hunter(),
@@ -158,15 +158,15 @@ public static class PlayPieces
             _ => new Drifter(),
         };
         ai.cornerNode = corner;
-        go.AddComponent(ai);
-        go.AddComponent(new GhostWalker { spawn = spawn });
-        go.AddComponent<GhostCharacter>();
-        go.AddComponent<FrightRing>();
-        go.AddComponent<ShapeMark>();
+        go.Attach(ai);
+        go.Attach(new GhostWalker { spawn = spawn });
+        go.Attach<GhostCharacter>();
+        go.Attach<FrightRing>();
+        go.Attach<ShapeMark>();
         // A dome over a wavy skirt, its eyes looking where it goes; all on one pivot that the
         // figure moves, so that the body itself keeps the walker's pose.
         var pivot = new SceneObject(runtime, "Figure") { Layer = go.Layer };
-        pivot.Transform.SetParent(go.Transform, keepWorld: false);
+        pivot.Transform.MoveUnder(go.Transform, keepWorld: false);
         var body = Part(pivot, Tags.GhostBody, new Vector3(0f, 0.02f, 0f), new Vector3(0.92f, 0.95f, 0.92f), MeshKind.Custom);
         body.Mesh = GhostFigure.Frames.Value[0];
         body.Materials[0] = new Material(name, colour);
@@ -182,18 +182,18 @@ public static class PlayPieces
             pupil.Material = Pupil;
             pupils[(side + 1) / 2] = pupil.Transform;
         }
-        go.AddComponent(new GhostFigure { pivot = pivot.Transform, body = body, pupils = pupils, index = Array.IndexOf(LevelFile.GhostNames, name) });
-        go.SetActive(true);
+        go.Attach(new GhostFigure { pivot = pivot.Transform, body = body, pupils = pupils, index = Array.IndexOf(LevelFile.GhostNames, name) });
+        go.Switch(true);
         return go;
     }
 
     private static MeshRenderer Part(SceneObject parent, string name, Vector3 local, Vector3 scale, MeshKind mesh)
     {
         var go = new SceneObject(parent.Runtime, name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.MoveUnder(parent.Transform, keepWorld: false);
+        go.Transform.RelativePosition = local;
+        go.Transform.RelativeScale = scale;
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = MeshData.Of(mesh);
         return r;
     }
@@ -204,10 +204,10 @@ public static class PlayPieces
         var go = new SceneObject(runtime, "BombPickup") { Layer = PickupLayer };
         go.Transform.Position = position + (up * 0.35f);
         go.Transform.Rotation = Transform.FromTo(Axes.Up, up);
-        var c = go.AddComponent<SphereCollider>();
+        var c = go.Attach<SphereCollider>();
         c.Radius = 0.35f;
         c.IsTrigger = true;
-        go.AddComponent(new Bomb { pickupSound = runtime.Assets.Get<AudioClip>(SoundNames.BombPickup) });
+        go.Attach(new Bomb { pickupSound = runtime.Assets.Get<AudioClip>(SoundNames.BombPickup) });
         Part(go, "Shell", Vector3.Zero, new Vector3(0.55f), MeshKind.Sphere).Material = BombShell;
         Part(go, "Fuse", new Vector3(0f, 0.33f, 0f), new Vector3(0.14f), MeshKind.LowSphere).Material = BombFuse;
         return go;

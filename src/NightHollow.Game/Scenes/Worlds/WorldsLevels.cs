@@ -104,8 +104,8 @@ public static class WorldsLevels
     private static SceneObject InertBomb(Runtime runtime)
     {
         var go = new SceneObject(runtime, Tags.BobOmb);
-        go.Transform.LocalScale = new System.Numerics.Vector3(0.6f);
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.RelativeScale = new System.Numerics.Vector3(0.6f);
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = MeshData.Of(MeshKind.Sphere);
         r.Material = BombLook;
         return go;

@@ -20,16 +20,16 @@ public sealed class FocusGlow : Component
 
     protected override void OnCreated()
     {
-        _button = GetComponent<UiButton>();
-        _face = GetComponent<UiImage>();
-        _label = SceneObject.FindChild("Label")?.GetComponent<UiText>();
+        _button = Find<UiButton>();
+        _face = Find<UiImage>();
+        _label = SceneObject.FindChild("Label")?.Find<UiText>();
         _faceColor = _face?.Color ?? Color4.White;
         _labelColor = _label?.Color ?? Color4.White;
     }
 
     protected override void OnLateStep()
     {
-        bool lit = _button is { IsFocused: true, Interactable: true };
+        bool lit = _button is { IsFocused: true, IsClickable: true };
         if (_face is not null)
         {
             _face.Color = (lit ? FocusFace : _faceColor).WithAlpha(_face.Color.A);

@@ -28,8 +28,8 @@ public static class GameCanvas
     {
         var canvas = UiKit.Canvas(rt, "GameCanvas2", 10);
         canvas.Tag = Tags.HUD;
-        var hud = canvas.AddComponent<HUDManager>();
-        var pause = canvas.AddComponent<PauseControl>();
+        var hud = canvas.Attach<HUDManager>();
+        var pause = canvas.Attach<PauseControl>();
         pause.hud = hud;
 
         Readouts(rt, canvas, out var top);
@@ -38,9 +38,9 @@ public static class GameCanvas
         Touch(rt, canvas);
         PauseButton(rt, top, pause);
         hud.pauseMenu = PauseMenu(canvas, hud);
-        var frame = canvas.AddComponent<HudFrame>();
-        frame.topStrip = top.GetComponent<UiRect>();
-        frame.bottomStrip = bottom.GetComponent<UiRect>();
+        var frame = canvas.Attach<HudFrame>();
+        frame.topStrip = top.Find<UiRect>();
+        frame.bottomStrip = bottom.Find<UiRect>();
         frame.ready = hud.readyText;
         frame.keysHint = keys;
         return canvas;
@@ -63,16 +63,16 @@ public static class GameCanvas
     private static SceneObject Strip(SceneObject canvas, string name, bool top, float height)
     {
         var strip = UiKit.Element(canvas, name, top ? TopLeft : BottomLeft, top ? TopLeft : BottomLeft, Vector2.Zero, new Vector2(0, height));
-        var rect = strip.GetComponent<UiRect>()!;
-        rect.AnchorMax = top ? TopRight : BottomRight;
-        var band = strip.AddComponent<UiImage>();
+        var rect = strip.Find<UiRect>()!;
+        rect.AnchorEnd = top ? TopRight : BottomRight;
+        var band = strip.Attach<UiImage>();
         band.Color = Chip;
-        band.RaycastTarget = false;
+        band.CatchesPointer = false;
         var rim = UiKit.Element(strip, "Rim", top ? BottomLeft : TopLeft, top ? BottomLeft : TopLeft, Vector2.Zero, new Vector2(0, 2));
-        rim.GetComponent<UiRect>()!.AnchorMax = top ? BottomRight : TopRight;
-        var rimImage = rim.AddComponent<UiImage>();
+        rim.Find<UiRect>()!.AnchorEnd = top ? BottomRight : TopRight;
+        var rimImage = rim.Attach<UiImage>();
         rimImage.Color = WorldsLook.PanelEdge;
-        rimImage.RaycastTarget = false;
+        rimImage.CatchesPointer = false;
         return strip;
     }
 
@@ -85,32 +85,32 @@ public static class GameCanvas
         var accent = UiKit.Accent;
         top = Strip(canvas, "TopStrip", top: true, TopStripHeight);
 
-        LocalText.Keep(UiKit.Text(top, "ScoreLabel", "", 18f, Left, Left, new Vector2(84, 0), new Vector2(76, 30), accent, TextAnchor.MiddleLeft), "hud.score");
+        LocalText.Keep(UiKit.Text(top, "ScoreLabel", "", 18f, Left, Left, new Vector2(84, 0), new Vector2(76, 30), accent, TextPlacement.CentreLeft), "hud.score");
         // Larger text widens the label; the score moves along so the two never touch.
         float grow = (rt.Ui.TextScale - 1f) * 72f;
-        Tagged(UiKit.Text(top, "ScoreText", "0", 34f, Left, Left, new Vector2(160 + grow, 0), new Vector2(210, 46), light, TextAnchor.MiddleLeft), Tags.ScoreText);
+        Tagged(UiKit.Text(top, "ScoreText", "0", 34f, Left, Left, new Vector2(160 + grow, 0), new Vector2(210, 46), light, TextPlacement.CentreLeft), Tags.ScoreText);
 
         var lives = UiKit.Element(top, "LivesPanel", Left, Left, new Vector2(380, 0), new Vector2(180, 40));
-        var livesText = Tagged(UiKit.Text(lives, "LivesText", "ccc", 30f, TopLeft, TopLeft, Vector2.Zero, new Vector2(180, 40), accent, TextAnchor.MiddleLeft), Tags.LivesText);
+        var livesText = Tagged(UiKit.Text(lives, "LivesText", "ccc", 30f, TopLeft, TopLeft, Vector2.Zero, new Vector2(180, 40), accent, TextPlacement.CentreLeft), Tags.LivesText);
         // The text is kept for what it says; the moons show it.
         livesText.Enabled = false;
-        var icons = lives.AddComponent<LifeIcons>();
+        var icons = lives.Attach<LifeIcons>();
         icons.source = livesText;
         for (int i = 0; i < 5; i++)
         {
             var icon = UiKit.Image(lives, "Life" + (i + 1), Left, Left, new Vector2(i * 34, 0), new Vector2(32, 32), Color4.White, HudArt.Get(rt, HudArt.Life));
-            icon.RaycastTarget = false;
+            icon.CatchesPointer = false;
             icons.icons.Add(icon);
         }
 
         Tagged(UiKit.Text(top, "LevelText", "Level 1", 30f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(240, 46), accent), Tags.LevelText);
 
-        LocalText.Keep(UiKit.Text(top, "PelletsLabel", "", 18f, Right, Right, new Vector2(-330, 0), new Vector2(96, 30), accent, TextAnchor.MiddleRight), "hud.pellets");
-        Tagged(UiKit.Text(top, "PelletsText", "0/0", 34f, Right, Right, new Vector2(-150, 0), new Vector2(176, 46), light, TextAnchor.MiddleRight), Tags.PelletsText);
+        LocalText.Keep(UiKit.Text(top, "PelletsLabel", "", 18f, Right, Right, new Vector2(-330, 0), new Vector2(96, 30), accent, TextPlacement.CentreRight), "hud.pellets");
+        Tagged(UiKit.Text(top, "PelletsText", "0/0", 34f, Right, Right, new Vector2(-150, 0), new Vector2(176, 46), light, TextPlacement.CentreRight), Tags.PelletsText);
 
         var bombIcon = UiKit.Image(top, "BombIcon", Right, Right, new Vector2(-84, 0), new Vector2(36, 36), Color4.White, HudArt.Get(rt, HudArt.Bomb));
-        bombIcon.RaycastTarget = false;
-        UiKit.Text(top, "BombText", "0", 32f, Right, Right, new Vector2(-20, 0), new Vector2(60, 46), light, TextAnchor.MiddleRight);
+        bombIcon.CatchesPointer = false;
+        UiKit.Text(top, "BombText", "0", 32f, Right, Right, new Vector2(-20, 0), new Vector2(60, 46), light, TextPlacement.CentreRight);
     }
 
     // The texts start from the records the level begins with; the HUD refreshes them once play runs.
@@ -121,18 +121,18 @@ public static class GameCanvas
             return;
         }
         var hero = gm.muncherData;
-        canvas.FindChild("LivesText")!.GetComponent<UiText>()!.Text = new string('c', Math.Max(0, hero.lives));
-        canvas.FindChild("ScoreText")!.GetComponent<UiText>()!.Text = hero.score.ToString(CultureInfo.InvariantCulture);
-        canvas.FindChild("BombText")!.GetComponent<UiText>()!.Text = hero.bombs.ToString(CultureInfo.InvariantCulture);
+        canvas.FindChild("LivesText")!.Find<UiText>()!.Text = new string('c', Math.Max(0, hero.lives));
+        canvas.FindChild("ScoreText")!.Find<UiText>()!.Text = hero.score.ToString(CultureInfo.InvariantCulture);
+        canvas.FindChild("BombText")!.Find<UiText>()!.Text = hero.bombs.ToString(CultureInfo.InvariantCulture);
     }
 
     // The strip along the bottom edge: the ready message while the level waits, the keys after.
     private static UiText Ready(SceneObject canvas, out SceneObject bottom, out UiText keys)
     {
         bottom = Strip(canvas, "BottomStrip", top: false, BottomStripHeight);
-        var ready = UiKit.Text(bottom, "ReadyText", "", 30f, WorldsLook.Center, Right, new Vector2(-12, 0), new Vector2(200, 40), UiKit.Accent, TextAnchor.MiddleRight);
+        var ready = UiKit.Text(bottom, "ReadyText", "", 30f, WorldsLook.Center, Right, new Vector2(-12, 0), new Vector2(200, 40), UiKit.Accent, TextPlacement.CentreRight);
         LocalText.Keep(ready, "hud.ready");
-        var readyHint = UiKit.Text(ready.SceneObject, "ReadyHint", "", 22f, Right, Left, new Vector2(24, 0), new Vector2(460, 34), UiKit.TextLight, TextAnchor.MiddleLeft);
+        var readyHint = UiKit.Text(ready.SceneObject, "ReadyHint", "", 22f, Right, Left, new Vector2(24, 0), new Vector2(460, 34), UiKit.TextLight, TextPlacement.CentreLeft);
         LocalText.Keep(readyHint, t => t.WithKeys("hud.readyHint"));
         keys = UiKit.Text(bottom, "KeysHint", "", 20f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(1100, 34), WorldsLook.Dim);
         LocalText.Keep(keys, t => t.WithKeys("hud.keys"));
@@ -143,9 +143,9 @@ public static class GameCanvas
     {
         var face = UiKit.Image(top, "PauseButton", Left, Left, new Vector2(16, 0), new Vector2(50, 50), UiKit.ButtonFace);
         face.CornerRadius = 12f;
-        face.SceneObject.AddComponent<UiButton>().AddListener(pause.pause);
+        face.SceneObject.Attach<UiButton>().AddClickHandler(pause.pause);
         var icon = UiKit.Image(face.SceneObject, "PauseIcon", WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(28, 28), Color4.White, HudArt.Get(rt, HudArt.Pause));
-        icon.RaycastTarget = false;
+        icon.CatchesPointer = false;
     }
 
     private static HoldButton TouchButton(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, string icon, string? label = null)
@@ -153,20 +153,20 @@ public static class GameCanvas
         var face = UiKit.Image(parent, name, anchor, WorldsLook.Center, position, new Vector2(size, size), TouchFace);
         face.CornerRadius = size * 0.3f;
         var glyph = UiKit.Image(face.SceneObject, name + "Icon", WorldsLook.Center, WorldsLook.Center, label is null ? Vector2.Zero : new Vector2(0, 10), new Vector2(size * 0.5f, size * 0.5f), Color4.White, HudArt.Get(rt, icon));
-        glyph.RaycastTarget = false;
+        glyph.CatchesPointer = false;
         if (label is not null)
         {
             LocalText.Keep(UiKit.Text(face.SceneObject, name + "Label", "", size * 0.17f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, size * 0.06f), new Vector2(size, size * 0.22f), UiKit.TextLight), label);
         }
-        return face.SceneObject.AddComponent<HoldButton>();
+        return face.SceneObject.Attach<HoldButton>();
     }
 
     private static void Touch(Runtime rt, SceneObject canvas)
     {
-        var controls = canvas.AddComponent<TouchControls>();
+        var controls = canvas.Attach<TouchControls>();
         // Shown only to a player who touches or clicks the play area.
         var layer = UiKit.Stretched(canvas, "TouchLayer");
-        canvas.AddComponent<TouchLayer>().controls = layer;
+        canvas.Attach<TouchLayer>().controls = layer;
         canvas = layer;
 
         var pad = UiKit.Element(canvas, "ControlPad", BottomLeft, WorldsLook.Center, new Vector2(180, 170), new Vector2(276, 276));
@@ -177,14 +177,14 @@ public static class GameCanvas
         controls.right = TouchButton(rt, pad, "Right", WorldsLook.Center, new Vector2(92, 0), 92f, HudArt.ArrowRight);
 
         var ring = UiKit.Image(canvas, "Joystick", BottomLeft, WorldsLook.Center, new Vector2(180, 170), new Vector2(250, 250), Color4.White, HudArt.Get(rt, HudArt.Ring));
-        var stick = ring.SceneObject.AddComponent<OnScreenJoystick>();
+        var stick = ring.SceneObject.Attach<OnScreenJoystick>();
         var knob = UiKit.Image(ring.SceneObject, "Knob", WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(108, 108), Color4.White, HudArt.Get(rt, HudArt.Knob));
-        knob.RaycastTarget = false;
-        knob.SceneObject.AddComponent<JoystickKnob>().stick = stick;
+        knob.CatchesPointer = false;
+        knob.SceneObject.Attach<JoystickKnob>().stick = stick;
         controls.Joystick = ring.SceneObject;
         controls.joystick = stick;
         // Until the player's choice is read at start, the pad shows.
-        ring.SceneObject.SetActive(false);
+        ring.SceneObject.Switch(false);
 
         controls.jump = TouchButton(rt, canvas, "JumpBtn", BottomRight, new Vector2(-120, 150), 130f, HudArt.Jump, "hud.jump");
         controls.jumpBtn = controls.jump.SceneObject;
@@ -196,13 +196,13 @@ public static class GameCanvas
     {
         // Last child of the canvas: drawn over the HUD, and the first to catch the pointer.
         var panel = UiKit.Stretched(canvas, "PauseMenu");
-        panel.AddComponent<Animator>();
-        var menu = panel.AddComponent<MenuAnimator>();
-        var motion = panel.AddComponent<PanelAnimation>();
+        panel.Attach<Animator>();
+        var menu = panel.Attach<MenuAnimator>();
+        var motion = panel.Attach<PanelAnimation>();
         motion.duration = HUDManager.PauseMenuCloseSeconds * 0.6f;
 
         var content = UiKit.Stretched(panel, "Content");
-        var dim = content.AddComponent<UiImage>();
+        var dim = content.Attach<UiImage>();
         dim.Color = new Color4(0.01f, 0.01f, 0.05f, 0.62f);
         var card = WorldsLook.PanelImage(content, "Card", WorldsLook.Center, Vector2.Zero, new Vector2(460, 420)).SceneObject;
         LocalText.Keep(WorldsLook.Heading(card, "PausedHeading", "", 56f, WorldsLook.Center, new Vector2(0, 148), UiKit.Accent, 400f), "pause.heading");
@@ -212,7 +212,7 @@ public static class GameCanvas
         var hint = UiKit.Text(card, "PauseHint", "", 18f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -184), new Vector2(400, 24), WorldsLook.Dim);
         LocalText.Keep(hint, t => t.WithKeys("pause.hint"));
         motion.attach(content, resume, card);
-        var modal = content.AddComponent<UiModal>();
+        var modal = content.Attach<UiModal>();
         modal.FirstButton = resume;
         modal.CancelButton = resume;
         // The player's pause keys resume through the pause control, as they paused (the back keys mean resume too).

@@ -15,7 +15,7 @@ public static class GameCompleteScene
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
         var canvas = UiKit.MenuCanvas(rt, "GameCompleteCanvas", 1);
-        var menu = canvas.AddComponent<GameCompleteMenu>();
+        var menu = canvas.Attach<GameCompleteMenu>();
 
         LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 72f, WorldsLook.Top, new Vector2(0, -100), UiKit.Accent), "complete.heading");
         LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -160), WorldsLook.Mint), "complete.subheading");
@@ -39,14 +39,14 @@ public static class GameCompleteScene
             var pivot = new SceneObject(rt, "MoonPivot" + i);
             pivot.Transform.Position = world.Transform.Position + new Vector3(0, 6.5f + i * 0.5f, 0);
             pivot.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 2.1f, 0.25f * (i - 1), 0f);
-            var spin = pivot.AddComponent<RotateY>();
+            var spin = pivot.Attach<RotateY>();
             spin.speed = 30f + i * 12f;
             spin.clockwise = i % 2 == 0;
             var moon = new SceneObject(rt, "Moon" + i);
-            moon.Transform.SetParent(pivot.Transform, keepWorld: false);
-            moon.Transform.LocalPosition = new Vector3(6.2f + i * 0.9f, 0f, 0f);
-            moon.Transform.LocalScale = new Vector3(0.6f - i * 0.1f);
-            var mr = moon.AddComponent<MeshRenderer>();
+            moon.Transform.MoveUnder(pivot.Transform, keepWorld: false);
+            moon.Transform.RelativePosition = new Vector3(6.2f + i * 0.9f, 0f, 0f);
+            moon.Transform.RelativeScale = new Vector3(0.6f - i * 0.1f);
+            var mr = moon.Attach<MeshRenderer>();
             mr.Mesh = MeshData.Of(MeshKind.Sphere);
             mr.Material = new Material("CompleteMoon" + i, colors[i]) { Unlit = true };
         }

@@ -17,7 +17,7 @@ public static class GameOverScene
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
         var canvas = UiKit.MenuCanvas(rt, "GameOverCanvas", 1);
-        var menu = canvas.AddComponent<GameOverMenu>();
+        var menu = canvas.Attach<GameOverMenu>();
 
         LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 92f, WorldsLook.Top, new Vector2(0, -110), WorldsLook.Rose), "gameover.heading");
         EndScreens.ScoreLines(canvas, "gameover.score", new Vector2(0, 120));
@@ -45,6 +45,6 @@ internal static class EndScreens
         UiKit.Text(canvas, "FinalScore", score.ToString(CultureInfo.InvariantCulture), 60f, WorldsLook.Center, WorldsLook.Center, position, new Vector2(600, 70), UiKit.TextLight);
         // Shown only when this game beat the best worlds score kept on the device.
         var best = UiKit.Text(canvas, "NewBest", "", 30f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -82), new Vector2(600, 84), UiKit.Accent);
-        best.SceneObject.AddComponent<HiScoresAdv>();
+        best.SceneObject.Attach<HiScoresAdv>();
     }
 }

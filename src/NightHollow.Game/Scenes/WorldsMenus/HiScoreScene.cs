@@ -18,7 +18,7 @@ public static class HiScoreScene
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
         var canvas = UiKit.MenuCanvas(rt, "HiScoreCanvas", 1);
-        var menu = canvas.AddComponent<HiScoreMenu>();
+        var menu = canvas.Attach<HiScoreMenu>();
 
         LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 76f, WorldsLook.Top, new Vector2(0, -96), UiKit.Accent), "hiscore.heading");
         menu.playerScoreText = UiKit.Text(canvas, "PlayerScore", "", 64f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 150), new Vector2(600, 76), UiKit.TextLight);
@@ -28,14 +28,14 @@ public static class HiScoreScene
 
         var box = UiKit.Image(content, "NameField", WorldsLook.Center, WorldsLook.Center, new Vector2(0, 28), new Vector2(480, 82), new Color4(0.02f, 0.03f, 0.1f, 0.92f));
         box.CornerRadius = 16f;
-        var field = box.SceneObject.AddComponent<UiInputField>();
-        field.CharacterLimit = NameLength;
-        field.TextComponent = UiKit.Text(box.SceneObject, "Text", "", 50f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 0), new Vector2(440, 70), UiKit.Accent, TextAnchor.MiddleLeft);
-        box.SceneObject.AddComponent<InputCaret>();
+        var field = box.SceneObject.Attach<UiInputField>();
+        field.MaxLength = NameLength;
+        field.ShownText = UiKit.Text(box.SceneObject, "Text", "", 50f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 0), new Vector2(440, 70), UiKit.Accent, TextPlacement.CentreLeft);
+        box.SceneObject.Attach<InputCaret>();
         menu.inputField = field;
-        field.OnValueChanged(_ => menu.correctInputText());
+        field.WhenTextChanges(_ => menu.correctInputText());
         // Enter in the field enters the name, as the button does.
-        field.OnEndEdit(_ => menu.advance());
+        field.WhenEditEnds(_ => menu.advance());
 
         LocalText.Keep(UiKit.Text(content, "NameRule", "", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -34), new Vector2(560, 28), WorldsLook.Dim), t => t.WithKeys("hiscore.rule", ("count", NameLength)));
         LocalText.Keep(WorldsLook.Button(content, "DoneButton", "", new Vector2(0, -96), menu.advance), "hiscore.done");

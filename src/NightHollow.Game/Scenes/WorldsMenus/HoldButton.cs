@@ -30,8 +30,8 @@ public sealed class HoldButton : Component
 
     protected override void OnCreated()
     {
-        _rect = GetComponent<UiRect>();
-        _image = GetComponent<UiImage>();
+        _rect = Find<UiRect>();
+        _image = Find<UiImage>();
         _color = _image?.Color ?? Color4.White;
     }
 
@@ -42,7 +42,7 @@ public sealed class HoldButton : Component
         {
             press();
         }
-        else if (isHeld && !input.PointerHeld && _pressFrame != Time.FrameCount)
+        else if (isHeld && !input.PointerHeld && _pressFrame != Time.FramesStepped)
         {
             release();
         }
@@ -60,7 +60,7 @@ public sealed class HoldButton : Component
     public void press()
     {
         isHeld = true;
-        _pressFrame = Time.FrameCount;
+        _pressFrame = Time.FramesStepped;
         if (_image is not null)
         {
             _color = _image.Color;
@@ -95,8 +95,8 @@ public sealed class HoldButton : Component
             var it = items[i];
             bool catches = it.Source switch
             {
-                UiImage img => img.RaycastTarget,
-                UiText txt => txt.RaycastTarget,
+                UiImage img => img.CatchesPointer,
+                UiText txt => txt.CatchesPointer,
                 _ => false,
             };
             if (!catches || !it.Rect.Contains(point))

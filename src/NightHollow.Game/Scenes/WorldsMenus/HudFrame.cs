@@ -36,7 +36,7 @@ public sealed class HudFrame : Component
     {
         if (keysHint is not null && ready is not null && keysHint.SceneObject.IsSwitchedOn == ready.SceneObject.IsSwitchedOn)
         {
-            keysHint.SceneObject.SetActive(!ready.SceneObject.IsSwitchedOn);
+            keysHint.SceneObject.Switch(!ready.SceneObject.IsSwitchedOn);
         }
         if (!_camera.Exists())
         {
@@ -45,7 +45,7 @@ public sealed class HudFrame : Component
             {
                 return;
             }
-            _baseFieldOfView = _camera.FieldOfView;
+            _baseFieldOfView = _camera.ViewAngle;
         }
         var d = Runtime.Device;
         float h = MathF.Max(1, d.ScreenHeight);
@@ -57,7 +57,7 @@ public sealed class HudFrame : Component
         _camera.ViewRect = new RectF(0f, top / h, 1f, (bottom - top) / h);
         if (!_camera.Orthographic)
         {
-            _camera.FieldOfView = fieldOfViewFor(_baseFieldOfView, _camera.Aspect);
+            _camera.ViewAngle = fieldOfViewFor(_baseFieldOfView, _camera.Aspect);
         }
     }
 

@@ -11,11 +11,11 @@ public sealed class InputCaret : Component
     /// <summary>Blinks per second.</summary>
     public float rate = 1.6f;
 
-    protected override void OnCreated() => _field = GetComponent<UiInputField>();
+    protected override void OnCreated() => _field = Find<UiInputField>();
 
     protected override void OnLateStep()
     {
-        if (_field?.TextComponent is not { } shown || !_field.IsFocused)
+        if (_field?.ShownText is not { } shown || !_field.IsFocused)
         {
             return;
         }

@@ -14,7 +14,7 @@ public sealed class JoystickKnob : Component
     private UiRect? _knob;
     private UiRect? _ring;
 
-    protected override void OnCreated() => _knob = GetComponent<UiRect>();
+    protected override void OnCreated() => _knob = Find<UiRect>();
 
     protected override void OnLateStep()
     {
@@ -22,12 +22,12 @@ public sealed class JoystickKnob : Component
         {
             return;
         }
-        _ring ??= stick.GetComponent<UiRect>();
+        _ring ??= stick.Find<UiRect>();
         if (_ring is null)
         {
             return;
         }
         var (_, size) = _ring.CanvasRect;
-        _knob.AnchoredPosition = stick.direction * (MathF.Min(size.X, size.Y) / 2f * travel);
+        _knob.OffsetFromAnchor = stick.direction * (MathF.Min(size.X, size.Y) / 2f * travel);
     }
 }

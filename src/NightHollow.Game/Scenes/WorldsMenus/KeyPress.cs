@@ -19,7 +19,7 @@ public sealed class KeyPress : Component
 
     protected override void OnFrame()
     {
-        if (_button.Exists() && Runtime.Input.GetActionDown(_action) && !SettingsScreen.IsOpen(Runtime))
+        if (_button.Exists() && Runtime.Input.ActionWentDown(_action) && !SettingsScreen.IsOpen(Runtime))
         {
             _button.Click();
         }

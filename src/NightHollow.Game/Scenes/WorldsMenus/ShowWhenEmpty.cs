@@ -14,7 +14,7 @@ public sealed class ShowWhenEmpty : Component
 
     private UiText? _own;
 
-    protected override void OnCreated() => _own = GetComponent<UiText>();
+    protected override void OnCreated() => _own = Find<UiText>();
 
     protected override void OnLateStep()
     {

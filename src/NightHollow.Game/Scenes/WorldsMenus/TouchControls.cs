@@ -29,7 +29,7 @@ public sealed class TouchControls : Component
     protected override void OnStarted()
     {
         showScheme(NewSettings.control.Exists() && NewSettings.control.IsJoystick);
-        var hero = Runtime.FindByName(Tags.Muncher)?.GetComponent<MuncherWalker>();
+        var hero = Runtime.FindByName(Tags.Muncher)?.Find<MuncherWalker>();
         if (hero is not null)
         {
             bind(hero.pressUp, hero.pressDown, hero.pressLeft, hero.pressRight, hero.release, hero.pressJump, hero.releaseJump, hero.plantBobOmb);
@@ -40,8 +40,8 @@ public sealed class TouchControls : Component
     /// <summary>Shows the joystick or the direction pad.</summary>
     public void showScheme(bool useJoystick)
     {
-        ControlPad?.SetActive(!useJoystick);
-        Joystick?.SetActive(useJoystick);
+        ControlPad?.Switch(!useJoystick);
+        Joystick?.Switch(useJoystick);
     }
 
     /// <summary>

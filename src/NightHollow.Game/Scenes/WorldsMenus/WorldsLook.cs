@@ -25,7 +25,7 @@ public static class WorldsLook
     {
         NightBackdrop.Sky(rt);
         var world = NightBackdrop.World(rt, "World", new Vector3(0, -10.5f, 3f), 12f, worldColor);
-        world.AddComponent<RotateY>().speed = spin;
+        world.Attach<RotateY>().speed = spin;
 
         // A ring of pellets riding on the world's turn.
         var pelletMaterial = new Material("WorldsMenuPellet", new Color4(1f, 0.9f, 0.6f)) { Unlit = true };
@@ -33,10 +33,10 @@ public static class WorldsLook
         {
             float a = i / 24f * MathF.Tau;
             var pellet = new SceneObject(rt, "Pellet");
-            pellet.Transform.SetParent(world.Transform, keepWorld: false);
-            pellet.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.5f, 0.16f, MathF.Sin(a) * 0.5f) * 1.01f;
-            pellet.Transform.LocalScale = new Vector3(0.018f);
-            var pr = pellet.AddComponent<MeshRenderer>();
+            pellet.Transform.MoveUnder(world.Transform, keepWorld: false);
+            pellet.Transform.RelativePosition = new Vector3(MathF.Cos(a) * 0.5f, 0.16f, MathF.Sin(a) * 0.5f) * 1.01f;
+            pellet.Transform.RelativeScale = new Vector3(0.018f);
+            var pr = pellet.Attach<MeshRenderer>();
             pr.Mesh = MeshData.Of(MeshKind.Sphere);
             pr.Material = pelletMaterial;
         }
@@ -47,12 +47,12 @@ public static class WorldsLook
     public static SceneObject SkyCanvas(Runtime rt, string name)
     {
         var canvas = UiKit.Canvas(rt, name);
-        var sky = UiKit.Stretched(canvas, "Sky").AddComponent<UiImage>();
+        var sky = UiKit.Stretched(canvas, "Sky").Attach<UiImage>();
         sky.Texture = UiKit.Gradient("WorldsSky", new Color4(0.02f, 0.02f, 0.08f, 0.9f), new Color4(0.05f, 0.05f, 0.16f, 0f));
-        sky.RaycastTarget = false;
-        var stars = UiKit.Stretched(canvas, "Stars").AddComponent<UiImage>();
+        sky.CatchesPointer = false;
+        var stars = UiKit.Stretched(canvas, "Stars").Attach<UiImage>();
         stars.Texture = HudArt.Get(rt, HudArt.Stars);
-        stars.RaycastTarget = false;
+        stars.CatchesPointer = false;
         return canvas;
     }
 
@@ -60,10 +60,10 @@ public static class WorldsLook
     {
         var edge = UiKit.Image(parent, name, anchor, Center, position, size, PanelEdge);
         edge.CornerRadius = 26f;
-        edge.RaycastTarget = false;
+        edge.CatchesPointer = false;
         var face = UiKit.Image(edge.SceneObject, "Face", Center, Center, Vector2.Zero, size - new Vector2(4, 4), Panel);
         face.CornerRadius = 24f;
-        face.RaycastTarget = false;
+        face.CatchesPointer = false;
         return edge;
     }
 
@@ -71,9 +71,9 @@ public static class WorldsLook
     public static MenuAnimator AnimatedPanel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, out SceneObject content)
     {
         var panel = UiKit.Element(parent, name, anchor, Center, position, size);
-        panel.AddComponent<Animator>();
-        var menu = panel.AddComponent<MenuAnimator>();
-        panel.AddComponent<PanelAnimation>();
+        panel.Attach<Animator>();
+        var menu = panel.Attach<MenuAnimator>();
+        panel.Attach<PanelAnimation>();
         content = PanelImage(panel, "Content", Center, Vector2.Zero, size).SceneObject;
         return menu;
     }
@@ -85,7 +85,7 @@ public static class WorldsLook
         {
             panel.open = true;
         }
-        panel.GetComponent<PanelAnimation>()!.attach(content, firstSelected);
+        panel.Find<PanelAnimation>()!.attach(content, firstSelected);
     }
 
     public static UiText Heading(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Color4 color, float width = 1100f) =>
@@ -94,7 +94,7 @@ public static class WorldsLook
     public static UiButton Button(SceneObject parent, string name, string label, Vector2 position, Action onClick, float width = 260f)
     {
         var button = UiKit.Button(parent, name, label, Center, Center, position, new Vector2(width, 66f), onClick, 30f);
-        button.SceneObject.AddComponent<FocusGlow>();
+        button.SceneObject.Attach<FocusGlow>();
         return button;
     }
 
@@ -103,5 +103,5 @@ public static class WorldsLook
         UiKit.Text(canvas, "Hint", text, 21f, Bottom, Bottom, new Vector2(0, 36), new Vector2(1100, 30), Dim.WithAlpha(0.85f));
 
     /// <summary>The back keys press <paramref name="button"/>: the way back on every screen.</summary>
-    public static void EscapePresses(SceneObject canvas, UiButton button) => canvas.AddComponent<KeyPress>().bind(InputAction.Back, button);
+    public static void EscapePresses(SceneObject canvas, UiButton button) => canvas.Attach<KeyPress>().bind(InputAction.Back, button);
 }

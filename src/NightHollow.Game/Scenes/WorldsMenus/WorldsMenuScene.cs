@@ -19,9 +19,9 @@ public static class WorldsMenuScene
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 
         var canvas = UiKit.MenuCanvas(rt, "WorldsMenuCanvas", 1);
-        var manager = canvas.AddComponent<MenuManager>();
+        var manager = canvas.Attach<MenuManager>();
         // The main menu's own action serves the way back, as on every menu screen.
-        var mainMenu = canvas.AddComponent<NewMenu>();
+        var mainMenu = canvas.Attach<NewMenu>();
 
         LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent), "worlds.heading");
         LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -138), WorldsLook.Dim), "worlds.subheading");
@@ -37,14 +37,14 @@ public static class WorldsMenuScene
         {
             float y = 84 - i * 62;
             var rowColor = i == 0 ? UiKit.Accent : UiKit.TextLight;
-            rankTexts[i] = LocalText.Keep(UiKit.Text(content, "Rank" + (i + 1), "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextAnchor.MiddleLeft), ranks[i]);
+            rankTexts[i] = LocalText.Keep(UiKit.Text(content, "Rank" + (i + 1), "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextPlacement.CentreLeft), ranks[i]);
             // Side by side, never over each other: ten wide letters in the name's box, eight figures in the score's.
-            names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(-55, y), new Vector2(330, 50), rowColor, TextAnchor.MiddleLeft);
+            names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(-55, y), new Vector2(330, 50), rowColor, TextPlacement.CentreLeft);
             int rank = i + 1;
             // An entry played at a slower game speed says so under its rank.
-            LocalText.Keep(UiKit.Text(content, "HiScoreSpeed" + rank, "", 16f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y - 24), new Vector2(90, 20), WorldsLook.Dim, TextAnchor.MiddleLeft),
-                _ => content.Runtime.Preferences.GetInt(HiScoreManager.speedKey(rank), 100) is var s and not 100 ? FormattableString.Invariant($"{s}%") : "");
-            values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(210, y), new Vector2(180, 50), rowColor, TextAnchor.MiddleRight);
+            LocalText.Keep(UiKit.Text(content, "HiScoreSpeed" + rank, "", 16f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y - 24), new Vector2(90, 20), WorldsLook.Dim, TextPlacement.CentreLeft),
+                _ => content.Runtime.Preferences.ReadInt(HiScoreManager.speedKey(rank), 100) is var s and not 100 ? FormattableString.Invariant($"{s}%") : "");
+            values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(210, y), new Vector2(180, 50), rowColor, TextPlacement.CentreRight);
         }
         manager.hiScoreName1Text = names[0];
         manager.hiScoreName2Text = names[1];
@@ -53,7 +53,7 @@ public static class WorldsMenuScene
         manager.hiScoreValue2Text = values[1];
         manager.hiScoreValue3Text = values[2];
         var none = LocalText.Keep(UiKit.Text(content, "EmptyTable", "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 22), new Vector2(620, 40), WorldsLook.Dim), "worlds.empty");
-        var note = none.SceneObject.AddComponent<ShowWhenEmpty>();
+        var note = none.SceneObject.Attach<ShowWhenEmpty>();
         note.watched.AddRange([.. names, .. values]);
         note.hiddenMeanwhile.AddRange(rankTexts);
 
@@ -65,8 +65,8 @@ public static class WorldsMenuScene
         // The score list: this scene's place in the build order is the one that fills it.
         var scores = UiKit.Text(canvas, ScoreManager.ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 66), new Vector2(900, 44), WorldsLook.Dim.WithAlpha(0.8f));
         scores.SceneObject.Tag = ScoreManager.ScoresTextTag;
-        scores.SceneObject.AddComponent<NewScores>().scores_txt = scores;
-        new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
+        scores.SceneObject.Attach<NewScores>().scores_txt = scores;
+        new SceneObject(rt, ClassicNames.ScoreManager).Attach<ScoreManager>();
 
         LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("menus.hint"));
         WorldsLook.EscapePresses(canvas, back);

@@ -10,7 +10,7 @@ public sealed class Ambusher : GhostAI
 
     private WaypointWalker? muncherWalker;
 
-    protected override void awake() => muncherWalker = muncher?.GetComponent<WaypointWalker>();
+    protected override void awake() => muncherWalker = muncher?.Find<WaypointWalker>();
 
     protected override Direction directionChase() => directionToTarget(target());
 

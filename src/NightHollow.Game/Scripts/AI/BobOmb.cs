@@ -45,7 +45,7 @@ public sealed class BobOmb : Component
         _fuseDue = Time.Time + FuseSeconds;
         if (plantSound is not null)
         {
-            GetComponent<AudioSource>()?.PlayOneShot(plantSound);
+            Find<AudioSource>()?.PlayOnce(plantSound);
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class BobOmb : Component
 
     protected override void OnFrame()
     {
-        if (Time.Time >= _fuseDue || (_active && Runtime.Input.GetActionDown(InputAction.Detonate)))
+        if (Time.Time >= _fuseDue || (_active && Runtime.Input.ActionWentDown(InputAction.Detonate)))
         {
             explode();
         }
@@ -68,7 +68,7 @@ public sealed class BobOmb : Component
     protected override void OnTriggerEntered(Engine.Physics.Collider other)
     {
         var o = other.OwningObject;
-        if (o.HasTag(Tags.Ghost) && o.GetComponent<GhostAI>() is { } ai && ai.state != GhostAIState.Dead)
+        if (o.HasTag(Tags.Ghost) && o.Find<GhostAI>() is { } ai && ai.state != GhostAIState.Dead)
         {
             explode();
         }
@@ -93,6 +93,6 @@ public sealed class BobOmb : Component
             }
             pool.instantiate(Tags.BombBoom, position, rotation);
         }
-        SceneObject.SetActive(false);
+        SceneObject.Switch(false);
     }
 }

@@ -15,7 +15,7 @@ public sealed class Flanker : GhostAI
 
     protected override void awake()
     {
-        muncherWalker = muncher?.GetComponent<WaypointWalker>();
+        muncherWalker = muncher?.Find<WaypointWalker>();
         hunter = Runtime.FindComponent<Hunter>()?.SceneObject;
     }
 

@@ -72,9 +72,9 @@ public abstract class GhostAI : Component
     protected override void OnCreated()
     {
         gameManager = GameManager.Instance;
-        walker = GetComponent<WaypointWalker>();
-        muncher = Runtime.FindWithTag(Tags.Muncher);
-        topo = Runtime.FindWithTag(Tags.Planet)?.GetComponent<PlanetTopography>();
+        walker = Find<WaypointWalker>();
+        muncher = Runtime.FindTagged(Tags.Muncher);
+        topo = Runtime.FindTagged(Tags.Planet)?.Find<PlanetTopography>();
         modesTable = gameManager.ghostModesForCurrentLevel();
         resetMode();
         awake();
@@ -194,7 +194,7 @@ public abstract class GhostAI : Component
         {
             return;
         }
-        float dt = Time.DeltaTime;
+        float dt = Time.StepLength;
         switch (_state)
         {
             case GhostAIState.Dead:

@@ -27,14 +27,14 @@ public sealed class MuncherAI : Component
         }
         if (powerTime > 0f)
         {
-            powerTime -= Time.DeltaTime;
+            powerTime -= Time.StepLength;
             return;
         }
         powerTime = 0f;
         var hero = gameManager._muncherGO;
         if (hero.Exists())
         {
-            hero.GetComponent<MuncherSounds>()?.stopGhostFrightened();
+            hero.Find<MuncherSounds>()?.stopGhostFrightened();
         }
         gameManager._ghostScoreMultiplier = 1;
     }

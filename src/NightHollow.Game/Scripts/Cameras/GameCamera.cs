@@ -20,11 +20,11 @@ public abstract class GameCamera : Component
 
     protected override void OnCreated()
     {
-        muncher = Runtime.FindWithTag(Tags.Muncher);
+        muncher = Runtime.FindTagged(Tags.Muncher);
         // The HUD template belongs to the HUD; a level without it still plays.
         if (Runtime.Templates.Has(HudTemplate))
         {
-            canvas = Runtime.Templates.Instantiate(HudTemplate)?.GetComponent<Canvas>();
+            canvas = Runtime.Templates.Make(HudTemplate)?.Find<Canvas>();
         }
     }
 
@@ -32,7 +32,7 @@ public abstract class GameCamera : Component
     {
         if (!muncher.Exists())
         {
-            muncher = Runtime.FindWithTag(Tags.Muncher);
+            muncher = Runtime.FindTagged(Tags.Muncher);
             if (!muncher.Exists())
             {
                 return;
@@ -53,5 +53,5 @@ public abstract class GameCamera : Component
         return len > 1e-5f ? v / len : Vector3.Zero;
     }
 
-    protected void face(Vector3 point) => Transform.LookAt(point, Axes.Up);
+    protected void face(Vector3 point) => Transform.TurnToward(point, Axes.Up);
 }

@@ -11,6 +11,6 @@ public sealed class PlaneCamera : GameCamera
     {
         Transform.Position = new Vector3(p.X, cameraHeight, p.Z);
         // Looking straight down: the world's +Z is the top of the screen.
-        Transform.Rotation = NightHollow.Engine.Core.Transform.LookRotation(p - Transform.Position, Vector3.UnitZ);
+        Transform.Rotation = NightHollow.Engine.Core.Transform.FacingRotation(p - Transform.Position, Vector3.UnitZ);
     }
 }

@@ -15,8 +15,8 @@ public abstract class Character : Component
     protected override void OnCreated()
     {
         gameManager = GameManager.Instance;
-        anim = GetComponent<Animator>();
-        walker = GetComponent<WaypointWalker>();
+        anim = Find<Animator>();
+        walker = Find<WaypointWalker>();
     }
 
     protected override void OnFrame() => setAnimationState();

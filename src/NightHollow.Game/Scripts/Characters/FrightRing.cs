@@ -29,11 +29,11 @@ public sealed class FrightRing : Component
 
     protected override void OnCreated()
     {
-        ai = GetComponent<GhostAI>();
+        ai = Find<GhostAI>();
         var go = new SceneObject(Runtime, "FrightRing") { Layer = SceneObject.Layer };
-        go.Transform.SetParent(Transform, keepWorld: false);
-        go.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
-        ring = go.AddComponent<MeshRenderer>();
+        go.Transform.MoveUnder(Transform, keepWorld: false);
+        go.Transform.RelativePosition = new Vector3(0f, -0.4f, 0f);
+        ring = go.Attach<MeshRenderer>();
         ring.Mesh = Ring.Value;
         ring.Material = Look;
         ring.Enabled = false;
@@ -56,7 +56,7 @@ public sealed class FrightRing : Component
         float left = Math.Clamp((float)ai!.remainingFrightenedTime / total, 0f, 1f);
         size = left;
         float radius = NarrowRadius + ((WideRadius - NarrowRadius) * left);
-        ring.Transform.LocalScale = new Vector3(radius, 1f, radius);
+        ring.Transform.RelativeScale = new Vector3(radius, 1f, radius);
     }
 
     /// <summary>A flat ring in the XZ plane facing +Y, from <paramref name="inner"/> to <paramref name="outer"/>.</summary>

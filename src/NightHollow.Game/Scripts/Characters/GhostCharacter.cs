@@ -35,14 +35,14 @@ public sealed class GhostCharacter : Character
 
     protected override void OnStarted()
     {
-        bodyRenderer = SceneObject.FindChild(Tags.GhostBody)?.GetComponent<MeshRenderer>();
+        bodyRenderer = SceneObject.FindChild(Tags.GhostBody)?.Find<MeshRenderer>();
         if (bodyRenderer is not null)
         {
             chaseMaterial = bodyRenderer.Materials[0];
             frightenedMaterial = bodyRenderer.Materials.Count > 1 ? bodyRenderer.Materials[1] : chaseMaterial;
         }
         materialIndex = 0;
-        ai = GetComponent<GhostAI>();
+        ai = Find<GhostAI>();
         lastState = GhostAIState.Chase;
     }
 
@@ -99,7 +99,7 @@ public sealed class GhostCharacter : Character
                 {
                     bodyRenderer.Enabled = false;
                 }
-                Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherSounds>()?.ghostEaten();
+                Runtime.FindTagged(Tags.Muncher)?.Find<MuncherSounds>()?.ghostEaten();
             }
             lastState = GhostAIState.Dead;
         }

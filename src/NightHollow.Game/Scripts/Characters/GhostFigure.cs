@@ -14,9 +14,9 @@ public sealed class GhostFigure : Component
 {
     /// <summary>Frames of the skirt's ripple, shared by every ghost.</summary>
     public static readonly Lazy<MeshData[]> Frames = new(() =>
-        [.. Enumerable.Range(0, FrameCount).Select(i => MeshFactory.GhostBody((float)i / FrameCount, name: $"GhostBody{i}"))]);
+        [.. Enumerable.Range(0, FramesStepped).Select(i => MeshFactory.GhostBody((float)i / FramesStepped, name: $"GhostBody{i}"))]);
 
-    private const int FrameCount = 4;
+    private const int FramesStepped = 4;
 
     /// <summary>Ghosts closer than this step apart.</summary>
     private const float Apart = 0.9f;
@@ -41,7 +41,7 @@ public sealed class GhostFigure : Component
     protected override void OnStarted()
     {
         _last = Transform.Position;
-        _pupilRest = [.. pupils.Select(p => p.LocalPosition)];
+        _pupilRest = [.. pupils.Select(p => p.RelativePosition)];
         foreach (var g in Runtime.FindComponents<GhostFigure>())
         {
             if (g != this)
@@ -65,7 +65,7 @@ public sealed class GhostFigure : Component
         var up = Transform.Up;
         if (body is not null)
         {
-            var frame = Frames.Value[(int)(_travelled * 3f) % FrameCount];
+            var frame = Frames.Value[(int)(_travelled * 3f) % FramesStepped];
             if (body.Mesh != frame)
             {
                 body.Mesh = frame;
@@ -79,9 +79,9 @@ public sealed class GhostFigure : Component
         }
         for (int i = 0; i < pupils.Length; i++)
         {
-            pupils[i].LocalPosition = _pupilRest[i] + new Vector3(_look.X * 0.06f, 0f, MathF.Max(0f, _look.Z) * 0.02f);
+            pupils[i].RelativePosition = _pupilRest[i] + new Vector3(_look.X * 0.06f, 0f, MathF.Max(0f, _look.Z) * 0.02f);
         }
-        pivot.LocalPosition = (Axes.Up * (0.03f * MathF.Sin((float)(Time.Time * 4.0) + (index * 1.7f)))) + Aside(here, up);
+        pivot.RelativePosition = (Axes.Up * (0.03f * MathF.Sin((float)(Time.Time * 4.0) + (index * 1.7f)))) + Aside(here, up);
     }
 
     /// <summary>Local offset that keeps this ghost's figure clear of the others near it.</summary>
@@ -90,7 +90,7 @@ public sealed class GhostFigure : Component
         var push = Vector3.Zero;
         foreach (var o in _others)
         {
-            if (!o.IsActiveAndEnabled)
+            if (!o.IsEnabledInScene)
             {
                 continue;
             }

@@ -52,10 +52,10 @@ public sealed class GroundShadow : Component
     private void disc(string name, Material material, float scale, float raise)
     {
         var go = new SceneObject(Runtime, name);
-        go.Transform.SetParent(_spot!.Transform, keepWorld: false);
-        go.Transform.LocalPosition = new Vector3(0f, raise, 0f);
-        go.Transform.LocalScale = new Vector3(scale, 0.01f, scale);
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.MoveUnder(_spot!.Transform, keepWorld: false);
+        go.Transform.RelativePosition = new Vector3(0f, raise, 0f);
+        go.Transform.RelativeScale = new Vector3(scale, 0.01f, scale);
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = MeshData.Of(MeshKind.Cylinder);
         r.Material = material;
     }
@@ -76,19 +76,19 @@ public sealed class GroundShadow : Component
             var light = SurfaceMath.normalize(_sun.Transform.Forward);
             down = SurfaceMath.normalize(down + ((light - (up * Vector3.Dot(light, up))) * lean));
         }
-        if (!PhysicsWorld.Of(Runtime).Raycast(Transform.Position, down, Reach, groundMask, out var hit))
+        if (!PhysicsWorld.Of(Runtime).CastRay(Transform.Position, down, Reach, groundMask, out var hit))
         {
-            _spot.SetActive(false);
+            _spot.Switch(false);
             return;
         }
-        _spot.SetActive(true);
-        float radius = GetComponent<SphereCollider>()?.Radius ?? 0.5f;
+        _spot.Switch(true);
+        float radius = Find<SphereCollider>()?.Radius ?? 0.5f;
         height = MathF.Max(0f, (hit.Distance * Vector3.Dot(-down, up)) - radius);
         float s = size * halfHeight / (halfHeight + height);
         var normal = SurfaceMath.normalize(hit.Normal);
         _spot.Transform.Position = hit.Point + (normal * Lift);
         _spot.Transform.Rotation = Transform.FromTo(Axes.Up, normal);
-        _spot.Transform.LocalScale = new Vector3(s, 1f, s);
+        _spot.Transform.RelativeScale = new Vector3(s, 1f, s);
     }
 
     protected override void OnDestroyed()

@@ -31,10 +31,10 @@ public sealed class MuncherCharacter : Character
             };
             if (death is int value)
             {
-                anim?.SetInteger(AnimState, value);
+                anim?.SetCount(AnimState, value);
             }
             lastState = MuncherState.Die;
-            GetComponent<MuncherSounds>()?.muncherDeath();
+            Find<MuncherSounds>()?.muncherDeath();
             return;
         }
         if (lastState == MuncherState.Die)
@@ -69,7 +69,7 @@ public sealed class MuncherCharacter : Character
 
     private void set(int value, MuncherState next)
     {
-        anim?.SetInteger(AnimState, value);
+        anim?.SetCount(AnimState, value);
         lastState = next;
     }
 }

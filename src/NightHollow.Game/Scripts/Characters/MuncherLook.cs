@@ -52,15 +52,15 @@ public sealed class MuncherLook : Component
 
     protected override void OnCreated()
     {
-        _anim = GetComponent<Animator>();
+        _anim = Find<Animator>();
         var root = new SceneObject(Runtime, "Look") { Layer = SceneObject.Layer };
-        root.Transform.SetParent(Transform, keepWorld: false);
+        root.Transform.MoveUnder(Transform, keepWorld: false);
         pivot = root.Transform;
         // The face parts are a few pixels across: the coarse sphere looks the same there.
         var small = MeshData.Of(MeshKind.LowSphere);
         float s = size;
         body = part("Body", MouthFrames.Value[1], Body, new Vector3(0f, 0f, 0f), new Vector3(s));
-        _bodyLook = body.GetComponent<MeshRenderer>();
+        _bodyLook = body.Find<MeshRenderer>();
         // Eyes sit high and just behind the corners of the mouth, clear of it when it opens wide.
         for (int side = -1; side <= 1; side += 2)
         {
@@ -72,10 +72,10 @@ public sealed class MuncherLook : Component
     private SceneObject part(string name, MeshData mesh, Material material, Vector3 localPosition, Vector3 scale)
     {
         var go = new SceneObject(Runtime, name) { Layer = SceneObject.Layer };
-        go.Transform.SetParent(pivot, keepWorld: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.MoveUnder(pivot, keepWorld: false);
+        go.Transform.RelativePosition = localPosition;
+        go.Transform.RelativeScale = scale;
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
         return go;
@@ -87,13 +87,13 @@ public sealed class MuncherLook : Component
         {
             return;
         }
-        int state = _anim.GetInteger(MuncherCharacter.AnimState);
+        int state = _anim.CountOf(MuncherCharacter.AnimState);
         if (state != _shown)
         {
             _shown = state;
             _since = 0f;
         }
-        _since += Time.DeltaTime;
+        _since += Time.StepLength;
         var scale = Vector3.One;
         var offset = Vector3.Zero;
         var turn = Quaternion.Identity;
@@ -101,7 +101,7 @@ public sealed class MuncherLook : Component
         int mouth = 1;
         if (state == 1)
         {
-            _chomp += Time.DeltaTime * ChompRate;
+            _chomp += Time.StepLength * ChompRate;
             mouth = (int)MathF.Round(MathF.Abs(MathF.Sin(_chomp * MathF.PI)) * (MouthSteps - 1));
         }
         else if (state >= 6)
@@ -131,17 +131,17 @@ public sealed class MuncherLook : Component
                 turn = Quaternion.CreateFromAxisAngle(Axes.Up, t * 4f * MathF.PI);
                 break;
         }
-        if (pivot.LocalScale != scale)
+        if (pivot.RelativeScale != scale)
         {
-            pivot.LocalScale = scale;
+            pivot.RelativeScale = scale;
         }
-        if (pivot.LocalPosition != offset)
+        if (pivot.RelativePosition != offset)
         {
-            pivot.LocalPosition = offset;
+            pivot.RelativePosition = offset;
         }
-        if (pivot.LocalRotation != turn)
+        if (pivot.RelativeRotation != turn)
         {
-            pivot.LocalRotation = turn;
+            pivot.RelativeRotation = turn;
         }
     }
 }

@@ -34,11 +34,11 @@ public sealed class ShadowBlob : Component
     public static ShadowBlob Under(SceneObject owner, Func<Vector3, (Vector3 Point, Vector3 Up)> ground, float size)
     {
         var go = new SceneObject(owner.Runtime, "Shadow") { Layer = owner.Layer };
-        go.Transform.SetParent(owner.Transform, keepWorld: false);
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.MoveUnder(owner.Transform, keepWorld: false);
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = Mesh.Value;
         r.Material = Look;
-        var blob = go.AddComponent(new ShadowBlob { ground = ground, size = size });
+        var blob = go.Attach(new ShadowBlob { ground = ground, size = size });
         blob._owner = owner.Transform;
         blob.Place();
         return blob;
@@ -59,6 +59,6 @@ public sealed class ShadowBlob : Component
         Transform.Position = point + (up * lift);
         Transform.Rotation = NightHollow.Engine.Core.Transform.FromTo(Axes.Up, up);
         // Characters are not scaled, so the local scale is the size on the ground.
-        Transform.LocalScale = new Vector3(s, 1f, s);
+        Transform.RelativeScale = new Vector3(s, 1f, s);
     }
 }

@@ -38,17 +38,17 @@ public sealed class ShapeMark : Component
 
     protected override void OnCreated()
     {
-        ai = GetComponent<GhostAI>();
+        ai = Find<GhostAI>();
         ownShape = shapeOf(SceneObject.Name);
         var top = new Vector3(0f, 0.75f, 0f);
         var flat = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 4f);
         own = new SceneObject(Runtime, "Mark") { Layer = SceneObject.Layer };
-        own.Transform.SetParent(Transform, keepWorld: false);
-        own.Transform.LocalPosition = top;
+        own.Transform.MoveUnder(Transform, keepWorld: false);
+        own.Transform.RelativePosition = top;
         switch (ownShape)
         {
             case "diamond":
-                Part(own, Vector3.Zero, new Vector3(0.34f, 0.06f, 0.34f), MeshKind.Cube).Transform.LocalRotation = flat;
+                Part(own, Vector3.Zero, new Vector3(0.34f, 0.06f, 0.34f), MeshKind.Cube).Transform.RelativeRotation = flat;
                 break;
             case "ball":
                 Part(own, Vector3.Zero, new Vector3(0.34f, 0.12f, 0.34f), MeshKind.LowSphere);
@@ -61,12 +61,12 @@ public sealed class ShapeMark : Component
                 break;
         }
         frightened = new SceneObject(Runtime, "FrightMark") { Layer = SceneObject.Layer };
-        frightened.Transform.SetParent(Transform, keepWorld: false);
-        frightened.Transform.LocalPosition = top;
-        Part(frightened, Vector3.Zero, new Vector3(0.6f, 0.06f, 0.13f), MeshKind.Cube).Transform.LocalRotation = flat;
-        Part(frightened, Vector3.Zero, new Vector3(0.6f, 0.06f, 0.13f), MeshKind.Cube).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, -MathF.PI / 4f);
-        own.SetActive(false);
-        frightened.SetActive(false);
+        frightened.Transform.MoveUnder(Transform, keepWorld: false);
+        frightened.Transform.RelativePosition = top;
+        Part(frightened, Vector3.Zero, new Vector3(0.6f, 0.06f, 0.13f), MeshKind.Cube).Transform.RelativeRotation = flat;
+        Part(frightened, Vector3.Zero, new Vector3(0.6f, 0.06f, 0.13f), MeshKind.Cube).Transform.RelativeRotation = Quaternion.CreateFromAxisAngle(Axes.Up, -MathF.PI / 4f);
+        own.Switch(false);
+        frightened.Switch(false);
     }
 
     protected override void OnLateStep()
@@ -81,7 +81,7 @@ public sealed class ShapeMark : Component
     {
         if (o is not null && o.IsSwitchedOn != show)
         {
-            o.SetActive(show);
+            o.Switch(show);
         }
     }
 
@@ -90,10 +90,10 @@ public sealed class ShapeMark : Component
     private static MeshRenderer Part(SceneObject parent, Vector3 local, Vector3 scale, MeshData mesh)
     {
         var go = new SceneObject(parent.Runtime, "Shape") { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
+        go.Transform.MoveUnder(parent.Transform, keepWorld: false);
+        go.Transform.RelativePosition = local;
+        go.Transform.RelativeScale = scale;
+        var r = go.Attach<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = Look;
         return r;

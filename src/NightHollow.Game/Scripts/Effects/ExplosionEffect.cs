@@ -19,8 +19,8 @@ public sealed class ExplosionEffect : EffectAction
 
     protected override void OnCreated()
     {
-        particles ??= GetComponent<ParticleEffect>();
-        audioSource ??= GetComponent<AudioSource>();
+        particles ??= Find<ParticleEffect>();
+        audioSource ??= Find<AudioSource>();
         particles?.Stop();
     }
 
@@ -30,7 +30,7 @@ public sealed class ExplosionEffect : EffectAction
         var clip = sound ?? audioSource?.Clip;
         if (clip is not null)
         {
-            audioSource?.PlayOneShot(clip);
+            audioSource?.PlayOnce(clip);
         }
     }
 }

@@ -30,7 +30,7 @@ public abstract class GhostBurner : Component
     }
 
     /// <summary>Back to the pool.</summary>
-    public void halt() => SceneObject.SetActive(false);
+    public void halt() => SceneObject.Switch(false);
 
     protected override void OnTriggerEntered(Collider other)
     {

@@ -40,10 +40,10 @@ public sealed class RisingPoints : Component
     {
         var canvas = runtime.FindByName(CanvasName) ?? UiKit.Canvas(runtime, CanvasName, sortOrder: 2);
         var text = UiKit.Text(canvas, "Points", value.ToString(CultureInfo.InvariantCulture), 30f, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), Colour);
-        var p = text.SceneObject.AddComponent<RisingPoints>();
+        var p = text.SceneObject.Attach<RisingPoints>();
         p.points = value;
         p.at = where + (SurfaceMath.normalize(up) * 0.9f);
-        p._rect = text.SceneObject.GetComponent<UiRect>();
+        p._rect = text.SceneObject.Find<UiRect>();
         p._text = text;
         p.place();
         return p;
@@ -51,7 +51,7 @@ public sealed class RisingPoints : Component
 
     protected override void OnFrame()
     {
-        _age += Time.DeltaTime;
+        _age += Time.StepLength;
         if (_age >= Seconds)
         {
             SceneObject.Destroy();
@@ -72,7 +72,7 @@ public sealed class RisingPoints : Component
         _text.Enabled = seen;
         if (seen)
         {
-            _rect.AnchoredPosition = (px / canvas.ScaleFactor) + new Vector2(0f, risen);
+            _rect.OffsetFromAnchor = (px / canvas.ScaleFactor) + new Vector2(0f, risen);
         }
     }
 
@@ -85,8 +85,8 @@ public sealed class RisingPoints : Component
         float x, y;
         if (cam.Orthographic)
         {
-            x = local.X / (cam.OrthographicSize * cam.Aspect);
-            y = local.Y / cam.OrthographicSize;
+            x = local.X / (cam.FlatHalfHeight * cam.Aspect);
+            y = local.Y / cam.FlatHalfHeight;
         }
         else
         {
@@ -94,7 +94,7 @@ public sealed class RisingPoints : Component
             {
                 return false;
             }
-            float t = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            float t = MathF.Tan(cam.ViewAngle * MathF.PI / 360f);
             x = local.X / (local.Z * t * cam.Aspect);
             y = local.Y / (local.Z * t);
         }

@@ -23,11 +23,11 @@ public sealed class BestScoreKeeper
     {
         int value = (int)Math.Min(score, int.MaxValue);
         double now = rt.Time.RealTime;
-        if (value <= rt.Preferences.GetInt(_key, 0) || now - _lastWrite < SecondsBetweenWrites)
+        if (value <= rt.Preferences.ReadInt(_key, 0) || now - _lastWrite < SecondsBetweenWrites)
         {
             return false;
         }
-        rt.Preferences.SetInt(_key, value);
+        rt.Preferences.WriteInt(_key, value);
         Settings.PlayerSettings.NoteBest(rt, _key);
         _lastWrite = now;
         return true;
@@ -38,17 +38,17 @@ public sealed class BestScoreKeeper
     {
         ArgumentNullException.ThrowIfNull(rt);
         var prefs = rt.Preferences;
-        if (ClassicGameManager.score > prefs.GetInt(ClassicNames.BestScoreKey, 0))
+        if (ClassicGameManager.score > prefs.ReadInt(ClassicNames.BestScoreKey, 0))
         {
-            prefs.SetInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
+            prefs.WriteInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
             Settings.PlayerSettings.NoteBest(rt, ClassicNames.BestScoreKey);
         }
         if (GameManager.Existing is { } gm)
         {
             int worlds = (int)Math.Min(gm.muncherData.score, int.MaxValue);
-            if (worlds > prefs.GetInt(ClassicNames.WorldsBestScoreKey, 0))
+            if (worlds > prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0))
             {
-                prefs.SetInt(ClassicNames.WorldsBestScoreKey, worlds);
+                prefs.WriteInt(ClassicNames.WorldsBestScoreKey, worlds);
                 Settings.PlayerSettings.NoteBest(rt, ClassicNames.WorldsBestScoreKey);
             }
         }

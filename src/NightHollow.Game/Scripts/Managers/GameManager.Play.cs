@@ -18,7 +18,7 @@ public sealed partial class GameManager
         }
         muncherGhostsIgnoreCollision(true);
         // The power dies with the hero; its siren must not play on over the death.
-        _muncherGO.GetComponent<MuncherSounds>()?.stopGhostFrightened();
+        _muncherGO.Find<MuncherSounds>()?.stopGhostFrightened();
         _muncherData.alive = false;
         _muncherData.lives--;
         if (_muncherData.lives <= 0)
@@ -42,12 +42,12 @@ public sealed partial class GameManager
         {
             if (ghost.Exists())
             {
-                ghost.GetComponent<WaypointWalker>()?.startWalker();
+                ghost.Find<WaypointWalker>()?.startWalker();
             }
         }
         if (_muncherGO.Exists())
         {
-            _muncherGO.GetComponent<WaypointWalker>()?.startWalker();
+            _muncherGO.Find<WaypointWalker>()?.startWalker();
         }
         reviveMuncher();
     }
@@ -73,9 +73,9 @@ public sealed partial class GameManager
         foreach (var ghost in _ghostsGOs.Values)
         {
             // Entries of unloaded levels stay in the map; there is nothing left of them to tell.
-            if (ghost.Exists() && ghost.GetComponent<Collider>() is { } c)
+            if (ghost.Exists() && ghost.Find<Collider>() is { } c)
             {
-                physics.IgnoreCollision(c, hero, ignore);
+                physics.IgnoreContacts(c, hero, ignore);
             }
         }
     }
@@ -87,7 +87,7 @@ public sealed partial class GameManager
         {
             return;
         }
-        var ai = ghost.GetComponent<GhostAI>();
+        var ai = ghost.Find<GhostAI>();
         if (ai is null || ai.state == GhostAIState.Dead)
         {
             return;
@@ -112,7 +112,7 @@ public sealed partial class GameManager
             return;
         }
         ignoreHero(ghost, false);
-        var ai = ghost.GetComponent<GhostAI>();
+        var ai = ghost.Find<GhostAI>();
         if (ai is not null)
         {
             ai.state = GhostAIState.Scatter;
@@ -124,8 +124,8 @@ public sealed partial class GameManager
     {
         if (_muncherGO.Exists())
         {
-            _muncherGO.GetComponent<MuncherSounds>()?.ghostFrightened();
-            var power = _muncherGO.GetComponent<MuncherAI>();
+            _muncherGO.Find<MuncherSounds>()?.ghostFrightened();
+            var power = _muncherGO.Find<MuncherAI>();
             if (power is not null)
             {
                 power.powerTime = ghostFrightenedTimeForCurrentLevel();
@@ -135,7 +135,7 @@ public sealed partial class GameManager
         {
             if (ghost.Exists())
             {
-                ghost.GetComponent<GhostAI>()?.scare();
+                ghost.Find<GhostAI>()?.scare();
             }
         }
     }
@@ -154,13 +154,13 @@ public sealed partial class GameManager
     private void ignoreHero(SceneObject ghost, bool ignore)
     {
         var hero = heroCollider();
-        if (hero is not null && ghost.GetComponent<Collider>() is { } c)
+        if (hero is not null && ghost.Find<Collider>() is { } c)
         {
-            PhysicsWorld.Of(Runtime).IgnoreCollision(c, hero, ignore);
+            PhysicsWorld.Of(Runtime).IgnoreContacts(c, hero, ignore);
         }
     }
 
-    private Collider? heroCollider() => _muncherGO.Exists() ? _muncherGO.GetComponent<Collider>() : null;
+    private Collider? heroCollider() => _muncherGO.Exists() ? _muncherGO.Find<Collider>() : null;
 
-    private float heroPowerTime() => _muncherGO.Exists() ? _muncherGO.GetComponent<MuncherAI>()?.powerTime ?? 0f : 0f;
+    private float heroPowerTime() => _muncherGO.Exists() ? _muncherGO.Find<MuncherAI>()?.powerTime ?? 0f : 0f;
 }

@@ -43,7 +43,7 @@ public sealed partial class GameManager : Component
             {
                 var go = new SceneObject("GameManager");
                 go.KeepAcrossLoads();
-                go.AddComponent<GameManager>();
+                go.Attach<GameManager>();
             }
             return _instance!;
         }
@@ -81,7 +81,7 @@ public sealed partial class GameManager : Component
         set
         {
             _paused = value;
-            Runtime.Time.TimeScale = value ? 0f : 1f;
+            Runtime.Time.ClockRate = value ? 0f : 1f;
         }
     }
 
@@ -147,7 +147,7 @@ public sealed partial class GameManager : Component
 
     public void initGame()
     {
-        bestBeforeGame = Runtime.Preferences.GetInt(ClassicNames.WorldsBestScoreKey, 0);
+        bestBeforeGame = Runtime.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey, 0);
         resetMuncherData();
         resetLevelData();
         _gameOver = false;
@@ -182,7 +182,7 @@ public sealed partial class GameManager : Component
     /// <summary>Halts play, fades to black, swaps the scene at full black, and fades back in over the new one.</summary>
     public void transitionToScene(string sceneName)
     {
-        Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherSounds>()?.levelDone();
+        Runtime.FindTagged(Tags.Muncher)?.Find<MuncherSounds>()?.levelDone();
         _inGame = false;
         if (_isPlayableLevel)
         {
@@ -198,12 +198,12 @@ public sealed partial class GameManager : Component
         {
             if (ghost.Exists())
             {
-                ghost.GetComponent<WaypointWalker>()?.halt();
+                ghost.Find<WaypointWalker>()?.halt();
             }
         }
         if (_muncherGO.Exists())
         {
-            _muncherGO.GetComponent<WaypointWalker>()?.halt();
+            _muncherGO.Find<WaypointWalker>()?.halt();
         }
     }
 
@@ -231,7 +231,7 @@ public sealed partial class GameManager : Component
     public Fader fadeInAndOut(Action? onFadeOut, Action? onFadeIn)
     {
         var go = new SceneObject(Runtime, "Fader");
-        var fader = go.AddComponent<Fader>();
+        var fader = go.Attach<Fader>();
         fader.onFadeOut = onFadeOut;
         fader.onFadeIn = onFadeIn;
         fader.start = true;

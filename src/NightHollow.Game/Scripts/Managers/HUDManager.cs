@@ -41,7 +41,7 @@ public sealed class HUDManager : Component
     {
         livesText = textTagged(Tags.LivesText);
         scoreText = textTagged(Tags.ScoreText);
-        bombsText = Runtime.FindByName("BombText")?.GetComponent<UiText>();
+        bombsText = Runtime.FindByName("BombText")?.Find<UiText>();
         pelletsText = textTagged(Tags.PelletsText);
         levelText = textTagged(Tags.LevelText);
         int level = NewSettings.control.Exists() ? NewSettings.control.Level : 1;
@@ -51,7 +51,7 @@ public sealed class HUDManager : Component
         }
     }
 
-    private UiText? textTagged(string tag) => Runtime.FindWithTag(tag)?.GetComponent<UiText>();
+    private UiText? textTagged(string tag) => Runtime.FindTagged(tag)?.Find<UiText>();
 
     protected override void OnGui()
     {
@@ -108,7 +108,7 @@ public sealed class HUDManager : Component
     {
         if (readyText is not null)
         {
-            readyText.SceneObject.SetActive(show);
+            readyText.SceneObject.Switch(show);
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class HiScoreManager : Component
             {
                 var go = new SceneObject("HiScoreManager");
                 go.KeepAcrossLoads();
-                go.AddComponent<HiScoreManager>();
+                go.Attach<HiScoreManager>();
             }
             return _instance!;
         }
@@ -59,10 +59,10 @@ public sealed class HiScoreManager : Component
         var prefs = Runtime.Preferences;
         foreach (var slot in Slots)
         {
-            int speed = prefs.GetInt(speedKey(_speeds.Count + 1), 100);
+            int speed = prefs.ReadInt(speedKey(_speeds.Count + 1), 100);
             _speeds.Add(Settings.PlayerSettings.GameSpeeds.Contains(speed) ? speed : 100);
-            string name = prefs.GetString(slot.nameKey, slot.nameDefault);
-            string text = prefs.GetString(slot.valueKey, slot.valueDefault);
+            string name = prefs.ReadText(slot.nameKey, slot.nameDefault);
+            string text = prefs.ReadText(slot.valueKey, slot.valueDefault);
             if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong score))
             {
                 // Text this table never writes: keep the entry usable rather than lose the table.
@@ -98,11 +98,11 @@ public sealed class HiScoreManager : Component
         var prefs = Runtime.Preferences;
         for (int i = 0; i < Slots.Length && i < _hiScores.Count; i++)
         {
-            prefs.SetString(Slots[i].nameKey, _hiScores[i].name);
-            prefs.SetString(Slots[i].valueKey, _hiScores[i].score.ToString(CultureInfo.InvariantCulture));
-            if (i < _speeds.Count && (_speeds[i] != 100 || prefs.HasKey(speedKey(i + 1))))
+            prefs.WriteText(Slots[i].nameKey, _hiScores[i].name);
+            prefs.WriteText(Slots[i].valueKey, _hiScores[i].score.ToString(CultureInfo.InvariantCulture));
+            if (i < _speeds.Count && (_speeds[i] != 100 || prefs.Contains(speedKey(i + 1))))
             {
-                prefs.SetInt(speedKey(i + 1), _speeds[i]);
+                prefs.WriteInt(speedKey(i + 1), _speeds[i]);
             }
         }
     }
@@ -111,12 +111,12 @@ public sealed class HiScoreManager : Component
     public void debugInit()
     {
         var prefs = Runtime.Preferences;
-        prefs.SetString(Tags.HiScoreName1, "aaa");
-        prefs.SetString(Tags.HiScoreValue1, "1000000");
-        prefs.SetString(Tags.HiScoreName2, "bbb");
-        prefs.SetString(Tags.HiScoreValue2, "500000");
-        prefs.SetString(Tags.HiScoreName3, "ccc");
-        prefs.SetString(Tags.HiScoreValue3, "0");
+        prefs.WriteText(Tags.HiScoreName1, "aaa");
+        prefs.WriteText(Tags.HiScoreValue1, "1000000");
+        prefs.WriteText(Tags.HiScoreName2, "bbb");
+        prefs.WriteText(Tags.HiScoreValue2, "500000");
+        prefs.WriteText(Tags.HiScoreName3, "ccc");
+        prefs.WriteText(Tags.HiScoreValue3, "0");
     }
 
     // A stable sort in place: List.Sort is not stable, and callers may hold the list itself.

@@ -35,9 +35,9 @@ public sealed class LevelManager : Component
     {
         gameManager = GameManager.Instance;
         gameManager.registerPlayableLevel(this);
-        hudManager = Runtime.FindWithTag(Tags.HUD)?.GetComponent<HUDManager>();
-        objectPool = GetComponent<ObjectPool>();
-        munch = Runtime.FindByName(Tags.Muncher)?.GetComponent<MuncherWalker>();
+        hudManager = Runtime.FindTagged(Tags.HUD)?.Find<HUDManager>();
+        objectPool = Find<ObjectPool>();
+        munch = Runtime.FindByName(Tags.Muncher)?.Find<MuncherWalker>();
     }
 
     protected override void OnFrame()
@@ -83,7 +83,7 @@ public sealed class LevelManager : Component
             munch?.getJoystickInput();
         }
         var input = Runtime.Input;
-        bool key = input.GetActionDown(InputAction.MoveUp) || input.GetActionDown(InputAction.MoveDown) || input.GetActionDown(InputAction.MoveLeft) || input.GetActionDown(InputAction.MoveRight) || input.GetActionDown(InputAction.Bomb);
+        bool key = input.ActionWentDown(InputAction.MoveUp) || input.ActionWentDown(InputAction.MoveDown) || input.ActionWentDown(InputAction.MoveLeft) || input.ActionWentDown(InputAction.MoveRight) || input.ActionWentDown(InputAction.Bomb);
         bool press = munch is not null && (munch.isPressUp || munch.isPressDown || munch.isPressRight || munch.isPressLeft);
         if (key || press)
         {

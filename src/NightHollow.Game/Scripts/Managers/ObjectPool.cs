@@ -35,7 +35,7 @@ public sealed class ObjectPool : Component
     public static ObjectPool? ofLevel(GameManager? gameManager)
     {
         var level = gameManager?.levelManager;
-        return level.Exists() ? level.GetComponent<ObjectPool>() : null;
+        return level.Exists() ? level.Find<ObjectPool>() : null;
     }
 
     protected override void OnCreated()
@@ -89,7 +89,7 @@ public sealed class ObjectPool : Component
             return null;
         }
         var o = nextInactive(name);
-        o?.SetActive(true);
+        o?.Switch(true);
         return o;
     }
 
@@ -110,15 +110,15 @@ public sealed class ObjectPool : Component
         {
             o.Transform.Position = position;
             o.Transform.Rotation = rotation;
-            o.SetActive(true);
+            o.Switch(true);
         }
         return o;
     }
 
     private SceneObject? make(string template)
     {
-        var o = Runtime.Templates.Instantiate(template);
-        o?.SetActive(false);
+        var o = Runtime.Templates.Make(template);
+        o?.Switch(false);
         return o;
     }
 }

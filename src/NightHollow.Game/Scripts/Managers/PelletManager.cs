@@ -41,8 +41,8 @@ public sealed class PelletManager : Component
 
     private void layPellets()
     {
-        graph = GetComponent<WaypointGraph>();
-        topography = GetComponent<PlanetTopography>();
+        graph = Find<WaypointGraph>();
+        topography = Find<PlanetTopography>();
         nodePellet = [];
         var edges = graph?.edges ?? [];
         Runtime.Log.Info($"Edges: {edges.Count}");
@@ -83,5 +83,5 @@ public sealed class PelletManager : Component
         done = true;
     }
 
-    private void make(string template, Vector3 position) => Runtime.Templates.Instantiate(template, position, Quaternion.Identity);
+    private void make(string template, Vector3 position) => Runtime.Templates.Make(template, position, Quaternion.Identity);
 }

@@ -10,11 +10,11 @@ public sealed class MenuAnimator : Component
 
     public Animator? anim;
 
-    protected override void OnCreated() => anim = GetComponent<Animator>();
+    protected override void OnCreated() => anim = Find<Animator>();
 
     public bool open
     {
-        get => anim is not null && anim.GetBool(IsOpenParameter);
-        set => anim?.SetBool(IsOpenParameter, value);
+        get => anim is not null && anim.FlagOf(IsOpenParameter);
+        set => anim?.SetFlag(IsOpenParameter, value);
     }
 }

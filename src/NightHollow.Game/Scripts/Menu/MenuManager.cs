@@ -22,12 +22,12 @@ public sealed class MenuManager : Component
         }
         // Straight from the device: before a table has ever been written these stay empty.
         var prefs = Runtime.Preferences;
-        setText(hiScoreName1Text, prefs.GetString(Tags.HiScoreName1, ""));
-        setText(hiScoreName2Text, prefs.GetString(Tags.HiScoreName2, ""));
-        setText(hiScoreName3Text, prefs.GetString(Tags.HiScoreName3, ""));
-        setText(hiScoreValue1Text, prefs.GetString(Tags.HiScoreValue1, ""));
-        setText(hiScoreValue2Text, prefs.GetString(Tags.HiScoreValue2, ""));
-        setText(hiScoreValue3Text, prefs.GetString(Tags.HiScoreValue3, ""));
+        setText(hiScoreName1Text, prefs.ReadText(Tags.HiScoreName1, ""));
+        setText(hiScoreName2Text, prefs.ReadText(Tags.HiScoreName2, ""));
+        setText(hiScoreName3Text, prefs.ReadText(Tags.HiScoreName3, ""));
+        setText(hiScoreValue1Text, prefs.ReadText(Tags.HiScoreValue1, ""));
+        setText(hiScoreValue2Text, prefs.ReadText(Tags.HiScoreValue2, ""));
+        setText(hiScoreValue3Text, prefs.ReadText(Tags.HiScoreValue3, ""));
     }
 
     private static void setText(UiText? text, string value)

@@ -42,10 +42,10 @@ public sealed class PanelAnimation : Component
     /// </summary>
     public void attach(SceneObject content, UiButton? firstSelected = null, SceneObject? sliding = null)
     {
-        _anim = GetComponent<Animator>();
+        _anim = Find<Animator>();
         _content = content;
-        _contentRect = (sliding ?? content).GetComponent<UiRect>();
-        _restingPosition = _contentRect?.AnchoredPosition ?? Vector2.Zero;
+        _contentRect = (sliding ?? content).Find<UiRect>();
+        _restingPosition = _contentRect?.OffsetFromAnchor ?? Vector2.Zero;
         _firstSelected = firstSelected;
         _images.Clear();
         _texts.Clear();
@@ -69,14 +69,14 @@ public sealed class PanelAnimation : Component
     private void takeFocus(bool opening)
     {
         var held = Runtime.Ui.FocusedButton;
-        bool free = !held.Exists() || !held.IsActiveAndEnabled;
+        bool free = !held.Exists() || !held.IsEnabledInScene;
         if (free || (opening && held!.SceneObject.Root == SceneObject.Root))
         {
             Runtime.Ui.FocusButton(_firstSelected);
         }
     }
 
-    private bool isOpen => _anim is not null && _anim.GetBool(MenuAnimator.IsOpenParameter);
+    private bool isOpen => _anim is not null && _anim.FlagOf(MenuAnimator.IsOpenParameter);
 
     protected override void OnLateStep()
     {
@@ -85,7 +85,7 @@ public sealed class PanelAnimation : Component
             return;
         }
         bool open = isOpen;
-        float step = duration <= 0f ? 1f : Time.RealDeltaTime / duration;
+        float step = duration <= 0f ? 1f : Time.RealFrameLength / duration;
         _shown = Math.Clamp(_shown + (open ? step : -step), 0f, 1f);
         apply(open);
     }
@@ -97,12 +97,12 @@ public sealed class PanelAnimation : Component
             return;
         }
         bool visible = open || _shown > 0f;
-        _content.SetActive(visible);
+        _content.Switch(visible);
         // Ease out: quick at first, settling gently.
         float e = 1f - (1f - _shown) * (1f - _shown);
         if (_contentRect is not null)
         {
-            _contentRect.AnchoredPosition = _restingPosition + slide * (1f - e);
+            _contentRect.OffsetFromAnchor = _restingPosition + slide * (1f - e);
         }
         foreach (var (image, color) in _images)
         {
@@ -114,9 +114,9 @@ public sealed class PanelAnimation : Component
         }
         foreach (var b in _buttons)
         {
-            b.Interactable = open;
+            b.IsClickable = open;
         }
-        if (open && _firstSelected.Exists() && _firstSelected.IsActiveAndEnabled)
+        if (open && _firstSelected.Exists() && _firstSelected.IsEnabledInScene)
         {
             takeFocus(opening: !_wasOpen);
         }

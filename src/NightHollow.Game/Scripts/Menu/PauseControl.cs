@@ -11,13 +11,13 @@ public sealed class PauseControl : Component
 {
     public HUDManager? hud;
 
-    protected override void OnCreated() => hud ??= GetComponent<HUDManager>();
+    protected override void OnCreated() => hud ??= Find<HUDManager>();
 
     protected override void OnFrame()
     {
         var input = Runtime.Input;
         // The settings screen over the pause menu takes the keys while it is up.
-        if (input.GetActionDown(InputAction.Pause) && !Scenes.SettingsScreen.IsOpen(Runtime))
+        if (input.ActionWentDown(InputAction.Pause) && !Scenes.SettingsScreen.IsOpen(Runtime))
         {
             toggle();
         }

@@ -18,8 +18,8 @@ public abstract class GravityAttractor : Component
     {
         var up = upAt(body.Position);
         SurfaceMath.turnUpTo(body, up);
-        var rb = body.SceneObject.GetComponent<RigidBody>();
-        rb?.AddForce(up * gravity, ForceMode.Force);
+        var rb = body.SceneObject.Find<RigidBody>();
+        rb?.Push(up * gravity, PushKind.Steady);
     }
 
     /// <summary>The world's up direction at a point (zero where it has none).</summary>

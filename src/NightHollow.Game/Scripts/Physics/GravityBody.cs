@@ -10,12 +10,12 @@ public sealed class GravityBody : Component
 
     protected override void OnCreated()
     {
-        attractor = Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>();
-        var rb = GetComponent<RigidBody>();
+        attractor = Runtime.FindTagged(Tags.Planet)?.Find<GravityAttractor>();
+        var rb = Find<RigidBody>();
         if (rb is not null)
         {
-            rb.UseGravity = false;
-            rb.FreezeRotation = true;
+            rb.FallsByGravity = false;
+            rb.LockRotation = true;
         }
     }
 

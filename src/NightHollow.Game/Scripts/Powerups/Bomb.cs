@@ -19,7 +19,7 @@ public sealed class Bomb : Powerup
         if (pickupSound is not null)
         {
             // A one-shot does not take the hero's source from the clip it holds.
-            Runtime.FindWithTag(Tags.Muncher)?.GetComponent<AudioSource>()?.PlayOneShot(pickupSound);
+            Runtime.FindTagged(Tags.Muncher)?.Find<AudioSource>()?.PlayOnce(pickupSound);
         }
         SceneObject.Destroy();
     }

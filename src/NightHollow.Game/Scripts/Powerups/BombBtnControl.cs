@@ -43,7 +43,7 @@ public sealed class BombBtnControl : Component
         bool carrying = GameManager.Instance.muncherData.bombs > 0;
         if (bombBtn.Exists() && bombBtn.IsSwitchedOn != carrying)
         {
-            bombBtn.SetActive(carrying);
+            bombBtn.Switch(carrying);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class BombBtnControl : Component
         place(jumpBtn, new Vector2(1f, 0f), new Vector2(-150f, 500f));
         if (place(bombBtn, Vector2.Zero, new Vector2(120f, 500f)))
         {
-            bombBtn!.Transform.LocalScale = new Vector3(BombScale, BombScale, 1f);
+            bombBtn!.Transform.RelativeScale = new Vector3(BombScale, BombScale, 1f);
             // The interface lays rectangles out by size, not by the transform's scale: shrink the button's own.
             shrink(bombBtn, BombScale);
         }
@@ -80,34 +80,34 @@ public sealed class BombBtnControl : Component
 
     private static bool place(SceneObject? control, Vector2 anchor, Vector2 position)
     {
-        var rect = control?.GetComponent<UiRect>();
+        var rect = control?.Find<UiRect>();
         if (rect is null)
         {
             return false;
         }
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.AnchoredPosition = position;
+        rect.Origin = new Vector2(0.5f, 0.5f);
+        rect.AnchorStart = anchor;
+        rect.AnchorEnd = anchor;
+        rect.OffsetFromAnchor = position;
         return true;
     }
 
     /// <summary>Sizes, offsets and type of the control and everything in it, times the factor.</summary>
     private static void shrink(SceneObject control, float factor)
     {
-        if (control.GetComponent<UiRect>() is { } rect)
+        if (control.Find<UiRect>() is { } rect)
         {
-            rect.SizeDelta *= factor;
+            rect.ExtraSize *= factor;
         }
-        if (control.GetComponent<UiText>() is { } text)
+        if (control.Find<UiText>() is { } text)
         {
             text.FontSize *= factor;
         }
         foreach (var child in control.Transform.Children)
         {
-            if (child.SceneObject.GetComponent<UiRect>() is { } r)
+            if (child.SceneObject.Find<UiRect>() is { } r)
             {
-                r.AnchoredPosition *= factor;
+                r.OffsetFromAnchor *= factor;
             }
             shrink(child.SceneObject, factor);
         }

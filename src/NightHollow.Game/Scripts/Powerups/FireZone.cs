@@ -62,16 +62,16 @@ public sealed class FireZone : Component
     /// <summary>Whether a point lies in the burning volume, grown by the margin on every side.</summary>
     public bool covers(Vector3 point, float margin = 0f)
     {
-        var half = ((coll?.Size ?? Vector3.One) * 0.5f * Transform.LocalScale) + new Vector3(margin);
+        var half = ((coll?.Size ?? Vector3.One) * 0.5f * Transform.RelativeScale) + new Vector3(margin);
         var local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
     }
 
     protected override void OnCreated()
     {
-        coll = GetComponent<BoxCollider>();
-        particles = GetComponent<ParticleEffect>();
-        audioSource = GetComponent<AudioSource>();
+        coll = Find<BoxCollider>();
+        particles = Find<ParticleEffect>();
+        audioSource = Find<AudioSource>();
         state = State.Initial;
         particles?.Stop();
         apply(false);

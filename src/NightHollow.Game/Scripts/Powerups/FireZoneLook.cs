@@ -26,7 +26,7 @@ public sealed class FireZoneLook : Component
     /// <summary>True while the warning shows.</summary>
     public bool warns { get; private set; }
 
-    protected override void OnCreated() => _zone = GetComponent<FireZone>();
+    protected override void OnCreated() => _zone = Find<FireZone>();
 
     protected override void OnLateStep()
     {

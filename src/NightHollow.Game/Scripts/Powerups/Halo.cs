@@ -20,7 +20,7 @@ public sealed class Halo : Component
     {
         if (glow is not null)
         {
-            _size = glow.LocalScale;
+            _size = glow.RelativeScale;
         }
     }
 
@@ -31,16 +31,16 @@ public sealed class Halo : Component
         {
             return;
         }
-        var up = Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>()?.upAt(Transform.Position) ?? Axes.Up;
+        var up = Runtime.FindTagged(Tags.Planet)?.Find<GravityAttractor>()?.upAt(Transform.Position) ?? Axes.Up;
         if (up.LengthSquared() > 0.5f)
         {
             glow.Rotation = Transform.FromTo(Axes.Up, up);
         }
     }
 
-    protected override void OnEnabled() => glow?.SceneObject.SetActive(true);
+    protected override void OnEnabled() => glow?.SceneObject.Switch(true);
 
-    protected override void OnDisabled() => glow?.SceneObject.SetActive(false);
+    protected override void OnDisabled() => glow?.SceneObject.Switch(false);
 
     protected override void OnFrame()
     {
@@ -49,6 +49,6 @@ public sealed class Halo : Component
             return;
         }
         float s = 1f + (depth * MathF.Sin((float)(Time.Time * rate * 2.0 * Math.PI)));
-        glow.LocalScale = _size * s;
+        glow.RelativeScale = _size * s;
     }
 }

@@ -8,7 +8,7 @@ public sealed class LethalZone : Component
 {
     public EffectAction? action;
 
-    protected override void OnCreated() => action = GetComponent<EffectAction>();
+    protected override void OnCreated() => action = Find<EffectAction>();
 
     protected override void OnTriggerEntered(Collider other)
     {

@@ -13,6 +13,6 @@ public sealed class Pellet : Powerup
         var gm = GameManager.Instance;
         gm.muncherData.score += Score.Pellet;
         gm.levelData.pelletsEaten++;
-        Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherSounds>()?.pelletEaten();
+        Runtime.FindTagged(Tags.Muncher)?.Find<MuncherSounds>()?.pelletEaten();
     }
 }

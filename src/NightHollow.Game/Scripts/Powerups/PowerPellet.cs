@@ -14,6 +14,6 @@ public sealed class PowerPellet : Powerup
         gm.muncherData.score += Score.PowerPellet;
         gm.levelData.pelletsEaten++;
         gm.powerPelletEaten();
-        Runtime.FindWithTag(Tags.Muncher)?.GetComponent<MuncherSounds>()?.pelletEaten();
+        Runtime.FindTagged(Tags.Muncher)?.Find<MuncherSounds>()?.pelletEaten();
     }
 }

@@ -20,17 +20,17 @@ public abstract class Powerup : Component
     /// <summary>Hidden and no longer touchable: the collider, the renderer and the glow go off.</summary>
     protected void hide()
     {
-        var collider = GetComponent<Collider>();
+        var collider = Find<Collider>();
         if (collider is not null)
         {
             collider.Enabled = false;
         }
-        var renderer = GetComponent<NightHollow.Engine.Rendering.MeshRenderer>();
+        var renderer = Find<NightHollow.Engine.Rendering.MeshRenderer>();
         if (renderer is not null)
         {
             renderer.Enabled = false;
         }
-        var halo = GetComponent<Halo>();
+        var halo = Find<Halo>();
         if (halo is not null)
         {
             halo.Enabled = false;
@@ -38,5 +38,5 @@ public abstract class Powerup : Component
     }
 
     /// <summary>True once eaten (its volume is off).</summary>
-    public bool eaten => GetComponent<Collider>() is not { Enabled: true };
+    public bool eaten => Find<Collider>() is not { Enabled: true };
 }

@@ -46,12 +46,12 @@ public sealed class MuncherSounds : Component
     {
         lastTimeEaten = 0;
         gameManager = GameManager.Instance;
-        player = GetComponent<AudioSource>();
+        player = Find<AudioSource>();
         if (player is not null)
         {
             player.Loop = false;
         }
-        walker = GetComponent<MuncherWalker>();
+        walker = Find<MuncherWalker>();
     }
 
     protected override void OnFrame()
@@ -95,13 +95,13 @@ public sealed class MuncherSounds : Component
         bool rising = walker.jumpingUp();
         if (rising && !wasRising && jump is not null)
         {
-            player.PlayOneShot(jump);
+            player.PlayOnce(jump);
         }
         wasRising = rising;
         bool landed = walker.justLanded();
         if (landed && !wasLanded && land is not null)
         {
-            player.PlayOneShot(land);
+            player.PlayOnce(land);
         }
         wasLanded = landed;
     }

@@ -48,7 +48,7 @@ public class PillTopography : PlanetTopography
             float t = n == 0 ? 0f : (float)i / n;
             var d = SurfaceMath.normalize(SurfaceMath.slerp(dA, dB, t));
             var start = c + (2f * planetRadius * d);
-            if (collider is not null && collider.Raycast(start, -d, 2f * planetRadius, out var hit))
+            if (collider is not null && collider.CastRay(start, -d, 2f * planetRadius, out var hit))
             {
                 positions.Add(hit.Point + (PelletLift * hit.Normal));
             }

@@ -51,7 +51,7 @@ public class PlaneTopography : PlanetTopography
         {
             float t = n == 0 ? 0f : (float)i / n;
             var d = SurfaceMath.normalize(SurfaceMath.slerp(dA, dB, t));
-            var hitPoint = collider.Raycast(eye, d, 5.06f * h, out var hit) ? hit.Point : Vector3.Lerp(one, two, t);
+            var hitPoint = collider.CastRay(eye, d, 5.06f * h, out var hit) ? hit.Point : Vector3.Lerp(one, two, t);
             positions.Add(hitPoint + new Vector3(0f, PelletLift, 0f));
         }
     }

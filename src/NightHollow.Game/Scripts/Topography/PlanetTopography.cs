@@ -46,5 +46,5 @@ public abstract class PlanetTopography : Component
     }
 
     /// <summary>The walkable surface: the collider on the world object.</summary>
-    protected Collider? surface => GetComponent<Collider>();
+    protected Collider? surface => Find<Collider>();
 }

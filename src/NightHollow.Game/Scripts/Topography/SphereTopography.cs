@@ -67,7 +67,7 @@ public class SphereTopography : PlanetTopography
             var v = SurfaceMath.slerp(dA, dB, t);
             var d = SurfaceMath.normalize(v);
             var start = c + (2f * planetRadius * d);
-            var point = collider is not null && collider.Raycast(start, -d, 2f * planetRadius, out var hit) ? hit.Point : start;
+            var point = collider is not null && collider.CastRay(start, -d, 2f * planetRadius, out var hit) ? hit.Point : start;
             positions.Add(point + (PelletLift * v));
         }
     }

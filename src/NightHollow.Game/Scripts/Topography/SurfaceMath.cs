@@ -63,7 +63,7 @@ public static class SurfaceMath
     public static Quaternion fromTo(Vector3 a, Vector3 b) => Transform.FromTo(a, b);
 
     /// <summary>Forward along f, up the direction perpendicular to it closest to u.</summary>
-    public static Quaternion lookRotation(Vector3 f, Vector3 u) => Transform.LookRotation(f, u);
+    public static Quaternion lookRotation(Vector3 f, Vector3 u) => Transform.FacingRotation(f, u);
 
     /// <summary>Turns a body by fromTo(its up axis, up), applied after its current rotation in world space.</summary>
     public static void turnUpTo(Transform body, Vector3 up)

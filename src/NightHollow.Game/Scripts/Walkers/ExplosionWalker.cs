@@ -45,7 +45,7 @@ public sealed class ExplosionWalker : WaypointWalker
     /// <summary>Takes a front from the pool at the given place, sets it on its edge and starts it.</summary>
     public static ExplosionWalker? launch(ObjectPool pool, Vector3 position, Quaternion rotation, WaypointNode? curr, WaypointNode? nex, Direction dir)
     {
-        var front = pool.instantiate(Tags.ExplosionWalker, position, rotation)?.GetComponent<ExplosionWalker>();
+        var front = pool.instantiate(Tags.ExplosionWalker, position, rotation)?.Find<ExplosionWalker>();
         if (front is null)
         {
             return null;
@@ -61,7 +61,7 @@ public sealed class ExplosionWalker : WaypointWalker
         currentNode = curr;
         nextNode = nex;
         currentDirection = dir;
-        _takenFrame = Time.FrameCount;
+        _takenFrame = Time.FramesStepped;
         // On an edge it runs from the next physics step; on a node it waits for its first decision.
         moveAmount = curr is not null && curr != nex ? Vector3.UnitZ * walkSpeed : Vector3.Zero;
         if (curr is not null)
@@ -91,7 +91,7 @@ public sealed class ExplosionWalker : WaypointWalker
 
     protected override void OnFrame()
     {
-        if (Time.FrameCount != _takenFrame)
+        if (Time.FramesStepped != _takenFrame)
         {
             base.OnFrame();
         }
@@ -101,7 +101,7 @@ public sealed class ExplosionWalker : WaypointWalker
     {
         if (currentNode is null)
         {
-            SceneObject.SetActive(false);
+            SceneObject.Switch(false);
             return;
         }
         if ((!_init && currentNode == nextNode) || atNextNode())
@@ -187,22 +187,22 @@ public sealed class ExplosionWalker : WaypointWalker
         {
             _init = false;
             durationTimer = duration;
-            SceneObject.SetActive(false);
+            SceneObject.Switch(false);
         }
     }
 
     protected override void OnFixedStep()
     {
-        if (frozen || Time.FrameCount == _takenFrame)
+        if (frozen || Time.FramesStepped == _takenFrame)
         {
             return;
         }
-        var step = Transform.TransformDirection(moveAmount) * Time.FixedInterval;
+        var step = Transform.DirectionToWorld(moveAmount) * Time.FixedInterval;
         if (step == Vector3.Zero)
         {
             return;
         }
-        attractor ??= Runtime.FindWithTag(Tags.Planet)?.GetComponent<GravityAttractor>();
+        attractor ??= Runtime.FindTagged(Tags.Planet)?.Find<GravityAttractor>();
         var from = Transform.Position;
         var midUp = attractor?.upAt(from + (step * 0.5f)) ?? Vector3.Zero;
         // Along the surface's tangent at the middle of the step, so a curved world neither throws

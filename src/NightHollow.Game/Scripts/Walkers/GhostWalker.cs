@@ -32,7 +32,7 @@ public sealed class GhostWalker : WaypointWalker
     protected override void awake()
     {
         gameManager?.registerGhost(Name, SceneObject);
-        ai = GetComponent<GhostAI>();
+        ai = Find<GhostAI>();
     }
 
     protected override void startState() => ai?.resetMode();

@@ -14,7 +14,7 @@ public sealed class HoldControl : Component
 
     protected override void OnFrame()
     {
-        var rect = GetComponent<UiRect>();
+        var rect = Find<UiRect>();
         var input = Runtime.Input;
         if (rect is null)
         {

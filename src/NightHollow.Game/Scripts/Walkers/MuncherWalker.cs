@@ -115,8 +115,8 @@ public sealed class MuncherWalker : WaypointWalker
     protected override void awake()
     {
         gameManager?.registerMuncher(SceneObject);
-        ai = GetComponent<MuncherAI>();
-        if (GetComponent<SphereCollider>() is { } body)
+        ai = Find<MuncherAI>();
+        if (Find<SphereCollider>() is { } body)
         {
             bodyRadius = body.Radius;
         }
@@ -125,7 +125,7 @@ public sealed class MuncherWalker : WaypointWalker
     protected override void startState()
     {
         // The hero loses any power on a restart.
-        ai ??= GetComponent<MuncherAI>();
+        ai ??= Find<MuncherAI>();
         if (ai is not null)
         {
             ai.powerTime = 0f;
@@ -162,25 +162,25 @@ public sealed class MuncherWalker : WaypointWalker
             getJoystickInput();
         }
         var input = Runtime.Input;
-        if (input.GetActionDown(InputAction.MoveUp) || isPressUp)
+        if (input.ActionWentDown(InputAction.MoveUp) || isPressUp)
         {
             inputDirection = Direction.Front;
         }
-        else if (input.GetActionDown(InputAction.MoveDown) || isPressDown)
+        else if (input.ActionWentDown(InputAction.MoveDown) || isPressDown)
         {
             inputDirection = Direction.Back;
         }
-        else if (input.GetActionDown(InputAction.MoveLeft) || isPressLeft)
+        else if (input.ActionWentDown(InputAction.MoveLeft) || isPressLeft)
         {
             inputDirection = Direction.Left;
         }
-        else if (input.GetActionDown(InputAction.MoveRight) || isPressRight)
+        else if (input.ActionWentDown(InputAction.MoveRight) || isPressRight)
         {
             inputDirection = Direction.Right;
         }
         Runtime.Log.Info(directionLines[(int)inputDirection]);
-        inputJump = input.GetActionDown(InputAction.Jump) || isPressJump;
-        if (input.GetActionDown(InputAction.Bomb))
+        inputJump = input.ActionWentDown(InputAction.Jump) || isPressJump;
+        if (input.ActionWentDown(InputAction.Bomb))
         {
             plantBobOmb();
         }
@@ -298,7 +298,7 @@ public sealed class MuncherWalker : WaypointWalker
             isJumpingDown = false;
             if (inputJump && alive)
             {
-                walkerBody?.AddForce(jumpForce * up, ForceMode.Force);
+                walkerBody?.Push(jumpForce * up, PushKind.Steady);
                 isGrounded = false;
                 isJumpingUp = true;
                 leftGround = false;
@@ -306,7 +306,7 @@ public sealed class MuncherWalker : WaypointWalker
             }
             return;
         }
-        jumpTime += Time.DeltaTime;
+        jumpTime += Time.StepLength;
         bool onGround = groundBelow(up);
         leftGround |= !onGround;
         if (isJumpingUp)
@@ -339,7 +339,7 @@ public sealed class MuncherWalker : WaypointWalker
 
     /// <summary>Ground within <see cref="GroundReach"/> of the hero's underside, by a ray from one unit above it.</summary>
     private bool groundBelow(Vector3 up) =>
-        PhysicsWorld.Of(Runtime).Raycast(Transform.Position + up, -up, 1f + bodyRadius + GroundReach, groundedMask, out _);
+        PhysicsWorld.Of(Runtime).CastRay(Transform.Position + up, -up, 1f + bodyRadius + GroundReach, groundedMask, out _);
 
     /// <summary>Plants a bomb half a unit up and one ahead, if the hero carries one.</summary>
     public void plantBobOmb()
@@ -353,8 +353,8 @@ public sealed class MuncherWalker : WaypointWalker
         var at = Transform.Position + (SurfaceMath.normalize(Transform.Up) * 0.5f) + SurfaceMath.normalize(Transform.Forward);
         // From the level's pool; outside a level, straight from the template.
         var pool = ObjectPool.ofLevel(gm);
-        var bomb = pool is not null ? pool.instantiate(Tags.BobOmb, at, Transform.Rotation) : Runtime.Templates.Instantiate(Tags.BobOmb, at, Transform.Rotation);
-        bomb?.GetComponent<BobOmb>()?.init(currentNode, nextNode, currentDirection);
+        var bomb = pool is not null ? pool.instantiate(Tags.BobOmb, at, Transform.Rotation) : Runtime.Templates.Make(Tags.BobOmb, at, Transform.Rotation);
+        bomb?.Find<BobOmb>()?.init(currentNode, nextNode, currentDirection);
     }
 
     /// <summary>How far (world units) from the edge it walks the hero may get before it counts as lost from the world.</summary>

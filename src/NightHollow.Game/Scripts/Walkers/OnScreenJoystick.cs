@@ -19,7 +19,7 @@ public sealed class OnScreenJoystick : Component
 
     protected override void OnFrame()
     {
-        var rect = GetComponent<UiRect>();
+        var rect = Find<UiRect>();
         var input = Runtime.Input;
         if (rect is null)
         {

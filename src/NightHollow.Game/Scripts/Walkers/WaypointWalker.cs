@@ -46,10 +46,10 @@ public abstract class WaypointWalker : Component
     protected override void OnCreated()
     {
         gameManager = GameManager.Instance;
-        walkerBody = GetComponent<RigidBody>();
-        var planet = Runtime.FindWithTag(Tags.Planet);
-        graph = planet?.GetComponent<WaypointGraph>();
-        topo = planet?.GetComponent<PlanetTopography>();
+        walkerBody = Find<RigidBody>();
+        var planet = Runtime.FindTagged(Tags.Planet);
+        graph = planet?.Find<WaypointGraph>();
+        topo = planet?.Find<PlanetTopography>();
         awake();
     }
 
@@ -219,7 +219,7 @@ public abstract class WaypointWalker : Component
         {
             return;
         }
-        var world = Transform.TransformDirection(moveAmount);
-        walkerBody.MovePosition(Transform.Position + (world * Time.FixedInterval), Transform.Up);
+        var world = Transform.DirectionToWorld(moveAmount);
+        walkerBody.MoveTo(Transform.Position + (world * Time.FixedInterval), Transform.Up);
     }
 }

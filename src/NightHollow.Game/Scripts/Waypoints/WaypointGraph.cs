@@ -21,7 +21,7 @@ public sealed class WaypointGraph : Component
     /// <summary>Links every listed edge in list order.</summary>
     public void linkAll()
     {
-        topo = GetComponent<PlanetTopography>();
+        topo = Find<PlanetTopography>();
         if (topo is null)
         {
             Runtime.Log.Error($"The world '{Name}' has no topography; its waypoints stay unlinked.");

@@ -63,7 +63,7 @@ public sealed class WaypointNode : Component
     /// <summary>Markers are for the level designer only: nodes are invisible in play.</summary>
     protected override void OnCreated()
     {
-        var marker = GetComponent<MeshRenderer>();
+        var marker = Find<MeshRenderer>();
         if (marker is not null)
         {
             marker.Enabled = false;
@@ -82,8 +82,8 @@ public sealed class WaypointNode : Component
         {
             return;
         }
-        var graph = Runtime.FindWithTag(Tags.Planet)?.GetComponent<WaypointGraph>();
-        int mask = Runtime.Layers.GetMask(Tags.Waypoint);
+        var graph = Runtime.FindTagged(Tags.Planet)?.Find<WaypointGraph>();
+        int mask = Runtime.Layers.MaskOf(Tags.Waypoint);
         if (right is null)
         {
             right = discover(Vector3.UnitX, mask, graph, static (hit, me) => hit.left = me);
@@ -105,11 +105,11 @@ public sealed class WaypointNode : Component
     private WaypointNode? discover(Vector3 axis, int mask, WaypointGraph? graph, Action<WaypointNode, WaypointNode> linkBack)
     {
         // The ray starts inside the node's own volume, which a ray never hits.
-        if (!PhysicsWorld.Of(Runtime).Raycast(Transform.Position, axis, DiscoveryReach, mask, out var hit))
+        if (!PhysicsWorld.Of(Runtime).CastRay(Transform.Position, axis, DiscoveryReach, mask, out var hit))
         {
             return null;
         }
-        var found = hit.SceneObject?.GetComponent<WaypointNode>();
+        var found = hit.SceneObject?.Find<WaypointNode>();
         if (found is null || found == this)
         {
             return null;

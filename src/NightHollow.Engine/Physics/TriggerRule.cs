@@ -1,14 +1,14 @@
 namespace NightHollow.Engine.Physics;
 
 /// <summary>Whether a ray query sees trigger volumes.</summary>
-public enum TriggerInteraction
+public enum TriggerRule
 {
-    /// <summary>Follow <see cref="PhysicsWorld.QueriesHitTriggers"/>.</summary>
-    UseGlobal,
+    /// <summary>Follow <see cref="PhysicsWorld.RaysHitTriggers"/>.</summary>
+    AsWorld,
 
     /// <summary>Trigger volumes are passed through.</summary>
-    Ignore,
+    PassThrough,
 
     /// <summary>Trigger volumes are hit like solid colliders.</summary>
-    Collide,
+    Hit,
 }

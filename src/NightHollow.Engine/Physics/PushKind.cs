@@ -1,17 +1,17 @@
 namespace NightHollow.Engine.Physics;
 
-/// <summary>How <see cref="RigidBody.AddForce"/> reads its vector.</summary>
-public enum ForceMode
+/// <summary>How <see cref="RigidBody.Push"/> reads its vector.</summary>
+public enum PushKind
 {
     /// <summary>A continuous force (mass-dependent), turned into a velocity change over the next physics step.</summary>
-    Force,
+    Steady,
 
     /// <summary>A continuous acceleration (mass-independent), applied over the next physics step.</summary>
-    Acceleration,
+    SteadyNoMass,
 
     /// <summary>An instant push (mass-dependent): the velocity changes at once.</summary>
-    Impulse,
+    Kick,
 
     /// <summary>An instant velocity change (mass-independent).</summary>
-    VelocityChange,
+    KickNoMass,
 }

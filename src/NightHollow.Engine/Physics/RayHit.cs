@@ -4,10 +4,10 @@ using NightHollow.Engine.Core;
 namespace NightHollow.Engine.Physics;
 
 /// <summary>Where a ray met a collider: the point, the surface normal there, and the distance from the ray's origin.</summary>
-public readonly struct RaycastHit
+public readonly struct RayHit
 {
     /// <summary>A hit of <paramref name="collider"/> at <paramref name="point"/>, <paramref name="distance"/> along the ray.</summary>
-    public RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
+    public RayHit(Vector3 point, Vector3 normal, float distance, Collider collider)
     {
         Point = point;
         Normal = normal;
