@@ -1,7 +1,8 @@
 namespace NightHollow.Engine.Core;
 
 /// <summary>
-/// Named layers (0 to 31) shared by objects, cameras and physics masks. Layer 0 is "Default".
+/// Named layers (0 to 31) shared by objects, cameras and physics masks. New objects are on
+/// <see cref="Main"/>; ray and line casts pass <see cref="PassedByCasts"/> unless asked for it.
 /// </summary>
 public sealed class Layers
 {
@@ -9,12 +10,17 @@ public sealed class Layers
     public const int Count = 32;
     private readonly string?[] _names = new string?[Count];
 
-    /// <summary>The engine's named layers: 0 "Default", 2 "Passed by casts", 5 "UI".</summary>
+    /// <summary>Where objects start: layer 0, "Main".</summary>
+    public const int Main = 0;
+
+    /// <summary>The layer the default cast masks leave out: layer 1, "Passed by casts".</summary>
+    public const int PassedByCasts = 1;
+
+    /// <summary>The engine's two named layers; the game names the rest.</summary>
     public Layers()
     {
-        _names[0] = "Default";
-        _names[2] = "Passed by casts";
-        _names[5] = "UI";
+        _names[Main] = "Main";
+        _names[PassedByCasts] = "Passed by casts";
     }
 
     /// <summary>Names a layer; returns its number.</summary>

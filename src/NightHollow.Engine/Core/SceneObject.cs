@@ -11,7 +11,7 @@ namespace NightHollow.Engine.Core;
 public sealed class SceneObject
 {
     /// <summary>The tag of an object that was given none.</summary>
-    public const string NoTag = "NoTag";
+    public const string NoTag = "";
 
     private readonly List<Component> _components = [];
     private bool _switchedOn = true;

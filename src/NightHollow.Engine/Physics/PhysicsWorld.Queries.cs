@@ -10,8 +10,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
-    /// <summary>Every layer but "Passed by casts" (layer 2).</summary>
-    public const int CastLayers = ~(1 << 2);
+    /// <summary>Every layer but <see cref="Core.Layers.PassedByCasts"/>.</summary>
+    public const int CastLayers = ~(1 << Core.Layers.PassedByCasts);
 
     private static readonly Comparison<RayHit> ByDistance = (x, y) => x.Distance.CompareTo(y.Distance);
 

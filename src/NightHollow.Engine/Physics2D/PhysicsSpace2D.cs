@@ -422,8 +422,8 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         }
     }
 
-    /// <summary>Every layer but 2 ("Passed by casts"), the default mask of a line cast.</summary>
-    public const int CastLayers = ~(1 << 2);
+    /// <summary>Every layer but <see cref="Layers.PassedByCasts"/>, the default mask of a line cast.</summary>
+    public const int CastLayers = ~(1 << Layers.PassedByCasts);
 
     /// <summary>The first collider (in registration order) that contains the point, or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = -1)

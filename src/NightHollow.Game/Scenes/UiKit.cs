@@ -8,13 +8,16 @@ namespace NightHollow.Game.Scenes;
 /// <summary>Small builders for the interface objects the scenes are made of.</summary>
 public static class UiKit
 {
+    /// <summary>The layer every interface object is on.</summary>
+    public const int InterfaceLayer = 5;
+
     public static readonly Color4 ButtonFace = new(0.16f, 0.18f, 0.34f, 0.92f);
     public static readonly Color4 TextLight = new(0.95f, 0.93f, 0.85f);
     public static readonly Color4 Accent = new(1f, 0.82f, 0.42f);
 
     public static SceneObject Canvas(Runtime runtime, string name, int sortOrder = 0)
     {
-        var go = new SceneObject(runtime, name) { Layer = 5 };
+        var go = new SceneObject(runtime, name) { Layer = InterfaceLayer };
         var canvas = go.Attach<Canvas>();
         canvas.SortOrder = sortOrder;
         // Every screen is laid out for the reference size; fitting it whole means no aspect clips it.
@@ -32,7 +35,7 @@ public static class UiKit
 
     public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        var go = new SceneObject(parent.Runtime, name) { Layer = 5 };
+        var go = new SceneObject(parent.Runtime, name) { Layer = InterfaceLayer };
         go.Transform.MoveUnder(parent.Transform, keepWorld: false);
         go.Attach<UiRect>().Place(anchor, pivot, position, size);
         return go;
@@ -40,7 +43,7 @@ public static class UiKit
 
     public static SceneObject Stretched(SceneObject parent, string name)
     {
-        var go = new SceneObject(parent.Runtime, name) { Layer = 5 };
+        var go = new SceneObject(parent.Runtime, name) { Layer = InterfaceLayer };
         go.Transform.MoveUnder(parent.Transform, keepWorld: false);
         go.Attach<UiRect>().Stretch();
         return go;

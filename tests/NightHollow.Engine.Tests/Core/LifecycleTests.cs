@@ -22,7 +22,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AddComponent_OnActiveObject_CreatesAndEnablesAtOnce_StartsNextFrame()
+    public void Attach_OnActiveObject_CreatesAndEnablesAtOnce_StartsNextFrame()
     {
         using var rt = TestRuntime.Create();
         var journal = new List<string>();

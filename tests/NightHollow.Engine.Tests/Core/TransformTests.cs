@@ -21,7 +21,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAt_PointsForwardAtTarget_UpClosestToHint()
+    public void TurnToward_PointsForwardAtTarget_UpClosestToHint()
     {
         using var rt = TestRuntime.Create();
         var t = new SceneObject(rt).Transform;
@@ -63,7 +63,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void RotateAround_MovesAndTurns()
+    public void OrbitAbout_MovesAndTurns()
     {
         using var rt = TestRuntime.Create();
         var t = new SceneObject(rt).Transform;

@@ -9,7 +9,7 @@ public class BodyMotionTests
     private const float Dt = PhysicsScene.Dt;
 
     [Fact]
-    public void AddForce_InFixedStep_ChangesVelocityInThatStepExactly()
+    public void Push_InFixedStep_ChangesVelocityInThatStepExactly()
     {
         using var s = new PhysicsScene(rt =>
         {
@@ -28,7 +28,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void AddForce_OutsideFixedStep_WaitsForTheNextStep()
+    public void Push_OutsideFixedStep_WaitsForTheNextStep()
     {
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).Find<RigidBody>()!.Mass = 10f);
         var rb = s.Get<RigidBody>("b");
@@ -47,7 +47,7 @@ public class BodyMotionTests
     [Theory]
     [InlineData(PushKind.Steady, 1f)]
     [InlineData(PushKind.SteadyNoMass, 4f)]
-    public void AddForce_ContinuousModes_ScaleByMassAsTheySay(PushKind mode, float expectedSpeed)
+    public void Push_ContinuousModes_ScaleByMassAsTheySay(PushKind mode, float expectedSpeed)
     {
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).Find<RigidBody>()!.Mass = 4f);
         var rb = s.Get<RigidBody>("b");
@@ -59,7 +59,7 @@ public class BodyMotionTests
     [Theory]
     [InlineData(PushKind.Kick, 0.5f)]
     [InlineData(PushKind.KickNoMass, 2f)]
-    public void AddForce_InstantModes_ChangeVelocityAtOnce(PushKind mode, float expectedSpeed)
+    public void Push_InstantModes_ChangeVelocityAtOnce(PushKind mode, float expectedSpeed)
     {
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", Vector3.Zero).Find<RigidBody>()!.Mass = 4f);
         var rb = s.Get<RigidBody>("b");
@@ -116,7 +116,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void MovePosition_ReachesTargetInOneStep_AndLeavesNoVelocity()
+    public void MoveTo_ReachesTargetInOneStep_AndLeavesNoVelocity()
     {
         using var s = new PhysicsScene(rt => PhysicsScene.Ball(rt, "b", new Vector3(1, 2, 3)));
         var rb = s.Get<RigidBody>("b");
@@ -135,7 +135,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void MovePosition_IntoWall_IsStoppedByIt()
+    public void MoveTo_IntoWall_IsStoppedByIt()
     {
         using var s = new PhysicsScene(rt =>
         {
@@ -152,7 +152,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void MovePosition_KeepingUp_FallsLandsAndWalks_WithOnlyTheFallInItsVelocity()
+    public void MoveTo_KeepingUp_FallsLandsAndWalks_WithOnlyTheFallInItsVelocity()
     {
         using var s = new PhysicsScene(rt =>
         {

@@ -13,7 +13,7 @@ public class PairTests
     });
 
     [Fact]
-    public void IgnoreCollision_WhileTouching_StopsThePush_AndRestoreBringsContactsBack()
+    public void IgnoreContacts_WhileTouching_StopsThePush_AndRestoreBringsContactsBack()
     {
         using var s = Touching();
         var ghost = s.Get<SphereCollider>("ghost");
@@ -43,7 +43,7 @@ public class PairTests
     }
 
     [Fact]
-    public void IgnoreCollision_AlsoSilencesTriggers_AndSurvivesSwitchingOffAndOn()
+    public void IgnoreContacts_AlsoSilencesTriggers_AndSurvivesSwitchingOffAndOn()
     {
         using var s = new PhysicsScene(rt =>
         {
@@ -60,7 +60,7 @@ public class PairTests
     }
 
     [Fact]
-    public void IgnoreCollision_EndsWhenAColliderIsDestroyed()
+    public void IgnoreContacts_EndsWhenAColliderIsDestroyed()
     {
         using var s = Touching();
         var ghost = s.Get<SphereCollider>("ghost");
@@ -72,7 +72,7 @@ public class PairTests
     }
 
     [Fact]
-    public void SetLayerCollision_Apart_BodiesPassAndNothingIsReported()
+    public void SetLayersMeet_Apart_BodiesPassAndNothingIsReported()
     {
         using var s = Touching();
         s.Get("ghost").Layer = 9;
@@ -89,7 +89,7 @@ public class PairTests
     }
 
     [Fact]
-    public void SetLayerCollision_WhileTouching_DropsTheContactAtOnce()
+    public void SetLayersMeet_WhileTouching_DropsTheContactAtOnce()
     {
         using var s = Touching();
         s.Steps(5);

@@ -23,7 +23,7 @@ public class QueryTests
     });
 
     [Fact]
-    public void Raycast_FromInsideANode_SkipsItsOwnVolumeAndFindsTheNextNode()
+    public void CastRay_FromInsideANode_SkipsItsOwnVolumeAndFindsTheNextNode()
     {
         using var s = NodeRow();
         int mask = s.Runtime.Layers.MaskOf("Waypoint");
@@ -41,14 +41,14 @@ public class QueryTests
     [InlineData(50f, true)]
     [InlineData(3.7f, true)]
     [InlineData(3.6f, false)]
-    public void Raycast_MaxDistance_IsInclusive(float maxDistance, bool hits)
+    public void CastRay_MaxDistance_IsInclusive(float maxDistance, bool hits)
     {
         using var s = NodeRow();
         Assert.Equal(hits, s.World.CastRay(Vector3.Zero, Vector3.UnitX, maxDistance, PhysicsWorld.AllLayers, out _));
     }
 
     [Fact]
-    public void Raycast_LayerLeftOutOfMask_Misses()
+    public void CastRay_LayerLeftOutOfMask_Misses()
     {
         using var s = NodeRow();
         int waypoint = 1 << WaypointLayer;
@@ -63,7 +63,7 @@ public class QueryTests
     [InlineData(false, TriggerRule.AsWorld, false)]
     [InlineData(true, TriggerRule.PassThrough, false)]
     [InlineData(false, TriggerRule.Hit, true)]
-    public void Raycast_Triggers_FollowTheGlobalDefaultUnlessTold(bool global, TriggerRule triggers, bool hits)
+    public void CastRay_Triggers_FollowTheGlobalDefaultUnlessTold(bool global, TriggerRule triggers, bool hits)
     {
         using var s = NodeRow();
         Assert.True(s.World.RaysHitTriggers);
@@ -72,7 +72,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastAll_ReturnsEveryHitNearestFirst()
+    public void CastRayThroughAll_ReturnsEveryHitNearestFirst()
     {
         using var s = NodeRow();
         var hits = new List<RayHit>();
@@ -82,7 +82,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Raycast_StaticFacade_UsesTheCurrentRuntimesWorld()
+    public void CastRay_StaticFacade_UsesTheCurrentRuntimesWorld()
     {
         using var s = NodeRow();
         s.Runtime.MakeCurrent();
@@ -94,7 +94,7 @@ public class QueryTests
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(float.NaN, 0f, 0f)]
-    public void Raycast_WithoutDirection_HitsNothing(float x, float y, float z)
+    public void CastRay_WithoutDirection_HitsNothing(float x, float y, float z)
     {
         using var s = NodeRow();
         Assert.False(s.World.CastRay(new Vector3(-2, 0, 0), new Vector3(x, y, z), 50f, PhysicsWorld.AllLayers, out var hit));
@@ -102,7 +102,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ColliderRaycast_SeesOnlyThatCollider_WhateverStandsInFront()
+    public void ColliderCastRay_SeesOnlyThatCollider_WhateverStandsInFront()
     {
         using var s = new PhysicsScene(rt =>
         {
@@ -123,7 +123,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ColliderRaycast_OnACapsule_GivesTheSurfaceNormal()
+    public void ColliderCastRay_OnACapsule_GivesTheSurfaceNormal()
     {
         using var s = new PhysicsScene(rt =>
         {

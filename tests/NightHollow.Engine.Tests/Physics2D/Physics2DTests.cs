@@ -77,7 +77,7 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
-    public void MovePosition_BeforeStep_TakesEffectAtThePhysicsStepOnly()
+    public void MoveTo_BeforeStep_TakesEffectAtThePhysicsStepOnly()
     {
         var (hero, body, _) = Mover("hero", new Vector2(1, 1));
         Steps();
@@ -183,7 +183,7 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
-    public void Linecast_StartInsideACollider_HitsItFirst()
+    public void CastLine_StartInsideACollider_HitsItFirst()
     {
         var (wall, _) = StaticBox("wall", new Vector2(2, 0), Vector2.One, trigger: false);
         Mover("hero", new Vector2(0, 0), 0.4f);
@@ -197,7 +197,7 @@ public sealed class Physics2DTests : IDisposable
     [InlineData(1.45f, 0f, "dot")]   // the dot on the next tile comes before the hero's own circle
     [InlineData(0f, 1.45f, "hero")]  // an empty tile: the line ends inside the caster
     [InlineData(-1.45f, 0f, "wall")] // a wall tile contains the start
-    public void Linecast_BackToTheCaster_FindsTheNearestFromTheStart(float dx, float dy, string expected)
+    public void CastLine_BackToTheCaster_FindsTheNearestFromTheStart(float dx, float dy, string expected)
     {
         Mover("hero", new Vector2(0, 0), 0.4f);
         StaticCircle("dot", new Vector2(1, 0), 0.1f, trigger: true);
@@ -207,7 +207,7 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
-    public void Linecast_AlongAWallFace_DoesNotHitTheWall()
+    public void CastLine_AlongAWallFace_DoesNotHitTheWall()
     {
         // A corridor's centre line runs exactly along the faces of the walls beside it.
         StaticBox("above", new Vector2(1, 1), Vector2.One, trigger: false);
@@ -219,7 +219,7 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
-    public void Linecast_LayerMask_SkipsOtherLayers()
+    public void CastLine_LayerMask_SkipsOtherLayers()
     {
         var (wall, _) = StaticBox("wall", new Vector2(2, 0), Vector2.One, trigger: false);
         wall.Layer = 8;
@@ -230,10 +230,10 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
-    public void Linecast_DefaultMask_SkipsTheIgnoreRaycastLayer()
+    public void CastLine_DefaultMask_SkipsTheLayerCastsPass()
     {
         var (pickup, _) = StaticCircle("pickup", new Vector2(1, 0), 0.3f, trigger: true);
-        pickup.Layer = 2;
+        pickup.Layer = Layers.PassedByCasts;
         var space = PhysicsSpace2D.Of(_rt);
         Assert.False(space.CastLine(new Vector2(2, 0), Vector2.Zero).Hit);
         Assert.True(space.CastLine(new Vector2(2, 0), Vector2.Zero, -1).Hit);

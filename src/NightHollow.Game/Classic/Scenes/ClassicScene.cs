@@ -220,7 +220,7 @@ public static class ClassicScene
     private static void BuildEnergizer(Runtime rt, Vector2 at)
     {
         // On the layer the hero's way test ignores, so that it never blocks a turn.
-        var e = new SceneObject(rt, ClassicNames.Energizer) { Layer = 2 };
+        var e = new SceneObject(rt, ClassicNames.Energizer) { Layer = Layers.PassedByCasts };
         e.Transform.Position = new Vector3(at, 0f);
         var sr = e.Attach<SpriteRenderer>();
         sr.Sprite = rt.Assets.Get<Sprite>(ClassicNames.Energizer);

@@ -57,8 +57,8 @@ public sealed class GobblerController : Component
 
     private static readonly WaitSeconds OneSecond = new(1f);
 
-    /// <summary>The validity cast skips the "Passed by casts" layer, where energizers sit.</summary>
-    private const int CastMask = ~(1 << 2);
+    /// <summary>The validity cast skips the layer where energizers sit.</summary>
+    private const int CastMask = ~(1 << Layers.PassedByCasts);
 
     protected override void OnStarted()
     {
