@@ -45,7 +45,7 @@ internal sealed unsafe class AudioMirror : IDisposable
     /// <summary>Whether this machine likely has a sound device (opening none makes ALSA print pages of noise).</summary>
     public static bool DeviceLikely() =>
         !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd") ||
-        File.Exists($"{Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR")}/pulse/native");
+        (HostEnvironment.Process.RuntimeDirectory is { } run && File.Exists($"{run}/pulse/native"));
 
     /// <summary>Takes this frame's events and keeps the speakers in step.</summary>
     public void Mirror()

@@ -32,7 +32,7 @@ internal sealed unsafe partial class ClickWatch : IDisposable
     /// <summary>A watch on the display of DISPLAY, or null without X or its input extension.</summary>
     public static ClickWatch? Open()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!OperatingSystem.IsLinux() || HostEnvironment.Process.Display is null)
         {
             return null;
         }

@@ -114,9 +114,10 @@ public sealed record CommandLine
           --bench-size WxH             window size for --bench-render (1280x720 when not given)
           --bench-save FILE            write a large recording to FILE again and again until killed
         Unless given here, the levels folder, the fire demo, the interstitial preview and the
-        advertising units are read from NIGHT_HOLLOW_LEVELS_DIR, NIGHT_HOLLOW_FIRE_DEMO,
-        NIGHT_HOLLOW_SHOW_INTERSTITIAL=1 and NIGHT_HOLLOW_BANNER_AD_UNIT,
-        NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT, NIGHT_HOLLOW_REWARDED_AD_UNIT.
+        advertising units are read from NH_LEVELS_DIR, NH_FIRE_DEMO, NH_SHOW_INTERSTITIAL=1
+        and NH_BANNER_AD_UNIT, NH_INTERSTITIAL_AD_UNIT, NH_REWARDED_AD_UNIT (the older
+        NIGHT_HOLLOW_ names still count). The tests read NH_KEEP_SHOTS=DIR (keep the window
+        tests' pictures), NH_RERECORD_GOLDEN=1 and NH_REMAKE_LEVELS=1.
         """;
 
     /// <summary>Reads the arguments; bad ones give a one-line reason and no options.</summary>

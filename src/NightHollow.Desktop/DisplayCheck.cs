@@ -23,8 +23,8 @@ public static unsafe class DisplayCheck
         {
             return true;
         }
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        string? display = HostEnvironment.Process.Display;
+        if (display is null)
         {
             return false;
         }

@@ -7,7 +7,7 @@ namespace NightHollow.Desktop;
 /// </summary>
 public static class GpuCheck
 {
-    public static bool SoftwareLikely() => SoftwareLikely(Environment.GetEnvironmentVariable, Directory.Exists);
+    public static bool SoftwareLikely() => SoftwareLikely(HostEnvironment.Process.Get, Directory.Exists);
 
     /// <summary>The same, from the given environment and file system (for tests).</summary>
     public static bool SoftwareLikely(Func<string, string?> env, Func<string, bool> directoryExists)

@@ -4,30 +4,60 @@ using NightHollow.Engine.Ads;
 namespace NightHollow.Desktop;
 
 /// <summary>
-/// What the host takes from its environment. The host is the only part of the program that
-/// reads it: these variables are a fallback under the command line, and everything they say
-/// reaches the game through the runtime's options.
+/// What the host takes from its environment. This is the one place of the program that reads
+/// it (the build bans every other read): our own variables are a fallback under the command
+/// line, and everything they say reaches the game through the runtime's options; the system's
+/// (the display, the sound server, the renderer's switches) decide how the window and the
+/// speakers open.
 /// </summary>
 public sealed class HostEnvironment(Func<string, string?> read)
 {
-    public const string LevelsDirectoryVariable = "NIGHT_HOLLOW_LEVELS_DIR";
-    public const string FireDemoVariable = "NIGHT_HOLLOW_FIRE_DEMO";
-    public const string ShowInterstitialVariable = "NIGHT_HOLLOW_SHOW_INTERSTITIAL";
+    /// <summary>The prefix of the program's own variables.</summary>
+    public const string Prefix = "NH_";
+
+    /// <summary>The prefix the variables had before; a variable set only under it still counts.</summary>
+    public const string OldPrefix = "NIGHT_HOLLOW_";
+
+    public const string LevelsDirectoryVariable = "NH_LEVELS_DIR";
+    public const string FireDemoVariable = "NH_FIRE_DEMO";
+    public const string ShowInterstitialVariable = "NH_SHOW_INTERSTITIAL";
+
+    /// <summary>Every variable of ours the program reads, for the help text.</summary>
+    public static readonly IReadOnlyList<string> Variables =
+    [
+        LevelsDirectoryVariable, FireDemoVariable, ShowInterstitialVariable,
+        AdUnitSettings.BannerVariable, AdUnitSettings.InterstitialVariable, AdUnitSettings.RewardedVariable,
+    ];
 
     /// <summary>The demo's frame when its variable is set but holds no usable frame.</summary>
     public const int DefaultFireDemoFrame = 240;
 
     /// <summary>The process's own environment.</summary>
+#pragma warning disable RS0030 // the one reader of the environment
     public static HostEnvironment Process { get; } = new(Environment.GetEnvironmentVariable);
+#pragma warning restore RS0030
 
-    public string? LevelsDirectory => read(LevelsDirectoryVariable) is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : null;
+    /// <summary>
+    /// A variable's value, or null when unset. One of ours (<see cref="Prefix"/>) set only under
+    /// its old name (<see cref="OldPrefix"/>) reads that.
+    /// </summary>
+    public string? Get(string name) =>
+        read(name) ?? (name.StartsWith(Prefix, StringComparison.Ordinal) ? read(OldPrefix + name[Prefix.Length..]) : null);
+
+    /// <summary>The X display to open (DISPLAY), or null when none is named.</summary>
+    public string? Display => Get("DISPLAY") is { Length: > 0 } d ? d : null;
+
+    /// <summary>The user's runtime folder (XDG_RUNTIME_DIR), where a sound server keeps its socket.</summary>
+    public string? RuntimeDirectory => Get("XDG_RUNTIME_DIR") is { Length: > 0 } d ? d : null;
+
+    public string? LevelsDirectory => Get(LevelsDirectoryVariable) is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : null;
 
     /// <summary>Off when unset, blank or "0"; the frame it names when above 1; otherwise <see cref="DefaultFireDemoFrame"/>.</summary>
     public int? FireDemoFrame
     {
         get
         {
-            var value = Blank(read(FireDemoVariable));
+            var value = Blank(Get(FireDemoVariable));
             if (value is null or "0")
             {
                 return null;
@@ -36,23 +66,25 @@ public sealed class HostEnvironment(Func<string, string?> read)
         }
     }
 
-    public bool ShowInterstitial => read(ShowInterstitialVariable)?.Trim() == "1";
+    public bool ShowInterstitial => Get(ShowInterstitialVariable)?.Trim() == "1";
 
-    public AdUnitSettings AdUnits => AdUnitSettings.FromVariables(read);
+    public AdUnitSettings AdUnits => AdUnitSettings.FromVariables(Get);
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/NightHollow, ~/.local/share/NightHollow, or %APPDATA%\NightHollow.</summary>
     public string DefaultDataDirectory()
     {
+#pragma warning disable RS0030 // the user's folders are part of the environment this class reads
         if (OperatingSystem.IsWindows())
         {
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "NightHollow");
         }
-        var xdg = read("XDG_DATA_HOME");
+        var xdg = Get("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "NightHollow");
         }
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+#pragma warning restore RS0030
         return Path.Combine(home, ".local", "share", "NightHollow");
     }
 

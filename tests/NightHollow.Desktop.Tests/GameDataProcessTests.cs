@@ -30,7 +30,7 @@ public sealed class GameDataProcessTests
         }
         File.WriteAllText(Path.Combine(levels, "Scene02.json"), content);
 
-        var r = ChildProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path], new Dictionary<string, string?>(NoDisplay) { ["NIGHT_HOLLOW_LEVELS_DIR"] = levels });
+        var r = ChildProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path], new Dictionary<string, string?>(NoDisplay) { [HostEnvironment.LevelsDirectoryVariable] = levels });
 
         Assert.True(r.ExitCode == 4, $"{kind}: exit {r.ExitCode}: {r.StdErr}");
         Assert.Single(r.ErrLines);

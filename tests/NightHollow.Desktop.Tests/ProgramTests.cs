@@ -71,11 +71,15 @@ public sealed class ProgramTests
 
     private static readonly Dictionary<string, string?> Env = new()
     {
-        ["NIGHT_HOLLOW_LEVELS_DIR"] = "/env/levels",
-        ["NIGHT_HOLLOW_FIRE_DEMO"] = "120",
-        ["NIGHT_HOLLOW_SHOW_INTERSTITIAL"] = "1",
-        ["NIGHT_HOLLOW_BANNER_AD_UNIT"] = "env-strip",
+        ["NH_LEVELS_DIR"] = "/env/levels",
+        ["NH_FIRE_DEMO"] = "120",
+        ["NH_SHOW_INTERSTITIAL"] = "1",
+        ["NH_BANNER_AD_UNIT"] = "env-strip",
+        // set only under the old prefix: still read
         ["NIGHT_HOLLOW_REWARDED_AD_UNIT"] = "env-gift",
+        // both: ours wins
+        ["NH_INTERSTITIAL_AD_UNIT"] = "env-full",
+        ["NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT"] = "old-full",
         ["XDG_DATA_HOME"] = "/env/data",
     };
 
@@ -89,11 +93,21 @@ public sealed class ProgramTests
         var bare = Program.RuntimeOptionsFor(CommandLine.Parse([]).Options!, new HostEnvironment(_ => null));
 
         Assert.Equal(("/env/levels", 120, true), (fromEnv.LevelsDirectory, fromEnv.FireDemoFrame, fromEnv.ShowFirstInterstitial));
-        Assert.Equal(("env-strip", "house-interstitial", "env-gift"), (fromEnv.AdUnits.BannerAdUnit, fromEnv.AdUnits.InterstitialAdUnit, fromEnv.AdUnits.RewardedAdUnit));
+        Assert.Equal(("env-strip", "env-full", "env-gift"), (fromEnv.AdUnits.BannerAdUnit, fromEnv.AdUnits.InterstitialAdUnit, fromEnv.AdUnits.RewardedAdUnit));
         Assert.Equal(Path.Combine("/env/data", "NightHollow"), fromEnv.DataDirectory);
         Assert.Equal(("/cl", 7, "cl-gift", "env-strip", "/d"), (given.LevelsDirectory, given.FireDemoFrame, given.AdUnits.RewardedAdUnit, given.AdUnits.BannerAdUnit, given.DataDirectory));
         Assert.Equal((null, null, false), (bare.LevelsDirectory, bare.FireDemoFrame, bare.ShowFirstInterstitial));
         Assert.Equal(new AdUnitSettings(), bare.AdUnits);
+    }
+
+    [Fact]
+    public void Help_ListsEveryVariableTheHostReads()
+    {
+        foreach (var name in HostEnvironment.Variables)
+        {
+            Assert.StartsWith(HostEnvironment.Prefix, name, StringComparison.Ordinal);
+            Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal);
+        }
     }
 
     [Theory]

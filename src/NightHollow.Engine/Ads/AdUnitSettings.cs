@@ -8,11 +8,11 @@ namespace NightHollow.Engine.Ads;
 public sealed record AdUnitSettings
 {
     /// <summary>The variable that overrides the banner unit.</summary>
-    public const string BannerVariable = "NIGHT_HOLLOW_BANNER_AD_UNIT";
+    public const string BannerVariable = "NH_BANNER_AD_UNIT";
     /// <summary>The variable that overrides the interstitial unit.</summary>
-    public const string InterstitialVariable = "NIGHT_HOLLOW_INTERSTITIAL_AD_UNIT";
+    public const string InterstitialVariable = "NH_INTERSTITIAL_AD_UNIT";
     /// <summary>The variable that overrides the rewarded unit.</summary>
-    public const string RewardedVariable = "NIGHT_HOLLOW_REWARDED_AD_UNIT";
+    public const string RewardedVariable = "NH_REWARDED_AD_UNIT";
 
     /// <summary>The unit a banner is requested for.</summary>
     public string BannerAdUnit { get; init; } = "house-banner";

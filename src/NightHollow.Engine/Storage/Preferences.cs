@@ -72,7 +72,9 @@ public sealed class Preferences
     public bool SavingFails => SaveProblem is not null;
 
     /// <summary>Seconds on a steady clock; the runtime gives its real-time clock. Paces the retries of a failing save.</summary>
+#pragma warning disable RS0030 // only the fallback of a preferences object made outside a runtime; the runtime gives its own clock
     public Func<double> Clock { get; set; } = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+#pragma warning restore RS0030
 
     /// <summary>Test seam: opens the stream a save writes to.</summary>
     internal Func<string, Stream> OpenWrite { get; set; } = static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -227,6 +229,7 @@ public sealed class Preferences
         string path = FilePath + ".lock";
         FileStream? held = null;
         IOException? last = null;
+#pragma warning disable RS0030 // the lock's spin is being replaced by a try on a later frame (in hand elsewhere)
         SpinWait.SpinUntil(
             () =>
             {
@@ -242,6 +245,7 @@ public sealed class Preferences
                 }
             },
             TimeSpan.FromMilliseconds(500));
+#pragma warning restore RS0030
         return held ?? throw new IOException($"the folder is in use by another game ({last?.Message})");
     }
 

@@ -13,11 +13,11 @@ namespace NightHollow.Game.Tests.Worlds;
 /// 'o' a power pellet, 'h' a ghost-house node the hero may not enter; 'm', 'O' and 'H' are the
 /// same that also discover their neighbours at start. '-' and '|' between nodes are edges; on a
 /// world that wraps round, a '-' after the last node joins it to the first of its row.
-/// To remake the files after editing a map: NIGHT_HOLLOW_REMAKE_LEVELS=1 dotnet test --filter LevelMaker
+/// To remake the files after editing a map: NH_REMAKE_LEVELS=1 dotnet test --filter LevelMaker
 /// </summary>
 internal static class LevelMaker
 {
-    public const string RemakeVariable = "NIGHT_HOLLOW_REMAKE_LEVELS";
+    public const string RemakeVariable = "NH_REMAKE_LEVELS";
 
     public static string MapsFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Maps");
 
