@@ -1,6 +1,7 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Input;
+using NightHollow.Engine.Platform;
 using NightHollow.Game.Scenes.Worlds;
 
 namespace NightHollow.Game.Tests.Worlds;
@@ -64,11 +65,13 @@ public sealed class WalkerTests : IDisposable
     public void UpAndLeftTogether_RequestFront()
     {
         var hero = Start();
+        _rig.Rt.Log.Level = LogLevel.Debug;
         _rig.Tap(Key.Left);
         _rig.Tap(Key.Up);
         _rig.Step();
         Assert.Equal(Direction.Front, hero.requestedDirection);
-        Assert.True(_rig.Rt.Log.Contains("Direction:Front"));
+        Assert.True(_rig.Rt.Log.Contains("Direction:Front", LogLevel.Debug));
+        Assert.False(_rig.Rt.Log.Contains("Direction:", LogLevel.Info));
     }
 
     [Fact]

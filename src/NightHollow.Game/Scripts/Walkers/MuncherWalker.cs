@@ -178,7 +178,8 @@ public sealed class MuncherWalker : WaypointWalker
         {
             inputDirection = Direction.Right;
         }
-        Runtime.Log.Info(directionLines[(int)inputDirection]);
+        // Every frame: at debug level, like the joystick's line, so a play log keeps its warnings.
+        Runtime.Log.Debug(directionLines[(int)inputDirection]);
         inputJump = input.ActionWentDown(InputAction.Jump) || isPressJump;
         if (input.ActionWentDown(InputAction.Bomb))
         {
