@@ -45,6 +45,12 @@ internal sealed class SharedState
     public bool autoplay;
     public string? levelsDirectory;
 
+    // Made worlds: the run being played, the player's level files read so far (name to text),
+    // and what a replay pins: the day it was played on, the files it was played with.
+    public Scenes.Worlds.MadeRun? madeRun;
+    public readonly Dictionary<string, string> customLevelsPlayed = new(StringComparer.Ordinal);
+    public string? pinnedDay;
+
     // A replay or the attract demo runs on a runtime of its own and never asks for another.
     public bool replaying;
     public bool demo;

@@ -30,6 +30,20 @@ public static class LevelCheck
     public static List<string> problemsOf(LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(level);
+        // A runtime made here becomes the current one; the one that was goes back afterwards.
+        var outer = Runtime.Current;
+        try
+        {
+            return problemsIn(level);
+        }
+        finally
+        {
+            outer?.MakeCurrent();
+        }
+    }
+
+    private static List<string> problemsIn(LevelFile level)
+    {
         using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, RethrowHookExceptions = true });
         runtime.Scenes.Register(CheckScene, r => LevelSceneBuilder.BuildGraph(r, level));
         runtime.Boot(CheckScene);
