@@ -170,7 +170,7 @@ public sealed class GameRecords
     private static bool IsPlayScene(string name, out string style)
     {
         style = name == NightHollow.Game.Classic.GUINav.GameScene ? Classic : Worlds;
-        return name == NightHollow.Game.Classic.GUINav.GameScene || Scenes.Worlds.WorldsLevels.IsLevel(name);
+        return name == NightHollow.Game.Classic.GUINav.GameScene || Scenes.Worlds.WorldsLevels.IsLevel(name) || Scenes.Worlds.MadeWorlds.IsMadeScene(name);
     }
 
     private void OnLoaded(string name)
