@@ -20,5 +20,6 @@ public static class SceneCatalogue
         WorldsLevels.Register(runtime);
         WorldsMenusSetup.RegisterEndScenes(runtime);
         MadeWorlds.Register(runtime);
+        MadeWorldsMenus.Register(runtime);
     }
 }
