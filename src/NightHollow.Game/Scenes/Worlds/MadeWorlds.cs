@@ -33,8 +33,8 @@ public sealed class MadeRun
     public string? customText { get; init; }
 }
 
-/// <summary>A level file of the player's own folder and the check's verdict on it.</summary>
-public sealed record CustomLevel(string Name, string Path, string? Problem);
+/// <summary>A level file of the player's own folder, the check's verdict on it, and (when sound) the text it was read with and its hash.</summary>
+public sealed record CustomLevel(string Name, string Path, string? Problem, string? Hash = null, string? Text = null);
 
 /// <summary>
 /// Endless mode, the world of the day and the player's own levels: the two scenes that play
@@ -106,10 +106,6 @@ public static class MadeWorlds
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(run);
         SharedState.Of(runtime).madeRun = run;
-        if (run.kind == MadeRunKind.Custom && run.customName is not null && run.customText is not null)
-        {
-            SharedState.Of(runtime).customLevelsPlayed[run.customName] = run.customText;
-        }
         var gm = GameManager.Instance;
         if (Classic.NewSettings.control.Exists())
         {
@@ -149,39 +145,62 @@ public static class MadeWorlds
         return string.IsNullOrEmpty(runtime.DataDirectory) ? null : Path.Combine(runtime.DataDirectory, FolderName);
     }
 
-    /// <summary>The level files of the player's folder in name order, each read and checked.</summary>
+    /// <summary>
+    /// The level files of the player's folder in name order, each read and checked. Each listing
+    /// is kept for the recording; a replay lists what the recorded run saw, in the same order.
+    /// </summary>
     public static List<CustomLevel> CustomLevels(Runtime runtime)
     {
+        var shared = SharedState.Of(runtime);
+        if (shared.pinnedListings is { } pinned)
+        {
+            return shared.pinnedListingsRead < pinned.Count ? pinned[shared.pinnedListingsRead++] : [];
+        }
         var list = new List<CustomLevel>();
-        if (Folder(runtime) is not { } folder || !Directory.Exists(folder))
+        if (Folder(runtime) is { } folder && Directory.Exists(folder))
         {
-            return list;
+            string[] files = [];
+            try
+            {
+                files = Directory.GetFiles(folder, "*.json");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Warning($"Cannot list the levels in {folder}: {ex.Message}");
+            }
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var path in files)
+            {
+                list.Add(Read(path));
+            }
         }
-        string[] files;
-        try
-        {
-            files = Directory.GetFiles(folder, "*.json");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Warning($"Cannot list the levels in {folder}: {ex.Message}");
-            return list;
-        }
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            list.Add(new CustomLevel(Path.GetFileName(path), path, Verdict(path)));
-        }
+        shared.levelListings.Add(list);
         return list;
     }
 
-    /// <summary>Null when the file loads and passes the check; otherwise its first problem, one line.</summary>
-    public static string? Verdict(string path)
+    /// <summary>A level file read and checked: its one-line problem, or its text and hash when it is sound.</summary>
+    public static CustomLevel Read(string path)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new CustomLevel(name, path, new LevelFileException(path, "the file", $"cannot be read ({ex.Message})", ex).Message);
+        }
+        string? problem = VerdictOf(text, path);
+        return problem is null ? new CustomLevel(name, path, null, Hash(text), text) : new CustomLevel(name, path, problem);
+    }
+
+    /// <summary>Null when the text loads and passes the check; otherwise its first problem, one line.</summary>
+    public static string? VerdictOf(string text, string file)
     {
         try
         {
-            var level = LevelLoader.Load(path, CustomScene);
-            var problems = LevelCheck.problemsOf(level);
+            var problems = LevelCheck.problemsOf(LevelLoader.Parse(text, file, CustomScene));
             return problems.Count == 0 ? null : problems[0];
         }
         catch (LevelFileException ex)
@@ -190,30 +209,136 @@ public static class MadeWorlds
         }
     }
 
-    /// <summary>Plays a sound level of the player's folder (read now: the run keeps the text it started with).</summary>
+    /// <summary>Plays a sound level of the list, with the text it was checked with.</summary>
     public static bool StartCustom(Runtime runtime, CustomLevel level)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(level);
-        if (level.Problem is not null)
+        if (level.Problem is not null || level.Text is null || level.Hash is null)
         {
             return false;
         }
-        string text;
-        try
-        {
-            text = File.ReadAllText(level.Path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Warning($"Cannot read {level.Path}: {ex.Message}");
-            return false;
-        }
-        Start(runtime, new MadeRun { kind = MadeRunKind.Custom, customName = level.Name, customText = text });
+        SharedState.Of(runtime).customLevelsPlayed[level.Name] = level.Hash;
+        Start(runtime, new MadeRun { kind = MadeRunKind.Custom, customName = level.Name, customText = level.Text });
         return true;
     }
 
     /// <summary>The content hash a recording names a level file by.</summary>
     public static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>
+    /// What a recording needs to play the same made worlds again, as notes: the generator
+    /// version, a run set before boot, the day played, every listing of the player's folder with
+    /// the text of each sound file, and the hash of each file played.
+    /// </summary>
+    public static void Note(Runtime runtime, int? bootSeed, Dictionary<string, string> notes)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(notes);
+        var shared = SharedState.Of(runtime);
+        if (bootSeed is null && shared.madeRun is null && shared.levelListings.Count == 0)
+        {
+            return;
+        }
+        notes["generatorVersion"] = LevelGenerator.Version.ToString(CultureInfo.InvariantCulture);
+        if (bootSeed is { } seed)
+        {
+            notes["endlessSeed"] = seed.ToString(CultureInfo.InvariantCulture);
+        }
+        if (shared.pinnedDay is { } day)
+        {
+            notes["day"] = day;
+        }
+        if (shared.levelListings.Count > 0)
+        {
+            var listings = shared.levelListings.Select(l => l.Select(c => new ListedLevel(c.Name, c.Problem, c.Hash)).ToList()).ToList();
+            notes["levelListings"] = System.Text.Json.JsonSerializer.Serialize(listings, NotesJson.Default.ListListListedLevel);
+            foreach (var c in shared.levelListings.SelectMany(l => l).Where(c => c.Hash is not null))
+            {
+                notes["levelText:" + c.Hash] = c.Text!;
+            }
+        }
+        foreach (var (name, hash) in shared.customLevelsPlayed)
+        {
+            notes["levelPlayed:" + name] = hash;
+        }
+    }
+
+    /// <summary>
+    /// Sets a replay's runtime to play the recorded made worlds, before it boots; refuses a
+    /// recording of another generator, and one whose level file in the player's folder has
+    /// changed since.
+    /// </summary>
+    public static void Pin(Runtime runtime, IReadOnlyDictionary<string, string> notes)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(notes);
+        if (notes.GetValueOrDefault("generatorVersion") is not { } version)
+        {
+            return;
+        }
+        if (version != LevelGenerator.Version.ToString(CultureInfo.InvariantCulture))
+        {
+            throw new Engine.Recording.RecordingException(Engine.Recording.RecordingProblem.OtherVersion,
+                $"the recording's worlds were made by maze generator {version}; this game's is {LevelGenerator.Version}");
+        }
+        var shared = SharedState.Of(runtime);
+        if (notes.TryGetValue("endlessSeed", out var s) && int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+        {
+            Prepare(runtime, seed);
+        }
+        shared.pinnedDay = notes.GetValueOrDefault("day");
+        if (notes.TryGetValue("levelListings", out var listed))
+        {
+            List<List<ListedLevel>>? listings;
+            try
+            {
+                listings = System.Text.Json.JsonSerializer.Deserialize(listed, NotesJson.Default.ListListListedLevel);
+            }
+            catch (System.Text.Json.JsonException ex)
+            {
+                throw new Engine.Recording.RecordingException(Engine.Recording.RecordingProblem.Damaged, "the recording is damaged: its list of level files cannot be read", ex);
+            }
+            shared.pinnedListings = [.. (listings ?? []).Select(l => l.Select(c => Pinned(c, notes)).ToList())];
+        }
+        var folder = Folder(runtime);
+        foreach (var (key, hash) in notes)
+        {
+            if (!key.StartsWith("levelPlayed:", StringComparison.Ordinal) || folder is null)
+            {
+                continue;
+            }
+            string name = key["levelPlayed:".Length..];
+            string path = Path.Combine(folder, Path.GetFileName(name));
+            string? now = null;
+            try
+            {
+                now = File.Exists(path) ? Hash(File.ReadAllText(path)) : null;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                now = null;
+            }
+            if (now is not null && now != hash)
+            {
+                throw new Engine.Recording.RecordingException(Engine.Recording.RecordingProblem.OtherVersion,
+                    $"the level file '{name}' has changed since this game was recorded");
+            }
+        }
+    }
+
+    private static CustomLevel Pinned(ListedLevel c, IReadOnlyDictionary<string, string> notes)
+    {
+        if (c.Hash is null)
+        {
+            return new CustomLevel(c.Name, c.Name, c.Problem ?? "");
+        }
+        if (!notes.TryGetValue("levelText:" + c.Hash, out var text) || Hash(text) != c.Hash)
+        {
+            throw new Engine.Recording.RecordingException(Engine.Recording.RecordingProblem.Damaged, $"the recording is damaged: the level file '{c.Name}' it holds does not match its hash");
+        }
+        return new CustomLevel(c.Name, c.Name, null, c.Hash, text);
+    }
 
     public static void Register(Runtime runtime)
     {
@@ -378,3 +503,9 @@ public sealed class MadeWorldStep : Component
         }
     }
 }
+
+/// <summary>One entry of a recorded listing of the player's folder.</summary>
+public sealed record ListedLevel(string Name, string? Problem, string? Hash);
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<List<ListedLevel>>))]
+internal sealed partial class NotesJson : System.Text.Json.Serialization.JsonSerializerContext;
