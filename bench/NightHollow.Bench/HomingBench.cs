@@ -44,11 +44,12 @@ internal static class HomingBench
         return over;
     }
 
-    private readonly record struct Result(int Eaten, int Home, int Late, float Longest, double TotalHome, int Errors, bool Exception);
+    internal readonly record struct Result(int Eaten, int Home, int Late, float Longest, double TotalHome, int Errors, bool Exception, float FirstDeath = float.PositiveInfinity);
 
-    private static Result Trial(string scene, int seed, float seconds)
+    /// <summary>One run of <paramref name="scene"/> (booted by <paramref name="boot"/> when given); <see cref="Result.FirstDeath"/> is the game seconds from the start of play to the hero's first death.</summary>
+    internal static Result Trial(string scene, int seed, float seconds, Func<Runtime>? boot = null)
     {
-        using var rt = SceneRuns.Boot(scene, seed);
+        using var rt = boot?.Invoke() ?? SceneRuns.Boot(scene, seed);
         var random = new Random(seed);
         float planned = 8f + ((float)random.NextDouble() * 8f);
         bool plantedDone = false;
@@ -57,6 +58,8 @@ internal static class HomingBench
         float longest = 0f;
         double total = 0;
         bool exception = false;
+        double playFrom = -1;
+        float firstDeath = float.PositiveInfinity;
         try
         {
             Autoplay.Enabled = true;
@@ -66,6 +69,14 @@ internal static class HomingBench
                 SceneRuns.Frame(rt);
                 var gm = GameManager.Instance;
                 double now = rt.Time.Time;
+                if (playFrom < 0 && gm.inGame)
+                {
+                    playFrom = now;
+                }
+                if (playFrom >= 0 && float.IsPositiveInfinity(firstDeath) && !gm.muncherData.alive)
+                {
+                    firstDeath = (float)(now - playFrom);
+                }
                 if (!plantedDone && gm.inGame && now >= planned)
                 {
                     plantedDone = EatOneOutside(rt, random);
@@ -104,7 +115,7 @@ internal static class HomingBench
         {
             Autoplay.Enabled = false;
         }
-        return new Result(eaten, home, late, longest, total, rt.Log.ErrorCount, exception);
+        return new Result(eaten, home, late, longest, total, rt.Log.ErrorCount, exception, firstDeath);
     }
 
     /// <summary>Eats one ghost that has left its house (as a power pellet and a touch would).</summary>

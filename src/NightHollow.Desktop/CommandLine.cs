@@ -71,6 +71,15 @@ public sealed record CommandLine
     /// </summary>
     public string? BenchSavePath { get; init; }
 
+    /// <summary>Start endless worlds from this seed (<c>--endless SEED</c>).</summary>
+    public int? EndlessSeed { get; init; }
+
+    /// <summary>Write the level a seed makes and exit (<c>--generate-level KIND SEED OUT</c>).</summary>
+    public (string Kind, int Seed, string Out)? GenerateLevel { get; init; }
+
+    /// <summary>Turn a drawn map into a level file, check it and exit (<c>--make-level MAP OUT</c>).</summary>
+    public (string Map, string Out)? MakeLevel { get; init; }
+
     public const string Usage = """
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
@@ -92,6 +101,11 @@ public sealed record CommandLine
                              frame number), info (the default), warning or error
           --touch-controls MODE  the on-screen pad and buttons: auto (shown after a mouse
                              press on the play area, the default), on or off
+          --endless SEED     play endless made worlds from SEED (a whole number)
+          --generate-level KIND SEED OUT  write the level file that SEED makes on a world
+                             of KIND (plane, sphere or pill) to OUT, and exit
+          --make-level MAP OUT  turn the drawn map MAP into the level file OUT, check it,
+                             and exit (0 when sound, 4 with the reason when not)
           --help             show this text
 
         The folder of --report, --screenshot and --record must exist; a link, pipe,
@@ -144,6 +158,33 @@ public sealed record CommandLine
                 case "--help":
                 case "-h":
                     return new CommandLineResult(cl with { Help = true }, null);
+                case "--generate-level":
+                case "--make-level":
+                    {
+                        int count = a == "--make-level" ? 2 : 3;
+                        if (i + count >= args.Count || args.Skip(i + 1).Take(count).Any(x => x.Length == 0 || x.StartsWith("--", StringComparison.Ordinal)))
+                        {
+                            return Fail(a == "--make-level" ? "--make-level needs MAP OUT" : "--generate-level needs KIND SEED OUT");
+                        }
+                        if (a == "--make-level")
+                        {
+                            cl = cl with { MakeLevel = (args[i + 1], args[i + 2]) };
+                        }
+                        else if (args[i + 1] is not ("plane" or "sphere" or "pill"))
+                        {
+                            return Fail($"--generate-level needs a world of plane, sphere or pill, got '{Shown(args[i + 1])}'");
+                        }
+                        else if (!int.TryParse(args[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out int made))
+                        {
+                            return Fail($"--generate-level needs a seed of 0 or more, got '{Shown(args[i + 2])}'");
+                        }
+                        else
+                        {
+                            cl = cl with { GenerateLevel = (args[i + 1], made, args[i + 3]) };
+                        }
+                        i += count;
+                        continue;
+                    }
             }
             if (!TakesValue(a))
             {
@@ -165,6 +206,13 @@ public sealed record CommandLine
                         return Fail($"--frames needs a positive whole number, got '{Shown(v)}'");
                     }
                     cl = cl with { Frames = frames };
+                    break;
+                case "--endless":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int endless))
+                    {
+                        return Fail($"--endless needs a seed of 0 or more, got '{Shown(v)}'");
+                    }
+                    cl = cl with { EndlessSeed = endless };
                     break;
                 case "--seed":
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
@@ -268,6 +316,10 @@ public sealed record CommandLine
         {
             return Fail("--replay plays the recording's own scene, seed, language and input; it cannot be used with --record, --autoplay, --scene, --seed or --lang");
         }
+        if (cl.EndlessSeed is not null && (cl.Scene is not null || cl.ReplayPath is not null))
+        {
+            return Fail("--endless opens its own scene; it cannot be used with --scene or --replay");
+        }
         if (cl.Headless && cl.Frames is null && cl.ReplayPath is null)
         {
             return Fail("--headless needs --frames N");
@@ -280,11 +332,11 @@ public sealed record CommandLine
     }
 
     private static bool TakesValue(string a) =>
-        a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
+        a is "--scene" or "--endless" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
             or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save";
 
     private static bool TakesValueOrFlag(string a) =>
-        TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";
+        TakesValue(a) || a is "--generate-level" or "--make-level" or "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";
 
     private static LogLevel? ParseLevel(string v) => v.ToLowerInvariant() switch
     {

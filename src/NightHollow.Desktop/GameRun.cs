@@ -35,6 +35,10 @@ internal static class GameRun
         }
         Autoplay.Enabled = cl.Autoplay;
         string scene = cl.Scene ?? GameSetup.FirstScene;
+        if (cl.EndlessSeed is { } endless)
+        {
+            scene = NightHollow.Game.Scenes.Worlds.MadeWorlds.Prepare(runtime, endless);
+        }
         if (!runtime.Scenes.Exists(scene))
         {
             stderr.WriteLine($"{Program.Name}: unknown scene '{CommandLine.Shown(scene)}' (known: {string.Join(", ", runtime.Scenes.Names)})");

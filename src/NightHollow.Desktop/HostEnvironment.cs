@@ -98,4 +98,12 @@ public sealed class HostEnvironment(Func<string, string?> read)
     }
 
     private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
+
+    /// <summary>Today's date in UTC, from the clock (the world of the day is chosen by it).</summary>
+    public static DateOnly Today()
+    {
+#pragma warning disable RS0030 // as the seed: the host reads the wall clock, the game is handed the date
+        return DateOnly.FromDateTime(DateTime.UtcNow);
+#pragma warning restore RS0030
+    }
 }

@@ -39,6 +39,10 @@ public static class Program
             stdout.WriteLine();
             return ExitCodes.Ok;
         }
+        if (cl.GenerateLevel is not null || cl.MakeLevel is not null)
+        {
+            return LevelCommands.Run(cl, stdout, stderr);
+        }
         Runtime? runtime = null;
         try
         {
@@ -84,6 +88,7 @@ public static class Program
             LevelsDirectory = cl.LevelsDirectory ?? env.LevelsDirectory,
             FireDemoFrame = cl.FireDemoFrame ?? env.FireDemoFrame,
             TouchControls = cl.TouchControls,
+            Today = HostEnvironment.Today(),
             ShowFirstInterstitial = cl.ShowInterstitial || env.ShowInterstitial,
             AdUnits = AdUnitSettings.FromVariables(name => name switch
             {

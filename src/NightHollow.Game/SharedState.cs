@@ -45,6 +45,15 @@ internal sealed class SharedState
     public bool autoplay;
     public string? levelsDirectory;
 
+    // Made worlds: the run being played, the player's level files played (name to hash) and listed,
+    // and what a replay pins: the day it was played on, the files it was played with.
+    public Scenes.Worlds.MadeRun? madeRun;
+    public readonly Dictionary<string, string> customLevelsPlayed = new(StringComparer.Ordinal);
+    public readonly List<List<Scenes.Worlds.CustomLevel>> levelListings = [];
+    public string? pinnedDay;
+    public List<List<Scenes.Worlds.CustomLevel>>? pinnedListings;
+    public int pinnedListingsRead;
+
     // A replay or the attract demo runs on a runtime of its own and never asks for another.
     public bool replaying;
     public bool demo;

@@ -55,6 +55,9 @@ public sealed class RuntimeOptions
     /// <summary>"auto", "on" or "off" for the on-screen touch controls of this run, over the stored choice; null keeps the stored one.</summary>
     public string? TouchControls { get; set; }
 
+    /// <summary>The calendar day (UTC) the host's clock read at start, for what changes once a day; null when the host gives none.</summary>
+    public DateOnly? Today { get; set; }
+
     /// <summary>The advertising units of the build.</summary>
     public AdUnitSettings AdUnits { get; set; } = new();
 }

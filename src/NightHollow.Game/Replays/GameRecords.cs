@@ -35,6 +35,7 @@ public sealed class GameRecords
     private long _score;
     private bool _ending;
     private int _sequence;
+    private readonly int? _bootSeed;
 
     private GameRecords(Runtime runtime, string bootScene, string? folder)
     {
@@ -42,6 +43,7 @@ public sealed class GameRecords
         _bootScene = bootScene;
         Folder = folder;
         (_prefNumbers, _prefTexts) = Recording.Capture(runtime.Preferences);
+        _bootSeed = Scenes.Worlds.MadeWorlds.RunOf(runtime)?.seed;
         Recorder = new InputRecorder();
         runtime.Recorder = Recorder;
         runtime.Scenes.Loaded += OnLoaded;
@@ -129,6 +131,7 @@ public sealed class GameRecords
         Put(all, "touchControls", o.TouchControls);
         Put(all, "showFirstInterstitial", o.ShowFirstInterstitial ? "1" : null);
         Put(all, "gameSpeed", Settings.PlayerSettings.Of(_runtime).GameSpeed.ToString(CultureInfo.InvariantCulture));
+        Scenes.Worlds.MadeWorlds.Note(_runtime, _bootSeed, all);
         return new Recording
         {
             Version = Version,
@@ -170,7 +173,7 @@ public sealed class GameRecords
     private static bool IsPlayScene(string name, out string style)
     {
         style = name == NightHollow.Game.Classic.GUINav.GameScene ? Classic : Worlds;
-        return name == NightHollow.Game.Classic.GUINav.GameScene || Scenes.Worlds.WorldsLevels.IsLevel(name);
+        return name == NightHollow.Game.Classic.GUINav.GameScene || Scenes.Worlds.WorldsLevels.IsLevel(name) || Scenes.Worlds.MadeWorlds.IsMadeScene(name);
     }
 
     private void OnLoaded(string name)

@@ -79,6 +79,7 @@ public sealed class GameReplay : IDisposable
             var shared = SharedState.Of(runtime);
             shared.autoplay = recording.Notes.GetValueOrDefault("autoplay") == "1";
             shared.replaying = true;
+            Scenes.Worlds.MadeWorlds.Pin(runtime, recording.Notes);
             if (!runtime.Scenes.Exists(recording.Scene))
             {
                 throw new RecordingException(RecordingProblem.Damaged, $"the recording is damaged: it starts in '{recording.Scene}', a scene this game does not have");

@@ -19,5 +19,7 @@ public static class SceneCatalogue
         WorldsMenusSetup.RegisterMenuScene(runtime);
         WorldsLevels.Register(runtime);
         WorldsMenusSetup.RegisterEndScenes(runtime);
+        MadeWorlds.Register(runtime);
+        MadeWorldsMenus.Register(runtime);
     }
 }

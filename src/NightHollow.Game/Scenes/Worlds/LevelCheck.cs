@@ -21,6 +21,37 @@ public static class LevelCheck
 
     private static readonly Direction[] Ways = [Direction.Front, Direction.Left, Direction.Back, Direction.Right];
 
+    private const string CheckScene = "LevelCheck";
+
+    /// <summary>
+    /// The problems of <paramref name="level"/> on its own: its world and graph are built in a
+    /// bare runtime of their own, started for one frame so discovering nodes find their links.
+    /// </summary>
+    public static List<string> problemsOf(LevelFile level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        // A runtime made here becomes the current one; the one that was goes back afterwards.
+        var outer = Runtime.Current;
+        try
+        {
+            return problemsIn(level);
+        }
+        finally
+        {
+            outer?.MakeCurrent();
+        }
+    }
+
+    private static List<string> problemsIn(LevelFile level)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, RethrowHookExceptions = true });
+        runtime.Scenes.Register(CheckScene, r => LevelSceneBuilder.BuildGraph(r, level));
+        runtime.Boot(CheckScene);
+        runtime.Frame(1f / 60f);
+        runtime.Frame(1f / 60f);
+        return problems(runtime, level);
+    }
+
     /// <summary>The problems of the level built in <paramref name="runtime"/> from <paramref name="level"/>; empty when it is sound.</summary>
     public static List<string> problems(Runtime runtime, LevelFile level)
     {

@@ -78,6 +78,15 @@ public static class LevelSceneBuilder
         }
     }
 
+    /// <summary>Only the world and its linked graph, for checking a level without building its looks and players.</summary>
+    public static void BuildGraph(Runtime runtime, LevelFile level)
+    {
+        DefineLayers(runtime);
+        var planet = world(runtime, level, new Looks(level.palette));
+        var nodes = waypoints(runtime, level);
+        planet.Attach(new WaypointGraph { edges = [.. level.edges.Select(e => new WaypointEdge(nodes[e.One], nodes[e.Two]))], root = nodes[level.muncherSpawn] });
+    }
+
     private static void light(Runtime runtime)
     {
         var sun = new SceneObject(runtime, "Sun");

@@ -61,6 +61,7 @@ public static class WorldsMenuScene
         var back = LocalText.Keep(WorldsLook.Button(content, "MainMenuButton", "", new Vector2(150, -130), mainMenu.MainMenu), "common.mainMenu");
         WorldsLook.Finish(panel, content, play);
         manager.currentMenu = panel;
+        MadeWorldsMenus.AddEntries(canvas);
 
         // The score list: this scene's place in the build order is the one that fills it.
         var scores = UiKit.Text(canvas, ScoreManager.ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 66), new Vector2(900, 44), WorldsLook.Dim.WithAlpha(0.8f));

@@ -9,6 +9,9 @@ public sealed partial class GameManager
     // A scatter of about one frame between the long chase and the last one.
     private const float OneFrame = 1f / 60f;
 
+    /// <summary>The difficulty of a made or custom world being played; null on every other scene.</summary>
+    private Scenes.Worlds.MadeWorlds.Row? madeRow => Scenes.Worlds.MadeWorlds.RowOf(Runtime, _currentScene);
+
     /// <summary>A new schedule of (mode, seconds), -1 meaning the rest of the level; null where the level has none.</summary>
     public List<(GhostAIState Mode, float Seconds)>? ghostModesForCurrentLevel()
     {
@@ -19,7 +22,7 @@ public sealed partial class GameManager
             Tags.Scene01 => [(S, 7f), (C, 20f), (S, 7f), (C, 20f), (S, 5f), (C, 20f), (S, 5f), (C, -1f)],
             Tags.Scene02 => [(S, 7f), (C, 20f), (S, 7f), (C, 20f), (S, 5f), (C, 1033f), (S, OneFrame), (C, -1f)],
             Tags.Scene04 or Tags.Scene05 => [(S, 5f), (C, 20f), (S, 5f), (C, 20f), (S, 5f), (C, 1037f), (S, OneFrame), (C, -1f)],
-            _ => null,
+            _ => madeRow?.schedule(),
         };
     }
 
@@ -29,7 +32,7 @@ public sealed partial class GameManager
         Tags.Scene01 => 25f,
         Tags.Scene02 => 20f,
         Tags.Scene04 or Tags.Scene05 => 15f,
-        _ => 10f,
+        _ => madeRow?.Fright ?? 10f,
     };
 
     /// <summary>The hero's speed factor: the level's own, plus a bonus (clamped to 0..1) while it has power.</summary>
@@ -39,7 +42,7 @@ public sealed partial class GameManager
         {
             Tags.Scene01 => 0.8f,
             Tags.Scene02 => 0.9f,
-            _ => 1f,
+            _ => madeRow?.Hero ?? 1f,
         };
         return powerTime > 0f ? Math.Clamp(factor + PoweredSpeedBonus, 0f, 1f) : factor;
     }
@@ -64,7 +67,7 @@ public sealed partial class GameManager
             Tags.Scene01 => frightened ? 0.4f : 0.75f,
             Tags.Scene02 => frightened ? 0.45f : 0.85f,
             Tags.Scene04 or Tags.Scene05 => frightened ? 0.5f : 0.95f,
-            _ => 1f,
+            _ => madeRow is { } row ? (frightened ? row.Frightened : row.Chase) : 1f,
         };
     }
 }
