@@ -25,7 +25,7 @@ public static class GameSetup
         }
         // Another game on the same folder may have saved a better score meanwhile: keep the better.
         runtime.Preferences.KeepHighest(Classic.ClassicNames.BestScoreKey);
-        runtime.Preferences.KeepHighest(Classic.ClassicNames.WorldsBestScoreKey);
+        runtime.Preferences.KeepHighest(WorldsNames.BestScoreKey);
         runtime.Preferences.KeepBestTable(HiScoreManager.StoredSlots);
     }
 

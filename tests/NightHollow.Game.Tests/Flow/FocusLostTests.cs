@@ -75,12 +75,12 @@ public class TwoRuntimesTests
         b.Boot("Scene01");
         b.Step(3);
         SharedState.Of(b).gameManager!.muncherData.score = 10;
-        int bBefore = b.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey);
+        int bBefore = b.Preferences.ReadInt(WorldsNames.BestScoreKey);
 
         BestScoreKeeper.saveNow(a);
 
-        Assert.Equal(2400, a.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey));
-        Assert.Equal(bBefore, b.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey));
+        Assert.Equal(2400, a.Preferences.ReadInt(WorldsNames.BestScoreKey));
+        Assert.Equal(bBefore, b.Preferences.ReadInt(WorldsNames.BestScoreKey));
     }
 
     [Fact]

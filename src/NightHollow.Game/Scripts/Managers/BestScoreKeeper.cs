@@ -48,10 +48,10 @@ public sealed class BestScoreKeeper
         if (shared.gameManager is { IsAlive: true } gm)
         {
             int worlds = (int)Math.Min(gm.muncherData.score, int.MaxValue);
-            if (worlds > prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0))
+            if (worlds > prefs.ReadInt(WorldsNames.BestScoreKey, 0))
             {
-                prefs.WriteInt(ClassicNames.WorldsBestScoreKey, worlds);
-                Settings.PlayerSettings.NoteBest(rt, ClassicNames.WorldsBestScoreKey);
+                prefs.WriteInt(WorldsNames.BestScoreKey, worlds);
+                Settings.PlayerSettings.NoteBest(rt, WorldsNames.BestScoreKey);
             }
         }
         prefs.Save();
