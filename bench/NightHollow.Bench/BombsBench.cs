@@ -27,6 +27,7 @@ internal static class BombsBench
     {
         string scene = WorldsLevels.Names.OrderByDescending(n => WorldsLevels.Load(n).nodes.Count).First();
         using var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = true, Seed = 4242 });
+        rt.MakeCurrent();
         GameSetup.Install(rt);
         rt.Boot(scene);
         rt.Frame(1f / 60f);

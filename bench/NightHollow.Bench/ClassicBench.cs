@@ -107,6 +107,7 @@ internal static class ClassicBench
     private static Runtime Boot()
     {
         var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = true, Seed = 4242 });
+        rt.MakeCurrent();
         rt.Scenes.Register("menu", r => new SceneObject(r, "menu"));
         Game.Assets.Audio.SoundBank.Register(rt.Assets);
         ClassicSetup.Register(rt);

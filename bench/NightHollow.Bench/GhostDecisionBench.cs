@@ -22,6 +22,7 @@ internal static class GhostDecisionBench
         foreach (var scene in WorldsLevels.Names)
         {
             using var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = true, Seed = 4242 });
+            rt.MakeCurrent();
             GameSetup.Install(rt);
             Autoplay.Enabled = true;
             try

@@ -88,6 +88,7 @@ internal static class ReplayBench
             {
                 bool record = rep % 2 == 0;
                 using var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, DataDirectory = Path.Combine(Path.GetTempPath(), "nh-bench-unused") });
+                rt.MakeCurrent();
                 var recorder = new InputRecorder();
                 if (record)
                 {

@@ -31,6 +31,7 @@ internal static class SceneRuns
             Language = "en",
             DataDirectory = Path.Combine(Path.GetTempPath(), "nh-bench-unused"),
         });
+        rt.MakeCurrent();
         GameSetup.Install(rt);
         // Left on while the scene plays, so the scenes it moves on to are played too.
         Autoplay.Enabled = true;

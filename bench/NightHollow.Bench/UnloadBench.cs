@@ -57,6 +57,7 @@ internal static class UnloadBench
                 Seed = 1,
                 DataDirectory = Path.Combine(Path.GetTempPath(), "nh-bench-unused"),
             });
+            rt.MakeCurrent();
             rt.Scenes.Register(SyntheticScene, b => Build(b, objects));
             rt.Scenes.Register(Empty, _ => { });
             rt.Boot(SyntheticScene);

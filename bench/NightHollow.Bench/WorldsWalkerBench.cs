@@ -21,6 +21,7 @@ internal static class WorldsWalkerBench
         foreach (var scene in WorldsLevels.Names)
         {
             using var rt = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = true, Seed = 4242 });
+            rt.MakeCurrent();
             GameSetup.Install(rt);
             rt.Boot(scene);
             rt.Frame(1f / 60f);

@@ -33,7 +33,7 @@ internal static class GameRun
         {
             return ReplayRun.Run(cl, runtime, stderr, stop);
         }
-        Autoplay.Enabled = cl.Autoplay;
+        Autoplay.Set(runtime, cl.Autoplay);
         string scene = cl.Scene ?? GameSetup.FirstScene;
         if (cl.EndlessSeed is { } endless)
         {

@@ -47,6 +47,8 @@ public static class Program
         try
         {
             runtime = new Runtime(RuntimeOptionsFor(cl));
+            // The player's runtime is the one the program stands in outside frames.
+            runtime.MakeCurrent();
             if (cl.Seed is null)
             {
                 runtime.Log.Info($"Seed {runtime.Options.Seed} from the clock (--seed {runtime.Options.Seed} plays this run again)");

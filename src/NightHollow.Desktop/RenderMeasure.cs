@@ -25,7 +25,7 @@ internal static class RenderMeasure
     {
         double seconds = cl.BenchRenderSeconds ?? 1;
         GameSetup.Install(runtime);
-        Autoplay.Enabled = cl.Autoplay;
+        Autoplay.Set(runtime, cl.Autoplay);
         string scene = cl.Scene ?? GameSetup.FirstScene;
         if (!runtime.Scenes.Exists(scene))
         {

@@ -25,7 +25,7 @@ public static class GameSetup
         }
         // Another game on the same folder may have saved a better score meanwhile: keep the better.
         runtime.Preferences.KeepHighest(Classic.ClassicNames.BestScoreKey);
-        runtime.Preferences.KeepHighest(Classic.ClassicNames.WorldsBestScoreKey);
+        runtime.Preferences.KeepHighest(WorldsNames.BestScoreKey);
         runtime.Preferences.KeepBestTable(HiScoreManager.StoredSlots);
     }
 
@@ -39,6 +39,13 @@ public static class GameSetup
     public static bool OnFocusLost(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        // Called from outside its frame (the window, a replay's signal): the pause controls reach
+        // the game's static names, which must name this runtime whoever else is chosen.
+        return runtime.Within(() => PauseOnFocusLost(runtime));
+    }
+
+    private static bool PauseOnFocusLost(Runtime runtime)
+    {
         BestScoreKeeper.saveNow(runtime);
         var worlds = runtime.FindComponent<PauseControl>();
         var shared = SharedState.Of(runtime);
@@ -58,7 +65,11 @@ public static class GameSetup
     }
 
     /// <summary>The program is ending (window closed, quit): what the player earned is stored first.</summary>
-    public static void OnClosing(Runtime runtime) => BestScoreKeeper.saveNow(runtime);
+    public static void OnClosing(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        BestScoreKeeper.saveNow(runtime);
+    }
 
     /// <summary>
     /// Makes <paramref name="runtime"/> the attract demo, before it boots: the autopilot plays, and

@@ -26,15 +26,24 @@ internal static class ChildProcess
         return p.ExitCode;
     }
 
-    /// <param name="whenStarted">Called with the running process (to signal it, say) before its output is awaited.</param>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000, Action<Process>? whenStarted = null)
+    /// <summary>
+    /// How to start the program. On Linux through env, which puts INT, TERM and HUP back to their
+    /// defaults: a test run started with them ignored (a background job, nohup) hands that on,
+    /// and a child that ignores INT would never end when a test signals it.
+    /// </summary>
+    public static ProcessStartInfo ProgramStart(IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
-            RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (OperatingSystem.IsLinux())
+        {
+            psi.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            psi.ArgumentList.Add(dotnet);
+        }
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args)
         {
@@ -42,6 +51,14 @@ internal static class ChildProcess
         }
         // Never the user's data folder, whatever a test forgets.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "nh-desktop-tests-xdg");
+        return psi;
+    }
+
+    /// <param name="whenStarted">Called with the running process (to signal it, say) before its output is awaited.</param>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000, Action<Process>? whenStarted = null)
+    {
+        var psi = ProgramStart(args);
+        psi.RedirectStandardError = true;
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v is null)

@@ -17,13 +17,19 @@ internal static class EveryKindScene
 
     public static (int X, int Y) Px(float x, float y) => ((int)MathF.Round(640 + 72 * x), (int)MathF.Round(360 - 72 * y));
 
-    public static Runtime NewRuntime() => new(new RuntimeOptions
+    /// <summary>A runtime made the test's current one, as the program makes the player's.</summary>
+    public static Runtime NewRuntime()
     {
-        InMemoryPreferences = true,
-        LogToFile = false,
-        ErrorsToStderr = false,
-        RethrowHookExceptions = true,
-    });
+        var rt = new Runtime(new RuntimeOptions
+        {
+            InMemoryPreferences = true,
+            LogToFile = false,
+            ErrorsToStderr = false,
+            RethrowHookExceptions = true,
+        });
+        rt.MakeCurrent();
+        return rt;
+    }
 
     public static void Build(Runtime rt)
     {

@@ -136,16 +136,7 @@ public sealed class RecordingKillTests
 
     private static Process Start(string path)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(ChildProcess.ProgramPath);
-        psi.ArgumentList.Add("--bench-save");
-        psi.ArgumentList.Add(path);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "nh-desktop-tests-xdg");
-        return Process.Start(psi)!;
+        return Process.Start(ChildProcess.ProgramStart(["--bench-save", path]))!;
     }
 }
 

@@ -14,7 +14,7 @@ public sealed class WatchReplayWindowTests
     {
         using var rt = new Runtime(new RuntimeOptions { Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 9 });
         GameSetup.Install(rt);
-        Autoplay.Enabled = true;
+        Autoplay.Set(rt, true);
         var records = GameRecords.Start(rt, "Scene02", null);
         // Uncapped: each frame as long as it took, a few milliseconds that vary.
         using var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-record", Audio = false, Uncapped = true, Frames = 400 });

@@ -5,6 +5,7 @@ namespace NightHollow.Game.Tests;
 /// <summary>A runtime with the game installed: preferences in memory, no log file, hook failures rethrown.</summary>
 internal static class GameTestRuntime
 {
+    /// <summary>A runtime made the test's current one, so the game's static names outside frames read it.</summary>
     public static Runtime Create(Action<RuntimeOptions>? configure = null, bool install = true)
     {
         var o = new RuntimeOptions
@@ -18,6 +19,7 @@ internal static class GameTestRuntime
         };
         configure?.Invoke(o);
         var rt = new Runtime(o);
+        rt.MakeCurrent();
         if (install)
         {
             GameSetup.Install(rt);

@@ -29,7 +29,12 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> _components = [];
     private readonly List<IPhysicsSpace> _physics = [];
 
-    /// <summary>A runtime set up by <paramref name="options"/> (the defaults when null); it becomes the current runtime of the calling flow (see <see cref="Current"/>). Throws when the log or the preferences go to disk and no data folder is given.</summary>
+    /// <summary>
+    /// A runtime set up by <paramref name="options"/> (the defaults when null). Making one changes
+    /// no other runtime's standing: it is current only while it steps, or once a host chooses it
+    /// (<see cref="MakeCurrent"/>). Throws when the log or the preferences go to disk and no data
+    /// folder is given.
+    /// </summary>
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -56,7 +61,6 @@ public sealed partial class Runtime : IDisposable
         Templates = new Templates(this);
         Preferences = Options.InMemoryPreferences ? new Preferences(Log) : new Preferences(Log, Path.Combine(dataDir, "prefs.json"), () => Time.RealTime);
         RethrowHookExceptions = Options.RethrowHookExceptions;
-        Chosen.Value = this;
     }
 
     /// <summary>
@@ -180,6 +184,41 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Seeds for the particle effects' own streams, in the order they first play; the run's seed makes them its own.</summary>
     internal int NextParticleSeed() => unchecked((Random.Seed * 7919) + ++_particleSeeds);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> as if this runtime were stepping: <see cref="Current"/> (and
+    /// every static name that resolves through it) is this one until it returns, whichever runtime
+    /// the caller stands in. For calls into a runtime from outside its frame (a host's signal).
+    /// Frame thread only.
+    /// </summary>
+    public void Within(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var outer = StepIn();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _stepping = outer;
+        }
+    }
+
+    /// <summary>As <see cref="Within(Action)"/>, with a result.</summary>
+    public T Within<T>(Func<T> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var outer = StepIn();
+        try
+        {
+            return action();
+        }
+        finally
+        {
+            _stepping = outer;
+        }
+    }
 
     /// <summary>Makes this the runtime of the calling thread until the returned outer one is put back.</summary>
     private Runtime? StepIn()

@@ -47,7 +47,8 @@ public sealed class InputPlayer
 
     /// <summary>
     /// Runs the next recorded frame on <paramref name="runtime"/>; <paramref name="signalled"/> gets the
-    /// host signals that came before it (a lost focus), as the recording host handled them then.
+    /// host signals that came before it (a lost focus), as the recording host handled them then,
+    /// with <paramref name="runtime"/> as <see cref="Runtime.Current"/> while it runs.
     /// False once every frame has run.
     /// </summary>
     public bool Step(Runtime runtime, Action<Runtime, int>? signalled = null)
@@ -61,9 +62,11 @@ public sealed class InputPlayer
         runtime.Device.ScreenWidth = _width;
         runtime.Device.ScreenHeight = _height;
         runtime.Device.Dpi = _dpi;
-        if (_signals != 0)
+        if (_signals != 0 && signalled is not null)
         {
-            signalled?.Invoke(runtime, _signals);
+            // Before the frame, but as the runtime stepping: whoever watches stays out of it.
+            int signals = _signals;
+            runtime.Within(() => signalled(runtime, signals));
         }
         runtime.Input.Player = this;
         try

@@ -13,4 +13,10 @@ public static class Autoplay
         get => SharedState.CurrentOrNone?.autoplay ?? false;
         set => SharedState.Current.autoplay = value;
     }
+
+    /// <summary>The switch of <paramref name="runtime"/>.</summary>
+    public static bool IsOn(Engine.Core.Runtime runtime) => SharedState.Of(runtime).autoplay;
+
+    /// <summary>Sets the switch of <paramref name="runtime"/>.</summary>
+    public static void Set(Engine.Core.Runtime runtime, bool on) => SharedState.Of(runtime).autoplay = on;
 }

@@ -7,9 +7,11 @@ namespace NightHollow.Engine.Tests.Core;
 public class CurrentRuntimeTests
 {
     [Fact]
-    public void TwoRuntimes_SteppedInTurnOnOneThread_EachFrameSeesItsOwn_OutsideFramesTheLastMade()
+    public void TwoRuntimes_SteppedInTurnOnOneThread_EachFrameSeesItsOwn_OutsideFramesTheOneChosen()
     {
         using var a = TestRuntime.Create();
+        Assert.Null(Runtime.Current); // making one does not choose it
+        a.MakeCurrent();
         var seenByA = new List<Runtime?>();
         new SceneObject(a, "a").Attach<Probe>().OnFrameAction = () => seenByA.Add(Runtime.Current);
         using var b = TestRuntime.Create();
@@ -25,21 +27,35 @@ public class CurrentRuntimeTests
         Assert.All(seenByA, r => Assert.Same(a, r));
         Assert.All(seenByB, r => Assert.Same(b, r));
         Assert.Equal(3, seenByA.Count);
+        Assert.Same(a, Runtime.Current); // b was made and stepped after: a stays chosen
+        b.MakeCurrent();
         Assert.Same(b, Runtime.Current);
-        a.MakeCurrent();
-        Assert.Same(a, Runtime.Current);
+    }
+
+    [Fact]
+    public void Within_MakesTheRuntimeCurrentForTheCall_ThenPutsTheChosenOneBack_EvenWhenItThrows()
+    {
+        using var chosen = TestRuntime.Create();
+        using var guest = TestRuntime.Create();
+        chosen.MakeCurrent();
+
+        Assert.Same(guest, guest.Within(() => Runtime.Current));
+        Assert.Throws<InvalidOperationException>(() => guest.Within(() => throw new InvalidOperationException("boom")));
+        Assert.Same(chosen, Runtime.Current);
     }
 
     [Fact]
     public void RuntimeMadeOnAnotherThread_NeverBecomesThisThreadsCurrent()
     {
         using var mine = TestRuntime.Create();
+        mine.MakeCurrent();
         Runtime? seenThere = null;
         Runtime? madeThere = null;
         var worker = new Thread(() =>
         {
             using var theirs = TestRuntime.Create();
             madeThere = theirs;
+            theirs.MakeCurrent();
             theirs.Step();
             seenThere = Runtime.Current;
         });
@@ -54,6 +70,7 @@ public class CurrentRuntimeTests
     public void Dispose_OfTheCurrentRuntime_LeavesNone_AndAFrameThatThrowsPutsTheOuterBack()
     {
         var gone = TestRuntime.Create();
+        gone.MakeCurrent();
         gone.Dispose();
         Assert.Null(Runtime.Current);
 

@@ -153,6 +153,31 @@ public sealed class Physics2DTests : IDisposable
         Assert.Equal(["hero"], dotLog.Entries);
     }
 
+    [Theory]
+    [InlineData("box", 1.0f, false)]    // edge on edge: the boxes touch, nothing enters
+    [InlineData("box", 0.75f, true)]
+    [InlineData("circle", 1.0f, false)] // a circle of radius 0.5 on the box's face
+    [InlineData("circle", 0.75f, true)]
+    public void TriggerEntry_TouchingWithoutEntering_DoesNotCount(string shape, float apart, bool enters)
+    {
+        var (_, log) = StaticBox("trigger", Vector2.Zero, Vector2.One, trigger: true);
+        var o = new SceneObject(_rt, "mover");
+        o.Transform.Position = new Vector3(5, 0, 0);
+        var body = o.Attach<RigidBody2D>();
+        if (shape == "box")
+        {
+            o.Attach<BoxCollider2D>().Size = Vector2.One;
+        }
+        else
+        {
+            o.Attach<CircleCollider2D>().Radius = 0.5f;
+        }
+        Steps();
+        body.MoveTo(new Vector2(apart, 0));
+        Steps();
+        Assert.Equal(enters, log.Entries.Count == 1);
+    }
+
     [Fact]
     public void TriggerEntry_TwoBodies_MeetOnceAndInColliderOrder()
     {

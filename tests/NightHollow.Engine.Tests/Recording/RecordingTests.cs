@@ -65,12 +65,19 @@ public sealed class RecordingTests
         return (log.Lines, file);
     }
 
-    private static List<string> Play(Engine.Recording.Recording file, List<int>? signalledAt = null)
+    private static List<string> Play(Engine.Recording.Recording file, List<int>? signalledAt = null, List<bool>? signalledInItsOwn = null)
     {
+        // The watching host's runtime stays the chosen one, as while a replay is shown.
+        using var host = TestRuntime.Create();
+        host.MakeCurrent();
         using var rt = TestRuntime.Create();
         var log = new SceneObject(rt, "log").Attach<InputLog>();
         var player = file.Player();
-        while (player.Step(rt, (r, s) => signalledAt?.Add((int)r.Time.FramesStepped + 1)))
+        while (player.Step(rt, (r, s) =>
+        {
+            signalledAt?.Add((int)r.Time.FramesStepped + 1);
+            signalledInItsOwn?.Add(Runtime.Current == r);
+        }))
         {
             // The host's own input meanwhile belongs to no recorded frame.
             rt.Input.Feed.Tap(Key.Q);
@@ -83,12 +90,15 @@ public sealed class RecordingTests
     {
         var (recorded, file) = RecordRun(200);
         var signalled = new List<int>();
+        var inItsOwn = new List<bool>();
         var back = Engine.Recording.Recording.FromBytes(file.ToBytes(), "t");
-        var played = Play(back, signalled);
+        var played = Play(back, signalled, inItsOwn);
 
         Assert.Equal(200, back.Frames);
         Assert.Equal(recorded, played);
         Assert.Equal(Enumerable.Range(1, 200).Where(f => f % 23 == 11), signalled);
+        Assert.All(inItsOwn, Assert.True); // the host's signal reaches the replay as the runtime stepping
+        Assert.Equal(signalled.Count, inItsOwn.Count);
     }
 
     [Fact]

@@ -299,6 +299,54 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(63760, second.ReadInt("highscores")); // the second game now knows the better score too
     }
 
+    public static TheoryData<string> Merges => new() { "entry held twice, by the game saving first", "entry held twice, by the game saving last", "key deleted by one game" };
+
+    /// <summary>Two games on one file, each saving what it changed: the merge keeps what each meant.</summary>
+    [Theory]
+    [MemberData(nameof(Merges))]
+    public void TwoGamesOnOneFile_MergeKeepsWhatEachMeant(string merge)
+    {
+        string[] table = ["HiScoreName1", "HiScoreValue1", "HiScoreName2", "HiScoreValue2", "HiScoreName3", "HiScoreValue3"];
+        Preferences Open()
+        {
+            var p = new Preferences(_log, PrefsPath);
+            p.KeepBestTable([("HiScoreName1", "HiScoreValue1"), ("HiScoreName2", "HiScoreValue2"), ("HiScoreName3", "HiScoreValue3")]);
+            return p;
+        }
+        var seed = Open();
+        seed.WriteText("lang", "en");
+        Assert.True(seed.Save());
+        var first = Open();
+        var second = Open();
+        string[] expected;
+        if (merge.StartsWith("entry held twice", StringComparison.Ordinal))
+        {
+            // Two games of one player with one score: both stay in the table.
+            var (holder, other) = merge.EndsWith("first", StringComparison.Ordinal) ? (first, second) : (second, first);
+            string[] twice = ["ann", "900", "ann", "900", "ccc", "100"];
+            for (int i = 0; i < twice.Length; i++)
+            {
+                holder.WriteText(table[i], twice[i]);
+            }
+            other.WriteText(table[0], "ddd");
+            other.WriteText(table[1], "50");
+            expected = [.. twice, "en"];
+        }
+        else
+        {
+            first.Forget("lang");
+            second.WriteText(table[0], "ddd");
+            second.WriteText(table[1], "50");
+            expected = ["ddd", "50", "", "", "", "", "(gone)"];
+        }
+        Assert.True(first.Save());
+        Assert.True(second.Save());
+
+        var after = new Preferences(_log, PrefsPath);
+        string[] stored = [.. table.Select(k => after.ReadText(k)), after.Contains("lang") ? after.ReadText("lang") : "(gone)"];
+        Assert.Equal(expected, stored);
+    }
+
     /// <summary>Writes half of what it is given, then fails, like a write cut off by a crash.</summary>
     private sealed class FailingStream(string path) : FileStream(path, FileMode.CreateNew)
     {

@@ -7,14 +7,20 @@ namespace NightHollow.Game.Tests.ClassicStyle;
 /// <summary>Runtimes and stepping for the classic tests.</summary>
 internal static class ClassicFixture
 {
-    public static Runtime NewRuntime(int seed = 12345) => new(new RuntimeOptions
+    /// <summary>A runtime made the test's current one, so the classic static names outside frames read it.</summary>
+    public static Runtime NewRuntime(int seed = 12345)
     {
-        InMemoryPreferences = true,
-        LogToFile = false,
-        ErrorsToStderr = false,
-        RethrowHookExceptions = true,
-        Seed = seed,
-    });
+        var rt = new Runtime(new RuntimeOptions
+        {
+            InMemoryPreferences = true,
+            LogToFile = false,
+            ErrorsToStderr = false,
+            RethrowHookExceptions = true,
+            Seed = seed,
+        });
+        rt.MakeCurrent();
+        return rt;
+    }
 
     /// <summary>
     /// A runtime with the scene "game" loaded (its shared state fresh with it), in the build order the

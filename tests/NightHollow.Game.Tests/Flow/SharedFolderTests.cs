@@ -23,11 +23,11 @@ public sealed class SharedFolderTests : IDisposable
         using (var second = Open())
         {
             first.MakeCurrent();
-            first.Preferences.WriteInt(ClassicNames.WorldsBestScoreKey, 63760);
+            first.Preferences.WriteInt(WorldsNames.BestScoreKey, 63760);
             HiScoreManager.Instance.setHiScore("ANA", 2_000_000);
             first.Step();
             second.MakeCurrent();
-            second.Preferences.WriteInt(ClassicNames.WorldsBestScoreKey, 32760);
+            second.Preferences.WriteInt(WorldsNames.BestScoreKey, 32760);
             second.Preferences.WriteInt(ClassicNames.BestScoreKey, 9000);
             HiScoreManager.Instance.setHiScore("BOB", 700_000);
             second.Step();
@@ -35,7 +35,7 @@ public sealed class SharedFolderTests : IDisposable
 
         using var later = Open();
         later.MakeCurrent();
-        Assert.Equal(63760, later.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey));
+        Assert.Equal(63760, later.Preferences.ReadInt(WorldsNames.BestScoreKey));
         Assert.Equal(9000, later.Preferences.ReadInt(ClassicNames.BestScoreKey));
         Assert.Equal([("ANA", 2_000_000ul), ("aaa", 1_000_000ul), ("BOB", 700_000ul)], HiScoreManager.Instance.hiScores);
     }

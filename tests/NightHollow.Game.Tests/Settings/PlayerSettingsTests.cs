@@ -28,6 +28,7 @@ public sealed class PlayerSettingsTests : IDisposable
     public static TheoryData<string, Action<PlayerSettings>, Func<PlayerSettings, object>, object> Changes => new()
     {
         { "music volume", s => s.SetMusicVolume(30), s => s.MusicVolume, 30 },
+        { "music volume past the top", s => s.SetMusicVolume(150), s => s.MusicVolume, 100 },
         { "music muted", s => s.SetMusicMuted(true), s => s.MusicMuted, true },
         { "effects volume", s => s.SetEffectsVolume(0), s => s.EffectsVolume, 0 },
         { "effects muted", s => s.SetEffectsMuted(true), s => s.EffectsMuted, true },
@@ -83,6 +84,7 @@ public sealed class PlayerSettingsTests : IDisposable
     {
         { "musicVolume", "\"loud\"", nameof(PlayerSettings.MusicVolume), 80 },
         { "effectsVolume", "250", nameof(PlayerSettings.EffectsVolume), 100 },
+        { "musicVolume", "150", nameof(PlayerSettings.MusicVolume), 80 },
         { "musicMuted", "7", nameof(PlayerSettings.MusicMuted), false },
         { "fullscreen", "\"yes\"", nameof(PlayerSettings.Fullscreen), false },
         { "frameCap", "\"75\"", nameof(PlayerSettings.FrameCap), "60" },
@@ -95,6 +97,8 @@ public sealed class PlayerSettingsTests : IDisposable
         { "keys.Jump", "\"Banana\"", "Jump", Key.Z },
         { "keys.Jump", "\"PadSouth\"", "Jump", Key.Z },
         { "pad.Bomb", "\"X\"", "Bomb", Key.PadWest },
+        // A button by its number is not a button name.
+        { "pad.Bomb", $"\"{(int)Key.PadSouth}\"", "Bomb", Key.PadWest },
     };
 
     [Theory]
@@ -123,6 +127,25 @@ public sealed class PlayerSettingsTests : IDisposable
         // The stored text stays as it was, for the player (or a later version) to read, until the setting is changed.
         rt.Step();
         Assert.Contains(json.Trim('"'), File.ReadAllText(PrefsFile), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string, object> Slips => new()
+    {
+        { "frameCap", "\" vsync \"", nameof(PlayerSettings.FrameCap), "vsync" },
+        { "touchControls", "\"Off\"", nameof(PlayerSettings.TouchControls), "off" },
+    };
+
+    /// <summary>Stray spaces or another letter case in a stored choice are a slip: it reads as meant, without a damage line.</summary>
+    [Theory]
+    [MemberData(nameof(Slips))]
+    public void StoredChoice_WithASlip_ReadsAsTheChoice(string key, string json, string property, object expected)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsFile, $"{{\"{key}\": {json}}}");
+        using var rt = Run();
+
+        Assert.Equal(expected, typeof(PlayerSettings).GetProperty(property)!.GetValue(PlayerSettings.Of(rt)));
+        Assert.DoesNotContain(rt.Log.Recent, l => l.Text.Contains("was damaged", StringComparison.Ordinal));
     }
 
     [Fact]

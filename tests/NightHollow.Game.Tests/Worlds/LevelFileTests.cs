@@ -65,6 +65,9 @@ public sealed class LevelFileTests : IDisposable
         { "node listed twice", "is listed twice" },
         { "coordinate not a number", ".lat" },
         { "twin of a missing node", ".twin" },
+        { "walkable node joined only through the house", "cannot be reached" },
+        { "same point one turn round, west of the start", "shares its lattice point" },
+        { "step not dividing 360", "must divide 360 degrees" },
     };
 
     [Theory]
@@ -102,6 +105,32 @@ public sealed class LevelFileTests : IDisposable
                     break;
                 case "coordinate not a number":
                     nodes[3]!["lat"] = "north";
+                    break;
+                case "walkable node joined only through the house":
+                    {
+                        // Its own edges cut, one edge into the ghost house: the hero cannot walk there.
+                        string cut = nodes.First(n => n!["muncherWalkable"] is null && n["twin"] is null)!["id"]!.GetValue<string>();
+                        string house = nodes.First(n => n!["muncherWalkable"]?.GetValue<bool>() == false)!["id"]!.GetValue<string>();
+                        var links = doc["edges"]!.AsArray();
+                        foreach (var e in links.Where(e => e![0]!.GetValue<string>() == cut || e[1]!.GetValue<string>() == cut).ToList())
+                        {
+                            links.Remove(e);
+                        }
+                        links.Add(new JsonArray(cut, house));
+                        break;
+                    }
+                case "same point one turn round, west of the start":
+                    {
+                        // A negative longitude a whole turn off an existing node's: the same point of the sphere.
+                        var twin = nodes.First(n => n!["lon"]!.GetValue<double>() % 360 != 0)!.DeepClone().AsObject();
+                        twin["id"] = "again";
+                        twin["lon"] = twin["lon"]!.GetValue<double>() - 360;
+                        twin.Remove("twin");
+                        nodes.Add(twin);
+                        break;
+                    }
+                case "step not dividing 360":
+                    doc["lattice"]!["uStep"] = 25;
                     break;
                 default:
                     nodes[3]!["twin"] = "nowhere";

@@ -192,13 +192,13 @@ public sealed class GameEndTests : IDisposable
     [Fact]
     public void GameOver_AfterPlayStoredTheBestAsItWent_StillAnnouncesTheNewBest()
     {
-        _rt.Preferences.WriteInt(ClassicNames.WorldsBestScoreKey, 500);
+        _rt.Preferences.WriteInt(WorldsNames.BestScoreKey, 500);
         _gm.initGame();
         _rt.GoTo("Scene01");
         _gm.muncherData.score = 900;
         // Play keeps the passed best at once; the announcement measures against the best before the game.
         BestScoreKeeper.saveNow(_rt);
-        Assert.Equal(900, _rt.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey));
+        Assert.Equal(900, _rt.Preferences.ReadInt(WorldsNames.BestScoreKey));
         _rt.GoTo("GameOverScene");
         var best = _rt.Find<HiScoresAdv>().Find<UiText>()!;
         Assert.True(best.Enabled);

@@ -95,7 +95,7 @@ public static class ClassicScene
 
         new SceneObject(rt, ClassicNames.ScoreManager).Attach<ScoreManager>();
 
-        if (Autoplay.Enabled)
+        if (Autoplay.IsOn(rt))
         {
             new SceneObject(rt, "Autopilot").Attach<ClassicAutopilot>();
         }

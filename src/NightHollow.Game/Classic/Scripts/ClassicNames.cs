@@ -39,9 +39,6 @@ public static class ClassicNames
     /// <summary>Stored preference: the best classic score.</summary>
     public const string BestScoreKey = "highscores";
 
-    /// <summary>Stored preference: the best worlds score, shown beside the classic one in the menu.</summary>
-    public const string WorldsBestScoreKey = "highscoresadv";
-
     // Animator parameters of the hero and the ghosts.
     public const string DirX = "DirX";
     public const string DirY = "DirY";

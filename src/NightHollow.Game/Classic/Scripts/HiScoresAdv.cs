@@ -15,7 +15,7 @@ public sealed class HiScoresAdv : Component
         int s = unchecked((int)GameManager.Instance.muncherData.score);
         var prefs = Runtime.Preferences;
         // Play stores the best as it goes; the announcement is measured against the best before this game.
-        int before = GameManager.Instance.bestBeforeGame ?? prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0);
+        int before = GameManager.Instance.bestBeforeGame ?? prefs.ReadInt(WorldsNames.BestScoreKey, 0);
         if (before >= s)
         {
             if (text is not null)
@@ -29,10 +29,10 @@ public sealed class HiScoresAdv : Component
             text.Enabled = true;
             text.Text = Texts.Of(Runtime)["gameover.newBest"] + s.ToString(CultureInfo.InvariantCulture);
         }
-        if (s > prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0))
+        if (s > prefs.ReadInt(WorldsNames.BestScoreKey, 0))
         {
-            prefs.WriteInt(ClassicNames.WorldsBestScoreKey, s);
-            PlayerSettings.NoteBest(Runtime, ClassicNames.WorldsBestScoreKey);
+            prefs.WriteInt(WorldsNames.BestScoreKey, s);
+            PlayerSettings.NoteBest(Runtime, WorldsNames.BestScoreKey);
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class NewMenu : Component
         }
         if (HighScoreTextAdv is not null)
         {
-            HighScoreTextAdv.Text = topText(prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0), top) + speedNote(ClassicNames.WorldsBestScoreKey);
+            HighScoreTextAdv.Text = topText(prefs.ReadInt(WorldsNames.BestScoreKey, 0), top) + speedNote(WorldsNames.BestScoreKey);
         }
         var image = Title?.Find<UiImage>();
         if (image is not null && NewSettings.control.Exists())

@@ -72,7 +72,7 @@ public static class LevelSceneBuilder
         }
         camera(runtime, level);
         BombsSetup.Build(runtime, level, nodes, manager);
-        if (Autoplay.Enabled)
+        if (Autoplay.IsOn(runtime))
         {
             new SceneObject(runtime, "Autopilot").Attach<WorldsAutopilot>();
         }

@@ -40,7 +40,7 @@ internal static class EndScreens
     /// <summary>The score reached under the table text of <paramref name="labelKey"/>, and the new-best line.</summary>
     public static void ScoreLines(SceneObject canvas, string labelKey, Vector2 position)
     {
-        ulong score = GameManager.Instance.muncherData.score;
+        ulong score = SharedState.Of(canvas.Runtime).gameManager?.muncherData.score ?? 0;
         LocalText.Keep(UiKit.Text(canvas, "ScoreLabel", "", 24f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, 44), new Vector2(400, 32), WorldsLook.Dim), labelKey);
         UiKit.Text(canvas, "FinalScore", score.ToString(CultureInfo.InvariantCulture), 60f, WorldsLook.Center, WorldsLook.Center, position, new Vector2(600, 70), UiKit.TextLight);
         // Shown only when this game beat the best worlds score kept on the device.

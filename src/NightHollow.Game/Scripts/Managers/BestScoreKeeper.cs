@@ -37,19 +37,21 @@ public sealed class BestScoreKeeper
     public static void saveNow(Runtime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        // Everything from rt itself: the caller may stand in another runtime (a host watching a replay).
         var prefs = rt.Preferences;
-        if (ClassicGameManager.score > prefs.ReadInt(ClassicNames.BestScoreKey, 0))
+        var shared = SharedState.Of(rt);
+        if (shared.score > prefs.ReadInt(ClassicNames.BestScoreKey, 0))
         {
-            prefs.WriteInt(ClassicNames.BestScoreKey, ClassicGameManager.score);
+            prefs.WriteInt(ClassicNames.BestScoreKey, shared.score);
             Settings.PlayerSettings.NoteBest(rt, ClassicNames.BestScoreKey);
         }
-        if (GameManager.Existing is { } gm)
+        if (shared.gameManager is { IsAlive: true } gm)
         {
             int worlds = (int)Math.Min(gm.muncherData.score, int.MaxValue);
-            if (worlds > prefs.ReadInt(ClassicNames.WorldsBestScoreKey, 0))
+            if (worlds > prefs.ReadInt(WorldsNames.BestScoreKey, 0))
             {
-                prefs.WriteInt(ClassicNames.WorldsBestScoreKey, worlds);
-                Settings.PlayerSettings.NoteBest(rt, ClassicNames.WorldsBestScoreKey);
+                prefs.WriteInt(WorldsNames.BestScoreKey, worlds);
+                Settings.PlayerSettings.NoteBest(rt, WorldsNames.BestScoreKey);
             }
         }
         prefs.Save();

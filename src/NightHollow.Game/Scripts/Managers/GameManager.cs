@@ -147,7 +147,7 @@ public sealed partial class GameManager : Component
 
     public void initGame()
     {
-        bestBeforeGame = Runtime.Preferences.ReadInt(ClassicNames.WorldsBestScoreKey, 0);
+        bestBeforeGame = Runtime.Preferences.ReadInt(WorldsNames.BestScoreKey, 0);
         resetMuncherData();
         resetLevelData();
         _gameOver = false;

@@ -30,7 +30,7 @@ public sealed class HUDManager : Component
     private int? _bombs;
     private int? _eaten;
     private int? _total;
-    private readonly BestScoreKeeper _best = new(ClassicNames.WorldsBestScoreKey);
+    private readonly BestScoreKeeper _best = new(WorldsNames.BestScoreKey);
 
     // Numbers are written here and copied by the texts, so a pellet eaten makes no string.
     private readonly char[] _chars = new char[48];

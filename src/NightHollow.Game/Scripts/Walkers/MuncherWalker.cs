@@ -35,8 +35,10 @@ public sealed class MuncherWalker : WaypointWalker
 
     private bool inputJump;
 
-    // Kept for the on-screen bomb control; nothing reads it yet.
-    private bool inputBomb = false;
+    // Declared by the design; no operation reads or writes it (the bomb control goes through the input actions).
+#pragma warning disable CS0169
+    private bool inputBomb;
+#pragma warning restore CS0169
 
     public bool isPressUp;
 
@@ -71,8 +73,6 @@ public sealed class MuncherWalker : WaypointWalker
         turnTolerance = 0.01f;
         walkSpeed = 5f;
     }
-
-    public bool bombRequested => inputBomb;
 
     public Vector3 joystickInput => JoystickInput;
 
