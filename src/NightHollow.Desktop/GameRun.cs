@@ -79,6 +79,7 @@ internal static class GameRun
         {
             runtime.Log.Info($"Stopped by {signals!.Name} after {frames} frames.");
         }
+        SayUnsavedBest(runtime, stderr);
         var recording = records.Snapshot();
         records.Finish();
         if (cl.RecordPath is { } recordPath)
@@ -109,6 +110,16 @@ internal static class GameRun
         }
         int written = WriteReport(cl, runtime, frames, extra, stderr);
         return written != ExitCodes.Ok ? written : stop() ? signals!.ExitCode : ExitCodes.Ok;
+    }
+
+    /// <summary>A best score that never reached the disk (a full disk, a read-only folder) is said at exit, after one last try.</summary>
+    internal static void SayUnsavedBest(Runtime runtime, TextWriter stderr)
+    {
+        var prefs = runtime.Preferences;
+        if (!prefs.Save() && prefs.BestUnsaved)
+        {
+            stderr.WriteLine($"{Program.Name}: the best score could not be kept: {CommandLine.Shown(prefs.SaveProblem ?? "saving failed")}");
+        }
     }
 
     /// <summary>A damaged level file is reported before play, not found deep in a game.</summary>

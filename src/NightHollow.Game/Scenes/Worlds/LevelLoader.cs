@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Storage;
 
 namespace NightHollow.Game.Scenes.Worlds;
 
@@ -28,12 +29,20 @@ public static class LevelLoader
     /// <summary>Scenes a level may lead to: the next level, or the end of the game.</summary>
     public static readonly string[] NextScenes = [.. WorldsLevels.Names, Tags.GameCompleteScene, Tags.MenuScene];
 
+    /// <summary>
+    /// Largest level file read. The shipped ones are about 10 KB; the densest lattice the sizes
+    /// allow (200 x 200 nodes) stays under 4 MB, so anything past 8 MB is no level.
+    /// </summary>
+    public const long Ceiling = 8L << 20;
+
     public static LevelFile Load(string path, string scene)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            byte[] bytes = SafeFile.ReadAll(path, Ceiling);
+            var preamble = System.Text.Encoding.UTF8.Preamble;
+            text = System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith(preamble) ? bytes.AsSpan(preamble.Length) : bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
