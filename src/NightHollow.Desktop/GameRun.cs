@@ -28,6 +28,11 @@ internal static class GameRun
                 return ExitCodes.BadArguments;
             }
         }
+        if (runtime.Options.LevelsDirectory is { } levels && !Directory.Exists(levels))
+        {
+            stderr.WriteLine($"{Program.Name}: the levels folder '{CommandLine.Shown(levels)}' is not a folder");
+            return ExitCodes.BadArguments;
+        }
         GameSetup.Install(runtime);
         if (cl.ReplayPath is not null)
         {
@@ -131,7 +136,7 @@ internal static class GameRun
             {
                 runtime.Log.ErrorsToStderr = false;
                 runtime.Log.Error(problem);
-                stderr.WriteLine($"{Program.Name}: {problem}");
+                stderr.WriteLine($"{Program.Name}: {CommandLine.Shown(problem)}");
                 return ExitCodes.BadGameData;
             }
         }

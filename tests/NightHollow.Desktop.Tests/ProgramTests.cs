@@ -22,6 +22,33 @@ public sealed class ProgramTests
         Assert.StartsWith("night-hollow: ", lines[0], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("levels-dir", "--levels-dir {dir}/no\u001b[2Jsuch", "the levels folder", "\\u001b[2J")]
+    [InlineData("levels-dir is a file", "--levels-dir {dir}/night-hollow.log", "is not a folder", "night-hollow.log")]
+    [InlineData("report name too long", "--report {dir}/{long}.json", "too long", "cannot write report")]
+    public void Run_WrongPathsAreWrongArguments_SaidBeforePlayInOneEscapedLine(string what, string args, string says, string alsoSays)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("night-hollow.log"), "");
+        var err = new StringWriter();
+        bool played = false;
+        var argv = args.Replace("{dir}", dir.Path, StringComparison.Ordinal).Replace("{long}", new string('r', 300), StringComparison.Ordinal).Split(' ');
+
+        int code = Program.Run([.. argv, "--data-dir", dir.Path, "--headless", "--frames", "2"], TextWriter.Null, err, (cl, rt, e) =>
+        {
+            int c = GameRun.Run(cl, rt, e);
+            played = c == ExitCodes.Ok;
+            return c;
+        });
+
+        Assert.False(played, what);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(says, lines[0], StringComparison.Ordinal);
+        Assert.Contains(alsoSays, lines[0], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Run_Help_PrintsEveryOptionAndExitsZero()
     {

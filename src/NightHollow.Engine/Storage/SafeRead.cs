@@ -90,7 +90,7 @@ public static partial class SafeFile
             string why = Marshal.GetPInvokeErrorMessage(errno);
             throw errno switch
             {
-                2 or 20 => new FileNotFoundException($"'{path}' does not exist", path),
+                2 or 20 => new FileNotFoundException($"Could not find file '{Path.GetFullPath(path)}'.", path),
                 1 or 13 => new UnauthorizedAccessException($"'{path}' may not be read ({why})"),
                 _ => new IOException($"'{path}' cannot be opened ({why})"),
             };
