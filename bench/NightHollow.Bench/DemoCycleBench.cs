@@ -14,16 +14,27 @@ internal static class DemoCycleBench
     /// <summary>Managed bytes the last demos may hold beyond the first few.</summary>
     public const long GrowthLimit = 2L << 20;
 
-    public static void Run(Figures figures, int demos, int framesEach)
+    public static void Run(Figures figures, int demos, int framesEach, bool trace = false)
     {
         using var player = SceneRuns.Boot("menu");
         Autoplay.Enabled = false;
         SceneRuns.Play(player, 60);
         var alive = new List<WeakReference>();
         var samples = new List<long>();
+        var allocated = new List<long>();
         for (int d = 0; d < demos; d++)
         {
-            alive.Add(PlayOne(player, d, framesEach));
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            if (trace && d == 5)
+            {
+                Console.WriteLine($"  demo {d}, what it allocated most:");
+                AllocationTrace.During(() => alive.Add(PlayOne(player, d, framesEach)), 16);
+            }
+            else
+            {
+                alive.Add(PlayOne(player, d, framesEach));
+            }
+            allocated.Add(GC.GetTotalAllocatedBytes(precise: true) - before);
             player.MakeCurrent();
             SceneRuns.Play(player, 10);
             GC.Collect();
@@ -33,6 +44,7 @@ internal static class DemoCycleBench
         int reachable = alive.Count(w => w.IsAlive);
         long warm = samples[Math.Min(3, samples.Count - 1)];
         figures.Note($"demos: managed MB after each {string.Join(' ', samples.Select(b => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))}");
+        figures.Note($"demos: allocated MB by each {string.Join(' ', allocated.Select(b => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))}");
         figures.AtMost("demos: runtimes still reachable after their end", reachable, "", 0);
         figures.AtMost("demos: managed growth, 4th demo to last", (samples[^1] - warm) / 1048576.0, "MB", GrowthLimit / 1048576.0);
     }
@@ -67,7 +79,6 @@ internal static class DemoCycleBench
             SceneRuns.Frame(demo);
             if (demo.Scenes.ActiveName != scene)
             {
-                Console.WriteLine($"{scene} -> {demo.Scenes.ActiveName} at {f}");
                 break;
             }
         }

@@ -79,7 +79,7 @@ if (only is not null && only.Contains("soak"))
 }
 if (Wants("demos"))
 {
-    DemoCycleBench.Run(figures, settings.Name == BenchSettings.Quick.Name ? 8 : 14, 90 * 60);
+    DemoCycleBench.Run(figures, settings.Name == BenchSettings.Quick.Name ? 8 : 14, 90 * 60, settings.TraceAllocations);
 }
 if (Wants("replay"))
 {

@@ -9,11 +9,11 @@ namespace NightHollow.Desktop;
 /// the first one in hand within <see cref="Patience"/> (stuck before its frame loop, or in a call
 /// that does not return): a stop signal always ends the run.
 /// </summary>
-public sealed class StopSignals : IDisposable
+public sealed partial class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = [];
     /// <summary>How long a run may take to notice a stop signal before the process ends without it.</summary>
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan Patience = TimeSpan.FromMilliseconds(500);
 
     private volatile int _received;
     private volatile bool _noticed;
@@ -83,12 +83,38 @@ public sealed class StopSignals : IDisposable
 
     private void EndUnlessNoticed()
     {
-        if (!_noticed)
+        if (_noticed)
         {
-            Console.Error.WriteLine($"{Program.Name}: stopped by {Name} while busy; nothing more was saved");
-            Environment.Exit(ExitCode);
+            return;
+        }
+        // The run may be stuck holding the console (a full pipe at its output): the line is said
+        // if it can be, and the process ends at once without the exit handlers, which could wait too.
+        var say = new Thread(SayStoppedWhileBusy) { IsBackground = true };
+        say.Start();
+        say.Join(TimeSpan.FromMilliseconds(150));
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            EndProcess(ExitCode);
+        }
+        Environment.Exit(ExitCode);
+    }
+
+    /// <summary>Straight to the error stream's descriptor: the console's own writer may be held by the stuck run.</summary>
+    private void SayStoppedWhileBusy()
+    {
+        try
+        {
+            using var stderr = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false), FileAccess.Write, 1);
+            stderr.Write(System.Text.Encoding.UTF8.GetBytes($"{Program.Name}: stopped by {Name} while busy; nothing more was saved\n"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No error stream to say it on.
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void EndProcess(int status);
 
     public void Dispose()
     {
