@@ -50,6 +50,33 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void ABestThatCouldNotBeKept_IsSaidAtExit_AfterOneLastTry()
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data");
+        File.WriteAllText(data, "a file where the data folder should be");
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = data, LogToFile = false, ErrorsToStderr = false });
+        rt.Preferences.KeepHighest("highscores");
+        var err = new StringWriter();
+
+        rt.Preferences.SetInt("volume", 3);
+        GameRun.SayUnsavedBest(rt, err);
+        Assert.Equal("", err.ToString());
+
+        rt.Preferences.SetInt("highscores", 4200);
+        GameRun.SayUnsavedBest(rt, err);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("night-hollow: the best score could not be kept: ", line, StringComparison.Ordinal);
+
+        // Saving works again before the end: the last try keeps it, and nothing is said.
+        File.Delete(data);
+        var quiet = new StringWriter();
+        GameRun.SayUnsavedBest(rt, quiet);
+        Assert.Equal("", quiet.ToString());
+        Assert.Equal(4200, new Engine.Storage.Preferences(new Engine.Platform.Log(errorsToStderr: false), Path.Combine(data, "prefs.json")).GetInt("highscores"));
+    }
+
+    [Fact]
     public void Run_Help_PrintsEveryOptionAndExitsZero()
     {
         var outw = new StringWriter();
