@@ -15,15 +15,18 @@ internal sealed class AllocationTrace : EventListener
     private readonly Dictionary<string, (int Samples, long Bytes)> _types = [];
     private readonly Lock _lock = new();
 
-    public static void Report(Runtime rt, int frames)
+    public static void Report(Runtime rt, int frames) => During(() => SceneRuns.Play(rt, frames), 8);
+
+    /// <summary>Prints the types <paramref name="act"/> allocated most of.</summary>
+    public static void During(Action act, int top)
     {
         using var trace = new AllocationTrace();
-        SceneRuns.Play(rt, frames);
+        act();
         // Samples arrive on the listener's own thread, a little after the allocations (not the game's loop).
 #pragma warning disable RS0030 // the benchmark runner, not the game's loop, waits for the listener
         Thread.Sleep(TimeSpan.FromMilliseconds(500));
 #pragma warning restore RS0030
-        foreach (var (type, (samples, bytes)) in trace.Top(8))
+        foreach (var (type, (samples, bytes)) in trace.Top(top))
         {
             Console.WriteLine($"    sampled {type}: {samples} samples, ~{bytes / 1024} KB");
         }

@@ -1,8 +1,9 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,replay,soak] [--trace-alloc] [--soak-frames N] [FRAMES]
-// The soak (every scene under the autopilot on three seeds) runs only when asked for by --only.
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,replay,soak,demos] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [FRAMES]
+// The soak (the idle menu's demos in a window for 30 minutes, then every scene under the autopilot on
+// three seeds, headless) runs only when asked for by --only.
 if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 {
     return SoakBench.RunOne(soakScene, int.Parse(soakSeed, System.Globalization.CultureInfo.InvariantCulture), int.Parse(soakFrames, System.Globalization.CultureInfo.InvariantCulture));
@@ -10,12 +11,17 @@ if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 var settings = new BenchSettings();
 HashSet<string>? only = null;
 int? soakFramesAsked = null;
+int? soakMinutesAsked = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--soak-frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int sf) && sf >= 10:
             soakFramesAsked = sf;
+            i++;
+            break;
+        case "--soak-minutes" when i + 1 < args.Length && int.TryParse(args[i + 1], out int sm) && sm > 5:
+            soakMinutesAsked = sm;
             i++;
             break;
         case "--quick":
@@ -33,7 +39,7 @@ for (int i = 0; i < args.Length; i++)
                 settings = settings with { Frames = n };
                 break;
             }
-            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, FRAMES)");
+            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, --soak-minutes N, FRAMES)");
             return 2;
     }
 }
@@ -75,8 +81,13 @@ walkerOver += Wants("homing") ? HomingBench.Run(settings.Name == BenchSettings.Q
 walkerOver += Wants("made") ? MadeWorldsBench.Run(settings.Name == BenchSettings.Quick.Name) : 0;
 if (only is not null && only.Contains("soak"))
 {
+    walkerOver += WindowSoakBench.Run(figures, soakMinutesAsked ?? (settings.Name == "quick" ? 7 : 30));
     int soakLength = soakFramesAsked ?? (settings.Name == "quick" ? 20_000 : 1_000_000);
     walkerOver += SoakBench.Run(soakLength, Math.Max(1, Environment.ProcessorCount / 3));
+}
+if (Wants("demos"))
+{
+    DemoCycleBench.Run(figures, settings.Name == BenchSettings.Quick.Name ? 8 : 14, 90 * 60, settings.TraceAllocations);
 }
 if (Wants("replay"))
 {

@@ -95,7 +95,7 @@ internal static class WindowBench
     }
 
     /// <summary>The program's launcher, or its assembly, in its build folder.</summary>
-    private static string? ProgramPath()
+    internal static string? ProgramPath()
     {
         var dir = typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "DesktopProgramDir")?.Value;

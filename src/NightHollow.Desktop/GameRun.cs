@@ -28,6 +28,11 @@ internal static class GameRun
                 return ExitCodes.BadArguments;
             }
         }
+        if (runtime.Options.LevelsDirectory is { } levels && !Directory.Exists(levels))
+        {
+            stderr.WriteLine($"{Program.Name}: the levels folder '{CommandLine.Shown(levels)}' is not a folder");
+            return ExitCodes.BadArguments;
+        }
         GameSetup.Install(runtime);
         if (cl.ReplayPath is not null)
         {
@@ -83,6 +88,7 @@ internal static class GameRun
         {
             runtime.Log.Info($"Stopped by {signals!.Name} after {frames} frames.");
         }
+        SayUnsavedBest(runtime, stderr);
         var recording = records.Snapshot();
         records.Finish();
         if (cl.RecordPath is { } recordPath)
@@ -115,6 +121,16 @@ internal static class GameRun
         return written != ExitCodes.Ok ? written : stop() ? signals!.ExitCode : ExitCodes.Ok;
     }
 
+    /// <summary>A best score that never reached the disk (a full disk, a read-only folder) is said at exit, after one last try.</summary>
+    internal static void SayUnsavedBest(Runtime runtime, TextWriter stderr)
+    {
+        var prefs = runtime.Preferences;
+        if (!prefs.Save() && prefs.BestUnsaved)
+        {
+            stderr.WriteLine($"{Program.Name}: the best score could not be kept: {CommandLine.Shown(prefs.SaveProblem ?? "saving failed")}");
+        }
+    }
+
     /// <summary>A damaged level file is reported before play, not found deep in a game.</summary>
     internal static int? CheckLevels(Runtime runtime, TextWriter stderr)
     {
@@ -124,7 +140,7 @@ internal static class GameRun
             {
                 runtime.Log.ErrorsToStderr = false;
                 runtime.Log.Error(problem);
-                stderr.WriteLine($"{Program.Name}: {problem}");
+                stderr.WriteLine($"{Program.Name}: {CommandLine.Shown(problem)}");
                 return ExitCodes.BadGameData;
             }
         }

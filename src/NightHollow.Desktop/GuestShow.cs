@@ -233,6 +233,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         _demo?.Dispose();
         _demo = null;
         _host.Runtime.MakeCurrent();
+        MemoryRelief.AfterGuest();
     }
 
     private void EndReplay()
@@ -241,6 +242,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         _replay?.Dispose();
         _replay = null;
         _host.Runtime.MakeCurrent();
+        MemoryRelief.AfterGuest();
     }
 
     private void DrainSounds(Runtime guest)

@@ -25,8 +25,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
-    private readonly LitShaders _shaders = new();
-    private readonly ParticleDrawer _particles = new();
+    private readonly LitShaders _shaders;
+    private readonly ParticleDrawer _particles;
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<DirectionalLight> _lights = [];
@@ -34,11 +34,18 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<BatchKey> _stale = new(BatchRoom);
     private readonly List<KeyValuePair<BatchKey, Batch>> _order = new(BatchRoom);
 
-    public SceneRenderer(Runtime runtime, MeshCache meshes, TextureCache textures)
+    /// <summary>
+    /// Draws <paramref name="runtime"/>'s scene. The shaders and the particle drawer belong to the
+    /// window and outlive this renderer: a guest shown for a while (a demo, a replay) compiles no
+    /// shader of its own, which the software GL would keep the code of.
+    /// </summary>
+    public SceneRenderer(Runtime runtime, MeshCache meshes, TextureCache textures, LitShaders shaders, ParticleDrawer particles)
     {
         _runtime = runtime;
         _meshes = meshes;
         _textures = textures;
+        _shaders = shaders;
+        _particles = particles;
         PrepareSpares();
     }
 
@@ -102,12 +109,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public static bool Sees(EngineCamera cam, SceneObject o) => (cam.ShownLayers & (1 << (o.Layer & 31))) != 0;
 
-    public void Dispose()
-    {
-        _particles.Dispose();
-        DisposeLooks();
-        _shaders.Dispose();
-    }
+    public void Dispose() => DisposeLooks();
 
     private void CollectCameras()
     {

@@ -32,6 +32,8 @@ public sealed class WindowHost : IDisposable
     private FontSet? _fonts;
     private TextureCache? _textures;
     private MeshCache? _meshes;
+    private LitShaders? _shaders;
+    private ParticleDrawer? _particles;
     private SceneRenderer? _scene;
     private SpriteDrawer? _sprites;
     private UiDrawer? _ui;
@@ -141,6 +143,8 @@ public sealed class WindowHost : IDisposable
         Runtime.Device.CjkTextAvailable = _fonts.HasCjkFont;
         _textures = new TextureCache(_fonts);
         _meshes = new MeshCache();
+        _shaders = new LitShaders();
+        _particles = new ParticleDrawer();
         var text = new TextDrawer(_fonts);
         _text = text;
         Bind(Runtime);
@@ -254,7 +258,7 @@ public sealed class WindowHost : IDisposable
 
     private void Bind(Runtime runtime)
     {
-        _scene = new SceneRenderer(runtime, _meshes!, _textures!);
+        _scene = new SceneRenderer(runtime, _meshes!, _textures!, _shaders!, _particles!);
         _sprites = new SpriteDrawer(runtime, _textures!);
         _ui = new UiDrawer(runtime, _textures!, _text!);
         _gui = new GuiDrawer(runtime, _textures!, _text!);
@@ -276,6 +280,8 @@ public sealed class WindowHost : IDisposable
         }
         IsOpen = false;
         _scene?.Dispose();
+        _particles?.Dispose();
+        _shaders?.Dispose();
         _textures?.Dispose();
         _meshes?.Dispose();
         _fonts?.Dispose();

@@ -79,6 +79,10 @@ public sealed class CommandLineTests
     [InlineData("--frames 3 --screenshot shot.jpg", "--screenshot saves a PNG; give a file name ending in .png, got 'shot.jpg'")]
     [InlineData("--frames 3 --screenshot shot", "--screenshot saves a PNG; give a file name ending in .png, got 'shot'")]
     [InlineData("--frames 1\u001b[2J", "--frames needs a positive whole number, got '1\\u001b[2J'")]
+    [InlineData("--log-level \u001b[2J", "--log-level needs debug, info, warning or error, got '\\u001b[2J'")]
+    [InlineData("--touch-controls o\nn", "--touch-controls needs auto, on or off, got 'o\\nn'")]
+    [InlineData("--bench-render 2 --bench-size 9\rx9", "--bench-size needs WIDTHxHEIGHT in pixels (64x64 to 7680x4320), got '9\\rx9'")]
+    [InlineData("--fire-demo \u001b]0;x\u0007", "--fire-demo needs a frame number of 2 or more, got '\\u001b]0;x\\u0007'")]
     [InlineData("--bo\ngus", "unknown argument '--bo\\ngus' (see --help)")]
     public void Parse_BadArguments_GiveOneLineReason(string args, string message)
     {

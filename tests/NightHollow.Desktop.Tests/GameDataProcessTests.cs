@@ -11,6 +11,7 @@ public sealed class GameDataProcessTests
     [InlineData("palette of the wrong kind", "@palette=5", ", palette:")]
     [InlineData("a size infinite as a float", "@radius=1e39", ", radius:")]
     [InlineData("a next scene that is none", "@nextScene=\"Nowhere\"", ", nextScene:")]
+    [InlineData("a misspelt optional key", "@bombPickup=[]", ", key 'bombPickup':")]
     public void DamagedLevelFile_ExitsFour_WithOneLineNamingTheFileAndEntry(string kind, string content, string entry)
     {
         using var dir = new TempDir();
@@ -37,6 +38,45 @@ public sealed class GameDataProcessTests
         Assert.Contains("Scene02.json", r.ErrLines[0], StringComparison.Ordinal);
         Assert.Contains(entry, r.ErrLines[0], StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
+    }
+
+    [LinuxTheory]
+    [InlineData("pipe", "named pipe")]
+    [InlineData("device", "a device")]
+    [InlineData("oversized", "far more than such a file ever holds")]
+    public void LevelFileThatIsNoPlainFileOrFarTooLarge_ExitsFourAtOnce_InOneLine(string kind, string says)
+    {
+        using var dir = new TempDir();
+        string levels = Path.Combine(dir.Path, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Levels"), "*.json"))
+        {
+            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        }
+        string level = Path.Combine(levels, "Scene02.json");
+        File.Delete(level);
+        switch (kind)
+        {
+            case "pipe":
+                Assert.Equal(0, ChildProcess.Tool("mkfifo", level));
+                break;
+            case "device":
+                File.CreateSymbolicLink(level, "/dev/zero");
+                break;
+            default:
+                using (var f = new FileStream(level, FileMode.CreateNew))
+                {
+                    f.SetLength(80L << 20);
+                }
+                break;
+        }
+
+        var r = ChildProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path, "--levels-dir", levels], NoDisplay, timeoutMs: 30_000);
+
+        Assert.True(r.ExitCode == 4, $"{kind}: exit {r.ExitCode}: {r.StdErr}");
+        var line = Assert.Single(r.ErrLines);
+        Assert.Contains("Scene02.json", line, StringComparison.Ordinal);
+        Assert.Contains(says, line, StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -174,6 +174,55 @@ public sealed class ProgramProcessTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
+    /// <summary>
+    /// A run stuck where the frame loop cannot see the signal (here: writing its log to a pipe that
+    /// nobody reads) still ends at the signal, with its code, in about half a second.
+    /// </summary>
+    [LinuxFact]
+    public void Signal_EndsARunBlockedOutsideItsFrameLoop()
+    {
+        using var dir = new TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { ChildProcess.ProgramPath, "--headless", "--frames", "2000000000", "--scene", "Scene01", "--autoplay", "--verbose", "--log-level", "debug", "--data-dir", dir.Path })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = null;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // Standard output is never read: once the pipe is full, the game waits in a write.
+            string wchan = "";
+            for (int i = 0; i < 600 && !wchan.Contains("pipe_write", StringComparison.Ordinal); i++)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(100));
+                wchan = File.ReadAllText($"/proc/{p.Id}/wchan");
+            }
+            Assert.Contains("pipe_write", wchan, StringComparison.Ordinal);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+
+            Assert.Equal(0, ChildProcess.Tool("kill", "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(5)), "the blocked run did not end at the signal");
+            Assert.Equal(143, p.ExitCode);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"ended {clock.Elapsed.TotalSeconds:F1} s after the signal");
+            Assert.Contains("stopped by SIGTERM while busy", stderr.GetAwaiter().GetResult(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+        }
+    }
+
     private static int LogLines(string path)
     {
         try

@@ -22,6 +22,60 @@ public sealed class ProgramTests
         Assert.StartsWith("night-hollow: ", lines[0], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("levels-dir", "--levels-dir {dir}/no\u001b[2Jsuch", "the levels folder", "\\u001b[2J")]
+    [InlineData("levels-dir is a file", "--levels-dir {dir}/night-hollow.log", "is not a folder", "night-hollow.log")]
+    [InlineData("report name too long", "--report {dir}/{long}.json", "too long", "cannot write report")]
+    public void Run_WrongPathsAreWrongArguments_SaidBeforePlayInOneEscapedLine(string what, string args, string says, string alsoSays)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("night-hollow.log"), "");
+        var err = new StringWriter();
+        bool played = false;
+        var argv = args.Replace("{dir}", dir.Path, StringComparison.Ordinal).Replace("{long}", new string('r', 300), StringComparison.Ordinal).Split(' ');
+
+        int code = Program.Run([.. argv, "--data-dir", dir.Path, "--headless", "--frames", "2"], TextWriter.Null, err, (cl, rt, e) =>
+        {
+            int c = GameRun.Run(cl, rt, e);
+            played = c == ExitCodes.Ok;
+            return c;
+        });
+
+        Assert.False(played, what);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(says, lines[0], StringComparison.Ordinal);
+        Assert.Contains(alsoSays, lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABestThatCouldNotBeKept_IsSaidAtExit_AfterOneLastTry()
+    {
+        using var dir = new TempDir();
+        string data = dir.File("data");
+        File.WriteAllText(data, "a file where the data folder should be");
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = data, LogToFile = false, ErrorsToStderr = false });
+        rt.Preferences.KeepHighest("highscores");
+        var err = new StringWriter();
+
+        rt.Preferences.WriteInt("volume", 3);
+        GameRun.SayUnsavedBest(rt, err);
+        Assert.Equal("", err.ToString());
+
+        rt.Preferences.WriteInt("highscores", 4200);
+        GameRun.SayUnsavedBest(rt, err);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("night-hollow: the best score could not be kept: ", line, StringComparison.Ordinal);
+
+        // Saving works again before the end: the last try keeps it, and nothing is said.
+        File.Delete(data);
+        var quiet = new StringWriter();
+        GameRun.SayUnsavedBest(rt, quiet);
+        Assert.Equal("", quiet.ToString());
+        Assert.Equal(4200, new Engine.Storage.Preferences(new Engine.Platform.Log(errorsToStderr: false), Path.Combine(data, "prefs.json")).ReadInt("highscores"));
+    }
+
     [Fact]
     public void Run_Help_PrintsEveryOptionAndExitsZero()
     {

@@ -46,11 +46,14 @@ public sealed class ReplayProgramTests
         { "truncated", ExitCodes.BadGameData, "damaged" },
         { "damaged", ExitCodes.BadGameData, "damaged" },
         { "other version", ExitCodes.BadGameData, "version 0.9" },
+        { "named pipe", ExitCodes.BadArguments, "named pipe, not a plain file" },
+        { "endless device", ExitCodes.BadArguments, "a device, not a plain file" },
+        { "far too large", ExitCodes.BadArguments, "far too large" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void Replay_OfAFileThatCannotBePlayed_IsRefusedInOneLineWithItsExitCode(string what, int exitCode, string says)
+    public async Task Replay_OfAFileThatCannotBePlayed_IsRefusedInOneLineWithItsExitCode(string what, int exitCode, string says)
     {
         using var dir = new TempDir();
         var good = new Recording { Version = GameRecords.Version, Scene = "game", Frames = 2, Input = [0, 1, 16, 1, 0, 0] }.ToBytes();
@@ -61,10 +64,19 @@ public sealed class ReplayProgramTests
             case "truncated": File.WriteAllBytes(path, good[..^5]); break;
             case "damaged": good[20] ^= 1; File.WriteAllBytes(path, good); break;
             case "other version": new Recording { Version = "0.9", Scene = "game", Input = [] }.Save(path); break;
+            case "named pipe": Assert.Equal(0, ChildProcess.Tool("mkfifo", path)); break;
+            case "endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "far too large":
+                using (var f = new FileStream(path, FileMode.CreateNew))
+                {
+                    f.SetLength(65L << 20);
+                }
+                break;
         }
         var err = new StringWriter();
 
-        int code = Program.Run(["--headless", "--replay", path, "--data-dir", dir.File("data")], TextWriter.Null, err);
+        // A pipe nobody writes would hold a blocking open forever: a hang fails the test rather than stalling it.
+        int code = await Task.Run(() => Program.Run(["--headless", "--replay", path, "--data-dir", dir.File("data")], TextWriter.Null, err)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(exitCode, code);
         var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

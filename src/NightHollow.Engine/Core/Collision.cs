@@ -3,8 +3,11 @@ using NightHollow.Engine.Physics;
 
 namespace NightHollow.Engine.Core;
 
-/// <summary>A contact that began between two bodies; delivered to both objects after the physics step.</summary>
-public sealed class Collision
+/// <summary>
+/// A contact that began between two bodies; delivered to both objects after the physics step.
+/// A value, so that the contacts of play cost the heap nothing.
+/// </summary>
+public readonly struct Collision
 {
     /// <summary>A contact with <paramref name="other"/> (through <paramref name="otherCollider"/>) at <paramref name="point"/>.</summary>
     public Collision(SceneObject other, Collider otherCollider, Vector3 point, Vector3 normal)

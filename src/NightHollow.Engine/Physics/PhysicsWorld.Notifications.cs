@@ -11,13 +11,17 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxEndedPairs = 256;
 
+    // Room made up front for the contacts of the busiest scene, so that play never grows a table.
+    private const int PairRoom = 512;
+    private const int EventRoom = 128;
+
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
-    private readonly HashSet<(ulong, ulong)> _collisionKeys = [];
-    private readonly Dictionary<(ulong, ulong), long> _ended = [];
-    private readonly List<(ulong, ulong)> _staleEnds = [];
-    private readonly List<ContactEvent> _collisions = [];
-    private readonly List<TriggerEvent> _triggerEvents = [];
+    private readonly HashSet<(ulong, ulong)> _collisionKeys = new(PairRoom);
+    private readonly Dictionary<(ulong, ulong), long> _ended = new(MaxEndedPairs + 1);
+    private readonly List<(ulong, ulong)> _staleEnds = new(MaxEndedPairs + 1);
+    private readonly List<ContactEvent> _collisions = new(EventRoom);
+    private readonly List<TriggerEvent> _triggerEvents = new(EventRoom);
 
     /// <summary>
     /// Delivers what the last step found, in this order: contacts that began
@@ -86,12 +90,12 @@ public sealed partial class PhysicsWorld
         var target = self.SceneObject;
         if (Receives(target))
         {
-            Deliver(target, null, other);
+            Deliver(target, default, other);
         }
         var bodyObject = self.AttachedBody?.SceneObject;
         if (bodyObject is not null && bodyObject != target && Receives(bodyObject))
         {
-            Deliver(bodyObject, null, other);
+            Deliver(bodyObject, default, other);
         }
     }
 
@@ -102,7 +106,8 @@ public sealed partial class PhysicsWorld
 
     private static bool Receives(SceneObject o) => NotGoing(o) && o.IsActiveInScene;
 
-    private void Deliver(SceneObject target, Collision? collision, Collider? other)
+    /// <summary>Tells <paramref name="target"/>'s components of a trigger entry (<paramref name="other"/> given) or else of <paramref name="collision"/>.</summary>
+    private void Deliver(SceneObject target, in Collision collision, Collider? other)
     {
         var comps = target.Components;
         int n = comps.Count;
@@ -129,15 +134,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void Call(Component c, Collision? collision, Collider? other)
+    private static void Call(Component c, in Collision collision, Collider? other)
     {
-        if (collision is not null)
+        if (other is null)
         {
             c.OnCollisionBegan(collision);
         }
         else
         {
-            c.OnTriggerEntered(other!);
+            c.OnTriggerEntered(other);
         }
     }
 

@@ -5,7 +5,7 @@ namespace NightHollow.Engine.Physics;
 /// <summary>Pairs of colliders that ignore each other, and layers kept apart.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Arbiter> _dropped = [];
+    private readonly List<Arbiter> _dropped = new(64);
 
     /// <summary>The layer matrix: which layers meet (all do until told otherwise).</summary>
     public LayerMatrix LayerCollisions => _pairs.Layers;

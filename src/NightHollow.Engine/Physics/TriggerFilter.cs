@@ -13,9 +13,10 @@ namespace NightHollow.Engine.Physics;
 /// </summary>
 internal sealed class TriggerFilter : INarrowPhaseFilter
 {
-    private readonly List<TriggerEvent> _entered = [];
-    private HashSet<long> _now = [];
-    private HashSet<long> _before = [];
+    // Room for every overlap of the busiest scene: play never grows these.
+    private readonly List<TriggerEvent> _entered = new(128);
+    private HashSet<long> _now = new(512);
+    private HashSet<long> _before = new(512);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {

@@ -212,12 +212,12 @@ public sealed class Recording
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBytes)
-            {
-                throw new RecordingException(RecordingProblem.NotARecording, "it is far too large to be a recording");
-            }
-            bytes = File.ReadAllBytes(path);
+            // Never waits on a pipe, never reads a device without end, never past the largest recording.
+            bytes = Storage.SafeFile.ReadAll(path, MaxBytes);
+        }
+        catch (Storage.SafeFileException ex) when (new FileInfo(path) is { Exists: true, Length: > MaxBytes })
+        {
+            throw new RecordingException(RecordingProblem.NotARecording, "it is far too large to be a recording", ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -38,11 +38,21 @@ public static partial class SafeFile
         Other,
     }
 
+    // Longest file name and path the common file systems take, and room for the temporary file's ending.
+    private const int LongestName = 255;
+    private const int LongestPath = 4095;
+    private const int TempSuffixRoom = 24;
+
     /// <summary>Throws a <see cref="SafeFileException"/> when <paramref name="path"/> could not be written at all: no folder, or something other than a file in the way.</summary>
     public static void CheckWritable(string path)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
+        // The temporary file's name is longer still; a name the system cannot hold fails before any write.
+        if (System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(full)) + TempSuffixRoom > LongestName || full.Length + TempSuffixRoom > LongestPath)
+        {
+            throw new SafeFileException($"the name '{Path.GetFileName(full)}' is too long for the file system");
+        }
         if (!System.IO.Directory.Exists(dir))
         {
             throw new SafeFileException($"the folder '{dir}' does not exist");
@@ -158,17 +168,8 @@ public static partial class SafeFile
     /// <summary>The kind from the system's own record of the file, where it can be read (Linux on x64 or arm64).</summary>
     private static EntryKind? UnixKind(string path)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return null;
-        }
-        int modeOffset = RuntimeInformation.ProcessArchitecture switch
-        {
-            Architecture.X64 => 24,
-            Architecture.Arm64 => 16,
-            _ => -1,
-        };
-        if (modeOffset < 0)
+        int modeOffset = StatModeOffset();
+        if (!OperatingSystem.IsLinux() || modeOffset < 0)
         {
             return null;
         }
@@ -184,8 +185,20 @@ public static partial class SafeFile
         {
             return null;
         }
-        uint mode = BitConverter.ToUInt32(stat.Slice(modeOffset, 4)) & TypeMask;
-        return mode switch
+        return KindOfMode(BitConverter.ToUInt32(stat.Slice(modeOffset, 4)));
+    }
+
+    /// <summary>Where st_mode lies in the system's file record (Linux on x64 or arm64); -1 elsewhere.</summary>
+    private static int StatModeOffset() => RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.X64 => 24,
+        Architecture.Arm64 => 16,
+        _ => -1,
+    };
+
+    private static EntryKind KindOfMode(uint mode)
+    {
+        return (mode & TypeMask) switch
         {
             0x8000 => EntryKind.Regular,
             0x4000 => EntryKind.Directory,

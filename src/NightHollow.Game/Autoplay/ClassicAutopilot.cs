@@ -184,7 +184,7 @@ public sealed class ClassicAutopilot : Component, IMazeView
         return i == _fruitTile;
     }
 
-    private bool Hunting(EnemyMove? g) => g is not null && g.IsAlive && g.state != EnemyMove.State.Run;
+    private bool Hunting(EnemyMove? g) => g is not null && g.IsAlive && !g.Frightened;
 
     private void MarkDanger()
     {

@@ -172,7 +172,10 @@ public sealed class PlayerSettings
     }
 
     /// <summary>The stored key beside a best score that says at what game speed it was made.</summary>
-    public static string SpeedKeyOf(string bestKey) => bestKey + "Speed";
+    public static string SpeedKeyOf(string bestKey) => SpeedKeys.GetOrAdd(bestKey, static k => k + "Speed");
+
+    // Asked as often as a rising score is kept: the key is made once, not each time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> SpeedKeys = new(StringComparer.Ordinal);
 
     /// <summary>Stores beside the best score under <paramref name="bestKey"/> the game speed it is being made at.</summary>
     public static void NoteBest(Runtime runtime, string bestKey)

@@ -73,13 +73,13 @@ public sealed class ClassicGameManagerTests
             rt.Get<EnemyMove>(name).Calm();
         }
         gm.ScareGhosts();
-        Assert.All(ClassicNames.Ghosts, n => Assert.Equal(EnemyMove.State.Run, rt.Get<EnemyMove>(n).state));
+        Assert.All(ClassicNames.Ghosts, n => Assert.True(rt.Get<EnemyMove>(n).Frightened));
         Assert.True(gm.BlueGhostAudio!.IsPlaying);
         rt.Steps(990); // 19.8 s after the second one: still frightened
         Assert.True(ClassicGameManager.scared);
         rt.Steps(15);
         Assert.False(ClassicGameManager.scared);
-        Assert.All(ClassicNames.Ghosts, n => Assert.NotEqual(EnemyMove.State.Run, rt.Get<EnemyMove>(n).state));
+        Assert.All(ClassicNames.Ghosts, n => Assert.False(rt.Get<EnemyMove>(n).Frightened));
     }
 
     [Fact]

@@ -72,6 +72,42 @@ public sealed class KeptGamesTests : IDisposable
         Assert.True(played.Matches);
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("oversized")]
+    public async Task TheBestGame_WhenNoPlainFileOrFarTooLarge_ReadsAsNoScore_AtOnce(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Directory.CreateDirectory(_folder);
+        string best = Path.Combine(_folder, "best-worlds" + GameRecords.Extension);
+        switch (kind)
+        {
+            case "pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [best]))
+                {
+                    await p.WaitForExitAsync();
+                }
+                break;
+            case "device":
+                File.CreateSymbolicLink(best, "/dev/urandom");
+                break;
+            default:
+                using (var f = new FileStream(best, FileMode.CreateNew))
+                {
+                    f.SetLength(65L << 20);
+                }
+                break;
+        }
+
+        long score = await Task.Run(() => GameRecords.ScoreIn(best)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(-1, score);
+    }
+
     [Fact]
     public void AClassicGameOver_IsKeptAtOnce_SoTheGameOverScreenCanShowIt()
     {

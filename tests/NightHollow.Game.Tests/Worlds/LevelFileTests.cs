@@ -68,6 +68,7 @@ public sealed class LevelFileTests : IDisposable
         { "walkable node joined only through the house", "cannot be reached" },
         { "same point one turn round, west of the start", "shares its lattice point" },
         { "step not dividing 360", "must divide 360 degrees" },
+        { "misspelt node property", "nodes[3].powerPelet" },
     };
 
     [Theory]
@@ -132,6 +133,9 @@ public sealed class LevelFileTests : IDisposable
                 case "step not dividing 360":
                     doc["lattice"]!["uStep"] = 25;
                     break;
+                case "misspelt node property":
+                    nodes[3]!["powerPelet"] = true;
+                    break;
                 default:
                     nodes[3]!["twin"] = "nowhere";
                     break;
@@ -156,6 +160,11 @@ public sealed class LevelFileTests : IDisposable
         { "Scene02", "nextScene", "\"Nowhere\"", "nextScene" },
         { "Scene02", "nextScene", "\"../Levels/Scene03.json\"", "nextScene" },
         { "Scene02", "lattice.vStep", "1e-20", "lattice.vStep" },
+        // Keys the schema does not name: a misspelt optional key is refused, not ignored.
+        { "Scene01", "fireZone", "[]", "key 'fireZone'" },
+        { "Scene01", "palette.floor", "\"#102030\"", "palette.floor" },
+        { "Scene02", "lattice.ustep", "2", "lattice.ustep" },
+        { "Scene02", "corners.Muncher", "\"r01c01\"", "corners.Muncher" },
     };
 
     /// <summary>Values of the wrong kind or beyond what the worlds are built for fail with the file and the entry, whatever they are.</summary>

@@ -74,6 +74,16 @@ public sealed class WorldsMenuTests : IDisposable
     }
 
     [Fact]
+    public void Menu_ShowsTableScoresPastThirtyTwoBits()
+    {
+        HiScoreManager.Instance.setHiScore("big", 6_000_000_000);
+        _rt.GoTo("GameOverScene");
+        _rt.GoTo("MenuScene");
+        var list = _rt.FindTagged(ScoreManager.ScoresTextTag)!.Find<UiText>()!;
+        Assert.StartsWith("Best on this computer:  big 6000000000  ·  aaa 1000000", list.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Menu_OpensItsPanel_AndTheKeyboardStartsANewGame()
     {
         GameManager.Instance.muncherData.score = 77;
@@ -408,8 +418,10 @@ public sealed class BestWorldsScoreTests : IDisposable
     [InlineData(500, 500ul, false, 500)]
     [InlineData(500, 499ul, false, 500)]
     [InlineData(500, 501ul, true, 501)]
-    // Taken as a 32-bit signed number: 2^32 + 7 is 7.
-    [InlineData(5, 4294967303ul, true, 7)]
+    // Compared at 64 bits and announced whole; the 32-bit best holds at most int.MaxValue.
+    [InlineData(5, 4294967303ul, true, int.MaxValue)]
+    [InlineData(5, 2147483648ul, true, int.MaxValue)]
+    [InlineData(int.MaxValue, 2147483647ul, false, int.MaxValue)]
     public void NewBest_IsAnnouncedAndStored_OtherwiseHidden(int? stored, ulong score, bool shown, int? storedAfter)
     {
         if (stored is int s)
@@ -420,7 +432,7 @@ public sealed class BestWorldsScoreTests : IDisposable
         Assert.Equal(shown, text.Enabled);
         if (shown)
         {
-            Assert.Equal("New Hi-Scores\n" + storedAfter, text.Text);
+            Assert.Equal("New Hi-Scores\n" + score, text.Text);
         }
         Assert.Equal(storedAfter is not null, _rt.Preferences.Contains("highscoresadv"));
         Assert.Equal(storedAfter ?? 0, _rt.Preferences.ReadInt("highscoresadv"));

@@ -42,14 +42,20 @@ public static class SoundBank
         [SoundNames.ClassicExtraLife] = ClassicSounds.ExtraLife,
     };
 
+    // Rendered once per process: every runtime (the player's, each attract demo, each replay) plays
+    // the same samples, and nothing writes to them, so a demo costs no new sound memory.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<short[]>> Rendered = new(StringComparer.Ordinal);
+
     public static void Register(AssetLibrary assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
         foreach (var (name, make) in Makers)
         {
-            assets.Register(name, () => new AudioClip(name, make(), Synth.SampleRate) { IsMusic = name == SoundNames.MenuMusic });
+            assets.Register(name, () => new AudioClip(name, Samples(name, make), Synth.SampleRate) { IsMusic = name == SoundNames.MenuMusic });
         }
     }
+
+    private static short[] Samples(string name, Func<short[]> make) => Rendered.GetOrAdd(name, _ => new Lazy<short[]>(make)).Value;
 
     /// <summary>Renders one clip directly, outside any library (tools and measurements).</summary>
     public static AudioClip Make(string name) =>

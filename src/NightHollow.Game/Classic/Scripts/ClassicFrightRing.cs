@@ -41,7 +41,7 @@ public sealed class ClassicFrightRing : Component
             return;
         }
         var gm = ClassicGameManager.instance;
-        bool show = ghost is { state: EnemyMove.State.Run } && gm is not null && ClassicGameManager.scared && FlashLimit.Reduced(Runtime);
+        bool show = ghost is { Frightened: true } && gm is not null && ClassicGameManager.scared && FlashLimit.Reduced(Runtime);
         ring.Enabled = show;
         if (!show)
         {

@@ -14,7 +14,9 @@ namespace NightHollow.Game.Classic;
 /// "flanker", "drifter"): it bobs in the house, walks out along a fixed path, circles its corner
 /// for <see cref="scatterLength"/> seconds and then chases tile by tile, asking its
 /// <see cref="NewAI"/> at every tile centre; frightened, it turns back, slows down, runs away at
-/// random and blinks before the fright ends. Every timer is an absolute time on the game clock.
+/// random and blinks before the fright ends. A ghost frightened before it is out of the house
+/// looks and moves frightened, but leaves by its exit path through the door all the same, and
+/// runs from there. Every timer is an absolute time on the game clock.
 /// </summary>
 public sealed class EnemyMove : Component
 {
@@ -45,6 +47,9 @@ public sealed class EnemyMove : Component
     private float _timeToToggleWhite;
     private float _toggleInterval;
     public bool isWhite;
+
+    // Frightened while still bobbing in the house or on its way out: Run begins at the door.
+    private bool _scaredInHouse;
 
     public GUINav? GUINav;
     public GobblerController? muncher;
@@ -77,6 +82,12 @@ public sealed class EnemyMove : Component
             waypoint = new Vector3(MathF.Truncate(p.X), MathF.Truncate(p.Y), MathF.Truncate(p.Z)) + value;
         }
     }
+
+    /// <summary>True while frightened, in the house or out of it.</summary>
+    public bool Frightened => state == State.Run || _scaredInHouse;
+
+    /// <summary>True until the ghost has walked its exit path out of the house.</summary>
+    public bool InHouse => state is State.Wait or State.Init;
 
     /// <summary>Home position: where the ghost goes back to when eaten.</summary>
     public Vector3 StartPosition => _startPos;
@@ -298,6 +309,7 @@ public sealed class EnemyMove : Component
 
     public void Wait()
     {
+        FrightLookInHouse();
         if (Now >= timeToEndWait)
         {
             state = State.Init;
@@ -309,9 +321,18 @@ public sealed class EnemyMove : Component
 
     public void Init()
     {
+        FrightLookInHouse();
         if (waypoints.Count > 0)
         {
             MoveToWaypoint(false);
+            return;
+        }
+        if (_scaredInHouse)
+        {
+            // Out of the door, still frightened: run from here, choosing at this tile.
+            _scaredInHouse = false;
+            state = State.Run;
+            waypoint = Transform.Position;
             return;
         }
         state = State.Scatter;
@@ -368,13 +389,7 @@ public sealed class EnemyMove : Component
 
     public void RunAway()
     {
-        _animator?.SetFlag(ClassicNames.Run, true);
-        float now = Now;
-        // With reduced flashing the ghost stays blue to the end rather than blink.
-        if (now >= _timeToWhite && now >= _timeToToggleWhite && !Settings.FlashLimit.Reduced(Runtime))
-        {
-            ToggleBlueWhite();
-        }
+        FrightLook();
         var p = Transform.Position;
         if (Vector3.Distance(p, waypoint) > Reached)
         {
@@ -386,16 +401,42 @@ public sealed class EnemyMove : Component
         }
     }
 
+    private void FrightLook()
+    {
+        _animator?.SetFlag(ClassicNames.Run, true);
+        float now = Now;
+        // With reduced flashing the ghost stays blue to the end rather than blink.
+        if (now >= _timeToWhite && now >= _timeToToggleWhite && !Settings.FlashLimit.Reduced(Runtime))
+        {
+            ToggleBlueWhite();
+        }
+    }
+
+    private void FrightLookInHouse()
+    {
+        if (_scaredInHouse)
+        {
+            FrightLook();
+        }
+    }
+
     /// <summary>
-    /// Enters the run-away phase. A ghost frightened again while already running keeps its speed,
+    /// Enters the run-away phase; in the house, the ghost keeps to its way out and runs once it is through the door. A ghost frightened again while already running keeps its speed,
     /// so the calm that follows brings it back to its speed from before the first fright.
     /// </summary>
     public void Frighten()
     {
-        bool wasRunning = state == State.Run;
-        state = State.Run;
-        _direction = -_direction;
-        if (!wasRunning)
+        bool wasFrightened = Frightened;
+        if (InHouse)
+        {
+            _scaredInHouse = true;
+        }
+        else
+        {
+            state = State.Run;
+            _direction = -_direction;
+        }
+        if (!wasFrightened)
         {
             speed *= 0.5f;
         }
@@ -406,14 +447,22 @@ public sealed class EnemyMove : Component
 
     public void Calm()
     {
-        if (state != State.Run)
+        if (!Frightened)
         {
             return;
         }
         speed *= 2f;
-        waypoints.Clear();
         _timeToWhite = _timeToToggleWhite = 0f;
-        state = State.Chase;
+        if (_scaredInHouse)
+        {
+            // Still on its way out: the way goes on as before the fright.
+            _scaredInHouse = false;
+        }
+        else
+        {
+            waypoints.Clear();
+            state = State.Chase;
+        }
         _animator?.SetFlag(ClassicNames.RunWhite, false);
         _animator?.SetFlag(ClassicNames.Run, false);
     }
@@ -432,7 +481,7 @@ public sealed class EnemyMove : Component
         {
             return;
         }
-        if (state == State.Run)
+        if (Frightened)
         {
             GhostDeadAudio?.Play();
             Calm();

@@ -11,11 +11,11 @@ public sealed class HiScoresAdv : Component
     protected override void OnStarted()
     {
         var text = Find<UiText>();
-        // The stored best is a 32-bit integer; the score is taken the same way.
-        int s = unchecked((int)GameManager.Instance.muncherData.score);
+        // Compared at the score's own width; the stored best is a 32-bit integer that holds at most int.MaxValue.
+        long s = (long)Math.Min(GameManager.Instance.muncherData.score, long.MaxValue);
         var prefs = Runtime.Preferences;
         // Play stores the best as it goes; the announcement is measured against the best before this game.
-        int before = GameManager.Instance.bestBeforeGame ?? prefs.ReadInt(WorldsNames.BestScoreKey, 0);
+        long before = GameManager.Instance.bestBeforeGame ?? prefs.ReadInt(WorldsNames.BestScoreKey, 0);
         if (before >= s)
         {
             if (text is not null)
@@ -29,9 +29,10 @@ public sealed class HiScoresAdv : Component
             text.Enabled = true;
             text.Text = Texts.Of(Runtime)["gameover.newBest"] + s.ToString(CultureInfo.InvariantCulture);
         }
-        if (s > prefs.ReadInt(WorldsNames.BestScoreKey, 0))
+        int stored = (int)Math.Min(s, int.MaxValue);
+        if (stored > prefs.ReadInt(WorldsNames.BestScoreKey, 0))
         {
-            prefs.WriteInt(WorldsNames.BestScoreKey, s);
+            prefs.WriteInt(WorldsNames.BestScoreKey, stored);
             PlayerSettings.NoteBest(Runtime, WorldsNames.BestScoreKey);
         }
     }

@@ -22,30 +22,30 @@ public sealed class ScoreManager : Component
     /// <summary>One row of the list.</summary>
     public sealed class Score
     {
-        public Score(string name, int score)
+        public Score(string name, long score)
         {
             this.name = name;
             this.score = score;
         }
 
         public Score(string name, string score)
-            : this(name, int.Parse(score, CultureInfo.InvariantCulture))
+            : this(name, long.Parse(score, CultureInfo.InvariantCulture))
         {
         }
 
         public string name { get; set; }
 
-        public int score { get; set; }
+        public long score { get; set; }
     }
 
-    private int _highscore;
-    private int _lowestHigh;
+    private long _highscore;
+    private long _lowestHigh;
     private bool _scoresRead = false;
     public List<Score> scoreList = new(10);
 
-    public int High() => _highscore;
+    public long High() => _highscore;
 
-    public int LowestHigh() => _lowestHigh;
+    public long LowestHigh() => _lowestHigh;
 
     protected override void OnSceneLoaded(string sceneName)
     {
@@ -78,7 +78,7 @@ public sealed class ScoreManager : Component
         yield return new WaitSeconds(0f);
     }
 
-    /// <summary>The worlds table as stored on this computer, best first; slots never written are left out.</summary>
+    /// <summary>The worlds table as stored on this computer (64-bit scores), best first; slots never written are left out.</summary>
     public void localScores(List<Score> list)
     {
         var prefs = Runtime.Preferences;
@@ -86,7 +86,7 @@ public sealed class ScoreManager : Component
         string[] values = [Tags.HiScoreValue1, Tags.HiScoreValue2, Tags.HiScoreValue3];
         for (int i = 0; i < 3; i++)
         {
-            if (prefs.Contains(values[i]) && int.TryParse(prefs.ReadText(values[i]), NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            if (prefs.Contains(values[i]) && long.TryParse(prefs.ReadText(values[i]), NumberStyles.None, CultureInfo.InvariantCulture, out long v))
             {
                 list.Add(new Score(prefs.ReadText(names[i]), v));
             }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using NightHollow.Engine.Rendering;
+using NightHollow.Engine.Storage;
 
 namespace NightHollow.Game.Scenes.Worlds;
 
@@ -28,12 +29,33 @@ public static class LevelLoader
     /// <summary>Scenes a level may lead to: the next level, or the end of the game.</summary>
     public static readonly string[] NextScenes = [.. WorldsLevels.Names, Tags.GameCompleteScene, Tags.MenuScene];
 
+    /// <summary>
+    /// Largest level file read. The shipped ones are about 10 KB; the densest lattice the sizes
+    /// allow (200 x 200 nodes) stays under 4 MB, so anything past 8 MB is no level.
+    /// </summary>
+    public const long Ceiling = 8L << 20;
+
+    /// <summary>The keys the level schema allows, at the top level, in its objects and in a node.</summary>
+    internal static readonly string[] RootKeys = ["world", "board", "radius", "length", "nextScene", "palette", "lattice", "spawns", "corners", "bombPickups", "fireZones", "nodes", "edges"];
+
+    internal static readonly (string Key, string[] Allowed)[] ObjectKeys =
+    [
+        ("palette", ["sky", "ground", "wall", "path", "door"]),
+        ("lattice", ["uStart", "uStep", "vStart", "vStep"]),
+        ("spawns", [LevelFile.HeroKey, .. LevelFile.GhostNames]),
+        ("corners", [.. LevelFile.GhostNames]),
+    ];
+
+    internal static readonly string[] NodeKeys = ["id", "x", "z", "lon", "lat", "angle", "height", "muncherWalkable", "powerPellet", "doMagic", "twin"];
+
     public static LevelFile Load(string path, string scene)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            byte[] bytes = SafeFile.ReadAll(path, Ceiling);
+            var preamble = System.Text.Encoding.UTF8.Preamble;
+            text = System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith(preamble) ? bytes.AsSpan(preamble.Length) : bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -201,6 +223,14 @@ public static class LevelLoader
             {
                 throw Fail("the top level", "must be an object");
             }
+            OnlyKeys(root, null, RootKeys);
+            foreach (var (key, allowed) in ObjectKeys)
+            {
+                if (root.TryGetProperty(key, out var part) && part.ValueKind == JsonValueKind.Object)
+                {
+                    OnlyKeys(part, key, allowed);
+                }
+            }
             string worldName = String(root, "world");
             var world = worldName switch
             {
@@ -280,6 +310,18 @@ public static class LevelLoader
             };
         }
 
+        /// <summary>A key the schema does not name is refused: a misspelt optional key would otherwise be ignored.</summary>
+        private void OnlyKeys(JsonElement obj, string? entry, string[] allowed)
+        {
+            foreach (var p in obj.EnumerateObject())
+            {
+                if (System.Array.IndexOf(allowed, p.Name) < 0)
+                {
+                    throw Fail(entry is null ? $"key '{p.Name}'" : $"{entry}.{p.Name}", $"is not a key a level may hold ({string.Join(", ", allowed)})");
+                }
+            }
+        }
+
         private List<LevelNode> Nodes(JsonElement array, string uKey, string vKey, WorldKind world, float size, float length)
         {
             var nodes = new List<LevelNode>();
@@ -292,6 +334,7 @@ public static class LevelLoader
                 {
                     throw Fail(entry, "must be an object");
                 }
+                OnlyKeys(e, entry, NodeKeys);
                 string id = String(e, "id", $"{entry}.id");
                 entry = $"node '{id}'";
                 if (!ids.Add(id))

@@ -37,7 +37,8 @@ public static class WorldsLook
             pellet.Transform.RelativePosition = new Vector3(MathF.Cos(a) * 0.5f, 0.16f, MathF.Sin(a) * 0.5f) * 1.01f;
             pellet.Transform.RelativeScale = new Vector3(0.018f);
             var pr = pellet.Attach<MeshRenderer>();
-            pr.Mesh = MeshData.Of(MeshKind.Sphere);
+            // A few pixels across: the low sphere reads as round there at a tenth of the vertices.
+            pr.Mesh = MeshData.Of(MeshKind.LowSphere);
             pr.Material = pelletMaterial;
         }
         return world;

@@ -54,6 +54,7 @@ public sealed class BestScoreKeeper
                 Settings.PlayerSettings.NoteBest(rt, WorldsNames.BestScoreKey);
             }
         }
-        prefs.Save();
+        // Never waits on the frame: a folder held by another game is tried again on a later frame.
+        prefs.SaveWhenDue();
     }
 }
