@@ -172,7 +172,7 @@ internal sealed class ToneVoice
             case Waveform.Triangle:
                 for (int i = 0; i < raw.Length; i++)
                 {
-                    raw[i] = phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - 4 * phase : 4 * phase - 4;
+                    raw[i] = Triangle(phase, step);
                     phase = Advance(phase, step);
                     step += slope;
                 }
@@ -228,6 +228,32 @@ internal sealed class ToneVoice
         double fall = phase + 1 - duty;
         v -= Blep(fall >= 1 ? fall - 1 : fall, step);
         return v - (2 * duty - 1);
+    }
+
+    /// <summary>
+    /// A triangle summed from its own odd harmonics, each under the Nyquist limit (those near it
+    /// fade out, so a sweep never switches one on with a step); past the 31st they are under
+    /// -60 dB and left out. Nothing folds back, however high the note.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Triangle(double phase, double step)
+    {
+        double v = 0;
+        double sign = 1;
+        for (int n = 1; n <= 31; n += 2, sign = -sign)
+        {
+            double at = n * step;
+            if (at >= 0.5)
+            {
+                break;
+            }
+            double weight = at > 0.4 ? (0.5 - at) * 10 : 1;
+            double x = n * phase;
+            x = (x - Math.Floor(x)) * SineSize;
+            int k = (int)x;
+            v += sign * weight / (n * n) * (SineTable[k] + (SineTable[k + 1] - SineTable[k]) * (x - k));
+        }
+        return v * (8 / (Math.PI * Math.PI));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -107,6 +107,7 @@ public static class ClassicScene
         gm.BlueGhostAudio = ChildSource(gmObject, "BlueGhostAudio", "ClassicFright", loop: true);
         gm.GhostDeadAudio = ChildSource(gmObject, "GhostDeadAudio", "ClassicGhostEaten");
         gm.ExtraMunchy = ChildSource(gmObject, "ExtraMunchy", "ClassicExtraLife");
+        Source(rt, "SirenAudio", "ClassicSiren", loop: true).SceneObject.AddComponent<SirenControl>();
         gm.Fruit1 = "Fruit1";
         gm.Fruit2 = "Fruit2";
         gm.Fruit3 = "Fruit3";

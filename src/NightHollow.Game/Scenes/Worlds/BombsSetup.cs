@@ -136,6 +136,9 @@ public static class BombsSetup
         var roar = go.AddComponent<AudioSource>();
         roar.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FireLoop);
         roar.Loop = true;
+        // Flames swell up and die down rather than switch; the nearer the hero, the louder.
+        roar.FadeSeconds = 0.25f;
+        go.AddComponent<DistanceVolume>();
         var burst = go.AddComponent(new ParticleEffect
         {
             Glows = true,

@@ -128,6 +128,7 @@ public static class PlayPieces
             win = runtime.Assets.Get<AudioClip>(SoundNames.LevelDone),
             steps = runtime.Assets.Get<AudioClip>(SoundNames.Steps),
             frightened = frightSource,
+            powerPellet = runtime.Assets.Get<AudioClip>(SoundNames.PowerPellet),
             jump = runtime.Assets.Get<AudioClip>(SoundNames.Jump),
             land = runtime.Assets.Get<AudioClip>(SoundNames.Land),
         });
