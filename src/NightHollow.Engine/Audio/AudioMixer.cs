@@ -107,14 +107,22 @@ public sealed class AudioMixer
     public void Follow(AudioSystem audio)
     {
         ArgumentNullException.ThrowIfNull(audio);
-        _master = Math.Clamp(audio.MasterVolume, 0f, 1f);
-        _musicSlider = AudioSystem.SliderGain(audio.MusicVolume);
-        _effectsSlider = AudioSystem.SliderGain(audio.EffectsVolume);
         _events.Clear();
         audio.Drain(_events);
-        foreach (var e in _events)
+        Follow(_events, audio);
+    }
+
+    /// <summary>Takes events drained elsewhere, with the volumes of <paramref name="levels"/> (several mixers can hear one runtime).</summary>
+    public void Follow(IReadOnlyList<AudioEvent> events, AudioSystem levels)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        ArgumentNullException.ThrowIfNull(levels);
+        _master = Math.Clamp(levels.MasterVolume, 0f, 1f);
+        _musicSlider = AudioSystem.SliderGain(levels.MusicVolume);
+        _effectsSlider = AudioSystem.SliderGain(levels.EffectsVolume);
+        for (int i = 0; i < events.Count; i++)
         {
-            Apply(e);
+            Apply(events[i]);
         }
     }
 

@@ -33,14 +33,17 @@ public enum SoundKind
 /// </summary>
 public static class SoundLevels
 {
-    /// <summary>Target loudness of a kind, in LUFS. Music sits 6 LU under the effects and jingles.</summary>
+    /// <summary>
+    /// Target loudness of a kind, in LUFS, with the sliders full. The music's slider starts at 80
+    /// (-3.2 dB), which puts the music 6 LU under the effects and jingles in play.
+    /// </summary>
     public static double Target(SoundKind kind) => kind switch
     {
         SoundKind.OneShot => -23,
         SoundKind.Jingle => -23,
         SoundKind.Loop => -28,
         SoundKind.Ambient => -34,
-        SoundKind.Music => -29,
+        SoundKind.Music => -26,
         SoundKind.Interface => -30,
         _ => -23,
     };
