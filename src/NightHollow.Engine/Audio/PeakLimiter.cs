@@ -3,7 +3,8 @@ namespace NightHollow.Engine.Audio;
 /// <summary>
 /// The master bus's brick wall: a look-ahead limiter that keeps the output's true peak under its
 /// ceiling. Each sample's need is the ceiling over the peak between it and its neighbours (read
-/// off a cubic through four samples, which finds the peaks that fall between samples); the gain
+/// at three points between them by an eight-tap interpolator, which finds the peaks that fall
+/// between samples); the gain
 /// takes the least need of the window ahead, lets go over <see cref="ReleaseSeconds"/>, and is
 /// smoothed by a moving average as long as the look-ahead, so it is already down when a peak
 /// arrives and never steps. The sound comes out <see cref="Delay"/> samples late.
@@ -23,13 +24,19 @@ public sealed class PeakLimiter
     private long _n;
     private float _held = 1f;
     private double _sum;
-    private float _x0, _x1, _x2;
+    private readonly float[] _recent = new float[Taps];
+    private int _recentAt;
+
+    private const int Taps = 8;
+
+    // Windowed-sinc interpolators at a quarter, a half and three quarters between two samples.
+    private static readonly float[] Between = MakeKernel();
 
     /// <summary>A limiter with <paramref name="ceilingDb"/> as its most, looking <paramref name="aheadSeconds"/> ahead.</summary>
     public PeakLimiter(int sampleRate, float ceilingDb = -1.5f, float aheadSeconds = 0.0015f, float releaseSeconds = 0.12f)
     {
         _ahead = Math.Max(4, (int)(aheadSeconds * sampleRate));
-        Delay = _ahead + 1;
+        Delay = _ahead + Taps / 2 - 1;
         _delay = new float[Delay + 1];
         _need = new float[_ahead + 2];
         _minAt = new long[_ahead + 2];
@@ -55,9 +62,10 @@ public sealed class PeakLimiter
     {
         for (int i = 0; i < samples.Length; i++)
         {
-            float x3 = samples[i];
-            // Peak between x1 and x2 (the sample before this one and the one before it).
-            float peak = MathF.Max(MathF.Abs(_x2), Between(_x0, _x1, _x2, x3));
+            float x = samples[i];
+            _recent[_recentAt] = x;
+            _recentAt = _recentAt == Taps - 1 ? 0 : _recentAt + 1;
+            float peak = Peak();
             float need = peak > _ceiling ? _ceiling / peak : 1f;
             float least = PushNeed(need);
             _held = MathF.Min(least, _held + (1f - _held) * _release);
@@ -65,30 +73,48 @@ public sealed class PeakLimiter
             _sum += _held - _smooth[s];
             _smooth[s] = _held;
             float gain = (float)(_sum / _ahead);
-            _delay[_at] = x3;
+            _delay[_at] = x;
             _at = _at == _delay.Length - 1 ? 0 : _at + 1;
             float y = _delay[_at] * gain;
             LeastGain = MathF.Min(LeastGain, gain);
             // The last resort, never reached by the sums above.
             samples[i] = Math.Clamp(y, -1f, 1f);
-            _x0 = _x1;
-            _x1 = _x2;
-            _x2 = x3;
             _n++;
         }
     }
 
-    /// <summary>The highest value of a Catmull-Rom curve through four samples between the middle two.</summary>
-    private static float Between(float a, float b, float c, float d)
+    /// <summary>The highest level on and between the two middle samples of the last eight.</summary>
+    private float Peak()
     {
-        float most = 0f;
-        for (int k = 1; k < 4; k++)
+        // _recentAt is now the oldest of the eight.
+        float most = MathF.Max(MathF.Abs(_recent[(_recentAt + 3) % Taps]), MathF.Abs(_recent[(_recentAt + 4) % Taps]));
+        for (int p = 0; p < 3; p++)
         {
-            float t = k * 0.25f;
-            float v = 0.5f * ((2f * b) + (-a + c) * t + (2f * a - 5f * b + 4f * c - d) * t * t + (-a + 3f * b - 3f * c + d) * t * t * t);
+            float v = 0f;
+            for (int j = 0; j < Taps; j++)
+            {
+                v += _recent[(_recentAt + j) % Taps] * Between[p * Taps + j];
+            }
             most = MathF.Max(most, MathF.Abs(v));
         }
         return most;
+    }
+
+    private static float[] MakeKernel()
+    {
+        var k = new float[3 * Taps];
+        for (int p = 0; p < 3; p++)
+        {
+            double frac = (p + 1) / 4.0;
+            for (int j = 0; j < Taps; j++)
+            {
+                double t = j - (Taps / 2 - 1) - frac;
+                double sinc = Math.Sin(Math.PI * t) / (Math.PI * t);
+                double w = 0.5 + 0.5 * Math.Cos(Math.PI * t / (Taps / 2 + 1));
+                k[p * Taps + j] = (float)(sinc * w);
+            }
+        }
+        return k;
     }
 
     /// <summary>Adds a need to the window ahead and returns the least need in it (a rising queue of minima).</summary>
