@@ -24,8 +24,10 @@ public sealed class PeakLimiter
     private long _n;
     private float _held = 1f;
     private double _sum;
-    private readonly float[] _recent = new float[Taps];
+    // The last eight samples, written twice over so that they always lie in one run.
+    private readonly float[] _recent = new float[2 * Taps];
     private int _recentAt;
+    private int _smoothAt;
 
     private const int Taps = 8;
 
@@ -64,14 +66,15 @@ public sealed class PeakLimiter
         {
             float x = samples[i];
             _recent[_recentAt] = x;
+            _recent[_recentAt + Taps] = x;
             _recentAt = _recentAt == Taps - 1 ? 0 : _recentAt + 1;
-            float peak = Peak();
+            float peak = Peak(_recent.AsSpan(_recentAt, Taps));
             float need = peak > _ceiling ? _ceiling / peak : 1f;
             float least = PushNeed(need);
             _held = MathF.Min(least, _held + (1f - _held) * _release);
-            int s = (int)(_n % _ahead);
-            _sum += _held - _smooth[s];
-            _smooth[s] = _held;
+            _sum += _held - _smooth[_smoothAt];
+            _smooth[_smoothAt] = _held;
+            _smoothAt = _smoothAt == _ahead - 1 ? 0 : _smoothAt + 1;
             float gain = (float)(_sum / _ahead);
             _delay[_at] = x;
             _at = _at == _delay.Length - 1 ? 0 : _at + 1;
@@ -83,18 +86,15 @@ public sealed class PeakLimiter
         }
     }
 
-    /// <summary>The highest level on and between the two middle samples of the last eight.</summary>
-    private float Peak()
+    /// <summary>The highest level on and between the two middle samples of eight (oldest first).</summary>
+    private static float Peak(ReadOnlySpan<float> w)
     {
-        // _recentAt is now the oldest of the eight.
-        float most = MathF.Max(MathF.Abs(_recent[(_recentAt + 3) % Taps]), MathF.Abs(_recent[(_recentAt + 4) % Taps]));
+        float most = MathF.Max(MathF.Abs(w[3]), MathF.Abs(w[4]));
+        var k = Between.AsSpan();
         for (int p = 0; p < 3; p++)
         {
-            float v = 0f;
-            for (int j = 0; j < Taps; j++)
-            {
-                v += _recent[(_recentAt + j) % Taps] * Between[p * Taps + j];
-            }
+            var c = k.Slice(p * Taps, Taps);
+            float v = (w[0] * c[0]) + (w[1] * c[1]) + (w[2] * c[2]) + (w[3] * c[3]) + (w[4] * c[4]) + (w[5] * c[5]) + (w[6] * c[6]) + (w[7] * c[7]);
             most = MathF.Max(most, MathF.Abs(v));
         }
         return most;
