@@ -17,7 +17,8 @@ internal sealed unsafe class AudioMirror : IDisposable
 
     private readonly Runtime _runtime;
     private readonly List<AudioEvent> _drained = [];
-    private readonly short[] _queue = new short[16384];
+    // About 190 ms: more than that ahead of the speakers and the oldest is dropped.
+    private readonly short[] _queue = new short[8192];
     private readonly short[] _chunk = new short[StreamFrames];
     private readonly MixedSamples? _tap;
     private Raylib_cs.AudioStream _stream;
@@ -78,17 +79,16 @@ internal sealed unsafe class AudioMirror : IDisposable
         {
             return;
         }
-        for (int fills = 0; fills < 2 && IsAudioStreamProcessed(_stream); fills++)
+        // A buffer is refilled only once a whole one is queued: the other buffer still plays
+        // for longer than a frame, and a part-filled one would leave a gap of silence.
+        for (int fills = 0; fills < 2 && _queued >= StreamFrames && IsAudioStreamProcessed(_stream); fills++)
         {
-            int n = Math.Min(_queued, StreamFrames);
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < StreamFrames; i++)
             {
                 _chunk[i] = _queue[(_queueStart + i) % _queue.Length];
             }
-            // Short of sound (a stall): silence rather than a repeat.
-            Array.Clear(_chunk, n, StreamFrames - n);
-            _queueStart = (_queueStart + n) % _queue.Length;
-            _queued -= n;
+            _queueStart = (_queueStart + StreamFrames) % _queue.Length;
+            _queued -= StreamFrames;
             fixed (short* p = _chunk)
             {
                 UpdateAudioStream(_stream, p, StreamFrames);

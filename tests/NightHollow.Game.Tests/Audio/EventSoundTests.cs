@@ -85,7 +85,7 @@ public sealed class EventSoundTests
     public void ClassicSiren_WailsWhileGhostsRoam_GivesWayToTheFright_AndRisesAsTheDotsGo()
     {
         using var rt = ClassicFixture.BootGame();
-        var siren = rt.Get<AudioSource>("SirenAudio");
+        var siren = rt.Get<AudioSource>(ClassicGameManager.ObjectName);
         var fright = rt.Get<AudioSource>("BlueGhostAudio");
         rt.Steps(5);
         Assert.False(siren.IsPlaying, "silent on the ready screen");

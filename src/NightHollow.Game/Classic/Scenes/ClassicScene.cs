@@ -107,7 +107,10 @@ public static class ClassicScene
         gm.BlueGhostAudio = ChildSource(gmObject, "BlueGhostAudio", "ClassicFright", loop: true);
         gm.GhostDeadAudio = ChildSource(gmObject, "GhostDeadAudio", "ClassicGhostEaten");
         gm.ExtraMunchy = ChildSource(gmObject, "ExtraMunchy", "ClassicExtraLife");
-        Source(rt, "SirenAudio", "ClassicSiren", loop: true).SceneObject.AddComponent<SirenControl>();
+        // On the manager's own object, which lives as long as the classic game does.
+        var siren = gmObject.AddComponent<AudioSource>();
+        siren.Clip = rt.Assets.Get<AudioClip>("ClassicSiren");
+        gmObject.AddComponent<SirenControl>();
         gm.Fruit1 = "Fruit1";
         gm.Fruit2 = "Fruit2";
         gm.Fruit3 = "Fruit3";

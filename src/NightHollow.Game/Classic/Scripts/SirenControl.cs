@@ -6,7 +6,8 @@ namespace NightHollow.Game.Classic;
 /// <summary>
 /// The maze's quiet siren: it wails while the ghosts roam in play, gives way to the fright loop
 /// while they are frightened and falls silent on the ready screen and at a lost life. It climbs
-/// in pitch and a little in loudness as the dots run out.
+/// in pitch and a little in loudness as the dots run out. It sits beside the classic manager, on
+/// the source of the manager's object.
 /// </summary>
 public sealed class SirenControl : Component
 {
@@ -27,7 +28,12 @@ public sealed class SirenControl : Component
         }
     }
 
-    protected override void OnStarted()
+    protected override void OnStarted() => Recount();
+
+    // Each level is a reload of the maze: its dots are counted afresh.
+    protected override void OnSceneLoaded(string sceneName) => Recount();
+
+    private void Recount()
     {
         dotsAtStart = CountDots();
         dotsLeft = dotsAtStart;
