@@ -41,9 +41,14 @@ public sealed class OscillatorTests
     }
 
     [Theory]
-    [InlineData(Waveform.Triangle, 3520.0)]
-    [InlineData(Waveform.Triangle, 5274.0)]
-    public void Triangle_HighNote_AliasesStayFarUnderTheTone(Waveform wave, double f)
+    // Triangles are summed from their harmonics: nothing folds back. Pulses have smoothed
+    // edges (the plain two-point smoothing left -38, -31 and -27 dB).
+    [InlineData(Waveform.Triangle, 3520.0, -50.0)]
+    [InlineData(Waveform.Triangle, 5274.0, -50.0)]
+    [InlineData(Waveform.Square, 880.0, -45.0)]
+    [InlineData(Waveform.Square, 1760.0, -38.0)]
+    [InlineData(Waveform.Square, 3520.0, -35.0)]
+    public void HighNote_AliasesStayFarUnderTheTone(Waveform wave, double f, double limit)
     {
         var s = new Synth(0.5);
         s.Add(new Tone { Wave = wave, Frequency = f, Duration = 0.45 });
@@ -51,6 +56,6 @@ public sealed class OscillatorTests
 
         double alias = WorstAlias(x, f);
 
-        Assert.True(alias < -50, $"{wave} at {f} Hz: aliases at {alias:F1} dB");
+        Assert.True(alias < limit, $"{wave} at {f} Hz: aliases at {alias:F1} dB");
     }
 }

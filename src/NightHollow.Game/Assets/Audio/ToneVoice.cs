@@ -256,20 +256,39 @@ internal sealed class ToneVoice
         return v * (8 / (Math.PI * Math.PI));
     }
 
+    /// <summary>
+    /// What a jump of 2 at phase 0 needs added at <paramref name="t"/> (the phase since it) so the
+    /// step is the one a cubic B-spline low-pass makes: two samples either side of each edge are
+    /// shaped, and what folds back lies some 70 dB under the tone.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Blep(double t, double dt)
     {
-        if (t < dt)
+        double after = t / dt;
+        double before = (1 - t) / dt;
+        double r = 0;
+        if (after < 2)
         {
-            t /= dt;
-            return t + t - t * t - 1;
+            r -= Tail(after);
         }
-        if (t > 1 - dt)
+        if (before <= 2)
         {
-            t = (t - 1) / dt;
-            return t * t + t + t + 1;
+            r += Tail(before);
         }
-        return 0;
+        return 2 * r;
+    }
+
+    /// <summary>The share of a smoothed unit step still missing (or still to come) <paramref name="y"/> samples from its edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Tail(double y)
+    {
+        if (y >= 1)
+        {
+            double u = 2 - y;
+            return u * u * u * u / 24;
+        }
+        double y3 = y * y * y;
+        return 0.5 + (-4 * y + 2 * y3 - 0.75 * y3 * y) / 6;
     }
 
     private static float[] MakeSineTable()
