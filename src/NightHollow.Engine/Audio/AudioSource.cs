@@ -113,7 +113,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Plays the clip from its start (again if it was playing: the old sound fades out under the new).</summary>
+    /// <summary>Plays the clip from its start (again if it was playing: the old sound fades out as the new swells in).</summary>
     public void Play()
     {
         if (Clip is null)
@@ -122,7 +122,7 @@ public sealed class AudioSource : Component
         }
         if (_playing)
         {
-            Runtime.Audio.Post(new AudioEvent(AudioEventKind.Stop, _channel, Clip, Loop, _volume, _pitch));
+            Runtime.Audio.Post(new AudioEvent(AudioEventKind.Stop, _channel, Clip, Loop, _volume, _pitch, FadeSeconds));
         }
         _channel = Runtime.Audio.NewChannel();
         _startedAt = Runtime.Time.RealTime;

@@ -105,6 +105,8 @@ public static class ClassicScene
         gm.IntroAudio = ChildSource(gmObject, "IntroAudio", "ClassicIntro");
         gm.DeadAudio = ChildSource(gmObject, "DeadAudio", "ClassicDeath");
         gm.BlueGhostAudio = ChildSource(gmObject, "BlueGhostAudio", "ClassicFright", loop: true);
+        // A new energizer restarts the fright: the old warble fades under the new one.
+        gm.BlueGhostAudio.FadeSeconds = 0.05f;
         gm.GhostDeadAudio = ChildSource(gmObject, "GhostDeadAudio", "ClassicGhostEaten");
         gm.ExtraMunchy = ChildSource(gmObject, "ExtraMunchy", "ClassicExtraLife");
         // On the manager's own object, which lives as long as the classic game does.

@@ -119,6 +119,7 @@ public static class PlayPieces
         var frightSource = fright.AddComponent<AudioSource>();
         frightSource.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FrightLoop);
         frightSource.Loop = true;
+        frightSource.FadeSeconds = 0.05f;
         go.AddComponent(new MuncherWalker { spawn = spawn, groundedMask = groundMask });
         go.AddComponent(new MuncherSounds
         {
