@@ -82,6 +82,23 @@ public sealed class EventSoundTests
         Assert.Equal(ducks, SoundBank.Make(clip).DucksMusic);
 
     [Fact]
+    public void Music_PlaysOnThroughEverySceneChange_OneCopy()
+    {
+        using var rt = GameTestRuntime.Create(o => o.Seed = 3);
+        var heard = Listen(rt);
+        rt.Boot(Tags.menu);
+        foreach (var scene in new[] { "game", Tags.menu, Tags.Scene01, Tags.menu })
+        {
+            rt.Step(30);
+            rt.Scenes.Load(scene);
+        }
+        rt.Step(30);
+
+        Assert.Single(heard, SoundNames.MenuMusic);
+        Assert.Single(rt.FindComponents<AudioSource>(), s => s.Clip?.Name == SoundNames.MenuMusic && s.IsPlaying);
+    }
+
+    [Fact]
     public void ClassicSiren_WailsWhileGhostsRoam_GivesWayToTheFright_AndRisesAsTheDotsGo()
     {
         using var rt = ClassicFixture.BootGame();
