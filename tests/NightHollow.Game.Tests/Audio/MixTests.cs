@@ -54,6 +54,20 @@ public sealed class MixTests(MixFixture fixture, ITestOutputHelper output) : ICl
         });
     }
 
+    public static TheoryData<string> Clips => [.. SoundNames.All];
+
+    /// <summary>Every clip, the ones the autopilot's three minutes never reach (bombs) as well.</summary>
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Clip_ThroughTheMixer_IsWithin3LuOfItsKindsTarget_AndUnderTheCeiling(string name)
+    {
+        var (kind, _) = SoundLevels.Clips[name];
+        var heard = MixRun.Solo(SoundBank.Make(name), SoundNames.Loops.Contains(name));
+
+        Assert.InRange(SoundMeter.Integrated(heard, Rate), SoundLevels.Target(kind) - 3, SoundLevels.Target(kind) + 3);
+        Assert.True(SoundMeter.TruePeak(heard) <= -1.0);
+    }
+
     [Theory]
     [MemberData(nameof(Styles))]
     public void Mix_MusicSitsUnderTheEffects(string style)
