@@ -1,7 +1,7 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,replay,soak] [--trace-alloc] [--soak-frames N] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,replay,audio,soak] [--trace-alloc] [--soak-frames N] [--audio-docs DIR] [FRAMES]
 // The soak (every scene under the autopilot on three seeds) runs only when asked for by --only.
 if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 {
@@ -10,6 +10,7 @@ if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 var settings = new BenchSettings();
 HashSet<string>? only = null;
 int? soakFramesAsked = null;
+string? audioDocs = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -17,6 +18,9 @@ for (int i = 0; i < args.Length; i++)
         case "--soak-frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int sf) && sf >= 10:
             soakFramesAsked = sf;
             i++;
+            break;
+        case "--audio-docs" when i + 1 < args.Length:
+            audioDocs = args[++i];
             break;
         case "--quick":
             settings = BenchSettings.Quick with { TraceAllocations = settings.TraceAllocations };
@@ -33,7 +37,7 @@ for (int i = 0; i < args.Length; i++)
                 settings = settings with { Frames = n };
                 break;
             }
-            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, FRAMES)");
+            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, --audio-docs DIR, FRAMES)");
             return 2;
     }
 }
@@ -76,6 +80,10 @@ if (only is not null && only.Contains("soak"))
 {
     int soakLength = soakFramesAsked ?? (settings.Name == "quick" ? 20_000 : 1_000_000);
     walkerOver += SoakBench.Run(soakLength, Math.Max(1, Environment.ProcessorCount / 3));
+}
+if (Wants("audio"))
+{
+    AudioBench.Run(figures, settings, audioDocs);
 }
 if (Wants("replay"))
 {

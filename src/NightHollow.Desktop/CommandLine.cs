@@ -26,6 +26,9 @@ public sealed record CommandLine
     /// <summary>Write the whole run's input here at exit, to replay it.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>Write the mixed sound of the run here, a WAV file (<c>--audio-out</c>).</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Play this recording instead of taking input.</summary>
     public string? ReplayPath { get; init; }
 
@@ -75,7 +78,7 @@ public sealed record CommandLine
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
           --frames N         stop after N frames
-          --headless         no window, no sound: a fixed 1/60 s per frame (needs --frames
+          --headless         no window, no sound device: a fixed 1/60 s per frame (needs --frames
                              or --replay)
           --screenshot FILE  save the last frame as a PNG, FILE ending in .png (window only;
                              needs --frames)
@@ -85,6 +88,8 @@ public sealed record CommandLine
           --report FILE      write a JSON summary of the run at exit (also when stopped by a signal)
           --autoplay         let the game play itself
           --record FILE      record the run (its input, seed and scene) into FILE at exit
+          --audio-out FILE   write the run's sound, as the player hears it, to FILE (.wav;
+                             in the window or --headless, a replay too)
           --replay FILE      play a recording back (in the window, or --headless); the
                              report then holds hashes of the state along the way
           --verbose          mirror the log to standard output
@@ -94,8 +99,8 @@ public sealed record CommandLine
                              press on the play area, the default), on or off
           --help             show this text
 
-        The folder of --report, --screenshot and --record must exist; a link, pipe,
-        device or folder at the path is left alone and the run refused.
+        The folder of --report, --screenshot, --record and --audio-out must exist; a link,
+        pipe, device or folder at the path is left alone and the run refused.
 
         Exit codes: 0 done, 1 unexpected failure or a replay that went otherwise, 2 wrong
         argument, scene, output file or a file that is no recording, 3 no display, 4 damaged
@@ -199,6 +204,13 @@ public sealed record CommandLine
                 case "--record":
                     cl = cl with { RecordPath = v };
                     break;
+                case "--audio-out":
+                    if (!string.Equals(Path.GetExtension(v), ".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail($"--audio-out writes a WAV file; give a file name ending in .wav, got '{Shown(v)}'");
+                    }
+                    cl = cl with { AudioOutPath = v };
+                    break;
                 case "--replay":
                     cl = cl with { ReplayPath = v };
                     break;
@@ -280,7 +292,8 @@ public sealed record CommandLine
 
     private static bool TakesValue(string a) =>
         a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
-            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save";
+            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save"
+            or "--audio-out";
 
     private static bool TakesValueOrFlag(string a) =>
         TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";
