@@ -1,7 +1,7 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,replay,soak,demos] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,replay,audio,soak,demos] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [--audio-docs DIR] [FRAMES]
 // The soak (the idle menu's demos in a window for 30 minutes, then every scene under the autopilot on
 // three seeds, headless) runs only when asked for by --only.
 if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
@@ -12,6 +12,7 @@ var settings = new BenchSettings();
 HashSet<string>? only = null;
 int? soakFramesAsked = null;
 int? soakMinutesAsked = null;
+string? audioDocs = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,6 +24,9 @@ for (int i = 0; i < args.Length; i++)
         case "--soak-minutes" when i + 1 < args.Length && int.TryParse(args[i + 1], out int sm) && sm > 5:
             soakMinutesAsked = sm;
             i++;
+            break;
+        case "--audio-docs" when i + 1 < args.Length:
+            audioDocs = args[++i];
             break;
         case "--quick":
             settings = BenchSettings.Quick with { TraceAllocations = settings.TraceAllocations };
@@ -39,7 +43,7 @@ for (int i = 0; i < args.Length; i++)
                 settings = settings with { Frames = n };
                 break;
             }
-            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, --soak-minutes N, FRAMES)");
+            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, --soak-minutes N, --audio-docs DIR, FRAMES)");
             return 2;
     }
 }
@@ -88,6 +92,10 @@ if (only is not null && only.Contains("soak"))
 if (Wants("demos"))
 {
     DemoCycleBench.Run(figures, settings.Name == BenchSettings.Quick.Name ? 8 : 14, 90 * 60, settings.TraceAllocations);
+}
+if (Wants("audio"))
+{
+    AudioBench.Run(figures, settings, audioDocs);
 }
 if (Wants("replay"))
 {

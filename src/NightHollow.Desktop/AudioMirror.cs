@@ -1,114 +1,97 @@
 using NightHollow.Engine.Audio;
 using NightHollow.Engine.Core;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace NightHollow.Desktop;
 
 /// <summary>
-/// Plays what the engine's audio model says, on the speakers: each clip becomes one raylib sound
-/// (plus aliases for overlapping plays), looping clips stream as music so they loop without a
-/// gap, and stops and volumes follow their channel. With no sound device it only drains the
-/// events, after one log line.
+/// Plays what the engine's audio model says: after each frame the runtime's events go into one
+/// <see cref="AudioMixer"/>, which mixes the frame's real step of sound; the block goes to the
+/// speakers through one raylib stream (kept a little ahead in a queue) and to <c>--audio-out</c>
+/// when asked. With no sound device and no file it only drains the events, after one log line.
 /// </summary>
 internal sealed unsafe class AudioMirror : IDisposable
 {
-    private readonly Runtime _runtime;
-    private readonly List<AudioEvent> _events = [];
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioClip, Stack<Sound>> _spare = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<int> _finished = [];
-    private float _master = -1f;
-    private float _music = 1f;
-    private float _effects = 1f;
+    // Each of the stream's two buffers; 23 ms at 44.1 kHz.
+    private const int StreamFrames = 1024;
 
-    public AudioMirror(Runtime runtime, bool deviceLikely)
+    private readonly Runtime _runtime;
+    private readonly List<AudioEvent> _drained = [];
+    // About 190 ms: more than that ahead of the speakers and the oldest is dropped.
+    private readonly short[] _queue = new short[8192];
+    private readonly short[] _chunk = new short[StreamFrames];
+    private readonly MixedSamples? _tap;
+    private Raylib_cs.AudioStream _stream;
+    private int _queueStart;
+    private int _queued;
+
+    public AudioMirror(Runtime runtime, bool deviceLikely, MixedSamples? tap = null)
     {
         _runtime = runtime;
+        _tap = tap;
         if (deviceLikely)
         {
             InitAudioDevice();
             IsReady = IsAudioDeviceReady();
         }
+        if (IsReady)
+        {
+            SetAudioStreamBufferSizeDefault(StreamFrames);
+            _stream = LoadAudioStream(AudioMixer.SampleRate, 16, 1);
+            IsReady = IsAudioStreamValid(_stream);
+            if (IsReady)
+            {
+                PlayAudioStream(_stream);
+            }
+        }
         if (!IsReady)
         {
             runtime.Log.Info("No sound device; playing silently.");
         }
+        Mixer.Output = Take;
     }
 
     public bool IsReady { get; }
 
+    /// <summary>The one mixer the speakers and the file hear.</summary>
+    public AudioMixer Mixer { get; } = new();
+
     /// <summary>Voices sounding now (for tests).</summary>
-    public int VoiceCount => _voices.Count;
+    public int VoiceCount => Mixer.Sounding;
 
     /// <summary>Whether this machine likely has a sound device (opening none makes ALSA print pages of noise).</summary>
     public static bool DeviceLikely() =>
         !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd") ||
         (HostEnvironment.Process.RuntimeDirectory is { } run && File.Exists($"{run}/pulse/native"));
 
-    /// <summary>Takes this frame's events and keeps the speakers in step.</summary>
+    /// <summary>Takes this frame's events, mixes the frame's sound and keeps the speakers fed.</summary>
     public void Mirror()
     {
-        _events.Clear();
-        _runtime.Audio.Drain(_events);
+        if (!IsReady && _tap is null)
+        {
+            _drained.Clear();
+            _runtime.Audio.Drain(_drained);
+            return;
+        }
+        Mixer.Follow(_runtime.Audio);
+        Mixer.Advance(_runtime.Time.RealFrameLength);
         if (!IsReady)
         {
             return;
         }
-        if (_runtime.Audio.MasterVolume != _master)
+        // A buffer is refilled only once a whole one is queued: the other buffer still plays
+        // for longer than a frame, and a part-filled one would leave a gap of silence.
+        for (int fills = 0; fills < 2 && _queued >= StreamFrames && IsAudioStreamProcessed(_stream); fills++)
         {
-            _master = _runtime.Audio.MasterVolume;
-            SetMasterVolume(Math.Clamp(_master, 0f, 1f));
-        }
-        if (_runtime.Audio.MusicVolume != _music || _runtime.Audio.EffectsVolume != _effects)
-        {
-            _music = _runtime.Audio.MusicVolume;
-            _effects = _runtime.Audio.EffectsVolume;
-            foreach (var v in _voices.Values)
+            for (int i = 0; i < StreamFrames; i++)
             {
-                v.SetVolume(_runtime.Audio.Loudness(v.Clip, v.SourceVolume));
+                _chunk[i] = _queue[(_queueStart + i) % _queue.Length];
             }
-        }
-        foreach (var e in _events)
-        {
-            switch (e.Kind)
+            _queueStart = (_queueStart + StreamFrames) % _queue.Length;
+            _queued -= StreamFrames;
+            fixed (short* p = _chunk)
             {
-                case AudioEventKind.Play:
-                    Play(e);
-                    break;
-                case AudioEventKind.Stop:
-                    if (_voices.Remove(e.Channel, out var stopped))
-                    {
-                        Release(stopped);
-                    }
-                    break;
-                case AudioEventKind.Volume:
-                    if (_voices.TryGetValue(e.Channel, out var v))
-                    {
-                        v.SourceVolume = e.Volume;
-                        v.SetVolume(_runtime.Audio.Loudness(v.Clip, e.Volume));
-                    }
-                    break;
-            }
-        }
-        _finished.Clear();
-        foreach (var (ch, v) in _voices)
-        {
-            if (v.IsMusic)
-            {
-                UpdateMusicStream(v.Music);
-            }
-            else if (!IsSoundPlaying(v.Sound))
-            {
-                _finished.Add(ch);
-            }
-        }
-        foreach (var ch in _finished)
-        {
-            if (_voices.Remove(ch, out var v))
-            {
-                Release(v);
+                UpdateAudioStream(_stream, p, StreamFrames);
             }
         }
     }
@@ -119,150 +102,28 @@ internal sealed unsafe class AudioMirror : IDisposable
         {
             return;
         }
-        foreach (var v in _voices.Values)
-        {
-            Release(v);
-        }
-        _voices.Clear();
-        foreach (var stack in _spare.Values)
-        {
-            foreach (var s in stack)
-            {
-                UnloadSoundAlias(s);
-            }
-        }
-        foreach (var s in _sounds.Values)
-        {
-            UnloadSound(s);
-        }
+        StopAudioStream(_stream);
+        UnloadAudioStream(_stream);
         CloseAudioDevice();
     }
 
-    private void Play(AudioEvent e)
+    private void Take(ReadOnlySpan<float> block)
     {
-        if (e.Clip is not { } clip || clip.Samples.Length == 0)
+        _tap?.Invoke(block);
+        if (!IsReady)
         {
             return;
         }
-        if (_voices.Remove(e.Channel, out var old))
+        foreach (float s in block)
         {
-            Release(old);
-        }
-        Voice? voice = e.Loop ? StartMusic(clip) : StartSound(clip);
-        if (voice is null)
-        {
-            return;
-        }
-        voice.SourceVolume = e.Volume;
-        voice.SetVolume(_runtime.Audio.Loudness(clip, e.Volume));
-        _voices[e.Channel] = voice;
-    }
-
-    private Voice? StartSound(AudioClip clip)
-    {
-        if (!_sounds.TryGetValue(clip, out var baseSound))
-        {
-            baseSound = LoadClip(clip);
-            _sounds[clip] = baseSound;
-        }
-        // An alias of an invalid sound crashes raylib.
-        if (!IsSoundValid(baseSound))
-        {
-            return null;
-        }
-        var alias = _spare.TryGetValue(clip, out var stack) && stack.Count > 0 ? stack.Pop() : LoadSoundAlias(baseSound);
-        PlaySound(alias);
-        return new Voice(clip, alias);
-    }
-
-    private static Voice? StartMusic(AudioClip clip)
-    {
-        byte[] wav = WaveFile.Encode(clip);
-        byte* data = (byte*)MemAlloc((uint)wav.Length);
-        wav.CopyTo(new Span<byte>(data, wav.Length));
-        Music music;
-        fixed (byte* type = ".wav\0"u8)
-        {
-            music = LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
-        }
-        if (!IsMusicValid(music))
-        {
-            MemFree(data);
-            return null;
-        }
-        music.Looping = true;
-        PlayMusicStream(music);
-        return new Voice(clip, music, data);
-    }
-
-    private void Release(Voice v)
-    {
-        if (v.IsMusic)
-        {
-            StopMusicStream(v.Music);
-            UnloadMusicStream(v.Music);
-            MemFree(v.MusicData);
-            return;
-        }
-        StopSound(v.Sound);
-        if (!_spare.TryGetValue(v.Clip, out var stack))
-        {
-            stack = new Stack<Sound>();
-            _spare[v.Clip] = stack;
-        }
-        stack.Push(v.Sound);
-    }
-
-    private static Sound LoadClip(AudioClip clip)
-    {
-        int n = clip.Samples.Length;
-        short* pcm = (short*)MemAlloc((uint)(n * sizeof(short)));
-        clip.Samples.AsSpan().CopyTo(new Span<short>(pcm, n));
-        var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = pcm };
-        var sound = LoadSoundFromWave(wave);
-        UnloadWave(wave);
-        return sound;
-    }
-
-    private sealed class Voice
-    {
-        public Voice(AudioClip clip, Sound sound)
-        {
-            Clip = clip;
-            Sound = sound;
-        }
-
-        public Voice(AudioClip clip, Music music, byte* data)
-        {
-            Clip = clip;
-            Music = music;
-            MusicData = data;
-            IsMusic = true;
-        }
-
-        public AudioClip Clip { get; }
-
-        public Sound Sound { get; }
-
-        public Music Music { get; }
-
-        public byte* MusicData { get; }
-
-        public bool IsMusic { get; }
-
-        /// <summary>The source's own volume, before the player's music or effects volume.</summary>
-        public float SourceVolume { get; set; } = 1f;
-
-        public void SetVolume(float v)
-        {
-            if (IsMusic)
+            if (_queued == _queue.Length)
             {
-                SetMusicVolume(Music, v);
+                // Far ahead of the speakers: drop the oldest, so the delay stays short.
+                _queueStart = (_queueStart + 1) % _queue.Length;
+                _queued--;
             }
-            else
-            {
-                SetSoundVolume(Sound, v);
-            }
+            _queue[(_queueStart + _queued) % _queue.Length] = WaveWriter.ToPcm(s);
+            _queued++;
         }
     }
 }

@@ -40,7 +40,7 @@ public sealed partial record CommandLine
         new("--frames", "--frames N         stop after N frames",
             (cl, v) => Natural(v) is int n and >= 1 ? cl with { Frames = n } : null, "--frames needs a positive whole number"),
         Flag("--headless", """
-            --headless         no window, no sound: a fixed 1/60 s per frame (needs --frames
+            --headless         no window, no sound device: a fixed 1/60 s per frame (needs --frames
                                or --replay)
             """, cl => cl with { Headless = true }),
         // The file is always PNG; a name that says otherwise would mislead.
@@ -58,6 +58,12 @@ public sealed partial record CommandLine
         Text("--report", "--report FILE      write a JSON summary of the run at exit (also when stopped by a signal)", (cl, v) => cl with { ReportPath = v }),
         Flag("--autoplay", "--autoplay         let the game play itself", cl => cl with { Autoplay = true }),
         Text("--record", "--record FILE      record the run (its input, seed and scene) into FILE at exit", (cl, v) => cl with { RecordPath = v }),
+        new("--audio-out", """
+            --audio-out FILE   write the run's sound, as the player hears it, to FILE (.wav;
+                               in the window or --headless, a replay too)
+            """,
+            (cl, v) => string.Equals(Path.GetExtension(v), ".wav", StringComparison.OrdinalIgnoreCase) ? cl with { AudioOutPath = v } : null,
+            "--audio-out writes a WAV file; give a file name ending in .wav"),
         Text("--replay", """
             --replay FILE      play a recording back (in the window, or --headless); the
                                report then holds hashes of the state along the way
@@ -194,8 +200,8 @@ public sealed partial record CommandLine
             Usage: NightHollow [options]
             {Lines(forDevelopers: false)}
 
-            The folder of --report, --screenshot and --record must exist; a link, pipe,
-            device or folder at the path is left alone and the run refused.
+            The folder of --report, --screenshot, --record and --audio-out must exist; a link,
+            pipe, device or folder at the path is left alone and the run refused.
 
             Exit codes: 0 done, 1 unexpected failure or a replay that went otherwise, 2 wrong
             argument, scene, output file or a file that is no recording, 3 no display, 4 damaged

@@ -26,6 +26,9 @@ public sealed partial record CommandLine
     /// <summary>Write the whole run's input here at exit, to replay it.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>Write the mixed sound of the run here, a WAV file (<c>--audio-out</c>).</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Play this recording instead of taking input.</summary>
     public string? ReplayPath { get; init; }
 

@@ -1,3 +1,4 @@
+using NightHollow.Engine.Audio;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Hosting;
 using NightHollow.Engine.Recording;
@@ -13,7 +14,7 @@ internal static class GameRun
     {
         Func<bool> stop = () => signals is { StopRequested: true };
         // A file that cannot be written is said before play, not after an hour of it.
-        foreach (var (what, file) in new[] { ("report", cl.ReportPath), ("screenshot", cl.ScreenshotPath), ("the recording", cl.RecordPath) })
+        foreach (var (what, file) in new[] { ("report", cl.ReportPath), ("screenshot", cl.ScreenshotPath), ("the recording", cl.RecordPath), ("the sound", cl.AudioOutPath) })
         {
             try
             {
@@ -34,9 +35,10 @@ internal static class GameRun
             return ExitCodes.BadArguments;
         }
         GameSetup.Install(runtime);
+        using var audioOut = cl.AudioOutPath is { } wav ? new WaveWriter(wav) : null;
         if (cl.ReplayPath is not null)
         {
-            return ReplayRun.Run(cl, runtime, stderr, stop);
+            return ReplayRun.Run(cl, runtime, stderr, stop, audioOut);
         }
         Autoplay.Set(runtime, cl.Autoplay);
         string scene = cl.Scene ?? GameSetup.FirstScene;
@@ -59,13 +61,13 @@ internal static class GameRun
         {
             records = GameRecords.Start(runtime, scene, GameRecords.FolderIn(runtime.DataDirectory));
             runtime.Boot(scene);
-            var host = new HeadlessHost(runtime);
+            var host = new HeadlessHost(runtime) { Mixer = audioOut is null ? null : new AudioMixer { Output = audioOut.Write } };
             frames = host.Run(cl.Frames!.Value, stop);
             GameSetup.OnClosing(runtime);
         }
         else
         {
-            using var host = new WindowHost(runtime, HostOptions(cl) with { StopWhen = stop });
+            using var host = new WindowHost(runtime, HostOptions(cl) with { StopWhen = stop, AudioTap = audioOut is null ? null : audioOut.Write });
             if (!host.Open())
             {
                 stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");

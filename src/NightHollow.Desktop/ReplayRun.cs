@@ -1,3 +1,4 @@
+using NightHollow.Engine.Audio;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Recording;
 using NightHollow.Game;
@@ -7,7 +8,7 @@ namespace NightHollow.Desktop;
 /// <summary>--replay: a recording played back headless or in the window, with its hashes in the report.</summary>
 internal static class ReplayRun
 {
-    public static int Run(CommandLine cl, Runtime runtime, TextWriter stderr, Func<bool> stop)
+    public static int Run(CommandLine cl, Runtime runtime, TextWriter stderr, Func<bool> stop, WaveWriter? audioOut = null)
     {
         string path = cl.ReplayPath!;
         if (Open(path, stderr, out int refused) is not { } recording)
@@ -39,14 +40,20 @@ internal static class ReplayRun
                 if (cl.Headless)
                 {
                     long limit = cl.Frames ?? long.MaxValue;
+                    var mixer = audioOut is null ? null : new AudioMixer { Output = audioOut.Write };
                     while (replay.Played < limit && !stop() && replay.Step())
                     {
+                        if (mixer is not null)
+                        {
+                            mixer.Follow(replay.Runtime.Audio);
+                            mixer.Advance(replay.Runtime.Time.RealFrameLength);
+                        }
                     }
                     frames = replay.Played;
                 }
                 else
                 {
-                    using var host = new WindowHost(replay.Runtime, new WindowHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, StopWhen = stop });
+                    using var host = new WindowHost(replay.Runtime, new WindowHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, StopWhen = stop, AudioTap = audioOut is null ? null : audioOut.Write });
                     if (!host.Open())
                     {
                         stderr.WriteLine($"{Program.Name}: {DisplayCheck.NoDisplayMessage}");

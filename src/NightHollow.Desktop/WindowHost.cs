@@ -148,7 +148,7 @@ public sealed class WindowHost : IDisposable
         var text = new TextDrawer(_fonts);
         _text = text;
         Bind(Runtime);
-        _audio = new AudioMirror(Runtime, Options.Audio ?? AudioMirror.DeviceLikely());
+        _audio = new AudioMirror(Runtime, Options.Audio ?? AudioMirror.DeviceLikely(), Options.AudioTap);
         SyncDevice();
         ApplyFrameRate();
         return true;

@@ -23,6 +23,9 @@ public sealed record WindowHostOptions
     /// <summary>Open the sound device: null asks whether the machine likely has one.</summary>
     public bool? Audio { get; init; }
 
+    /// <summary>Also hands every mixed block here (--audio-out), with or without a sound device.</summary>
+    public Engine.Audio.MixedSamples? AudioTap { get; init; }
+
     /// <summary>No frame-rate cap at all (whatever the game or the focus asks): for measuring.</summary>
     public bool Uncapped { get; init; }
 

@@ -19,6 +19,7 @@ public static class GameSetup
         Scenes.SceneCatalogue.Register(runtime);
         // The player's settings (volumes, game speed, text size, keys) hold from the first frame.
         Settings.PlayerSettings.Of(runtime);
+        InterfaceSounds.Install(runtime);
         if (runtime.Options.FireDemoFrame is int frame)
         {
             Scenes.Worlds.FireDemo.Apply(runtime, frame);

@@ -77,6 +77,7 @@ public sealed class CommandLineTests
     [InlineData("--fire-demo soon", "--fire-demo needs a frame number of 2 or more, got 'soon'")]
     [InlineData("--levels-dir --show-interstitial", "--levels-dir needs a value")]
     [InlineData("--frames 3 --screenshot shot.jpg", "--screenshot saves a PNG; give a file name ending in .png, got 'shot.jpg'")]
+    [InlineData("--audio-out mix.mp3", "--audio-out writes a WAV file; give a file name ending in .wav, got 'mix.mp3'")]
     [InlineData("--frames 3 --screenshot shot", "--screenshot saves a PNG; give a file name ending in .png, got 'shot'")]
     [InlineData("--frames 1\u001b[2J", "--frames needs a positive whole number, got '1\\u001b[2J'")]
     [InlineData("--log-level \u001b[2J", "--log-level needs debug, info, warning or error, got '\\u001b[2J'")]

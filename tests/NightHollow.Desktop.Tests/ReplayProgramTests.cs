@@ -39,6 +39,39 @@ public sealed class ReplayProgramTests
         Assert.False(File.Exists(Path.Combine(dir.File("data-play"), "prefs.json")));
     }
 
+    private static void AudioRun(TempDir dir, params string[] args)
+    {
+        var err = new StringWriter();
+        Assert.True(Program.Run(args, TextWriter.Null, err) == ExitCodes.Ok, err.ToString());
+    }
+
+    [Fact]
+    public void AudioOut_Headless_ARunAndItsReplayWriteTheSameSound() => RunAndReplaySound(window: false);
+
+    [WindowFact]
+    public void AudioOut_InTheWindow_TheHeadlessReplaySoundsTheSame() => RunAndReplaySound(window: true);
+
+    /// <summary>The run's sound, heard in the window or headless, and its headless replay's, are the same file.</summary>
+    private static void RunAndReplaySound(bool window)
+    {
+        using var dir = new TempDir();
+        string[] run = ["--frames", "300", "--scene", "game", "--autoplay", "--seed", "5", "--record", dir.File("run.nhr"), "--audio-out", dir.File("run.wav"), "--data-dir", dir.File("data")];
+        AudioRun(dir, window ? run : [.. run, "--headless"]);
+        AudioRun(dir, "--headless", "--replay", dir.File("run.nhr"), "--audio-out", dir.File("replay.wav"), "--data-dir", dir.File("data"));
+
+        var heard = File.ReadAllBytes(dir.File("run.wav"));
+        Assert.Equal(heard, File.ReadAllBytes(dir.File("replay.wav")));
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(heard, 0, 4));
+        int samples = BitConverter.ToInt32(heard, 40) / 2;
+        Assert.Equal(heard.Length - 44, samples * 2);
+        if (!window)
+        {
+            Assert.Equal(300 * 735, samples);
+        }
+        // The intro jingle plays from the first frames.
+        Assert.Contains(Enumerable.Range(0, samples), i => Math.Abs(BitConverter.ToInt16(heard, 44 + 2 * i)) > 1000);
+    }
+
     public static TheoryData<string, int, string> Refused => new()
     {
         { "missing", ExitCodes.BadArguments, "Could not find" },

@@ -1,5 +1,18 @@
 namespace NightHollow.Engine.Audio;
 
+/// <summary>Which bus of the mixer a clip plays on; each bus has its own gain.</summary>
+public enum AudioBus
+{
+    /// <summary>Game sounds; the player's effects volume applies.</summary>
+    Effects,
+
+    /// <summary>Background music; the player's music volume applies, and jingles duck it.</summary>
+    Music,
+
+    /// <summary>Menu focus and clicks; the player's effects volume applies.</summary>
+    Interface,
+}
+
 /// <summary>A sound: mono 16-bit samples at a sample rate. Its length drives whether a source is playing.</summary>
 public sealed class AudioClip
 {
@@ -21,8 +34,21 @@ public sealed class AudioClip
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
+    /// <summary>The bus it plays on (effects unless told otherwise).</summary>
+    public AudioBus Bus { get; init; }
+
     /// <summary>Background music rather than an effect: the player's music volume applies.</summary>
-    public bool IsMusic { get; init; }
+    public bool IsMusic
+    {
+        get => Bus == AudioBus.Music;
+        init => Bus = value ? AudioBus.Music : Bus == AudioBus.Music ? AudioBus.Effects : Bus;
+    }
+
+    /// <summary>Level trim in decibels, so that clips of one kind sound equally loud.</summary>
+    public float GainDb { get; init; }
+
+    /// <summary>A jingle: while it sounds the music bus is turned down under it.</summary>
+    public bool DucksMusic { get; init; }
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Samples.Length / SampleRate;

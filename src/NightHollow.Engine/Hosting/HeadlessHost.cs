@@ -28,11 +28,20 @@ public sealed class HeadlessHost
     /// <summary>Called before each frame with the frame number (from 1); feeds scripted input.</summary>
     public Action<long>? BeforeFrame { get; set; }
 
+    /// <summary>When set, each frame's sound is mixed here (its output is what a player would hear); else the events are dropped.</summary>
+    public AudioMixer? Mixer { get; set; }
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
         BeforeFrame?.Invoke(Runtime.Time.FramesStepped + 1);
         Runtime.Frame(FrameSeconds);
+        if (Mixer is { } mixer)
+        {
+            mixer.Follow(Runtime.Audio);
+            mixer.Advance(Runtime.Time.RealFrameLength);
+            return;
+        }
         _audioSink.Clear();
         Runtime.Audio.Drain(_audioSink);
     }

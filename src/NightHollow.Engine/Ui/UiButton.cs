@@ -58,6 +58,7 @@ public sealed class UiButton : Component
             return;
         }
         ClickCount++;
+        Runtime.Ui.Clicked(this);
         foreach (var l in _listeners.ToArray())
         {
             Runtime.Guard(this, l);

@@ -93,6 +93,24 @@ public sealed class UiSystem
     /// <summary>Gives <paramref name="button"/> the keyboard focus (null for none).</summary>
     public void FocusButton(UiButton? button) => FocusedButton = button;
 
+    /// <summary>The player moved the keyboard focus to this button (the interface's sounds listen).</summary>
+    public event Action<UiButton>? FocusMoved;
+
+    /// <summary>A button was clicked, by pointer, key or pad, just before its listeners run.</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void Clicked(UiButton button) => ButtonClicked?.Invoke(button);
+
+    private void MovedTo(UiButton button)
+    {
+        bool moved = FocusedButton != button;
+        FocusedButton = button;
+        if (moved)
+        {
+            FocusMoved?.Invoke(button);
+        }
+    }
+
     /// <summary>Every interface text is drawn this much larger (the player's larger-text setting, 1 to 2).</summary>
     public float TextScale
     {
@@ -344,7 +362,7 @@ public sealed class UiSystem
             return;
         }
         int i = FocusedButton is null ? (step > 0 ? -1 : 0) : order.IndexOf(FocusedButton);
-        FocusedButton = order[((i + step) % order.Count + order.Count) % order.Count];
+        MovedTo(order[((i + step) % order.Count + order.Count) % order.Count]);
     }
 
     // The nearest button whose middle lies that way, a sideways step counting double; the next or
@@ -358,7 +376,7 @@ public sealed class UiSystem
         }
         if (FocusedButton is null || !order.Contains(FocusedButton))
         {
-            FocusedButton = order[0];
+            MovedTo(order[0]);
             return;
         }
         var from = FocusedButton.SceneObject.Find<UiRect>()?.ScreenRect.Center ?? default;
@@ -386,7 +404,7 @@ public sealed class UiSystem
         }
         if (best is not null)
         {
-            FocusedButton = best;
+            MovedTo(best);
         }
         else
         {

@@ -25,7 +25,6 @@ public static class MenuSceneBuilder
         var source = music.Attach<AudioSource>();
         source.Clip = rt.Assets.Get<AudioClip>("MenuMusic");
         source.Loop = true;
-        source.Volume = 0.6f;
         music.Attach<MusicManager>();
 
         Ads.AdsSetup.AddController(rt);

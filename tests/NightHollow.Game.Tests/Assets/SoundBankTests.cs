@@ -95,11 +95,9 @@ public class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundBankFixt
     [Fact]
     public void Chomp_TwoBites_HighThenLow()
     {
-        static double Pitch(short[] s) => Signal.CrossingsPerSecond(s.AsSpan(0, 2205));
         var chomp = bank.Clips[SoundNames.Chomp].Samples;
         int half = chomp.Length / 2;
 
-        Assert.True(Pitch(bank.Clips[SoundNames.ChompA].Samples) > Pitch(bank.Clips[SoundNames.ChompB].Samples) * 1.1);
         Assert.True(Signal.Rms(chomp.AsSpan(half, 2205)) > 1000, "the second bite starts halfway");
         Assert.True(Signal.CrossingsPerSecond(chomp.AsSpan(0, 2205)) > Signal.CrossingsPerSecond(chomp.AsSpan(half, 2205)));
     }

@@ -42,6 +42,31 @@ public sealed class FireZoneTests
     }
 
     [Fact]
+    public void Roar_SwellsAndDiesAway_LouderTheNearerTheHero()
+    {
+        using var rig = new BombRig(level: false);
+        var hero = new SceneObject(rig.Rt, Tags.Muncher) { Tag = Tags.Muncher };
+        var zone = BombsSetup.FireZone(rig.Rt, Vector3.Zero, Axes.Up, initialDelay: 0.5f, activeTime: 1f, inactiveTime: 1f);
+        var roar = zone.Find<AudioSource>()!;
+        var volumes = new List<(float Distance, float Volume)>();
+        var fades = new List<(AudioEventKind Kind, float Fade)>();
+        foreach (float distance in new[] { 1f, 5f, 20f })
+        {
+            hero.Transform.Position = new Vector3(distance, 0f, 0f);
+            rig.Step(frames: 60);
+            fades.AddRange(rig.Rt.Audio.Pending.Where(e => e.Clip == roar.Clip && e.Kind is AudioEventKind.Play or AudioEventKind.Stop).Select(e => (e.Kind, e.Fade)));
+            rig.Rt.Audio.ClearPending();
+            volumes.Add((distance, roar.Volume));
+        }
+
+        Assert.Equal(1f, volumes[0].Volume);
+        Assert.True(volumes[1].Volume < 0.6f && volumes[2].Volume < volumes[1].Volume, string.Join(", ", volumes));
+        Assert.Contains(fades, f => f.Kind == AudioEventKind.Play);
+        Assert.Contains(fades, f => f.Kind == AudioEventKind.Stop);
+        Assert.All(fades, f => Assert.True(f.Fade >= 0.2f, $"{f.Kind} fades over {f.Fade} s"));
+    }
+
+    [Fact]
     public void Look_WarnsInTheLastMomentsBeforeABurn_AndOnlyThen()
     {
         using var rig = new BombRig(level: false);

@@ -169,6 +169,41 @@ public sealed class LooksAndSoundsTests
     }
 
     [Fact]
+    public void Chomp_LetGo_TheHostHearsItEndAtTheEndOfABite()
+    {
+        var (rig, hero, _) = Stage();
+        using var _r = rig;
+        var sounds = hero.Find<MuncherSounds>()!;
+        var mixer = new AudioMixer();
+        var ends = new List<(string Clip, long At)>();
+        mixer.VoiceEnded = (clip, _) => ends.Add((clip.Name, mixer.SamplesMixed));
+        rig.Tap(Key.Right);
+        rig.Step(3);
+        rig.Rt.Audio.ClearPending();
+        long start = -1;
+        for (int i = 0; i < 40 + 60; i++)
+        {
+            if (i < 40 && i % 10 == 0)
+            {
+                sounds.pelletEaten();
+            }
+            rig.Step();
+            if (start < 0 && rig.Rt.Audio.Pending.Any(e => e.Kind == AudioEventKind.Play && e.Clip?.Name == SoundNames.Chomp))
+            {
+                start = mixer.SamplesMixed;
+            }
+            mixer.Follow(rig.Rt.Audio);
+            mixer.Advance(rig.Rt.Time.RealFrameLength);
+        }
+
+        var chomp = ends.Single(e => e.Clip == SoundNames.Chomp);
+        double bites = (chomp.At - start) / (WorldsSounds.BiteSeconds * 2 * AudioMixer.SampleRate);
+        // Whole passes of the two-bite loop, give or take the block the end fell in.
+        Assert.InRange(bites - Math.Round(bites), -0.06, 0.06);
+        Assert.True(bites >= 2, $"{bites:F2} passes");
+    }
+
+    [Fact]
     public void Death_IsNotCutByAPellet_AndTheLevelDoneClipPlaysOnce()
     {
         var (rig, hero, _) = Stage();

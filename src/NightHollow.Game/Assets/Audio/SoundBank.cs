@@ -13,8 +13,6 @@ public static class SoundBank
     {
         [SoundNames.MenuMusic] = MenuMusic.Render,
         [SoundNames.Chomp] = WorldsSounds.Chomp,
-        [SoundNames.ChompA] = WorldsSounds.ChompA,
-        [SoundNames.ChompB] = WorldsSounds.ChompB,
         [SoundNames.Steps] = WorldsSounds.Steps,
         [SoundNames.PowerPellet] = WorldsSounds.PowerPellet,
         [SoundNames.FrightLoop] = WorldsSounds.FrightLoop,
@@ -30,8 +28,8 @@ public static class SoundBank
         [SoundNames.FireLoop] = WorldsSounds.FireLoop,
         [SoundNames.GameOver] = WorldsSounds.GameOver,
         [SoundNames.GameComplete] = WorldsSounds.GameComplete,
-        [SoundNames.ExtraLife] = WorldsSounds.ExtraLife,
         [SoundNames.MenuClick] = WorldsSounds.MenuClick,
+        [SoundNames.MenuFocus] = WorldsSounds.MenuFocus,
         [SoundNames.ClassicIntro] = ClassicSounds.Intro,
         [SoundNames.ClassicDot] = ClassicSounds.Dot,
         [SoundNames.ClassicFruit] = ClassicSounds.Fruit,
@@ -51,7 +49,7 @@ public static class SoundBank
         ArgumentNullException.ThrowIfNull(assets);
         foreach (var (name, make) in Makers)
         {
-            assets.Register(name, () => new AudioClip(name, Samples(name, make), Synth.SampleRate) { IsMusic = name == SoundNames.MenuMusic });
+            assets.Register(name, () => SoundLevels.Clip(name, Samples(name, make)));
         }
     }
 
@@ -60,6 +58,6 @@ public static class SoundBank
     /// <summary>Renders one clip directly, outside any library (tools and measurements).</summary>
     public static AudioClip Make(string name) =>
         Makers.TryGetValue(name, out var make)
-            ? new AudioClip(name, make(), Synth.SampleRate) { IsMusic = name == SoundNames.MenuMusic }
+            ? SoundLevels.Clip(name, make())
             : throw new ArgumentException($"There is no sound named \"{name}\".", nameof(name));
 }

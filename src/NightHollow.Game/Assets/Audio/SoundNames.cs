@@ -7,8 +7,6 @@ public static class SoundNames
 
     // Worlds style.
     public const string Chomp = "Chomp";
-    public const string ChompA = "ChompA";
-    public const string ChompB = "ChompB";
     public const string Steps = "Steps";
     public const string PowerPellet = "PowerPellet";
     public const string FrightLoop = "FrightLoop";
@@ -24,8 +22,8 @@ public static class SoundNames
     public const string FireLoop = "FireLoop";
     public const string GameOver = "GameOver";
     public const string GameComplete = "GameComplete";
-    public const string ExtraLife = "ExtraLife";
     public const string MenuClick = "MenuClick";
+    public const string MenuFocus = "MenuFocus";
 
     // Classic style.
     public const string ClassicIntro = "ClassicIntro";
@@ -46,9 +44,9 @@ public static class SoundNames
     public static readonly IReadOnlyList<string> All =
     [
         MenuMusic,
-        Chomp, ChompA, ChompB, Steps, PowerPellet, FrightLoop, GhostEaten, MuncherDeath, LevelDone,
+        Chomp, Steps, PowerPellet, FrightLoop, GhostEaten, MuncherDeath, LevelDone,
         Jump, Land, BombPickup, BombPlant, BombFuse, BombBlast, FireLoop, GameOver, GameComplete,
-        ExtraLife, MenuClick,
+        MenuClick, MenuFocus,
         ClassicIntro, ClassicDot, ClassicFruit, ClassicSiren, ClassicFright, ClassicGhostEaten,
         ClassicDeath, ClassicExtraLife,
     ];

@@ -172,7 +172,7 @@ internal sealed class ToneVoice
             case Waveform.Triangle:
                 for (int i = 0; i < raw.Length; i++)
                 {
-                    raw[i] = phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - 4 * phase : 4 * phase - 4;
+                    raw[i] = Triangle(phase, step);
                     phase = Advance(phase, step);
                     step += slope;
                 }
@@ -230,20 +230,65 @@ internal sealed class ToneVoice
         return v - (2 * duty - 1);
     }
 
+    /// <summary>
+    /// A triangle summed from its own odd harmonics, each under the Nyquist limit (those near it
+    /// fade out, so a sweep never switches one on with a step); past the 31st they are under
+    /// -60 dB and left out. Nothing folds back, however high the note.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Triangle(double phase, double step)
+    {
+        double v = 0;
+        double sign = 1;
+        for (int n = 1; n <= 31; n += 2, sign = -sign)
+        {
+            double at = n * step;
+            if (at >= 0.5)
+            {
+                break;
+            }
+            double weight = at > 0.4 ? (0.5 - at) * 10 : 1;
+            double x = n * phase;
+            x = (x - Math.Floor(x)) * SineSize;
+            int k = (int)x;
+            v += sign * weight / (n * n) * (SineTable[k] + (SineTable[k + 1] - SineTable[k]) * (x - k));
+        }
+        return v * (8 / (Math.PI * Math.PI));
+    }
+
+    /// <summary>
+    /// What a jump of 2 at phase 0 needs added at <paramref name="t"/> (the phase since it) so the
+    /// step is the one a cubic B-spline low-pass makes: two samples either side of each edge are
+    /// shaped, and what folds back lies some 70 dB under the tone.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Blep(double t, double dt)
     {
-        if (t < dt)
+        double after = t / dt;
+        double before = (1 - t) / dt;
+        double r = 0;
+        if (after < 2)
         {
-            t /= dt;
-            return t + t - t * t - 1;
+            r -= Tail(after);
         }
-        if (t > 1 - dt)
+        if (before <= 2)
         {
-            t = (t - 1) / dt;
-            return t * t + t + t + 1;
+            r += Tail(before);
         }
-        return 0;
+        return 2 * r;
+    }
+
+    /// <summary>The share of a smoothed unit step still missing (or still to come) <paramref name="y"/> samples from its edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Tail(double y)
+    {
+        if (y >= 1)
+        {
+            double u = 2 - y;
+            return u * u * u * u / 24;
+        }
+        double y3 = y * y * y;
+        return 0.5 + (-4 * y + 2 * y3 - 0.75 * y3 * y) / 6;
     }
 
     private static float[] MakeSineTable()

@@ -32,10 +32,6 @@ public static class WorldsSounds
         Envelope = new Envelope(0.001, 0.05, 0, 0.03),
     };
 
-    public static short[] ChompA() => Bite(620, 0.12);
-
-    public static short[] ChompB() => Bite(500, 0.12);
-
     /// <summary>Two bites, high then low, repeating while pellets keep coming.</summary>
     public static short[] Chomp()
     {
@@ -152,10 +148,13 @@ public static class WorldsSounds
     public static short[] BombBlast()
     {
         var s = new Synth(1.7);
-        s.Add(Hiss with { Frequency = 1100, LowPass = 850, Duration = 0.05, Envelope = new Envelope(0.002, 0.9, 0, 0.5), NoiseSeed = 0xB1A5 });
-        s.Add(Hiss with { Frequency = 450, LowPass = 400, Duration = 0.3, Envelope = new Envelope(0.02, 1.2, 0, 0.4), NoiseSeed = 0x0DD5, Gain = 0.9 });
+        // Most of the weight sits in the low mids, where small speakers still carry it; the sub
+        // thump is only under it.
+        s.Add(Hiss with { Frequency = 1800, LowPass = 1500, Duration = 0.05, Envelope = new Envelope(0.002, 0.9, 0, 0.5), NoiseSeed = 0xB1A5 });
+        s.Add(Hiss with { Frequency = 900, LowPass = 650, Duration = 0.3, Envelope = new Envelope(0.02, 1.2, 0, 0.4), NoiseSeed = 0x0DD5, Gain = 0.9 });
+        s.Add(Hiss with { Frequency = 5000, LowPass = 2600, Duration = 0.04, Envelope = new Envelope(0.002, 0.5, 0, 0.2), NoiseSeed = 0x5A17, Gain = 0.5 });
         s.Add(Hiss with { Frequency = 20000, LowPass = 5000, Duration = 0.02, Envelope = new Envelope(0.001, 0.15, 0, 0.05), NoiseSeed = 0xC0DE, Gain = 0.6 });
-        s.Add(Thud with { Frequency = 110, EndFrequency = 34, SweepTime = 0.5, Duration = 0.05, Envelope = new Envelope(0.002, 0.45, 0, 0.15), Gain = 1.0 });
+        s.Add(Thud with { Frequency = 110, EndFrequency = 34, SweepTime = 0.5, Duration = 0.05, Envelope = new Envelope(0.002, 0.45, 0, 0.15), Gain = 0.5 });
         return s.ToPcm(0.9);
     }
 
@@ -188,16 +187,6 @@ public static class WorldsSounds
         return s.ToPcm(Peak);
     }
 
-    public static short[] ExtraLife()
-    {
-        var s = new Synth(0.85);
-        var bell = new Tone { Wave = Waveform.Sine, Envelope = new Envelope(0.002, 0.4, 0, 0.25) };
-        s.Play("E6/16 B6/16 E7/8", bell, 160, gate: 0.95);
-        s.Play("E6/16 B6/16 E7/8", bell with { Gain = 0.3 }, 160, transpose: 12, gate: 0.95);
-        s.Play("E5/16 B5/16 E6/8", Blip with { Gain = 0.2 }, 160);
-        return s.ToPcm(Peak);
-    }
-
     public static short[] MenuClick()
     {
         var s = new Synth(0.05);
@@ -206,11 +195,12 @@ public static class WorldsSounds
         return s.ToPcm(0.5);
     }
 
-    private static short[] Bite(double pitch, double seconds)
+    /// <summary>The tick of the menu focus moving: shorter and higher than a click.</summary>
+    public static short[] MenuFocus()
     {
-        var s = new Synth(seconds);
-        AddBite(s, pitch, 0);
-        return s.ToPcm(Peak);
+        var s = new Synth(0.04);
+        s.Add(new Tone { Wave = Waveform.Sine, Frequency = 2400, EndFrequency = 2100, Sweep = SweepKind.Exponential, Duration = 0.004, Envelope = new Envelope(0.001, 0.012, 0, 0.008) });
+        return s.ToPcm(0.5);
     }
 
     private static void AddBite(Synth s, double pitch, double at)

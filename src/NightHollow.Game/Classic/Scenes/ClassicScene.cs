@@ -105,8 +105,14 @@ public static class ClassicScene
         gm.IntroAudio = ChildSource(gmObject, "IntroAudio", "ClassicIntro");
         gm.DeadAudio = ChildSource(gmObject, "DeadAudio", "ClassicDeath");
         gm.BlueGhostAudio = ChildSource(gmObject, "BlueGhostAudio", "ClassicFright", loop: true);
+        // A new energizer restarts the fright: the old warble fades under the new one.
+        gm.BlueGhostAudio.FadeSeconds = 0.05f;
         gm.GhostDeadAudio = ChildSource(gmObject, "GhostDeadAudio", "ClassicGhostEaten");
         gm.ExtraMunchy = ChildSource(gmObject, "ExtraMunchy", "ClassicExtraLife");
+        // On the manager's own object, which lives as long as the classic game does.
+        var siren = gmObject.Attach<AudioSource>();
+        siren.Clip = rt.Assets.Get<AudioClip>("ClassicSiren");
+        gmObject.Attach<SirenControl>();
         gm.Fruit1 = "Fruit1";
         gm.Fruit2 = "Fruit2";
         gm.Fruit3 = "Fruit3";

@@ -136,6 +136,9 @@ public static class BombsSetup
         var roar = go.Attach<AudioSource>();
         roar.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FireLoop);
         roar.Loop = true;
+        // Flames swell up and die down rather than switch; the nearer the hero, the louder.
+        roar.FadeSeconds = 0.25f;
+        go.Attach<DistanceVolume>();
         var burst = go.Attach(new ParticleEffect
         {
             Glows = true,

@@ -119,6 +119,7 @@ public static class PlayPieces
         var frightSource = fright.Attach<AudioSource>();
         frightSource.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FrightLoop);
         frightSource.Loop = true;
+        frightSource.FadeSeconds = 0.05f;
         go.Attach(new MuncherWalker { spawn = spawn, groundedMask = groundMask });
         go.Attach(new MuncherSounds
         {
@@ -128,6 +129,7 @@ public static class PlayPieces
             win = runtime.Assets.Get<AudioClip>(SoundNames.LevelDone),
             steps = runtime.Assets.Get<AudioClip>(SoundNames.Steps),
             frightened = frightSource,
+            powerPellet = runtime.Assets.Get<AudioClip>(SoundNames.PowerPellet),
             jump = runtime.Assets.Get<AudioClip>(SoundNames.Jump),
             land = runtime.Assets.Get<AudioClip>(SoundNames.Land),
         });

@@ -10,6 +10,7 @@ public static class GameCompleteScene
 {
     public static void Build(Runtime rt)
     {
+        Jingle.Play(rt, Assets.Audio.SoundNames.GameComplete);
         var world = WorldsLook.Backdrop(rt, new Color4(0.2f, 0.42f, 0.46f), spin: 14f);
         Moons(rt, world);
         WorldsLook.SkyCanvas(rt, "SkyCanvas");

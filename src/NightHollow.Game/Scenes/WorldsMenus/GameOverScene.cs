@@ -13,6 +13,7 @@ public static class GameOverScene
 {
     public static void Build(Runtime rt)
     {
+        Jingle.Play(rt, Assets.Audio.SoundNames.GameOver);
         WorldsLook.Backdrop(rt, new Color4(0.38f, 0.16f, 0.3f), spin: 4f);
         WorldsLook.SkyCanvas(rt, "SkyCanvas");
 

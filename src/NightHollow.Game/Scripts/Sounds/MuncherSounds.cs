@@ -24,6 +24,9 @@ public sealed class MuncherSounds : Component
     /// <summary>The second source, for the fright.</summary>
     public AudioSource? frightened;
 
+    /// <summary>Played over the fright's start when a power pellet is eaten; none for silence.</summary>
+    public AudioClip? powerPellet;
+
     private MuncherWalker? walker;
 
     private GameManager? gameManager;
@@ -134,7 +137,18 @@ public sealed class MuncherSounds : Component
     /// <summary>A ghost was eaten: its clip cuts in over whatever played.</summary>
     public void ghostEaten() => play(ghost);
 
-    public void ghostFrightened() => frightened?.Play();
+    public void ghostFrightened()
+    {
+        if (frightened is null)
+        {
+            return;
+        }
+        frightened.Play();
+        if (powerPellet is not null)
+        {
+            frightened.PlayOnce(powerPellet);
+        }
+    }
 
     public void stopGhostFrightened() => frightened?.Stop();
 
