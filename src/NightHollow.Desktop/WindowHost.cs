@@ -170,6 +170,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: input, engine, audio, drawing (and the screenshot after the last one).</summary>
     public void Step()
     {
+        RaylibLog.Drain();
         SyncDevice();
         HandleFocus();
         if (IsKeyPressed(KeyboardKey.F11))

@@ -15,7 +15,7 @@ internal static class GameWindow
         GameSetup.Install(rt);
         before?.Invoke(rt);
         var host = new WindowHost(rt, new WindowHostOptions { Title = title, Width = w, Height = h, Audio = false });
-        Assert.True(host.Open(), "no window could be opened");
+        OpenOrFail(host);
         Assert.True(rt.Boot(scene));
         return (rt, host);
     }
@@ -38,5 +38,27 @@ internal static class GameWindow
             File.Delete(path);
         }
         return px;
+    }
+
+    /// <summary>Opens the window, or fails the test with what the log said.</summary>
+    public static void OpenOrFail(WindowHost host) =>
+        Assert.True(host.Open(), "no window could be opened: " + string.Join(" | ", host.Runtime.Log.Recent.Select(l => l.Text)));
+
+    /// <summary>Runs <paramref name="n"/> frames of the window.</summary>
+    public static void Steps(WindowHost host, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            host.Step();
+        }
+    }
+
+    /// <summary>Copies a capture out of the temporary folder so a failure can be looked at.</summary>
+    public static string Keep(string capture)
+    {
+        string kept = Path.Combine(Path.GetTempPath(), "nh-desktop-captures", Path.GetFileName(capture));
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.Copy(capture, kept, overwrite: true);
+        return kept;
     }
 }

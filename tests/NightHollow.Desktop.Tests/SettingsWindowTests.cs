@@ -5,6 +5,7 @@ using NightHollow.Engine.Ui;
 using NightHollow.Game;
 using NightHollow.Game.Scenes;
 using NightHollow.Game.Settings;
+using static NightHollow.Desktop.Tests.GameWindow;
 
 namespace NightHollow.Desktop.Tests;
 
@@ -12,14 +13,6 @@ namespace NightHollow.Desktop.Tests;
 [Collection(GameSceneCollection.Name)]
 public sealed class SettingsWindowTests
 {
-    private static void Steps(WindowHost host, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            host.Step();
-        }
-    }
-
     private static int Near(PngPixels px, int r, int g, int b, int tolerance)
     {
         int n = 0;

@@ -2,6 +2,7 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using Raylib_cs;
+using static NightHollow.Desktop.Tests.GameWindow;
 
 namespace NightHollow.Desktop.Tests;
 
@@ -229,26 +230,6 @@ public sealed class WindowHostTests
         Assert.True(on.CountBright(on.Width - 390, on.Height - 130, on.Width - 14, on.Height - 14, min: 180) > 200, "the overlay's text is missing");
     }
 
-    /// <summary>Copies a capture out of the temporary folder so a failure can be looked at.</summary>
-    private static string Keep(string capture)
-    {
-        string kept = Path.Combine(Path.GetTempPath(), "nh-desktop-captures", Path.GetFileName(capture));
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(capture, kept, overwrite: true);
-        return kept;
-    }
-
-    private static void OpenOrFail(WindowHost host) =>
-        Assert.True(host.Open(), "no window could be opened: " + string.Join(" | ", host.Runtime.Log.Recent.Select(l => l.Text)));
-
-    private static void Steps(WindowHost host, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            host.Step();
-        }
-    }
-
     private static int CountDark(PngPixels png, int x0, int y0, int x1, int y1)
     {
         int n = 0;
@@ -269,7 +250,7 @@ public sealed class WindowHostTests
     // Every build makes fresh textures and mesh data, as a game scene does.
     private static void BuildMadeScene(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
         cam.Attach<Camera>();
         var mesh = new MeshData("tri") { Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], Indices = [0, 1, 2] };

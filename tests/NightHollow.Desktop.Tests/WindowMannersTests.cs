@@ -4,6 +4,7 @@ using NightHollow.Engine.Input;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using Raylib_cs;
+using static NightHollow.Desktop.Tests.GameWindow;
 
 namespace NightHollow.Desktop.Tests;
 
@@ -177,7 +178,7 @@ public sealed class WindowMannersTests
 
     private static void BuildTextScene(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         cam.Attach<Camera>().ClearColor = new Color4(0.05f, 0.05f, 0.1f);
         var canvas = new SceneObject(rt, "Canvas").Attach<Canvas>();
         Text(rt, canvas, Centred, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(700, 200), TextPlacement.Centre, 48f);
@@ -198,7 +199,7 @@ public sealed class WindowMannersTests
 
     private static void BuildKeyScene(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         cam.Attach<Camera>();
         cam.Attach<EscapeCounter>();
     }
@@ -269,24 +270,5 @@ public sealed class WindowMannersTests
             right = x;
         }
         return ((left, right), lastStart);
-    }
-
-    private static string Keep(string capture)
-    {
-        string kept = Path.Combine(Path.GetTempPath(), "nh-desktop-captures", Path.GetFileName(capture));
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(capture, kept, overwrite: true);
-        return kept;
-    }
-
-    private static void OpenOrFail(WindowHost host) =>
-        Assert.True(host.Open(), "no window could be opened: " + string.Join(" | ", host.Runtime.Log.Recent.Select(l => l.Text)));
-
-    private static void Steps(WindowHost host, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            host.Step();
-        }
     }
 }

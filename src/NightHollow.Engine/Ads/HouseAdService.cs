@@ -45,9 +45,12 @@ public sealed class HouseAdService : IAdService
     /// <summary>The runtime the service's objects live in.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>The colours and the fixed words of the cards and the banner (plain greys unless the game hands in its own).</summary>
+    public HouseAdLook Look { get; init; } = new();
+
     /// <summary>
-    /// Puts each text the cards and the banner show (given in English: "HOUSE AD", "Close", a
-    /// headline ...) into the player's language; the game sets it. Unchanged by default.
+    /// Puts each text the cards and the banner show (the look's words, a headline ...) into the
+    /// player's language; the game sets it. Unchanged by default.
     /// </summary>
     public Func<string, string> Say { get; set; } = static s => s;
 

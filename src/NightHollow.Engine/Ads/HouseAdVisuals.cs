@@ -5,34 +5,21 @@ using NightHollow.Engine.Ui;
 
 namespace NightHollow.Engine.Ads;
 
-/// <summary>The interface objects of the house advertisements, in the night palette of the menus.</summary>
+/// <summary>The interface objects of the house advertisements, in the look the game handed in.</summary>
 public static class HouseAdVisuals
 {
-    /// <summary>Background of the cards.</summary>
-    public static readonly Color4 Night = Color4.FromHex("#141A33");
-    /// <summary>Panels on the cards.</summary>
-    public static readonly Color4 Panel = Color4.FromHex("#1E2750");
-    /// <summary>The accent colour (titles, the moon).</summary>
-    public static readonly Color4 Moon = Color4.FromHex("#F2D16B");
-    /// <summary>Body text.</summary>
-    public static readonly Color4 Mist = Color4.FromHex("#D8DCF0");
-    /// <summary>Quiet text and rims.</summary>
-    public static readonly Color4 Dim = Color4.FromHex("#8C93B8");
-
-    /// <summary>The mark on every house advertisement.</summary>
-    public const string Badge = "HOUSE AD";
-
     /// <summary>Name of the close button of a full-screen card.</summary>
     public const string CloseButtonName = "Close Button";
 
-    /// <summary>A banner strip under <paramref name="root"/>: a panel with a moon-coloured rim and one line of text.</summary>
-    public static (SceneObject Strip, UiRect Rect, UiText Text) BuildBannerStrip(SceneObject root)
+    /// <summary>A banner strip under <paramref name="root"/>: a panel with a rim in the accent colour and one line of text.</summary>
+    public static (SceneObject Strip, UiRect Rect, UiText Text) BuildBannerStrip(SceneObject root, HouseAdLook look)
     {
+        ArgumentNullException.ThrowIfNull(look);
         var strip = Child(root, "Banner Strip");
         var rect = strip.Attach<UiRect>();
         rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 54f));
         // The strip catches the pointer, as a banner does: what lies under it is not clicked.
-        strip.Attach<UiImage>().Color = Night.WithAlpha(0.96f);
+        strip.Attach<UiImage>().Color = look.Background.WithAlpha(0.96f);
 
         var rim = Child(strip, "Rim");
         var rimRect = rim.Attach<UiRect>();
@@ -41,22 +28,22 @@ public static class HouseAdVisuals
         rimRect.Origin = new Vector2(0.5f, 1f);
         rimRect.ExtraSize = new Vector2(0f, 2f);
         var rimImage = rim.Attach<UiImage>();
-        rimImage.Color = Moon.WithAlpha(0.85f);
+        rimImage.Color = look.Accent.WithAlpha(0.85f);
         rimImage.CatchesPointer = false;
 
         var badge = Child(strip, "Badge");
         badge.Attach<UiRect>().Stretch().ExtraSize = new Vector2(-24f, 0f);
         var badgeText = badge.Attach<UiText>();
-        badgeText.Text = Badge;
+        badgeText.Text = look.Badge;
         badgeText.FontSize = 14f;
-        badgeText.Color = Dim;
+        badgeText.Color = look.Quiet;
         badgeText.Alignment = TextPlacement.CentreLeft;
         badgeText.Shadow = false;
 
         var line = Child(strip, "Text");
         line.Attach<UiRect>().Stretch();
         var text = line.Attach<UiText>();
-        text.Color = Mist;
+        text.Color = look.Text;
         text.FontSize = 22f;
         text.Shadow = false;
         return (strip, rect, text);
@@ -66,8 +53,10 @@ public static class HouseAdVisuals
     /// A full-screen card under <paramref name="root"/>: a dark veil that catches every click, a
     /// panel with the headline, the text, an optional note, and a close button.
     /// </summary>
-    public static SceneObject BuildCard(SceneObject root, HouseAdCreative creative, string? note, string closeText, Action onClose, Func<string, string>? say = null)
+    public static SceneObject BuildCard(SceneObject root, HouseAdLook look, HouseAdCreative creative, string? note, string closeText, Action onClose, Func<string, string>? say = null)
     {
+        ArgumentNullException.ThrowIfNull(look);
+        ArgumentNullException.ThrowIfNull(creative);
         var card = Child(root, "Full-screen Card");
         card.Attach<UiRect>().Stretch();
         card.Attach<UiImage>().Color = new Color4(0.02f, 0.02f, 0.06f, 0.88f);
@@ -75,24 +64,24 @@ public static class HouseAdVisuals
         var panel = Child(card, "Panel");
         panel.Attach<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 460f));
         var panelImage = panel.Attach<UiImage>();
-        panelImage.Color = Panel;
+        panelImage.Color = look.Panel;
         panelImage.CornerRadius = 20f;
 
         say ??= static s => s;
-        Label(panel, "Badge", say(Badge), 16f, Dim, new Vector2(-310f, 200f), new Vector2(160f, 30f), TextPlacement.CentreLeft);
-        Disc(panel, "Moon", Moon, new Vector2(0f, 145f), 64f);
-        Disc(panel, "Moon Shadow", Panel, new Vector2(18f, 155f), 58f);
-        Label(panel, "Headline", say(creative.Headline), 48f, Moon, new Vector2(0f, 70f), new Vector2(760f, 64f), TextPlacement.Centre);
-        Label(panel, "Body", say(creative.Body), 26f, Mist, new Vector2(0f, 5f), new Vector2(760f, 60f), TextPlacement.Centre);
+        Label(panel, "Badge", say(look.Badge), 16f, look.Quiet, new Vector2(-310f, 200f), new Vector2(160f, 30f), TextPlacement.CentreLeft);
+        Disc(panel, "Moon", look.Accent, new Vector2(0f, 145f), 64f);
+        Disc(panel, "Moon Shadow", look.Panel, new Vector2(18f, 155f), 58f);
+        Label(panel, "Headline", say(creative.Headline), 48f, look.Accent, new Vector2(0f, 70f), new Vector2(760f, 64f), TextPlacement.Centre);
+        Label(panel, "Body", say(creative.Body), 26f, look.Text, new Vector2(0f, 5f), new Vector2(760f, 60f), TextPlacement.Centre);
         if (!string.IsNullOrEmpty(note))
         {
-            Label(panel, "Note", note, 22f, Dim, new Vector2(0f, -50f), new Vector2(760f, 40f), TextPlacement.Centre);
+            Label(panel, "Note", note, 22f, look.Quiet, new Vector2(0f, -50f), new Vector2(760f, 40f), TextPlacement.Centre);
         }
 
         var button = Child(panel, CloseButtonName);
         button.Attach<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(280f, 68f));
         var buttonImage = button.Attach<UiImage>();
-        buttonImage.Color = Moon;
+        buttonImage.Color = look.Accent;
         buttonImage.CornerRadius = 14f;
         var close = button.Attach<UiButton>();
         close.AddClickHandler(onClose);
@@ -100,7 +89,7 @@ public static class HouseAdVisuals
         var modal = card.Attach<UiModal>();
         modal.CancelButton = close;
         modal.FirstButton = close;
-        Label(button, "Label", closeText, 28f, Night, Vector2.Zero, new Vector2(280f, 68f), TextPlacement.Centre);
+        Label(button, "Label", closeText, 28f, look.Background, Vector2.Zero, new Vector2(280f, 68f), TextPlacement.Centre);
         return card;
     }
 

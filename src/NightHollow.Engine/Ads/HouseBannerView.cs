@@ -85,7 +85,7 @@ public sealed class HouseBannerView : IBannerView
             _text!.Text = $"{_service.Say(Creative.Headline)}  -  {_service.Say(Creative.Body)}";
             if (_text.SceneObject.Transform.Parent?.SceneObject.FindChild("Badge")?.Find<Ui.UiText>() is { } badge)
             {
-                badge.Text = _service.Say(HouseAdVisuals.Badge);
+                badge.Text = _service.Say(_service.Look.Badge);
             }
             Refresh();
             OnBannerAdLoaded?.Invoke();
@@ -148,7 +148,7 @@ public sealed class HouseBannerView : IBannerView
         {
             return;
         }
-        (_strip, _rect, _text) = HouseAdVisuals.BuildBannerStrip(_service.Root);
+        (_strip, _rect, _text) = HouseAdVisuals.BuildBannerStrip(_service.Root, _service.Look);
         Layout();
     }
 

@@ -119,7 +119,7 @@ public abstract class HouseFullScreenAd : IFullScreenAd
         IsShown = true;
         IsShowing = true;
         Service.Showing = this;
-        _card = HouseAdVisuals.BuildCard(Service.Root, Creative, note, Service.Say(closeText), Close, Service.Say);
+        _card = HouseAdVisuals.BuildCard(Service.Root, Service.Look, Creative, note, Service.Say(closeText), Close, Service.Say);
         // Enter or Space closes it from the keyboard.
         Service.Runtime.Ui.FocusButton(_card.FindChild(HouseAdVisuals.CloseButtonName)?.Find<Ui.UiButton>());
         return true;

@@ -9,5 +9,5 @@ public sealed class HouseInterstitialAd : HouseFullScreenAd, IInterstitialAd
     }
 
     /// <inheritdoc/>
-    public void Show() => Open(null, "Close");
+    public void Show() => Open(null, Service.Look.Close);
 }

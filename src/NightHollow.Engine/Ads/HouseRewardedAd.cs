@@ -15,8 +15,8 @@ public sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
     {
         ArgumentNullException.ThrowIfNull(onEarned);
         var r = Service.RewardedReward;
-        string note = Service.Say("Reward: {amount} {type}").Replace("{amount}", r.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal).Replace("{type}", r.Type, StringComparison.Ordinal);
-        if (Open(note, "Close to collect"))
+        string note = Service.Say(Service.Look.RewardNote).Replace("{amount}", r.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal).Replace("{type}", r.Type, StringComparison.Ordinal);
+        if (Open(note, Service.Look.CloseToCollect))
         {
             _onEarned = onEarned;
         }

@@ -64,9 +64,9 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>
-    /// The runtime whose frame is running on this thread, else the one this flow of control made
-    /// or chose last (<see cref="MakeCurrent"/>); components created without one join it, and
-    /// the game's static names resolve through it.
+    /// The runtime whose frame (or boot, or <see cref="Within(Action)"/> call) is running on this
+    /// thread, else the one this flow of control chose last (<see cref="MakeCurrent"/>);
+    /// components created without one join it, and the game's static names resolve through it.
     /// </summary>
     public static Runtime? Current => _stepping ?? Chosen.Value;
 

@@ -1,5 +1,6 @@
 using Jitter2.Dynamics;
 using NightHollow.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace NightHollow.Engine.Physics;
 
@@ -68,17 +69,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var jb = b.Body!;
-            var p = t.Position.ToJ();
-            var q = t.Rotation.ToJ();
-            if (jb.Position != p)
-            {
-                jb.Position = p;
-            }
-            if (jb.Orientation != q)
-            {
-                jb.Orientation = q;
-            }
+            PlaceAt(b.Body!, t);
             var colliders = b.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
@@ -120,19 +111,25 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var jb = c.StaticBody!;
-            var p = t.Position.ToJ();
-            var q = t.Rotation.ToJ();
-            if (jb.Position != p)
-            {
-                jb.Position = p;
-            }
-            if (jb.Orientation != q)
-            {
-                jb.Orientation = q;
-            }
+            PlaceAt(jb, t);
             // A move wakes it; it still needs no stepping.
             Sleep(jb);
             c.Watch.Capture(t);
+        }
+    }
+
+    /// <summary>Puts the library's body where the transform is, writing only what differs.</summary>
+    private static void PlaceAt(JBody jb, Transform t)
+    {
+        var p = t.Position.ToJ();
+        var q = t.Rotation.ToJ();
+        if (jb.Position != p)
+        {
+            jb.Position = p;
+        }
+        if (jb.Orientation != q)
+        {
+            jb.Orientation = q;
         }
     }
 }

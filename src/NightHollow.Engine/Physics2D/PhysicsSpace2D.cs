@@ -21,6 +21,7 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
     private readonly Runtime _runtime;
     private readonly List<Collider2D> _colliders = [];
     private readonly List<Collider2D> _moving = [];
+    private readonly List<Collider2D> _near = [];
     private readonly List<RigidBody2D> _moves = [];
     private readonly List<(Collider2D A, Collider2D B)> _entries = [];
     private readonly List<(Collider2D A, Collider2D B)> _delivering = [];
@@ -130,26 +131,10 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         for (int i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
-            var min = a.CachedCenter - a.HalfExtents;
-            var max = a.CachedCenter + a.HalfExtents;
-            _stamp++;
-            Cells(min, max, out int x0, out int y0, out int x1, out int y1);
-            for (int cy = y0; cy <= y1; cy++)
+            var near = StaticsIn(a.CachedCenter - a.HalfExtents, a.CachedCenter + a.HalfExtents);
+            for (int k = 0; k < near.Count; k++)
             {
-                for (int cx = x0; cx <= x1; cx++)
-                {
-                    int cell = cy * _gridW + cx;
-                    for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
-                    {
-                        var b = _cellItems[k];
-                        if (b.TestStamp == _stamp || b.SlotIndex < 0)
-                        {
-                            continue;
-                        }
-                        b.TestStamp = _stamp;
-                        Pair(a, b);
-                    }
-                }
+                Pair(a, near[k]);
             }
             // Two moving colliders meet once, and never when they move with the same body.
             for (int j = i + 1; j < _moving.Count; j++)
@@ -240,25 +225,7 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
             _cellStart = new int[cells + 1];
         }
         Array.Clear(_cellStart, 0, cells + 1);
-        int total = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i];
-            if (c.AttachedBody is not null)
-            {
-                continue;
-            }
-            var h = c.HalfExtents;
-            Cells(c.CachedCenter - h, c.CachedCenter + h, out int x0, out int y0, out int x1, out int y1);
-            for (int cy = y0; cy <= y1; cy++)
-            {
-                for (int cx = x0; cx <= x1; cx++)
-                {
-                    _cellStart[cy * _gridW + cx + 1]++;
-                    total++;
-                }
-            }
-        }
+        int total = FileStatics(fill: false);
         for (int k = 1; k <= cells; k++)
         {
             _cellStart[k] += _cellStart[k - 1];
@@ -273,7 +240,23 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         }
         // Fill each cell from its start, walking the colliders in slot order so that every cell
         // lists them in that order.
-        for (int i = 0; i < n; i++)
+        FileStatics(fill: true);
+        // The fill moved each start to the next cell's start; shift them back.
+        for (int k = cells; k > 0; k--)
+        {
+            _cellStart[k] = _cellStart[k - 1];
+        }
+        _cellStart[0] = 0;
+    }
+
+    /// <summary>
+    /// Walks every static collider over the cells its box covers: counts the filings into the
+    /// cell starts (the first pass), or files it at its cell's start (the second). Returns how many.
+    /// </summary>
+    private int FileStatics(bool fill)
+    {
+        int total = 0;
+        for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.AttachedBody is not null)
@@ -287,16 +270,48 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
                 for (int cx = x0; cx <= x1; cx++)
                 {
                     int cell = cy * _gridW + cx;
-                    _cellItems[_cellStart[cell]++] = c;
+                    if (fill)
+                    {
+                        _cellItems[_cellStart[cell]++] = c;
+                    }
+                    else
+                    {
+                        _cellStart[cell + 1]++;
+                    }
+                    total++;
                 }
             }
         }
-        // The fill moved each start to the next cell's start; shift them back.
-        for (int k = cells; k > 0; k--)
+        return total;
+    }
+
+    /// <summary>
+    /// The live static colliders filed in the cells that the box from <paramref name="min"/> to
+    /// <paramref name="max"/> covers, each once, in cell order. The list is reused by the next call.
+    /// </summary>
+    private List<Collider2D> StaticsIn(Vector2 min, Vector2 max)
+    {
+        _near.Clear();
+        _stamp++;
+        Cells(min, max, out int x0, out int y0, out int x1, out int y1);
+        for (int cy = y0; cy <= y1; cy++)
         {
-            _cellStart[k] = _cellStart[k - 1];
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int cell = cy * _gridW + cx;
+                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    var c = _cellItems[k];
+                    if (c.TestStamp == _stamp || c.SlotIndex < 0)
+                    {
+                        continue;
+                    }
+                    c.TestStamp = _stamp;
+                    _near.Add(c);
+                }
+            }
         }
-        _cellStart[0] = 0;
+        return _near;
     }
 
     private void Cells(Vector2 min, Vector2 max, out int x0, out int y0, out int x1, out int y1)
@@ -377,24 +392,10 @@ public sealed class PhysicsSpace2D : IPhysicsSpace
         var delta = end - start;
         Collider2D? best = null;
         float bestT = float.MaxValue;
-        _stamp++;
-        Cells(Vector2.Min(start, end), Vector2.Max(start, end), out int x0, out int y0, out int x1, out int y1);
-        for (int cy = y0; cy <= y1; cy++)
+        var near = StaticsIn(Vector2.Min(start, end), Vector2.Max(start, end));
+        for (int k = 0; k < near.Count; k++)
         {
-            for (int cx = x0; cx <= x1; cx++)
-            {
-                int cell = cy * _gridW + cx;
-                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
-                {
-                    var c = _cellItems[k];
-                    if (c.TestStamp == _stamp || c.SlotIndex < 0)
-                    {
-                        continue;
-                    }
-                    c.TestStamp = _stamp;
-                    Consider(c, c.CachedCenter, start, delta, layerMask, ref best, ref bestT);
-                }
-            }
+            Consider(near[k], near[k].CachedCenter, start, delta, layerMask, ref best, ref bestT);
         }
         for (int i = 0; i < _moving.Count; i++)
         {

@@ -22,6 +22,8 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// and the most recent lines stay in memory for tests and the run report. Lines below
 /// <see cref="Level"/> are dropped; at <see cref="LogLevel.Debug"/> every line written out starts
 /// with the frame number, so a fault can be matched to the frame it happened in.
+/// Frame thread only: it takes no lock, so a host hands lines from its other threads (a
+/// library's audio thread, a signal) over to the frame thread before writing them.
 /// </summary>
 public sealed class Log : IDisposable
 {

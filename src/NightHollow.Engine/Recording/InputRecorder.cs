@@ -74,8 +74,34 @@ public sealed class InputRecorder
         return FrameStream.Seconds(ticks);
     }
 
-    /// <summary>Writes down the frame just sampled.</summary>
+    /// <summary>Writes down the frame just sampled: which parts changed, then those parts.</summary>
     internal void Capture(InputState input)
+    {
+        var now = new Surroundings(
+            (input.PointerPressed ? FrameStream.ButtonPressed : 0) | (input.PointerReleased ? FrameStream.ButtonReleased : 0) | (input.PointerHeld ? FrameStream.ButtonHeld : 0),
+            _device?.ScreenWidth ?? _width,
+            _device?.ScreenHeight ?? _height,
+            _device?.Dpi ?? _dpi);
+        int flags = ChangesOf(input, now);
+        Frames++;
+        if (flags == 0)
+        {
+            _unchanged++;
+            return;
+        }
+        EnsureRoom(64 + input.TypedText.Count * 3);
+        WriteVarint(_unchanged);
+        _unchanged = 0;
+        WriteVarint(flags);
+        WriteInput(input, flags, now.Buttons);
+        WriteSurroundings(input, flags, now);
+    }
+
+    /// <summary>The pointer's buttons, the screen and its density, as this frame had them.</summary>
+    private readonly record struct Surroundings(int Buttons, int Width, int Height, float Dpi);
+
+    /// <summary>The <see cref="FrameStream"/> flags of what differs from the frame before (or happened in this one).</summary>
+    private int ChangesOf(InputState input, Surroundings now)
     {
         int flags = 0;
         if (_ticks != _lastTicks)
@@ -98,8 +124,7 @@ public sealed class InputRecorder
         {
             flags |= FrameStream.Pointer;
         }
-        int buttons = (input.PointerPressed ? FrameStream.ButtonPressed : 0) | (input.PointerReleased ? FrameStream.ButtonReleased : 0) | (input.PointerHeld ? FrameStream.ButtonHeld : 0);
-        if (buttons != _buttons)
+        if (now.Buttons != _buttons)
         {
             flags |= FrameStream.Buttons;
         }
@@ -111,14 +136,11 @@ public sealed class InputRecorder
         {
             flags |= FrameStream.Typed;
         }
-        int width = _device?.ScreenWidth ?? _width;
-        int height = _device?.ScreenHeight ?? _height;
-        float dpi = _device?.Dpi ?? _dpi;
-        if (width != _width || height != _height)
+        if (now.Width != _width || now.Height != _height)
         {
             flags |= FrameStream.Screen;
         }
-        if (dpi != _dpi)
+        if (now.Dpi != _dpi)
         {
             flags |= FrameStream.Dpi;
         }
@@ -126,16 +148,12 @@ public sealed class InputRecorder
         {
             flags |= FrameStream.Signals;
         }
-        Frames++;
-        if (flags == 0)
-        {
-            _unchanged++;
-            return;
-        }
-        EnsureRoom(64 + input.TypedText.Count * 3);
-        WriteVarint(_unchanged);
-        _unchanged = 0;
-        WriteVarint(flags);
+        return flags;
+    }
+
+    /// <summary>The step, keys, pointer, stick and typing among <paramref name="flags"/>, remembered for the next frame.</summary>
+    private void WriteInput(InputState input, int flags, int buttons)
+    {
         if ((flags & FrameStream.Ticks) != 0)
         {
             WriteVarint(_ticks);
@@ -180,17 +198,22 @@ public sealed class InputRecorder
                 WriteVarint(typed[i]);
             }
         }
+    }
+
+    /// <summary>The screen, its density and the host's signals among <paramref name="flags"/>.</summary>
+    private void WriteSurroundings(InputState input, int flags, Surroundings now)
+    {
         if ((flags & FrameStream.Screen) != 0)
         {
-            WriteVarint(width);
-            WriteVarint(height);
-            _width = width;
-            _height = height;
+            WriteVarint(now.Width);
+            WriteVarint(now.Height);
+            _width = now.Width;
+            _height = now.Height;
         }
         if ((flags & FrameStream.Dpi) != 0)
         {
-            WriteFloat(dpi);
-            _dpi = dpi;
+            WriteFloat(now.Dpi);
+            _dpi = now.Dpi;
         }
         if ((flags & FrameStream.Signals) != 0)
         {

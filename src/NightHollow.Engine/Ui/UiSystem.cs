@@ -194,11 +194,40 @@ public sealed class UiSystem
     /// <summary>Width of the focus ring in canvas units.</summary>
     public const float OutlineWidth = 4f;
 
-    /// <summary>The UI phase of a frame.</summary>
+    /// <summary>The UI phase of a frame: the pointer, the overlay's focus, clicks, typing, then the keys.</summary>
     internal void ProcessEvents(InputState input)
     {
         var items = BuildDrawList();
         var modal = TopModal;
+        var over = TrackPointer(input, items, modal);
+        FollowOverlay(modal, items);
+        PressAndRelease(input, over);
+        if (FocusedField is not null)
+        {
+            // A focused field takes the keys: nothing else reads them this frame.
+            TypeIntoField(input, modal);
+            return;
+        }
+        if (FocusedButton is not null && (!FocusedButton.Exists() || !FocusedButton.IsEnabledInScene || (modal is not null && !modal.Holds(FocusedButton))))
+        {
+            FocusedButton = null;
+        }
+        // Keys count for an overlay only when it was up as they were read: the key that opens
+        // one does not also act in it.
+        if (modal is not null && !input.KeysClaimed)
+        {
+            return;
+        }
+        if (modal is { ReadsKeysItself: true })
+        {
+            return;
+        }
+        NavigateByKeys(input, items, modal);
+    }
+
+    /// <summary>What the pointer is over (inside the overlay, if one is up); hover and press looks follow it.</summary>
+    private Component? TrackPointer(InputState input, IReadOnlyList<UiDrawItem> items, UiModal? modal)
+    {
         var over = HitTest(items, input.PointerPosition, out bool blocked);
         if (modal is not null && over is not null && !modal.Holds(over))
         {
@@ -215,12 +244,22 @@ public sealed class UiSystem
             b.IsHovered = b == over;
             b.IsPressed = b == _pressed && input.PointerHeld;
         }
+        return over;
+    }
+
+    /// <summary>An overlay that comes up takes the focus; one that goes leaves none behind it.</summary>
+    private void FollowOverlay(UiModal? modal, IReadOnlyList<UiDrawItem> items)
+    {
         if (modal != _modalShown)
         {
-            // An overlay that comes up takes the focus; one that goes leaves none behind it.
             _modalShown = modal;
             FocusedButton = modal is null ? null : FirstOf(modal, items);
         }
+    }
+
+    /// <summary>A press picks what is under the pointer; a release over the same button clicks it.</summary>
+    private void PressAndRelease(InputState input, Component? over)
+    {
         if (input.PointerPressed)
         {
             _pressed = over;
@@ -243,48 +282,38 @@ public sealed class UiSystem
             }
             _pressed = null;
         }
-        if (FocusedField is { } field)
+    }
+
+    /// <summary>The typed characters, Backspace and Enter go to the focused field (which loses the focus when it goes away).</summary>
+    private void TypeIntoField(InputState input, UiModal? modal)
+    {
+        var field = FocusedField!;
+        if (!field.Exists() || !field.IsEnabledInScene || (modal is not null && !modal.Holds(field)))
         {
-            if (!field.Exists() || !field.IsEnabledInScene || (modal is not null && !modal.Holds(field)))
-            {
-                FocusedField = null;
-            }
-            else
-            {
-                var typed = input.TypedText;
-                for (int i = 0; i < typed.Count; i++)
-                {
-                    field.TypeChar(typed[i]);
-                }
-                if (input.WentDown(Key.Backspace))
-                {
-                    field.Backspace();
-                }
-                if (input.WentDown(Key.Enter))
-                {
-                    FocusedField = null;
-                    field.EndEdit();
-                }
-            }
+            FocusedField = null;
             return;
         }
-        if (FocusedButton is not null && (!FocusedButton.Exists() || !FocusedButton.IsEnabledInScene || (modal is not null && !modal.Holds(FocusedButton))))
+        var typed = input.TypedText;
+        for (int i = 0; i < typed.Count; i++)
         {
-            FocusedButton = null;
+            field.TypeChar(typed[i]);
         }
-        // Keys count for an overlay only when it was up as they were read: the key that opens
-        // one does not also act in it.
-        if (modal is not null && !input.KeysClaimed)
+        if (input.WentDown(Key.Backspace))
         {
-            return;
+            field.Backspace();
         }
-        if (modal is { ReadsKeysItself: true })
+        if (input.WentDown(Key.Enter))
         {
-            return;
+            FocusedField = null;
+            field.EndEdit();
         }
+    }
+
+    /// <summary>The player's keys for confirm, back and the moves; Tab and Shift+Tab always walk the focus.</summary>
+    private void NavigateByKeys(InputState input, IReadOnlyList<UiDrawItem> items, UiModal? modal)
+    {
         bool claimed = modal is not null && input.KeysClaimed;
         bool Down(Key k) => claimed ? input.UiKeyWentDown(k) : input.WentDown(k);
-        // The player's keys for confirm, back and the moves; Tab and Shift+Tab always walk the focus.
         var bound = input.Bindings;
         bool Act(InputAction a) => Down(bound.KeyOf(a, 0)) || Down(bound.KeyOf(a, 1)) || Down(bound.PadOf(a));
         if (modal is not null && Act(InputAction.Back))

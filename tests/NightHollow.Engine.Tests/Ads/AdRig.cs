@@ -7,13 +7,13 @@ namespace NightHollow.Engine.Tests.Ads;
 /// <summary>A headless runtime with a house ad service, stepped frame by frame.</summary>
 internal sealed class AdRig : IDisposable
 {
-    public AdRig()
+    public AdRig(HouseAdLook? look = null)
     {
         Runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, RethrowHookExceptions = true });
         Runtime.Scenes.Register("a", static rt => _ = new SceneObject(rt, "A thing"));
         Runtime.Scenes.Register("b", static rt => _ = new SceneObject(rt, "B thing"));
         Runtime.Boot("a");
-        Service = new HouseAdService(Runtime);
+        Service = new HouseAdService(Runtime) { Look = look ?? new HouseAdLook() };
     }
 
     public Runtime Runtime { get; }

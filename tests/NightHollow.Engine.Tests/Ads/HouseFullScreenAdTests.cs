@@ -31,6 +31,22 @@ public class HouseFullScreenAdTests
     }
 
     [Fact]
+    public void Card_WearsTheLookTheGameHandsIn_ItsColoursAndItsWords()
+    {
+        var red = new Engine.Rendering.Color4(1f, 0f, 0f);
+        using var rig = new AdRig(new HouseAdLook { Accent = red, Badge = "PROMO", Close = "Done" });
+        rig.Service.Say = s => s == "Done" ? "Fini" : s;
+        rig.LoadedInterstitial().Show();
+
+        var card = rig.Service.Showing!.Card!;
+        var panel = card.FindChild("Panel")!;
+        Assert.Equal("PROMO", panel.FindChild("Badge")!.Find<UiText>()!.Text);
+        Assert.Equal(red, panel.FindChild("Headline")!.Find<UiText>()!.Color);
+        Assert.Equal(red, panel.FindChild(HouseAdVisuals.CloseButtonName)!.Find<UiImage>()!.Color);
+        Assert.Contains(rig.Runtime.Ui.BuildDrawList(), i => i.Text == "Fini");
+    }
+
+    [Fact]
     public void Card_Closed_GoneFromTheDrawListAfterTheFrame()
     {
         using var rig = new AdRig();

@@ -16,7 +16,7 @@ internal sealed class AdControlRig : IDisposable
     public AdControlRig(Action<HouseAdService>? prepare = null, AdUnitSettings? units = null)
     {
         Runtime = GameTestRuntime.Create(install: false);
-        Service = new HouseAdService(Runtime, HouseAdLines.All);
+        Service = new HouseAdService(Runtime, HouseAdLines.All) { Look = HouseAdLines.Look };
         Runtime.SetService<IAdService>(Service);
         if (units is not null)
         {

@@ -63,7 +63,7 @@ public sealed class NewAdControl : Component
         var service = runtime.GetService<IAdService>();
         if (service is null)
         {
-            service = new HouseAdService(runtime, HouseAdLines.All) { Say = Settings.Texts.Of(runtime).FromEnglish };
+            service = new HouseAdService(runtime, HouseAdLines.All) { Look = HouseAdLines.Look, Say = Settings.Texts.Of(runtime).FromEnglish };
             runtime.SetService(service);
         }
         return service;

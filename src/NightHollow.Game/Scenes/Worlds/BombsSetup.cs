@@ -118,40 +118,14 @@ public static class BombsSetup
         var box = go.Attach<BoxCollider>();
         box.Size = new Vector3(FireZoneSize);
         box.IsTrigger = true;
-        go.Attach(new ParticleEffect
-        {
-            Loop = true,
-            Glows = true,
-            Burst = 16,
-            RatePerSecond = 90f,
-            MaxParticles = 160,
-            Lifetime = 0.7f,
-            Speed = 2.4f,
-            Spread = 0.3f,
-            StartSize = 0.95f,
-            EndSize = 0.2f,
-            StartColor = new Color4(1f, 0.7f, 0.22f, 1f),
-            EndColor = new Color4(0.9f, 0.15f, 0.04f, 0f),
-        });
+        go.Attach(FireRecipes.ZoneFlames.Make());
         var roar = go.Attach<AudioSource>();
         roar.Clip = runtime.Assets.Get<AudioClip>(SoundNames.FireLoop);
         roar.Loop = true;
         // Flames swell up and die down rather than switch; the nearer the hero, the louder.
         roar.FadeSeconds = 0.25f;
         go.Attach<DistanceVolume>();
-        var burst = go.Attach(new ParticleEffect
-        {
-            Glows = true,
-            Burst = 60,
-            Duration = 0.1f,
-            Lifetime = 0.7f,
-            Speed = 5f,
-            Spread = 1f,
-            StartSize = 0.6f,
-            EndSize = 0.1f,
-            StartColor = new Color4(1f, 0.95f, 0.6f),
-            EndColor = new Color4(1f, 0.2f, 0.05f, 0f),
-        });
+        var burst = go.Attach(FireRecipes.ZoneBurst.Make());
         go.Attach(new ExplosionEffect { particles = burst, audioSource = roar, sound = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast) });
         go.Attach<LethalZone>();
         var zone = go.Attach(new FireZone { initialDelay = initialDelay, activeTime = activeTime, inactiveTime = inactiveTime });
@@ -162,21 +136,7 @@ public static class BombsSetup
         var sparks = new SceneObject(runtime, "Sparks") { Layer = HazardLayer };
         sparks.Transform.MoveUnder(go.Transform, keepWorld: false);
         sparks.Transform.RelativePosition = new Vector3(0f, -0.4f, 0f);
-        var sparkEffect = sparks.Attach(new ParticleEffect
-        {
-            Loop = true,
-            Glows = true,
-            Burst = 4,
-            RatePerSecond = 30f,
-            MaxParticles = 40,
-            Lifetime = 0.5f,
-            Speed = 1.8f,
-            Spread = 0.4f,
-            StartSize = 0.3f,
-            EndSize = 0.05f,
-            StartColor = new Color4(1f, 0.85f, 0.4f),
-            EndColor = new Color4(1f, 0.3f, 0.05f, 0f),
-        });
+        var sparkEffect = sparks.Attach(FireRecipes.ZoneSparks.Make());
         // The glow that flickers in the last second before it burns.
         zone.warningLook = Part(go, "Warning", new Vector3(0f, -0.4f, 0f), new Vector3(FireZoneSize * 0.9f, 0.05f, FireZoneSize * 0.9f), MeshKind.Cylinder, WarningGlow).Find<MeshRenderer>();
         zone.warningLook!.Enabled = false;
@@ -206,22 +166,7 @@ public static class BombsSetup
         Part(go, "Shell", Vector3.Zero, new Vector3(0.62f), MeshKind.Sphere, Shell);
         Part(go, "Band", Vector3.Zero, new Vector3(0.66f, 0.12f, 0.66f), MeshKind.Cylinder, Band);
         var spark = Part(go, "Spark", new Vector3(0f, 0.36f, 0f), new Vector3(0.12f), MeshKind.LowSphere, Band);
-        spark.Attach(new ParticleEffect
-        {
-            PlaysWhenEnabled = true,
-            Glows = true,
-            Loop = true,
-            Burst = 4,
-            RatePerSecond = 28f,
-            MaxParticles = 40,
-            Lifetime = 0.35f,
-            Speed = 1.6f,
-            Spread = 0.6f,
-            StartSize = 0.16f,
-            EndSize = 0.02f,
-            StartColor = new Color4(1f, 0.95f, 0.55f),
-            EndColor = new Color4(1f, 0.35f, 0.05f, 0f),
-        });
+        spark.Attach(FireRecipes.Fuse.Make());
         return go;
     }
 
@@ -235,39 +180,11 @@ public static class BombsSetup
         var bang = go.Attach<AudioSource>();
         bang.Clip = runtime.Assets.Get<AudioClip>(SoundNames.BombBlast);
         bang.PlaysWhenEnabled = true;
-        go.Attach(new ParticleEffect
-        {
-            PlaysWhenEnabled = true,
-            Glows = true,
-            Burst = 90,
-            Duration = 0.15f,
-            RatePerSecond = 120f,
-            MaxParticles = 140,
-            Lifetime = 0.55f,
-            Speed = 5.5f,
-            Spread = 1f,
-            StartSize = 0.9f,
-            EndSize = 0.2f,
-            StartColor = new Color4(1f, 0.97f, 0.7f),
-            EndColor = new Color4(0.95f, 0.2f, 0.05f, 0f),
-        });
+        go.Attach(FireRecipes.Blast.Make());
         // Smoke rising after the flash.
         var smoke = new SceneObject(runtime, "Smoke") { Layer = FireLayer };
         smoke.Transform.MoveUnder(go.Transform, keepWorld: false);
-        smoke.Attach(new ParticleEffect
-        {
-            PlaysWhenEnabled = true,
-            Burst = 24,
-            Duration = 0.3f,
-            MaxParticles = 40,
-            Lifetime = 0.6f,
-            Speed = 1.6f,
-            Spread = 0.5f,
-            StartSize = 0.8f,
-            EndSize = 1.4f,
-            StartColor = new Color4(0.35f, 0.3f, 0.35f, 0.7f),
-            EndColor = new Color4(0.2f, 0.2f, 0.25f, 0f),
-        });
+        smoke.Attach(FireRecipes.Smoke.Make());
         go.Attach<SoftFlash>();
         return go;
     }
@@ -279,22 +196,7 @@ public static class BombsSetup
         var head = new SceneObject(runtime, "Head") { Layer = FireLayer };
         head.Transform.MoveUnder(go.Transform, keepWorld: false);
         head.Transform.RelativePosition = new Vector3(0f, -FireballDrop, 0f);
-        head.Attach(new ParticleEffect
-        {
-            PlaysWhenEnabled = true,
-            Glows = true,
-            Loop = true,
-            Burst = 6,
-            RatePerSecond = 45f,
-            MaxParticles = 48,
-            Lifetime = 0.3f,
-            Speed = 1.4f,
-            Spread = 0.8f,
-            StartSize = 0.7f,
-            EndSize = 0.15f,
-            StartColor = new Color4(1f, 0.93f, 0.55f),
-            EndColor = new Color4(1f, 0.3f, 0.05f, 0f),
-        });
+        head.Attach(FireRecipes.FrontHead.Make());
         go.Attach<SoftFlash>();
         return go;
     }
@@ -310,22 +212,7 @@ public static class BombsSetup
         var flame = new SceneObject(runtime, "Flame") { Layer = FireLayer };
         flame.Transform.MoveUnder(go.Transform, keepWorld: false);
         flame.Transform.RelativePosition = new Vector3(0f, -FireballDrop, 0f);
-        flame.Attach(new ParticleEffect
-        {
-            PlaysWhenEnabled = true,
-            Glows = true,
-            Burst = 4,
-            Duration = 0.35f,
-            RatePerSecond = 14f,
-            MaxParticles = 12,
-            Lifetime = 0.45f,
-            Speed = 1.1f,
-            Spread = 0.3f,
-            StartSize = 0.65f,
-            EndSize = 0.1f,
-            StartColor = new Color4(1f, 0.62f, 0.16f, 0.9f),
-            EndColor = new Color4(0.7f, 0.08f, 0.03f, 0f),
-        });
+        flame.Attach(FireRecipes.Fireball.Make());
         go.Attach<SoftFlash>();
         return go;
     }
