@@ -207,6 +207,11 @@ public static class MadeWorlds
         {
             return ex.Message;
         }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException)
+        {
+            // A file the loader takes but the world cannot be built from: refused, never played.
+            return $"{file}: the level could not be built to be checked ({ex.Message})";
+        }
     }
 
     /// <summary>Plays a sound level of the list, with the text it was checked with.</summary>
