@@ -69,6 +69,17 @@ public sealed class LevelGeneratorTests
     }
 
     [Fact]
+    public void EndlessRun_MakesEveryWorldFarIntoTheRun()
+    {
+        for (int world = 1; world <= 60; world++)
+        {
+            var made = MadeWorlds.Make(48213, world);
+            Assert.Equal(MadeWorlds.KindFor(world), made.Level.world);
+            Assert.Equal(Math.Min(4, 1 + ((world - 1) / 2)), made.Level.fireZones.Count);
+        }
+    }
+
+    [Fact]
     public void MadeLevel_BuildsAsAScene_AndPassesTheFullCheck()
     {
         foreach (var kind in Kinds)
