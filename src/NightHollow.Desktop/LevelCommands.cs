@@ -50,17 +50,7 @@ internal static class LevelCommands
             stderr.WriteLine($"{Program.Name}: {CommandLine.Shown(mapPath)}: {CommandLine.Shown(ex.Message)}");
             return ExitCodes.BadGameData;
         }
-        string? problem;
-        try
-        {
-            var level = LevelLoader.Parse(json, outPath, MadeWorlds.CustomScene);
-            var problems = LevelCheck.problemsOf(level);
-            problem = problems.Count == 0 ? null : problems[0] + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "");
-        }
-        catch (LevelFileException ex)
-        {
-            problem = ex.Message;
-        }
+        string? problem = MadeWorlds.VerdictOf(json, outPath);
         // Written either way, so a refused level can be looked at.
         if (Write(outPath, json, stderr) is int failed)
         {

@@ -36,6 +36,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Parse_MadeWorldOptions_AreRead()
+    {
+        Assert.Equal(48213, CommandLine.Parse(["--endless", "48213", "--headless", "--autoplay", "--frames", "9"]).Options!.EndlessSeed);
+        Assert.Equal(("sphere", 7, "o.json"), CommandLine.Parse(["--generate-level", "sphere", "7", "o.json"]).Options!.GenerateLevel);
+        Assert.Equal(("m.txt", "o.json"), CommandLine.Parse(["--make-level", "m.txt", "o.json"]).Options!.MakeLevel);
+    }
+
+    [Fact]
     public void Parse_NoArguments_OpensTheDefaults()
     {
         var cl = CommandLine.Parse([]).Options!;
@@ -85,6 +93,16 @@ public sealed class CommandLineTests
     [InlineData("--bench-render 2 --bench-size 9\rx9", "--bench-size needs WIDTHxHEIGHT in pixels (64x64 to 7680x4320), got '9\\rx9'")]
     [InlineData("--fire-demo \u001b]0;x\u0007", "--fire-demo needs a frame number of 2 or more, got '\\u001b]0;x\\u0007'")]
     [InlineData("--bo\ngus", "unknown argument '--bo\\ngus' (see --help)")]
+    [InlineData("--endless", "--endless needs a value")]
+    [InlineData("--endless -3", "--endless needs a seed of 0 or more, got '-3'")]
+    [InlineData("--endless x", "--endless needs a seed of 0 or more, got 'x'")]
+    [InlineData("--endless 5 --scene menu", "--endless opens its own scene; it cannot be used with --scene or --replay")]
+    [InlineData("--generate-level plane 5", "--generate-level needs KIND SEED OUT")]
+    [InlineData("--generate-level cube 5 o.json", "--generate-level needs a world of plane, sphere or pill, got 'cube'")]
+    [InlineData("--generate-level pill -5 o.json", "--generate-level needs a seed of 0 or more, got '-5'")]
+    [InlineData("--generate-level pill five o.json", "--generate-level needs a seed of 0 or more, got 'five'")]
+    [InlineData("--make-level map.txt", "--make-level needs MAP OUT")]
+    [InlineData("--make-level map.txt --headless", "--make-level needs MAP OUT")]
     public void Parse_BadArguments_GiveOneLineReason(string args, string message)
     {
         var r = CommandLine.Parse(args.Split(' '));

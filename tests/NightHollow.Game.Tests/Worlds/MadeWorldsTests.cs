@@ -223,6 +223,8 @@ public sealed class MadeWorldsTests : IDisposable
         var recording = Recording.FromBytes(records.Snapshot().ToBytes(), GameRecords.Version);
         records.Finish();
         Assert.Equal("2026-12-31", recording.Notes["day"]);
+        Assert.Equal(("day", MadeWorlds.DaySeed(new DateOnly(2026, 12, 31)).ToString(System.Globalization.CultureInfo.InvariantCulture), "1"),
+            (recording.Notes["madeRun"], recording.Notes["madeSeed"], recording.Notes["madeWorld"]));
 
         // The replay is not told the date: it plays the recorded one.
         using (var replay = GameReplay.Start(recording, o => o.RethrowHookExceptions = true))

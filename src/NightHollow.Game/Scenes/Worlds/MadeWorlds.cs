@@ -207,6 +207,11 @@ public static class MadeWorlds
         {
             return ex.Message;
         }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException)
+        {
+            // A file the loader takes but the world cannot be built from: refused, never played.
+            return $"{file}: the level could not be built to be checked ({ex.Message})";
+        }
     }
 
     /// <summary>Plays a sound level of the list, with the text it was checked with.</summary>
@@ -229,7 +234,8 @@ public static class MadeWorlds
     /// <summary>
     /// What a recording needs to play the same made worlds again, as notes: the generator
     /// version, a run set before boot, the day played, every listing of the player's folder with
-    /// the text of each sound file, and the hash of each file played.
+    /// the text of each sound file, and the hash of each file played; and, to be read without
+    /// playing, the run at the end (kind, seed, world, the hash of its file).
     /// </summary>
     public static void Note(Runtime runtime, int? bootSeed, Dictionary<string, string> notes)
     {
@@ -248,6 +254,17 @@ public static class MadeWorlds
         if (shared.pinnedDay is { } day)
         {
             notes["day"] = day;
+        }
+        // The run being played when the recording ends, for whoever reads it without playing it.
+        if (shared.madeRun is { } run)
+        {
+            notes["madeRun"] = run.kind.ToString().ToLowerInvariant();
+            notes["madeSeed"] = run.seed.ToString(CultureInfo.InvariantCulture);
+            notes["madeWorld"] = run.level.ToString(CultureInfo.InvariantCulture);
+            if (run.customName is { } name && shared.customLevelsPlayed.TryGetValue(name, out var played))
+            {
+                notes["madeLevelHash"] = played;
+            }
         }
         if (shared.levelListings.Count > 0)
         {
@@ -376,7 +393,9 @@ public static class MadeWorlds
         var run = RunOf(runtime);
         if (run?.customText is not { } text || run.customName is not { } name)
         {
-            runtime.Log.Error("No level of the player's own was chosen to play.");
+            // Opened with no level chosen (--scene, say): the list to choose from instead.
+            runtime.Log.Info("No level of the player's own was chosen; showing the list of them.");
+            runtime.Scenes.Load(WorldsMenus.MadeWorldsMenus.MyLevelsScene);
             return;
         }
         LevelFile level;

@@ -146,7 +146,7 @@ public static class MadeWorldsMenus
             {
                 // The loader's or the check's own line, naming the file as the list does.
                 string shown = reason.Replace(level.Path, level.Name, StringComparison.Ordinal);
-                UiKit.Text(content, "LevelVerdict" + i, shown, 17f, WorldsLook.Center, WorldsLook.Center, new Vector2(120, y), new Vector2(760, 44), WorldsLook.Rose, TextPlacement.CentreLeft);
+                UiKit.Text(content, "LevelVerdict" + i, shown, 15f, WorldsLook.Center, WorldsLook.Center, new Vector2(120, y), new Vector2(760, 44), WorldsLook.Rose, TextPlacement.CentreLeft);
                 continue;
             }
             LocalText.Keep(UiKit.Text(content, "LevelVerdict" + i, "", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(20, y), new Vector2(560, 44), WorldsLook.Mint, TextPlacement.CentreLeft), "made.sound");
