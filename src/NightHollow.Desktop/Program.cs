@@ -1,5 +1,6 @@
 using NightHollow.Engine.Ads;
 using NightHollow.Engine.Core;
+using NightHollow.Game;
 
 namespace NightHollow.Desktop;
 
@@ -39,10 +40,20 @@ public static class Program
             stdout.WriteLine();
             return ExitCodes.Ok;
         }
+        if (cl.Version)
+        {
+            stdout.WriteLine($"{Name} {ProgramVersion.Full}");
+            return ExitCodes.Ok;
+        }
+        if (cl.MakeIconsDirectory is { } iconsDir)
+        {
+            return IconFiles.Make(iconsDir, stdout, stderr);
+        }
         Runtime? runtime = null;
         try
         {
             runtime = new Runtime(RuntimeOptionsFor(cl));
+            runtime.Log.Info($"{ProgramVersion.Title} ({ProgramVersion.Full}) on {ProgramVersion.Platform}");
             if (cl.Seed is null)
             {
                 runtime.Log.Info($"Seed {runtime.Options.Seed} from the clock (--seed {runtime.Options.Seed} plays this run again)");
@@ -51,12 +62,19 @@ public static class Program
         }
         catch (Exception ex)
         {
+            string? crashFile = null;
             if (runtime is { IsDisposed: false })
             {
                 runtime.Log.ErrorsToStderr = false;
                 runtime.Log.Error($"Unexpected failure: {ex}");
+                crashFile = CrashFile.Write(runtime.DataDirectory, ex, runtime.Log.Recent);
             }
-            stderr.WriteLine($"{Name}: {CommandLine.Shown(FirstLine(ex.Message))}");
+            else if ((cl.DataDirectory ?? SafeDefaultDataDirectory()) is { } dir)
+            {
+                crashFile = CrashFile.Write(dir, ex, []);
+            }
+            string where = crashFile is null ? "" : $" (details in '{CommandLine.Shown(crashFile)}')";
+            stderr.WriteLine($"{Name} {ProgramVersion.Full}: unexpected failure: {CommandLine.Shown(FirstLine(ex.Message))}{where}");
             return ExitCodes.Failure;
         }
         finally
@@ -93,6 +111,18 @@ public static class Program
                 _ => null,
             }),
         };
+    }
+
+    private static string? SafeDefaultDataDirectory()
+    {
+        try
+        {
+            return HostEnvironment.Process.DefaultDataDirectory();
+        }
+        catch (Exception ex) when (ex is ArgumentException or PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     private static string FirstLine(string s)
