@@ -58,6 +58,7 @@ for rid in osx-arm64 osx-x64; do
     || fail "$mac: Info.plist does not carry version $version"
 done
 # The native libraries must be the ones of each platform, not copies of this machine's.
+[ "$(unzip -p "$out/$win.zip" "$win/NightHollow.exe" | grep -ac IHDR)" -gt 0 ] || fail "win-x64: NightHollow.exe carries no icon"
 magic() { od -An -c -N4 | tr -d ' \n'; }
 [ "$(tar xzf "$out/$linux.tar.gz" -O "$linux/libraylib.so" | magic)" = '177ELF' ] || fail "linux-x64: libraylib.so is no Linux library"
 [[ "$(unzip -p "$out/$win.zip" "$win/raylib.dll" | magic)" == MZ* ]] || fail "win-x64: raylib.dll is no Windows library"

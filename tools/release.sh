@@ -68,11 +68,13 @@ licences() { # DEST RID: the game's notes and the licences of what it ships
   sed "s/@VERSION@/$version/g" packaging/README.txt > "$1/README.txt"
 }
 
-publish() { # RID DEST
-  dotnet publish src/NightHollow.Desktop -c Release -r "$1" --self-contained true \
-    -p:PublishReadyToRun=true -v quiet -nologo -o "$2" >/dev/null
+publish() { # RID DEST [MSBUILD-ARGS...]
+  local rid=$1 dest=$2
+  shift 2
+  dotnet publish src/NightHollow.Desktop -c Release -r "$rid" --self-contained true \
+    -p:PublishReadyToRun=true "$@" -v quiet -nologo -o "$dest" >/dev/null
   # The engine's API notes are for developers, not players.
-  rm -f "$2"/*.xml
+  rm -f "$dest"/*.xml
 }
 
 # Same bytes for the same commit: fixed times and sorted names in every archive.
@@ -93,7 +95,8 @@ for rid in $rids; do
       tarball "$root" "$name.tar.gz"
       ;;
     win-x64)
-      publish "$rid" "$root"
+      # The icon inside NightHollow.exe is what Explorer and the task bar show.
+      publish "$rid" "$root" "-p:ApplicationIcon=$stage/icons/night-hollow.ico"
       cp "$stage/icons/night-hollow.ico" "$root/"
       licences "$root" "$rid"
       find "$root" -exec touch -d "@$stamp" {} +

@@ -136,7 +136,10 @@ public sealed class WindowHost : IDisposable
         IsOpen = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon();
+        if (!OperatingSystem.IsMacOS())
+        {
+            SetIcon();
+        }
         _fonts = new FontSet(Runtime.Log);
         // Without a CJK face the game shows its texts in English rather than empty boxes.
         Runtime.Device.CjkTextAvailable = _fonts.HasCjkFont;
@@ -151,7 +154,7 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
-    // The title bar and the task bar show the game's own icon (macOS takes it from the bundle instead).
+    // The title bar and the task bar show the game's own icon (macOS takes it from the app bundle; its windows have none).
     private static unsafe void SetIcon()
     {
         const int size = 64;
