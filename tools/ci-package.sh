@@ -10,7 +10,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 started=$(date +%s)
-out=${1:-$(mktemp -d "${TMPDIR:-/tmp}/nh-dist.XXXXXX")}
+if [ $# -gt 0 ]; then out=$1; own_out=0; else out=$(mktemp -d "${TMPDIR:-/tmp}/nh-dist.XXXXXX"); own_out=1; fi
 fail() { echo "ci-package: FAILED: $*" >&2; exit 1; }
 step() { echo "ci-package: $*"; }
 
@@ -56,6 +56,7 @@ for rid in osx-arm64 osx-x64; do
   check_archive "$mac.tar.gz" tarlist "$mac" "Night Hollow.app/Contents/MacOS" NightHollow libraylib.dylib "Night Hollow.app/Contents/Resources/night-hollow.icns"
   tar xzf "$out/$mac.tar.gz" -O "$mac/Night Hollow.app/Contents/Info.plist" | grep -q "<string>$version</string>" \
     || fail "$mac: Info.plist does not carry version $version"
+  step "$mac: needs macOS $(tar xzf "$out/$mac.tar.gz" -O "$mac/Night Hollow.app/Contents/Info.plist" | sed -n 's:.*LSMinimumSystemVersion</key><string>\(.*\)</string>.*:\1:p')"
 done
 # The native libraries must be the ones of each platform, not copies of this machine's.
 [ "$(unzip -p "$out/$win.zip" "$win/NightHollow.exe" | grep -ac IHDR)" -gt 0 ] || fail "win-x64: NightHollow.exe carries no icon"
@@ -99,6 +100,9 @@ step "installed: the window opened under the virtual screen and drew the menu"
 desktop=/usr/share/applications/org.nighthollow.NightHollow.desktop
 grep -qx "Exec=night-hollow" "$desktop" && grep -qx "Icon=night-hollow" "$desktop" || fail "the desktop entry does not start the game with its icon"
 [ -s /usr/share/icons/hicolor/256x256/apps/night-hollow.png ] || fail "no icon in the theme"
+if command -v desktop-file-validate >/dev/null; then
+  desktop-file-validate "$desktop" || fail "the desktop entry is not valid"
+fi
 if command -v appstreamcli >/dev/null; then
   appstreamcli validate --no-net /usr/share/metainfo/org.nighthollow.NightHollow.metainfo.xml >/dev/null || fail "the AppStream metadata is not valid"
 fi
@@ -122,4 +126,9 @@ dpkg-query -W night-hollow >/dev/null 2>&1 && fail "dpkg still knows the package
 [ -s "$player/NightHollow/night-hollow.log" ] || fail "removing the package took the player's data folder"
 rm -rf "$player"
 step "removed: nothing left but the player's data folder"
-step "done in $(( $(date +%s) - started )) s; packages in $out"
+if [ "$own_out" = 1 ]; then
+  rm -rf "$out"
+  step "done in $(( $(date +%s) - started )) s"
+else
+  step "done in $(( $(date +%s) - started )) s; packages in $out"
+fi

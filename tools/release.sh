@@ -32,7 +32,7 @@ if [ "$deb" = 1 ] && [[ " $rids " != *" linux-x64 "* ]]; then
   exit 2
 fi
 
-for tool in dotnet git tar gzip zip sha256sum; do
+for tool in dotnet git tar gzip zip sha256sum python3; do
   command -v "$tool" >/dev/null || { echo "release: '$tool' is needed and not on PATH" >&2; exit 1; }
 done
 if [ "$deb" = 1 ]; then
@@ -107,7 +107,7 @@ for rid in $rids; do
       publish "$rid" "$app/MacOS"
       mkdir -p "$app/Resources"
       cp "$stage/icons/night-hollow.icns" "$app/Resources/"
-      minos=$([ "$rid" = osx-arm64 ] && echo 11.0 || echo 10.15)
+      minos=$(python3 packaging/macho-minos.py "$app/MacOS/NightHollow" "$app/MacOS"/*.dylib)
       sed -e "s/@VERSION@/$version/g" -e "s/@MINOS@/$minos/g" packaging/Info.plist > "$app/Info.plist"
       printf 'APPL????' > "$app/PkgInfo"
       licences "$root" "$rid"

@@ -30,12 +30,12 @@ public sealed class ProgramTests
         int code = Program.Run(["--help"], outw, TextWriter.Null);
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var opt in new[] { "--scene", "--frames", "--headless", "--screenshot", "--data-dir", "--lang", "--seed", "--report", "--verbose", "--help" })
+        foreach (var opt in new[] { "--scene", "--frames", "--headless", "--screenshot", "--data-dir", "--lang", "--seed", "--report", "--verbose", "--version", "--help" })
         {
             Assert.Contains(opt, outw.ToString(), StringComparison.Ordinal);
         }
         string developers = outw.ToString()[outw.ToString().IndexOf("For developers:", StringComparison.Ordinal)..];
-        foreach (var opt in new[] { "--levels-dir", "--fire-demo", "--show-interstitial", "--banner-ad-unit", "--interstitial-ad-unit", "--rewarded-ad-unit", "--bench-render" })
+        foreach (var opt in new[] { "--levels-dir", "--fire-demo", "--show-interstitial", "--banner-ad-unit", "--interstitial-ad-unit", "--rewarded-ad-unit", "--bench-render", "--make-icons" })
         {
             Assert.Contains(opt, developers, StringComparison.Ordinal);
         }
