@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Platform;
 using NightHollow.Engine.Storage;
 using NightHollow.Game;
@@ -16,6 +17,47 @@ internal static class CrashFile
     public const string Prefix = "crash-";
     public const int LinesKept = 60;
     public const int FilesKept = 10;
+
+    private static volatile Runtime? _watched;
+
+    /// <summary>The runtime whose data folder and log a failure outside its frames (another thread's) is written with.</summary>
+    public static void Watch(Runtime? runtime) => _watched = runtime;
+
+    /// <summary>The runtime set by <see cref="Watch"/>, if any.</summary>
+    public static Runtime? Watched => _watched;
+
+    /// <summary>
+    /// For a failure nothing caught, on any thread: the crash file and the one line, before the
+    /// process ends. Returns the line.
+    /// </summary>
+    public static string OnUnhandled(Exception failure, TextWriter stderr, Runtime? runtime, string? fallbackDirectory)
+    {
+        List<LogLine> recent;
+        try
+        {
+            recent = runtime is null ? [] : [.. runtime.Log.Recent];
+        }
+        catch (InvalidOperationException)
+        {
+            // The log was being written on its own thread as this one failed.
+            recent = [];
+        }
+        string? dir = runtime is { IsDisposed: false } ? runtime.DataDirectory : fallbackDirectory;
+        string? path = dir is null ? null : Write(dir, failure, recent);
+        string line = OneLine(failure, path);
+        stderr.WriteLine(line);
+        return line;
+    }
+
+    /// <summary>"night-hollow VERSION: unexpected failure: MESSAGE (details in 'FILE')".</summary>
+    public static string OneLine(Exception failure, string? path)
+    {
+        string message = failure.Message;
+        int nl = message.IndexOfAny(['\r', '\n']);
+        message = nl < 0 ? message : message[..nl];
+        string where = path is null ? "" : $" (details in '{CommandLine.Shown(path)}')";
+        return $"{Program.Name} {ProgramVersion.Full}: unexpected failure: {CommandLine.Shown(message)}{where}";
+    }
 
     /// <summary>The file written, or null when the folder cannot take it (the failure is still said on standard error).</summary>
     public static string? Write(string dataDirectory, Exception failure, IEnumerable<LogLine> recent)

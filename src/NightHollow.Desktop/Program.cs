@@ -16,6 +16,14 @@ public static class Program
     public static int Main(string[] args)
     {
         using var signals = StopSignals.Listen();
+        // A failure on another thread ends the process; it still leaves its crash file and one line.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                CrashFile.OnUnhandled(ex, Console.Error, CrashFile.Watched, SafeDefaultDataDirectory());
+            }
+        };
         return Run(args, Console.Out, Console.Error, signals);
     }
 
@@ -54,6 +62,7 @@ public static class Program
         {
             runtime = new Runtime(RuntimeOptionsFor(cl));
             runtime.Log.Info($"{ProgramVersion.Title} ({ProgramVersion.Full}) on {ProgramVersion.Platform}");
+            CrashFile.Watch(runtime);
             if (cl.Seed is null)
             {
                 runtime.Log.Info($"Seed {runtime.Options.Seed} from the clock (--seed {runtime.Options.Seed} plays this run again)");
@@ -73,12 +82,12 @@ public static class Program
             {
                 crashFile = CrashFile.Write(dir, ex, []);
             }
-            string where = crashFile is null ? "" : $" (details in '{CommandLine.Shown(crashFile)}')";
-            stderr.WriteLine($"{Name} {ProgramVersion.Full}: unexpected failure: {CommandLine.Shown(FirstLine(ex.Message))}{where}");
+            stderr.WriteLine(CrashFile.OneLine(ex, crashFile));
             return ExitCodes.Failure;
         }
         finally
         {
+            CrashFile.Watch(null);
             runtime?.Dispose();
         }
     }
@@ -123,11 +132,5 @@ public static class Program
         {
             return null;
         }
-    }
-
-    private static string FirstLine(string s)
-    {
-        int nl = s.IndexOfAny(['\r', '\n']);
-        return nl < 0 ? s : s[..nl];
     }
 }

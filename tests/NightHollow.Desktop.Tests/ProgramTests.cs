@@ -83,6 +83,22 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void UnhandledFailureOnAnotherThread_LeavesACrashFileWithTheWatchedRunsLog()
+    {
+        using var dir = new TempDir();
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir.Path });
+        runtime.Log.Info("a ghost turned blue");
+        var err = new StringWriter();
+
+        string line = CrashFile.OnUnhandled(new InvalidOperationException("far away"), err, runtime, fallbackDirectory: null);
+
+        string crash = Assert.Single(Directory.GetFiles(dir.Path, "crash-*.txt"));
+        Assert.Equal($"night-hollow {Game.ProgramVersion.Full}: unexpected failure: far away (details in '{crash}')", line);
+        Assert.Equal(line, err.ToString().TrimEnd());
+        Assert.Contains("a ghost turned blue", File.ReadAllText(crash), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Run_Version_PrintsTheBuildsVersion()
     {
         var outw = new StringWriter();
