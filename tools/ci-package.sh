@@ -60,6 +60,10 @@ for rid in osx-arm64 osx-x64; do
 done
 # The native libraries must be the ones of each platform, not copies of this machine's.
 [ "$(unzip -p "$out/$win.zip" "$win/NightHollow.exe" | grep -ac IHDR)" -gt 0 ] || fail "win-x64: NightHollow.exe carries no icon"
+unzip -p "$out/$win.zip" "$win/NightHollow.exe" > "$out/NightHollow.exe"
+python3 -c 'import struct,sys; d=open(sys.argv[1],"rb").read(4096); pe=struct.unpack("<I",d[60:64])[0]; sys.exit(struct.unpack("<H",d[pe+92:pe+94])[0]!=2)' "$out/NightHollow.exe" \
+  || fail "win-x64: NightHollow.exe would open a console window beside the game"
+rm -f "$out/NightHollow.exe"
 magic() { od -An -c -N4 | tr -d ' \n'; }
 [ "$(tar xzf "$out/$linux.tar.gz" -O "$linux/libraylib.so" | magic)" = '177ELF' ] || fail "linux-x64: libraylib.so is no Linux library"
 [[ "$(unzip -p "$out/$win.zip" "$win/raylib.dll" | magic)" == MZ* ]] || fail "win-x64: raylib.dll is no Windows library"
