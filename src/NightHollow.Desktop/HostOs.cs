@@ -17,11 +17,15 @@ public static class HostOsInfo
     /// <summary>Joins names with the system's separator, whatever system this code runs on (so each system's rules can be checked anywhere).</summary>
     public static string Join(HostOs os, string first, params string[] rest)
     {
+        ArgumentNullException.ThrowIfNull(first);
+        ArgumentNullException.ThrowIfNull(rest);
         char sep = os == HostOs.Windows ? '\\' : '/';
-        var path = first.TrimEnd('/', '\\');
+        // A root stays a root; an empty start (no home folder known) stays relative, as before.
+        var path = first.Length > 0 && first.Trim('/', '\\').Length == 0 ? sep.ToString() : first.TrimEnd('/', '\\');
         foreach (var part in rest)
         {
-            path += sep + part.Trim('/', '\\');
+            var name = part.Trim('/', '\\');
+            path = path.Length == 0 ? name : path[^1] == sep ? path + name : path + sep + name;
         }
         return path;
     }

@@ -25,6 +25,15 @@ public sealed class PlatformRulesTests
         Assert.Equal(expected, env.DataDirectoryFor(os, os == HostOs.MacOS ? MacFolder : Folder));
     }
 
+    [Theory]
+    [InlineData(HostOs.Linux, "/", "/NightHollow")]
+    [InlineData(HostOs.Linux, "", "NightHollow")]
+    [InlineData(HostOs.Linux, "/home/ann/", "/home/ann/NightHollow")]
+    [InlineData(HostOs.Windows, @"C:\", @"C:\NightHollow")]
+    [InlineData(HostOs.Windows, @"D:\Games\", @"D:\Games\NightHollow")]
+    public void Join_UsesTheSystemsSeparator_KeepsRootsAndRelativeStarts(HostOs os, string first, string expected) =>
+        Assert.Equal(expected, HostOsInfo.Join(os, first, "NightHollow"));
+
     private static readonly FontFiles.Places Windows = new(@"C:\Windows\Fonts", @"C:\Users\Ann", @"C:\Users\Ann\AppData\Local");
     private static readonly FontFiles.Places Mac = new("/System/Library/Fonts", "/Users/ann", "");
 
