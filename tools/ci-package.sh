@@ -81,7 +81,7 @@ fi
 export DEBIAN_FRONTEND=noninteractive
 if ! dpkg -i "$deb"; then
   step "installing the package's missing dependencies"
-  apt-get install -f -y -qq >/dev/null || { dpkg --purge night-hollow || true; fail "the package's dependencies cannot be installed"; }
+  apt-get update -qq && apt-get install -f -y -qq >/dev/null || { dpkg --purge night-hollow || true; fail "the package's dependencies cannot be installed"; }
 fi
 dpkg-query -L night-hollow > "$out/files.txt"
 remove() { dpkg --purge night-hollow >/dev/null 2>&1 || true; }

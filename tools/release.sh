@@ -39,16 +39,27 @@ if [ "$deb" = 1 ]; then
   command -v dpkg-deb >/dev/null || { echo "release: 'dpkg-deb' is needed for the Debian package (or pass --no-deb)" >&2; exit 1; }
 fi
 
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+stage=$(mktemp -d "${TMPDIR:-/tmp}/nh-release.XXXXXX")
+trap 'rm -rf "$stage"' EXIT
+# The release is built from the commit alone, in a clone of its own: nothing uncommitted and no
+# earlier build's leftovers get into it.
+if [ -n "$(git status --porcelain --untracked-files=no 2>/dev/null)" ]; then
+  echo "release: note: uncommitted changes are not in the release (it is built from HEAD)" >&2
+fi
+head=$(git rev-parse HEAD)
+git clone -q --no-hardlinks --no-checkout "$(git rev-parse --show-toplevel)" "$stage/src"
+git -C "$stage/src" checkout -q --detach "$head"
+cd "$stage/src"
+
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n1)
 [ -n "$version" ] || { echo "release: no <Version> in Directory.Build.props" >&2; exit 1; }
 commit=$(git rev-parse --short HEAD 2>/dev/null || echo unknown)
 echo "release: Night Hollow $version ($commit): $rids"
 
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-stage=$(mktemp -d "${TMPDIR:-/tmp}/nh-release.XXXXXX")
-trap 'rm -rf "$stage"' EXIT
-
+# Source paths in traces and symbols read /_/..., the same wherever the clone was.
+export ContinuousIntegrationBuild=true
 # The icons, drawn by the game itself.
 dotnet build src/NightHollow.Desktop -c Release -v quiet -nologo -o "$stage/tool" >/dev/null
 dotnet "$stage/tool/NightHollow.dll" --make-icons "$stage/icons" >/dev/null
