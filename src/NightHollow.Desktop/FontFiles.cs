@@ -15,10 +15,16 @@ internal static class FontFiles
     private const string CjkPattern = ":charset=4e2d";
 
     /// <summary>A bold Latin interface face, else any sans face; "" when none.</summary>
-    public static string FindLatin() => Find(HostOsInfo.Current, LatinFiles(HostOsInfo.Current, Places.OfThisMachine()), LatinPatterns, Match, File.Exists);
+    public static string FindLatin() => FirstOf(AllLatin());
 
     /// <summary>A face that really holds CJK ideographs (U+4E2D); "" when none.</summary>
-    public static string FindCjk() => Find(HostOsInfo.Current, CjkFiles(HostOsInfo.Current, Places.OfThisMachine()), [CjkPattern], Match, File.Exists);
+    public static string FindCjk() => FirstOf(AllCjk());
+
+    /// <summary>Every Latin face found, best first, looked for one at a time (for when the best cannot be read).</summary>
+    public static IEnumerable<string> AllLatin() => FindAll(HostOsInfo.Current, LatinFiles(HostOsInfo.Current, Places.OfThisMachine()), LatinPatterns, Match, File.Exists);
+
+    /// <summary>Every CJK face found, best first.</summary>
+    public static IEnumerable<string> AllCjk() => FindAll(HostOsInfo.Current, CjkFiles(HostOsInfo.Current, Places.OfThisMachine()), [CjkPattern], Match, File.Exists);
 
     /// <summary>Where a system keeps its fonts: its own folder, and the user's home (and, on Windows, the user's local application data).</summary>
     public sealed record Places(string SystemFonts, string Home, string LocalAppData)
@@ -30,17 +36,24 @@ internal static class FontFiles
     }
 
     /// <summary>The first font that <paramref name="os"/>'s rules find: fontconfig first on Linux, the system's own files first elsewhere.</summary>
-    public static string Find(HostOs os, IReadOnlyList<string> files, IReadOnlyList<string> patterns, Func<string, string> match, Func<string, bool> exists)
+    public static string Find(HostOs os, IReadOnlyList<string> files, IReadOnlyList<string> patterns, Func<string, string> match, Func<string, bool> exists) =>
+        FirstOf(FindAll(os, files, patterns, match, exists));
+
+    private static string FirstOf(IEnumerable<string> found) => found.FirstOrDefault() ?? "";
+
+    /// <summary>Every font those rules find, in their order, each once; each is looked for only when asked for.</summary>
+    public static IEnumerable<string> FindAll(HostOs os, IReadOnlyList<string> files, IReadOnlyList<string> patterns, Func<string, string> match, Func<string, bool> exists)
     {
-        string ByPattern() => patterns.Select(match).FirstOrDefault(p => p.Length > 0) ?? "";
-        string ByFile() => files.FirstOrDefault(exists) ?? "";
+        IEnumerable<string> ByPattern() => patterns.Select(match).Where(p => p.Length > 0);
+        IEnumerable<string> ByFile() => files.Where(exists);
         // Windows has no fontconfig to ask; on macOS it is there only when someone installed it.
-        return os switch
+        var found = os switch
         {
-            HostOs.Linux => ByPattern() is { Length: > 0 } p ? p : ByFile(),
-            HostOs.MacOS => ByFile() is { Length: > 0 } f ? f : ByPattern(),
+            HostOs.Linux => ByPattern().Concat(ByFile()),
+            HostOs.MacOS => ByFile().Concat(ByPattern()),
             _ => ByFile(),
         };
+        return found.Distinct(StringComparer.Ordinal);
     }
 
     /// <summary>Bold Latin faces, best first, where <paramref name="os"/> keeps them.</summary>

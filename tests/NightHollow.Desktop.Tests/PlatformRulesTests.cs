@@ -72,6 +72,11 @@ public sealed class PlatformRulesTests
         Assert.Empty(asked);
         Assert.Equal("/from/fontconfig.ttf", FontFiles.Find(HostOs.MacOS, FontFiles.LatinFiles(HostOs.MacOS, Mac), ["sans"], Match, onMac.Contains));
 
+        // Every face found, in the same order, each once: the next is tried when one cannot be read.
+        var onMacToo = new HashSet<string> { "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/STHeiti Medium.ttc" };
+        Assert.Equal(["/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/STHeiti Medium.ttc", "/from/fontconfig.ttf"],
+            FontFiles.FindAll(HostOs.MacOS, FontFiles.CjkFiles(HostOs.MacOS, Mac), ["x", "y"], Match, onMacToo.Contains).ToList());
+
         // Linux asks fontconfig first, and falls back on the usual files when it has no answer.
         Assert.Equal("/from/fontconfig.ttf", FontFiles.Find(HostOs.Linux, FontFiles.LatinFiles(HostOs.Linux, Mac), ["sans"], Match, _ => true));
         Assert.Equal("/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
