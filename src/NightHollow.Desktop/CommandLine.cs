@@ -36,6 +36,12 @@ public sealed record CommandLine
 
     public bool Help { get; init; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Developers: draw the game's icon into this folder (PNG sizes, .ico, .icns) and stop.</summary>
+    public string? MakeIconsDirectory { get; init; }
+
     /// <summary>Asks the game to play itself; the host only carries the request.</summary>
     public bool Autoplay { get; init; }
 
@@ -92,6 +98,7 @@ public sealed record CommandLine
                              frame number), info (the default), warning or error
           --touch-controls MODE  the on-screen pad and buttons: auto (shown after a mouse
                              press on the play area, the default), on or off
+          --version          show the version and stop
           --help             show this text
 
         The folder of --report, --screenshot and --record must exist; a link, pipe,
@@ -113,6 +120,7 @@ public sealed record CommandLine
           --bench-render SECONDS       draw the scene uncapped for SECONDS, then print frame rates
           --bench-size WxH             window size for --bench-render (1280x720 when not given)
           --bench-save FILE            write a large recording to FILE again and again until killed
+          --make-icons DIR             draw the game's icon into DIR (PNG sizes, .ico, .icns) and stop
         Unless given here, the levels folder, the fire demo, the interstitial preview and the
         advertising units are read from NIGHT_HOLLOW_LEVELS_DIR, NIGHT_HOLLOW_FIRE_DEMO,
         NIGHT_HOLLOW_SHOW_INTERSTITIAL=1 and NIGHT_HOLLOW_BANNER_AD_UNIT,
@@ -143,6 +151,8 @@ public sealed record CommandLine
                 case "--help":
                 case "-h":
                     return new CommandLineResult(cl with { Help = true }, null);
+                case "--version":
+                    return new CommandLineResult(cl with { Version = true }, null);
             }
             if (!TakesValue(a))
             {
@@ -204,6 +214,9 @@ public sealed record CommandLine
                     break;
                 case "--bench-save":
                     cl = cl with { BenchSavePath = v };
+                    break;
+                case "--make-icons":
+                    cl = cl with { MakeIconsDirectory = v };
                     break;
                 case "--bench-render":
                     if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
@@ -280,10 +293,10 @@ public sealed record CommandLine
 
     private static bool TakesValue(string a) =>
         a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
-            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save";
+            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save" or "--make-icons";
 
     private static bool TakesValueOrFlag(string a) =>
-        TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";
+        TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help" or "--version";
 
     private static LogLevel? ParseLevel(string v) => v.ToLowerInvariant() switch
     {
