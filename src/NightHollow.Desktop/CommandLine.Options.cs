@@ -21,11 +21,18 @@ public sealed partial record CommandLine
     private sealed record Option(string Name, string? Help, Setter Set, string? Needs = null, bool ForDevelopers = false, int Values = 1)
     {
         public bool TakesValue => Needs is not null;
+
+        /// <summary>For an option of several values: what each one needs (null: any text), checked before the setter.</summary>
+        public (string Needs, Func<string, bool> Ok)?[]? Checks { get; init; }
     }
 
-    /// <summary>An option that takes several values; its setter is given them joined by NUL (no argument can hold one).</summary>
-    private static Option Several(string name, int values, string help, Func<CommandLine, string[], CommandLine?> set, string needs) =>
-        new(name, help, (cl, v) => set(cl, v.Split('\0')), needs, false, values);
+    /// <summary>
+    /// An option that takes several values (<paramref name="needs"/> when some are missing); each is
+    /// checked by its entry of <paramref name="checks"/>, then the setter is given them joined by NUL
+    /// (no argument can hold one).
+    /// </summary>
+    private static Option Several(string name, string help, string needs, (string Needs, Func<string, bool> Ok)?[] checks, Func<CommandLine, string[], CommandLine> set) =>
+        new(name, help, (cl, v) => set(cl, v.Split('\0')), needs, false, checks.Length) { Checks = checks };
 
     private static Option Flag(string name, string? help, Func<CommandLine, CommandLine> set, bool forDevelopers = false) =>
         new(name, help, (cl, _) => set(cl), null, forDevelopers);
@@ -79,17 +86,19 @@ public sealed partial record CommandLine
             """, (cl, v) => v is "auto" or "on" or "off" ? cl with { TouchControls = v } : null, "--touch-controls needs auto, on or off"),
         new("--endless", "--endless SEED     play endless made worlds from SEED (a whole number)",
             (cl, v) => Natural(v) is int n ? cl with { EndlessSeed = n } : null, "--endless needs a seed of 0 or more"),
-        Several("--generate-level", 3, """
+        Several("--generate-level", """
             --generate-level KIND SEED OUT  write the level file that SEED makes on a world
                                of KIND (plane, sphere or pill) to OUT, and exit
-            """, (cl, v) => v[0] is "plane" or "sphere" or "pill" && Natural(v[1]) is int n ? cl with { GenerateLevel = (v[0], n, v[2]) } : null,
-            "--generate-level needs KIND SEED OUT: a world of plane, sphere or pill and a seed of 0 or more"),
-        Several("--make-level", 2, """
+            """, "--generate-level needs KIND SEED OUT",
+            [("--generate-level needs a world of plane, sphere or pill", v => v is "plane" or "sphere" or "pill"), ("--generate-level needs a seed of 0 or more", v => Natural(v) is not null), null],
+            (cl, v) => cl with { GenerateLevel = (v[0], Natural(v[1])!.Value, v[2]) }),
+        Several("--make-level", """
             --make-level MAP OUT  turn the drawn map MAP into the level file OUT, check it,
                                and exit (0 when sound, 4 with the reason when not)
-            """, (cl, v) => cl with { MakeLevel = (v[0], v[1]) }, "--make-level needs MAP OUT"),
+            """, "--make-level needs MAP OUT", [null, null], (cl, v) => cl with { MakeLevel = (v[0], v[1]) }),
         Flag("--help", "--help             show this text", cl => cl with { Help = true }),
         Flag("-h", null, cl => cl with { Help = true }),
+        Flag("--version", "--version          show the version and stop", cl => cl with { Version = true }),
 
         Text("--levels-dir", "--levels-dir DIR             read the level files from DIR", (cl, v) => cl with { LevelsDirectory = v }, forDevelopers: true),
         new("--fire-demo", "--fire-demo FRAME            in a level, start play by itself and set bombs off at FRAME",
@@ -103,6 +112,7 @@ public sealed partial record CommandLine
             "--bench-render needs a number of seconds (up to 3600)", ForDevelopers: true),
         new("--bench-size", "--bench-size WxH             window size for --bench-render (1280x720 when not given)",
             (cl, v) => Size(v) is { } size ? cl with { BenchSize = size } : null, "--bench-size needs WIDTHxHEIGHT in pixels (64x64 to 7680x4320)", ForDevelopers: true),
+        Text("--make-icons", "--make-icons DIR             draw the game's icon into DIR (PNG sizes, .ico, .icns) and stop", (cl, v) => cl with { MakeIconsDirectory = v }, forDevelopers: true),
         Text("--bench-save", "--bench-save FILE            write a large recording to FILE again and again until killed", (cl, v) => cl with { BenchSavePath = v }, forDevelopers: true),
     ];
 
@@ -148,6 +158,13 @@ public sealed partial record CommandLine
                         return Fail(option.Values == 1 ? $"{Shown(a)} needs a value" : option.Needs!);
                     }
                 }
+                for (int k = 0; k < option.Values && option.Checks is { } checks; k++)
+                {
+                    if (checks[k] is { } check && !check.Ok(args[i + 1 + k]))
+                    {
+                        return Fail($"{check.Needs}, got '{Shown(args[i + 1 + k])}'");
+                    }
+                }
                 value = string.Join('\0', args.Skip(i + 1).Take(option.Values));
                 i += option.Values;
             }
@@ -156,7 +173,7 @@ public sealed partial record CommandLine
                 return Fail($"{option.Needs}, got '{Shown(value)}'");
             }
             cl = next;
-            if (cl.Help)
+            if (cl.Help || cl.Version)
             {
                 return new CommandLineResult(cl, null);
             }

@@ -74,6 +74,12 @@ public sealed partial record CommandLine
     /// </summary>
     public string? BenchSavePath { get; init; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Developers: draw the game's icon into this folder (PNG sizes, .ico, .icns) and stop.</summary>
+    public string? MakeIconsDirectory { get; init; }
+
     /// <summary>Start endless worlds from this seed (<c>--endless SEED</c>).</summary>
     public int? EndlessSeed { get; init; }
 

@@ -3,41 +3,92 @@ using System.Diagnostics;
 
 namespace NightHollow.Desktop;
 
-/// <summary>Finds font files on the machine (fontconfig first) and cuts faces out of collections.</summary>
+/// <summary>
+/// Finds font files on the machine and cuts faces out of collections. Linux asks fontconfig,
+/// then looks in the usual places; Windows and macOS look for the faces that come with the
+/// system (Segoe UI or Arial, Microsoft YaHei or JhengHei; Arial, PingFang or Heiti), then ask
+/// fontconfig in case one was installed.
+/// </summary>
 internal static class FontFiles
 {
+    private static readonly string[] LatinPatterns = ["DejaVu Sans:bold", "sans:bold", "sans"];
+    private const string CjkPattern = ":charset=4e2d";
+
     /// <summary>A bold Latin interface face, else any sans face; "" when none.</summary>
-    public static string FindLatin()
-    {
-        foreach (var pattern in new[] { "DejaVu Sans:bold", "sans:bold", "sans" })
-        {
-            var path = Match(pattern);
-            if (path.Length > 0)
-            {
-                return path;
-            }
-        }
-        return FirstExisting(
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            @"C:\Windows\Fonts\segoeuib.ttf",
-            @"C:\Windows\Fonts\arialbd.ttf",
-            "/System/Library/Fonts/Supplemental/Arial Bold.ttf");
-    }
+    public static string FindLatin() => FirstOf(AllLatin());
 
     /// <summary>A face that really holds CJK ideographs (U+4E2D); "" when none.</summary>
-    public static string FindCjk()
+    public static string FindCjk() => FirstOf(AllCjk());
+
+    /// <summary>Every Latin face found, best first, looked for one at a time (for when the best cannot be read).</summary>
+    public static IEnumerable<string> AllLatin() => FindAll(HostOsInfo.Current, LatinFiles(HostOsInfo.Current, Places.OfThisMachine()), LatinPatterns, Match, File.Exists);
+
+    /// <summary>Every CJK face found, best first.</summary>
+    public static IEnumerable<string> AllCjk() => FindAll(HostOsInfo.Current, CjkFiles(HostOsInfo.Current, Places.OfThisMachine()), [CjkPattern], Match, File.Exists);
+
+    /// <summary>Where a system keeps its fonts: its own folder, and the user's home (and, on Windows, the user's local application data).</summary>
+    public sealed record Places(string SystemFonts, string Home, string LocalAppData)
     {
-        var path = Match(":charset=4e2d");
-        if (path.Length > 0)
-        {
-            return path;
-        }
-        return FirstExisting(@"C:\Windows\Fonts\msjh.ttc", @"C:\Windows\Fonts\msyh.ttc", "/System/Library/Fonts/PingFang.ttc");
+        public static Places OfThisMachine() => new(
+            Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
     }
+
+    /// <summary>The first font that <paramref name="os"/>'s rules find: fontconfig first on Linux, the system's own files first elsewhere.</summary>
+    public static string Find(HostOs os, IReadOnlyList<string> files, IReadOnlyList<string> patterns, Func<string, string> match, Func<string, bool> exists) =>
+        FirstOf(FindAll(os, files, patterns, match, exists));
+
+    private static string FirstOf(IEnumerable<string> found) => found.FirstOrDefault() ?? "";
+
+    /// <summary>Every font those rules find, in their order, each once; each is looked for only when asked for.</summary>
+    public static IEnumerable<string> FindAll(HostOs os, IReadOnlyList<string> files, IReadOnlyList<string> patterns, Func<string, string> match, Func<string, bool> exists)
+    {
+        IEnumerable<string> ByPattern() => patterns.Select(match).Where(p => p.Length > 0);
+        IEnumerable<string> ByFile() => files.Where(exists);
+        // Windows has no fontconfig to ask; on macOS it is there only when someone installed it.
+        var found = os switch
+        {
+            HostOs.Linux => ByPattern().Concat(ByFile()),
+            HostOs.MacOS => ByFile().Concat(ByPattern()),
+            _ => ByFile(),
+        };
+        return found.Distinct(StringComparer.Ordinal);
+    }
+
+    /// <summary>Bold Latin faces, best first, where <paramref name="os"/> keeps them.</summary>
+    public static IReadOnlyList<string> LatinFiles(HostOs os, Places places) => os switch
+    {
+        HostOs.Windows => InFolders(os, WindowsFolders(places), "segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf", "tahomabd.ttf"),
+        HostOs.MacOS => InFolders(os, MacFolders(places), "Supplemental/Arial Bold.ttf", "Arial Bold.ttf", "Supplemental/Verdana Bold.ttf", "Helvetica.ttc", "Geneva.ttf"),
+        _ => ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"],
+    };
+
+    /// <summary>Faces with the CJK ideographs, best first, where <paramref name="os"/> keeps them.</summary>
+    public static IReadOnlyList<string> CjkFiles(HostOs os, Places places) => os switch
+    {
+        HostOs.Windows => InFolders(os, WindowsFolders(places), "msyhbd.ttc", "msyh.ttc", "msjhbd.ttc", "msjh.ttc", "simhei.ttf", "simsun.ttc", "mingliu.ttc"),
+        HostOs.MacOS => InFolders(os, MacFolders(places), "PingFang.ttc", "STHeiti Medium.ttc", "STHeiti Light.ttc", "Hiragino Sans GB.ttc", "Supplemental/Arial Unicode.ttf", "Arial Unicode.ttf"),
+        _ => ["/usr/share/fonts/truetype/wqy/wqy-microhei.ttc", "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc", "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"],
+    };
+
+    // The system's fonts, then those one user installed.
+    private static string[] WindowsFolders(Places p) =>
+        [p.SystemFonts.Length > 0 ? p.SystemFonts : @"C:\Windows\Fonts", HostOsInfo.Join(HostOs.Windows, p.LocalAppData, "Microsoft", "Windows", "Fonts")];
+
+    private static string[] MacFolders(Places p) =>
+        ["/System/Library/Fonts", "/Library/Fonts", HostOsInfo.Join(HostOs.MacOS, p.Home, "Library", "Fonts")];
+
+    private static List<string> InFolders(HostOs os, string[] folders, params string[] names) =>
+        [.. names.SelectMany(n => folders.Where(f => f.Length > 0).Select(f => HostOsInfo.Join(os, f, n.Split('/'))))];
 
     /// <summary>The file fontconfig picks for a pattern, or "" (no fontconfig, no match).</summary>
     public static string Match(string pattern)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return "";
+        }
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -67,8 +118,6 @@ internal static class FontFiles
             return "";
         }
     }
-
-    private static string FirstExisting(params string[] paths) => paths.FirstOrDefault(File.Exists) ?? "";
 
     /// <summary>
     /// A standalone font of face <paramref name="index"/> of a TrueType collection (raylib reads

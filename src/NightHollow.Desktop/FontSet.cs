@@ -22,10 +22,18 @@ internal sealed class FontSet : IDisposable
     private bool _toldNoCjk;
 
     public FontSet(Log log, string? latinPath = null, string? cjkPath = null)
+        : this(log, latinPath is null ? FontFiles.AllLatin() : [latinPath], cjkPath is null ? FontFiles.AllCjk() : [cjkPath])
+    {
+    }
+
+    /// <summary>A set whose faces come from the first file of each list that loads.</summary>
+    public FontSet(Log log, IEnumerable<string> latinFiles, IEnumerable<string> cjkFiles)
     {
         _log = log;
-        _latin = new Face("Latin", Read(latinPath ?? FontFiles.FindLatin()));
-        _cjk = new Face("CJK", Read(cjkPath ?? FontFiles.FindCjk()));
+        _latin = new Face("Latin", latinFiles);
+        _cjk = new Face("CJK", cjkFiles);
+        _latin.Data = NextReadable(_latin);
+        _cjk.Data = NextReadable(_cjk);
         for (int c = 32; c < 127; c++)
         {
             _latin.Codepoints.Add(c);
@@ -98,6 +106,7 @@ internal sealed class FontSet : IDisposable
                 UnloadFont(slot.Font);
             }
             face.Loaded.Clear();
+            face.Remaining.Dispose();
         }
     }
 
@@ -149,12 +158,28 @@ internal sealed class FontSet : IDisposable
         Font f = LoadFontFromMemory(".ttf", face.Data!, size, cps, cps.Length);
         if (!IsFontValid(f) || f.Texture.Id == GetFontDefault().Texture.Id || f.GlyphCount == 0)
         {
-            _log.Warning($"The {face.Name} font could not be loaded; falling back.");
-            face.Data = null;
-            return null;
+            // The next face found may load where this one did not; the sizes loaded so far keep theirs.
+            face.Data = NextReadable(face);
+            _log.Warning(face.Data is null ? $"The {face.Name} font could not be loaded; falling back." : $"The {face.Name} font could not be loaded; trying '{face.Current}'.");
+            return face.Data is null ? null : Load(face, size);
         }
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    // The first of the face's remaining files that reads, or null when none is left.
+    private byte[]? NextReadable(Face face)
+    {
+        while (face.Remaining.MoveNext())
+        {
+            string path = face.Remaining.Current;
+            face.Current = path;
+            if (Read(path) is { } data)
+            {
+                return data;
+            }
+        }
+        return null;
     }
 
     private byte[]? Read(string path)
@@ -174,11 +199,15 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    private sealed class Face(string name, byte[]? data)
+    private sealed class Face(string name, IEnumerable<string> files)
     {
         public string Name { get; } = name;
 
-        public byte[]? Data { get; set; } = data;
+        public IEnumerator<string> Remaining { get; } = files.GetEnumerator();
+
+        public string Current { get; set; } = "";
+
+        public byte[]? Data { get; set; }
 
         public HashSet<int> Codepoints { get; } = [];
 

@@ -70,23 +70,37 @@ public sealed class HostEnvironment(Func<string, string?> read)
 
     public AdUnitSettings AdUnits => AdUnitSettings.FromVariables(Get);
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/NightHollow, ~/.local/share/NightHollow, or %APPDATA%\NightHollow.</summary>
-    public string DefaultDataDirectory()
-    {
+    /// <summary>
+    /// The user's data folder, where each system keeps an application's own files:
+    /// $XDG_DATA_HOME/NightHollow or ~/.local/share/NightHollow on Linux, %APPDATA%\NightHollow on
+    /// Windows, ~/Library/Application Support/NightHollow on macOS.
+    /// </summary>
 #pragma warning disable RS0030 // the user's folders are part of the environment this class reads
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "NightHollow");
-        }
-        var xdg = Get("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "NightHollow");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    public string DefaultDataDirectory() => DataDirectoryFor(HostOsInfo.Current, Environment.GetFolderPath);
 #pragma warning restore RS0030
-        return Path.Combine(home, ".local", "share", "NightHollow");
+
+    /// <summary>The same by the rules of <paramref name="os"/>, with the system's known folders from <paramref name="folder"/>.</summary>
+    public string DataDirectoryFor(HostOs os, Func<Environment.SpecialFolder, string> folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        switch (os)
+        {
+            case HostOs.Windows:
+                return HostOsInfo.Join(os, folder(Environment.SpecialFolder.ApplicationData), DataFolderName);
+            case HostOs.MacOS:
+                return HostOsInfo.Join(os, folder(Environment.SpecialFolder.UserProfile), "Library", "Application Support", DataFolderName);
+            default:
+                var xdg = Get("XDG_DATA_HOME");
+                // The base directory spec ignores a relative XDG_DATA_HOME.
+                if (!string.IsNullOrWhiteSpace(xdg) && xdg.StartsWith('/'))
+                {
+                    return HostOsInfo.Join(os, xdg, DataFolderName);
+                }
+                return HostOsInfo.Join(os, folder(Environment.SpecialFolder.UserProfile), ".local", "share", DataFolderName);
+        }
     }
+
+    public const string DataFolderName = "NightHollow";
 
     /// <summary>A seed for a run that was given none: the wall clock, so runs differ; the run logs it so one can be repeated.</summary>
     public static int ClockSeed()

@@ -1,5 +1,6 @@
 using NightHollow.Engine.Ads;
 using NightHollow.Engine.Core;
+using NightHollow.Game;
 
 namespace NightHollow.Desktop;
 
@@ -15,6 +16,14 @@ public static class Program
     public static int Main(string[] args)
     {
         using var signals = StopSignals.Listen();
+        // A failure on another thread ends the process; it still leaves its crash file and one line.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                CrashFile.OnUnhandled(ex, Console.Error, CrashFile.Watched, SafeDefaultDataDirectory());
+            }
+        };
         return Run(args, Console.Out, Console.Error, signals);
     }
 
@@ -43,12 +52,23 @@ public static class Program
         {
             return LevelCommands.Run(cl, stdout, stderr);
         }
+        if (cl.Version)
+        {
+            stdout.WriteLine($"{Name} {ProgramVersion.Full}");
+            return ExitCodes.Ok;
+        }
+        if (cl.MakeIconsDirectory is { } iconsDir)
+        {
+            return IconFiles.Make(iconsDir, stdout, stderr);
+        }
         Runtime? runtime = null;
         try
         {
             runtime = new Runtime(RuntimeOptionsFor(cl));
             // The player's runtime is the one the program stands in outside frames.
             runtime.MakeCurrent();
+            runtime.Log.Info($"{ProgramVersion.Title} ({ProgramVersion.Full}) on {ProgramVersion.Platform}");
+            CrashFile.Watch(runtime);
             if (cl.Seed is null)
             {
                 runtime.Log.Info($"Seed {runtime.Options.Seed} from the clock (--seed {runtime.Options.Seed} plays this run again)");
@@ -57,16 +77,23 @@ public static class Program
         }
         catch (Exception ex)
         {
+            string? crashFile = null;
             if (runtime is { IsDisposed: false })
             {
                 runtime.Log.ErrorsToStderr = false;
                 runtime.Log.Error($"Unexpected failure: {ex}");
+                crashFile = CrashFile.Write(runtime.DataDirectory, ex, runtime.Log.Recent);
             }
-            stderr.WriteLine($"{Name}: {CommandLine.Shown(FirstLine(ex.Message))}");
+            else if ((cl.DataDirectory ?? SafeDefaultDataDirectory()) is { } dir)
+            {
+                crashFile = CrashFile.Write(dir, ex, []);
+            }
+            stderr.WriteLine(CrashFile.OneLine(ex, crashFile));
             return ExitCodes.Failure;
         }
         finally
         {
+            CrashFile.Watch(null);
             runtime?.Dispose();
         }
     }
@@ -102,9 +129,15 @@ public static class Program
         };
     }
 
-    private static string FirstLine(string s)
+    private static string? SafeDefaultDataDirectory()
     {
-        int nl = s.IndexOfAny(['\r', '\n']);
-        return nl < 0 ? s : s[..nl];
+        try
+        {
+            return HostEnvironment.Process.DefaultDataDirectory();
+        }
+        catch (Exception ex) when (ex is ArgumentException or PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

@@ -9,11 +9,12 @@ public static class RunReport
 {
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
-    /// <summary>Scene, frames, game and real time (engine clocks), error count, the seed that repeats the run, then the game's entries.</summary>
+    /// <summary>The program's version, scene, frames, game and real time (engine clocks), error count, the seed that repeats the run, then the game's entries.</summary>
     public static Dictionary<string, object?> Build(Runtime runtime, long frames, IReadOnlyDictionary<string, object?>? game)
     {
         var report = new Dictionary<string, object?>
         {
+            ["version"] = Game.ProgramVersion.Full,
             ["scene"] = runtime.Scenes.ActiveName,
             ["frames"] = frames,
             ["gameTime"] = Math.Round(runtime.Time.Time, 4),

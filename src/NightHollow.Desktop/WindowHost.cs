@@ -138,6 +138,10 @@ public sealed class WindowHost : IDisposable
         IsOpen = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
+        if (!OperatingSystem.IsMacOS())
+        {
+            SetIcon();
+        }
         _fonts = new FontSet(Runtime.Log);
         // Without a CJK face the game shows its texts in English rather than empty boxes.
         Runtime.Device.CjkTextAvailable = _fonts.HasCjkFont;
@@ -152,6 +156,18 @@ public sealed class WindowHost : IDisposable
         SyncDevice();
         ApplyFrameRate();
         return true;
+    }
+
+    // The title bar and the task bar show the game's own icon (macOS takes it from the app bundle; its windows have none).
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        byte[] pixels = Game.Assets.Images.IconPainter.Rgba(size);
+        fixed (byte* data = pixels)
+        {
+            // The window system copies the picture before this returns.
+            SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>Runs frames until <see cref="WindowHostOptions.Frames"/> or until the window is closed.</summary>

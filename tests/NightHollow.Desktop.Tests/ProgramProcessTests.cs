@@ -156,8 +156,9 @@ public sealed class ProgramProcessTests
             whenStarted: p =>
             {
                 // Signalled once the game is in its stride: its log has a line from play, after
-                // the seed's line of the start (on a busy machine the start alone can take a while).
-                for (int i = 0; i < 200 && LogLines(dir.File("night-hollow.log")) < 2; i++)
+                // the start's lines of the version and the seed (on a busy machine the start alone
+                // can take a while).
+                for (int i = 0; i < 200 && LogLines(dir.File("night-hollow.log")) < 3; i++)
                 {
                     Thread.Sleep(TimeSpan.FromMilliseconds(50));
                 }

@@ -84,30 +84,83 @@ public sealed class ProgramTests
         int code = Program.Run(["--help"], outw, TextWriter.Null);
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var opt in new[] { "--scene", "--frames", "--headless", "--screenshot", "--data-dir", "--lang", "--seed", "--report", "--verbose", "--help" })
+        foreach (var opt in new[] { "--scene", "--frames", "--headless", "--screenshot", "--data-dir", "--lang", "--seed", "--report", "--verbose", "--version", "--help" })
         {
             Assert.Contains(opt, outw.ToString(), StringComparison.Ordinal);
         }
         string developers = outw.ToString()[outw.ToString().IndexOf("For developers:", StringComparison.Ordinal)..];
-        foreach (var opt in new[] { "--levels-dir", "--fire-demo", "--show-interstitial", "--banner-ad-unit", "--interstitial-ad-unit", "--rewarded-ad-unit", "--bench-render" })
+        foreach (var opt in new[] { "--levels-dir", "--fire-demo", "--show-interstitial", "--banner-ad-unit", "--interstitial-ad-unit", "--rewarded-ad-unit", "--bench-render", "--make-icons" })
         {
             Assert.Contains(opt, developers, StringComparison.Ordinal);
         }
     }
 
     [Fact]
-    public void Run_UnexpectedFailure_OneLineOnStderrTraceInLogExitOne()
+    public void Run_UnexpectedFailure_OneLineNamingTheCrashFile_TraceInLogAndCrashFile()
     {
         using var dir = new TempDir();
         var err = new StringWriter();
 
-        int code = Program.Run(["--data-dir", dir.Path], TextWriter.Null, err, (_, _, _) => throw new InvalidOperationException("boom\nsecond line"));
+        int code = Program.Run(["--data-dir", dir.Path], TextWriter.Null, err, (_, rt, _) =>
+        {
+            rt.Log.Info("the hero ate a pellet");
+            throw new InvalidOperationException("boom\nsecond line");
+        });
 
         Assert.Equal(ExitCodes.Failure, code);
-        Assert.Equal("night-hollow: boom", err.ToString().TrimEnd());
+        string crash = Assert.Single(Directory.GetFiles(dir.Path, "crash-*.txt"));
+        Assert.Equal($"night-hollow {Game.ProgramVersion.Full}: unexpected failure: boom (details in '{crash}')", err.ToString().TrimEnd());
         string log = File.ReadAllText(dir.File("night-hollow.log"));
+        Assert.StartsWith($"Night Hollow {Game.ProgramVersion.Text} ({Game.ProgramVersion.Full}) on ", log, StringComparison.Ordinal);
         Assert.Contains("Unexpected failure: System.InvalidOperationException: boom", log, StringComparison.Ordinal);
-        Assert.Contains(nameof(Run_UnexpectedFailure_OneLineOnStderrTraceInLogExitOne), log, StringComparison.Ordinal);
+        Assert.Contains(nameof(Run_UnexpectedFailure_OneLineNamingTheCrashFile_TraceInLogAndCrashFile), log, StringComparison.Ordinal);
+
+        string text = File.ReadAllText(crash);
+        Assert.StartsWith($"Night Hollow {Game.ProgramVersion.Text} ({Game.ProgramVersion.Full}) stopped on an unexpected failure\n", text, StringComparison.Ordinal);
+        Assert.Contains($"Platform: {Game.ProgramVersion.Platform}", text, StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: boom", text, StringComparison.Ordinal);
+        Assert.Contains(nameof(Run_UnexpectedFailure_OneLineNamingTheCrashFile_TraceInLogAndCrashFile), text, StringComparison.Ordinal);
+        Assert.Contains("the hero ate a pellet", text[text.IndexOf("log lines:", StringComparison.Ordinal)..], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_UnexpectedFailure_DataFolderUnwritable_StillOneLine()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "");
+        var err = new StringWriter();
+
+        int code = Program.Run(["--data-dir", dir.File("file")], TextWriter.Null, err, (_, _, _) => throw new InvalidOperationException("boom"));
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal($"night-hollow {Game.ProgramVersion.Full}: unexpected failure: boom", err.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void UnhandledFailureOnAnotherThread_LeavesACrashFileWithTheWatchedRunsLog()
+    {
+        using var dir = new TempDir();
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir.Path });
+        runtime.Log.Info("a ghost turned blue");
+        var err = new StringWriter();
+
+        string line = CrashFile.OnUnhandled(new InvalidOperationException("far away"), err, runtime, fallbackDirectory: null);
+
+        string crash = Assert.Single(Directory.GetFiles(dir.Path, "crash-*.txt"));
+        Assert.Equal($"night-hollow {Game.ProgramVersion.Full}: unexpected failure: far away (details in '{crash}')", line);
+        Assert.Equal(line, err.ToString().TrimEnd());
+        Assert.Contains("a ghost turned blue", File.ReadAllText(crash), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_Version_PrintsTheBuildsVersion()
+    {
+        var outw = new StringWriter();
+
+        Assert.Equal(ExitCodes.Ok, Program.Run(["--version"], outw, TextWriter.Null));
+        Assert.Equal($"night-hollow {Game.ProgramVersion.Full}", outw.ToString().TrimEnd());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Game.ProgramVersion.Text);
+        Assert.StartsWith(Game.ProgramVersion.Text, Game.GameRecords.Version, StringComparison.Ordinal);
     }
 
     [Fact]

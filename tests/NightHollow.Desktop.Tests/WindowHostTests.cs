@@ -169,6 +169,17 @@ public sealed class WindowHostTests
         using var none = new FontSet(rt.Log, latinPath: "", cjkPath: "");
         Assert.Equal(Raylib.GetFontDefault().Texture.Id, none.Get("中文 ABC", 32).Texture.Id);
 
+        // A file that is no font, or none at all, gives way to the next face found.
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File("broken.ttf"), new byte[4096]);
+        string latin = FontFiles.FindLatin();
+        if (latin.Length > 0)
+        {
+            using var next = new FontSet(rt.Log, [dir.File("missing.ttf"), dir.File("broken.ttf"), latin], []);
+            Assert.NotEqual(Raylib.GetFontDefault().Texture.Id, next.Get("ABC", 32).Texture.Id);
+            Assert.Contains(rt.Log.Recent, l => l.Text == $"The Latin font could not be loaded; trying '{latin}'.");
+        }
+
         string cjk = FontFiles.FindCjk();
         if (cjk.Length > 0)
         {

@@ -84,6 +84,10 @@ public static class MenuSceneBuilder
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1100, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
         LocalText.Keep(hint, t => t.WithKeys("menu.hint"));
 
+        // Which build this is, for a bug report: small, in the corner, out of the way.
+        var version = UiKit.Text(canvas, "Version", "v" + ProgramVersion.Text, 16f,
+            new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(240, 22), new Color4(0.6f, 0.62f, 0.78f, 0.7f), TextPlacement.CentreRight);
+
         var settings = UiKit.Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(220, 60), () => SettingsScreen.Open(rt), 28f);
         LocalText.Keep(settings, "menu.settings");
 
