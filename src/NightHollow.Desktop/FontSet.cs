@@ -157,6 +157,9 @@ internal sealed class FontSet : IDisposable
         return f;
     }
 
+    // The largest font collections of the CJK faces are some 30 MB.
+    private const long LargestFontFile = 256L << 20;
+
     private byte[]? Read(string path)
     {
         if (path.Length == 0)
@@ -165,7 +168,7 @@ internal sealed class FontSet : IDisposable
         }
         try
         {
-            return FontFiles.ExtractFace(File.ReadAllBytes(path), 0);
+            return FontFiles.ExtractFace(Engine.Storage.SafeFile.ReadAll(path, LargestFontFile), 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {

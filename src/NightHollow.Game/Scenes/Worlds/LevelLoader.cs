@@ -55,7 +55,7 @@ public static class LevelLoader
         {
             byte[] bytes = SafeFile.ReadAll(path, Ceiling);
             var preamble = System.Text.Encoding.UTF8.Preamble;
-            text = System.Text.Encoding.UTF8.ReadText(bytes.AsSpan().StartsWith(preamble) ? bytes.AsSpan(preamble.Length) : bytes);
+            text = System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith(preamble) ? bytes.AsSpan(preamble.Length) : bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
