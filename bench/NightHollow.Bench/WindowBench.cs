@@ -16,7 +16,7 @@ internal static class WindowBench
 {
     public const double MinFramesPerSecond = 120;
     public const double MinLargeFramesPerSecond = 60;
-    public const double MaxCostOfEmptyFrame = 6;
+    public const double MaxCostOfEmptyFrame = 3;
     private static readonly string[] Levels = ["Scene01", "Scene02", "Scene03", "Scene04", "Scene05"];
     public const double StartupBudgetMillis = 1000;
     public const double PeakMemoryBudgetMb = 200;

@@ -167,6 +167,9 @@ internal sealed class FontSet : IDisposable
         return f;
     }
 
+    // The largest font collections of the CJK faces are some 30 MB.
+    private const long LargestFontFile = 256L << 20;
+
     // The first of the face's remaining files that reads, or null when none is left.
     private byte[]? NextReadable(Face face)
     {
@@ -190,7 +193,7 @@ internal sealed class FontSet : IDisposable
         }
         try
         {
-            return FontFiles.ExtractFace(File.ReadAllBytes(path), 0);
+            return FontFiles.ExtractFace(Engine.Storage.SafeFile.ReadAll(path, LargestFontFile), 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {

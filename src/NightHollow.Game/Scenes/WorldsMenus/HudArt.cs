@@ -19,6 +19,12 @@ public static class HudArt
     public const string Pause = "HudPause";
     public const string Stars = "WorldsStars";
 
+    /// <summary>The stars over the sky's gradient, in one picture: the screens draw one full-screen layer, not two.</summary>
+    public const string StarrySky = "WorldsStarrySky";
+
+    private static readonly Color4 SkyTop = new(0.02f, 0.02f, 0.08f, 0.9f);
+    private static readonly Color4 SkyBottom = new(0.05f, 0.05f, 0.16f, 0f);
+
     public static readonly Color4 Moon = new(1f, 0.86f, 0.45f);
 
     public static void Register(Runtime runtime)
@@ -35,6 +41,7 @@ public static class HudArt
         a.Register(Jump, () => Paint(Jump, 64, JumpIcon));
         a.Register(Pause, () => Paint(Pause, 64, PauseIcon));
         a.Register(Stars, StarField);
+        a.Register(StarrySky, () => StarsOverSky(a.Get<Texture>(Stars)!));
     }
 
     public static Texture? Get(Runtime runtime, string name) => runtime.Assets.Get<Texture>(name);
@@ -136,6 +143,27 @@ public static class HudArt
     {
         var d = Vector2.Abs(p) - half;
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f);
+    }
+
+    /// <summary>Each star pixel laid over the gradient from <see cref="SkyTop"/> to <see cref="SkyBottom"/>, as drawing the two layers in turn would show it.</summary>
+    private static Texture StarsOverSky(Texture stars)
+    {
+        var t = new Texture(StarrySky, stars.Width, stars.Height);
+        for (int y = 0; y < stars.Height; y++)
+        {
+            var sky = Color4.Lerp(SkyTop, SkyBottom, y / (float)(stars.Height - 1));
+            for (int x = 0; x < stars.Width; x++)
+            {
+                var star = stars.GetPixel(x, y);
+                float a = star.A + (sky.A * (1f - star.A));
+                t.SetPixel(x, y, a <= 0f ? Color4.Clear : new Color4(
+                    ((star.R * star.A) + (sky.R * sky.A * (1f - star.A))) / a,
+                    ((star.G * star.A) + (sky.G * sky.A * (1f - star.A))) / a,
+                    ((star.B * star.A) + (sky.B * sky.A * (1f - star.A))) / a,
+                    a));
+            }
+        }
+        return t;
     }
 
     /// <summary>A fixed scatter of stars on clear ground, the same on every run.</summary>

@@ -44,16 +44,13 @@ public static class WorldsLook
         return world;
     }
 
-    /// <summary>A canvas with the sky's gradient and stars under everything else of the screen.</summary>
+    /// <summary>A canvas with the sky's gradient and stars (one picture) under everything else of the screen.</summary>
     public static SceneObject SkyCanvas(Runtime rt, string name)
     {
         var canvas = UiKit.Canvas(rt, name);
         var sky = UiKit.Stretched(canvas, "Sky").Attach<UiImage>();
-        sky.Texture = UiKit.Gradient("WorldsSky", new Color4(0.02f, 0.02f, 0.08f, 0.9f), new Color4(0.05f, 0.05f, 0.16f, 0f));
+        sky.Texture = HudArt.Get(rt, HudArt.StarrySky);
         sky.CatchesPointer = false;
-        var stars = UiKit.Stretched(canvas, "Stars").Attach<UiImage>();
-        stars.Texture = HudArt.Get(rt, HudArt.Stars);
-        stars.CatchesPointer = false;
         return canvas;
     }
 
