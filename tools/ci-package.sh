@@ -84,10 +84,10 @@ if ! dpkg -i "$deb"; then
   apt-get update -qq && apt-get install -f -y -qq >/dev/null || { dpkg --purge night-hollow || true; fail "the package's dependencies cannot be installed"; }
 fi
 dpkg-query -L night-hollow > "$out/files.txt"
-remove() { dpkg --purge night-hollow >/dev/null 2>&1 || true; }
-trap remove EXIT
-
 player=$(mktemp -d "${TMPDIR:-/tmp}/nh-player.XXXXXX")
+# A failed check still takes the package and the player's folder of this run away.
+remove() { dpkg --purge night-hollow >/dev/null 2>&1 || true; rm -rf "$player"; }
+trap remove EXIT
 command -v night-hollow >/dev/null || fail "no night-hollow command on the path"
 night-hollow --version | grep -qF "night-hollow $version" || fail "night-hollow --version does not say $version"
 XDG_DATA_HOME="$player" night-hollow --headless --frames 600 --report "$player/report.json" \
