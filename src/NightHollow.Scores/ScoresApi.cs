@@ -55,7 +55,7 @@ internal static class ScoresApi
         TypedResults.Problem(statusCode: status, title: title, detail: detail);
 
     private static async Task<IResult> SubmitAsync(HttpContext http, ScoreStore store, ScoresOptions options, TimeProvider clock,
-        KeyLimits keys, Verifiers? verifiers, ILogger<Verifiers> log)
+        KeyLimits keys, IServiceProvider services, ILogger<Verifiers> log)
     {
         var body = await ReadBodyAsync(http.Request, ScoresProtocol.MaxRequestBytes);
         if (body is null)
@@ -111,7 +111,8 @@ internal static class ScoresApi
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
         await store.AddAsync(id, name, keyId, recording, now);
         Log.Queued(log, id, name, keyId, recording.Length);
-        verifiers?.Wake();
+        // A verifier of this process looks at once; those of other processes find it when they next look.
+        services.GetService<Verifiers>()?.Wake();
         var status = new GameStatus(id, ScoreStore.Queued, null, name, null, null, null, null, DateTimeOffset.FromUnixTimeMilliseconds(now));
         return TypedResults.Accepted(ScoresProtocol.GameRoute.Replace("{id}", id, StringComparison.Ordinal), status);
     }
