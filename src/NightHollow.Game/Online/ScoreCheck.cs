@@ -16,7 +16,9 @@ public sealed record ScoreCheckLimits
 }
 
 /// <summary>What a check found: accepted with the replayed game's own figures, or rejected with a reason.</summary>
-public sealed record ScoreVerdict(bool Accepted, string? Reason, GamePlayed? Game = null, string? Trace = null)
+/// <param name="Presses">Arrow presses in the game.</param>
+/// <param name="AutopilotPresses">Of those, the ones the autopilot beside the replay pressed on the frame before.</param>
+public sealed record ScoreVerdict(bool Accepted, string? Reason, GamePlayed? Game = null, string? Trace = null, int Presses = 0, int AutopilotPresses = 0)
 {
     public static ScoreVerdict Reject(string reason) => new(false, reason);
 }
@@ -38,6 +40,16 @@ public static class ScoreCheck
 
     private const int CheckEvery = 64;
 
+    /// <summary>Fewer arrow presses than this say nothing of who pressed them.</summary>
+    public const int AutopilotMinPresses = 20;
+
+    /// <summary>
+    /// The share of arrow presses, on the very frame after the autopilot beside the replay pressed
+    /// the same arrow, from which a game counts as the autopilot's. The autopilot itself scores
+    /// all of them; a player reacts a few frames later than the frame it decides on.
+    /// </summary>
+    public const double AutopilotShare = 0.5;
+
     public static ScoreVerdict Check(ReadOnlySpan<byte> file, ScoreCheckLimits limits, CancellationToken overTime = default)
     {
         ArgumentNullException.ThrowIfNull(limits);
@@ -57,7 +69,7 @@ public static class ScoreCheck
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            using var replay = GameReplay.Start(recording, o => o.LogToFile = false);
+            using var replay = GameReplay.Start(recording, o => o.LogToFile = false, autopilotBeside: true);
             replay.TraceGames = true;
             while (replay.Step())
             {
@@ -89,7 +101,15 @@ public static class ScoreCheck
             {
                 return ScoreVerdict.Reject("the game never ended: it is still being played on the recording's last frame");
             }
-            return new ScoreVerdict(true, null, game, replay.GameTrace);
+            int presses = replay.Presses;
+            int pilot = replay.AutopilotPresses;
+            if (presses >= AutopilotMinPresses && pilot >= AutopilotShare * presses && !limits.AllowAutopilot)
+            {
+                return new ScoreVerdict(false,
+                    $"the inputs are the autopilot's: {pilot} of {presses} arrow presses came on the very frame after the autopilot would have pressed the same arrow (refused from {AutopilotShare:P0})",
+                    game, replay.GameTrace, presses, pilot);
+            }
+            return new ScoreVerdict(true, null, game, replay.GameTrace, presses, pilot);
         }
         catch (RecordingException ex)
         {

@@ -20,6 +20,9 @@ public sealed class GameReplay : IDisposable
     private readonly GameWatch _watch;
     private System.Security.Cryptography.IncrementalHash? _run;
     private bool _runOpen;
+    private Func<Key>? _beside;
+    private Key _besidePressed;
+    private bool _wasPlaying;
 
     private GameReplay(Recording recording, Runtime runtime, GameWatch watch)
     {
@@ -75,14 +78,22 @@ public sealed class GameReplay : IDisposable
     /// </summary>
     public bool TraceGames { get; set; }
 
+    /// <summary>Arrow presses in the last game (see <see cref="Start"/>'s autopilot beside).</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>Of <see cref="Presses"/>, those on the very frame after the autopilot beside pressed the same key.</summary>
+    public int AutopilotPresses { get; private set; }
+
     /// <summary>The traced hash of <see cref="Game"/>'s frames (see <see cref="TraceGames"/>); null otherwise.</summary>
     public string? GameTrace { get; private set; }
 
     /// <summary>
     /// Builds the runtime for <paramref name="recording"/> and boots its first scene.
-    /// <paramref name="configure"/> may adjust the options (a data folder for the log).
+    /// <paramref name="configure"/> may adjust the options (a data folder for the log). With
+    /// <paramref name="autopilotBeside"/>, each play scene gets the game's autopilot playing
+    /// beside the replay, pressing nothing, so the recorded presses can be compared with its own.
     /// </summary>
-    public static GameReplay Start(Recording recording, Action<RuntimeOptions>? configure = null)
+    public static GameReplay Start(Recording recording, Action<RuntimeOptions>? configure = null, bool autopilotBeside = false)
     {
         ArgumentNullException.ThrowIfNull(recording);
         var options = new RuntimeOptions
@@ -105,6 +116,11 @@ public sealed class GameReplay : IDisposable
         try
         {
             var watch = GameWatch.Start(runtime);
+            Func<Key>? beside = null;
+            if (autopilotBeside && recording.Notes.GetValueOrDefault("autoplay") != "1")
+            {
+                runtime.Scenes.Loaded += name => beside = Beside(runtime, name) ?? beside;
+            }
             GameSetup.Install(runtime);
             recording.Restore(runtime.Preferences);
             // The game speed and the keys the game was played with come back with its preferences.
@@ -117,7 +133,12 @@ public sealed class GameReplay : IDisposable
                 throw new RecordingException(RecordingProblem.Damaged, $"the recording is damaged: it starts in '{recording.Scene}', a scene this game does not have");
             }
             runtime.Boot(recording.Scene);
-            return new GameReplay(recording, runtime, watch);
+            var replay = new GameReplay(recording, runtime, watch);
+            if (autopilotBeside)
+            {
+                replay._beside = () => beside?.Invoke() ?? Key.None;
+            }
+            return replay;
         }
         catch
         {
@@ -145,6 +166,7 @@ public sealed class GameReplay : IDisposable
                     : $"the recording claims no state for frame {frame}");
             }
         }
+        CompareWithAutopilot();
         Trace(frame);
         if (_player.Done)
         {
@@ -152,6 +174,60 @@ public sealed class GameReplay : IDisposable
         }
         return true;
     }
+
+    // The autopilot's key on a scene-local object (its hero), so it goes with the scene and adds no object to the state.
+    private static Func<Key>? Beside(Runtime runtime, string scene)
+    {
+        if (scene == NightHollow.Game.Classic.GUINav.GameScene
+            && runtime.FindByName(NightHollow.Game.Classic.ClassicNames.Muncher) is { } hero)
+        {
+            var pilot = hero.AddComponent<ClassicAutopilot>();
+            pilot.Beside = true;
+            return () => pilot.IsAlive ? pilot.Pressed : Key.None;
+        }
+        if (Scenes.Worlds.WorldsLevels.IsLevel(scene) && runtime.FindWithTag(Tags.Muncher) is { } muncher)
+        {
+            var pilot = muncher.AddComponent<WorldsAutopilot>();
+            pilot.Beside = true;
+            return () => pilot.IsAlive ? pilot.Pressed : Key.None;
+        }
+        return null;
+    }
+
+    private void CompareWithAutopilot()
+    {
+        if (_beside is null)
+        {
+            return;
+        }
+        bool playing = _watch.Playing;
+        if (playing && !_wasPlaying)
+        {
+            Presses = 0;
+            AutopilotPresses = 0;
+        }
+        _wasPlaying = playing;
+        if (playing)
+        {
+            var input = Runtime.Input;
+            foreach (var action in MoveActions)
+            {
+                var key = input.Bindings.KeyOf(action);
+                if (input.GetKeyDown(key))
+                {
+                    Presses++;
+                    if (key == _besidePressed)
+                    {
+                        AutopilotPresses++;
+                    }
+                }
+            }
+        }
+        // What it pressed in this frame shows in the recorded input of the next.
+        _besidePressed = _beside();
+    }
+
+    private static readonly InputAction[] MoveActions = [InputAction.MoveLeft, InputAction.MoveRight, InputAction.MoveUp, InputAction.MoveDown];
 
     private void Trace(long frame)
     {
