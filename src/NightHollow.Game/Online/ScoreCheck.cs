@@ -150,5 +150,10 @@ public static class ScoreCheck
         return null;
     }
 
-    private static string Shown(string text) => text.Length > 40 ? text[..40] + "..." : text;
+    // A reason is stored and shown: a file's own text goes in short and without control characters.
+    private static string Shown(string text)
+    {
+        string clean = new([.. text.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
+        return text.Length > 40 ? clean + "..." : clean;
+    }
 }
