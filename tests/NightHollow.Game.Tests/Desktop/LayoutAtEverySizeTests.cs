@@ -57,7 +57,7 @@ public sealed class LayoutAtEverySizeTests
     {
         using var rt = ClassicStyle.ClassicFixture.BootGame();
         rt.Step(2);
-        var cam = Camera.Main(rt)!;
+        var cam = Camera.MainView(rt)!;
         float pixelsPerUnit = 720f / (2f * cam.FlatHalfHeight);
         foreach (var label in ClassicSetup.GhostPointLabels.Append("Points_100"))
         {

@@ -47,7 +47,7 @@ public sealed class JumpTests
         using var _ = rt;
         float rest = Height(scene, hero.Transform.Position);
         var shadow = hero.Find<GroundShadow>()!;
-        var camera = rt.FindTagged(Camera.MainCameraTag)!.Transform;
+        var camera = rt.FindTagged(Camera.MainViewTag)!.Transform;
         float restGap = Vector3.Distance(camera.Position, hero.Transform.Position);
         float nearestGap = restGap;
         rt.Input.Feed.Tap(Key.Z);

@@ -44,7 +44,7 @@ public sealed class LevelPlayTests
         Assert.NotEqual(Direction.None, hero.direction());
         rt.Step(120);
         Assert.True(Vector3.Distance(start, hero.Transform.Position) > 1f);
-        Assert.NotNull(rt.FindTagged(Camera.MainCameraTag));
+        Assert.NotNull(rt.FindTagged(Camera.MainViewTag));
         Assert.Equal(4, rt.FindAllTagged(Tags.Ghost).Count);
     }
 

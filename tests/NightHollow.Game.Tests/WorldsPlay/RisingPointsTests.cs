@@ -26,7 +26,7 @@ public sealed class RisingPointsTests
         }
         var cards = rt.FindComponents<RisingPoints>().OrderBy(p => p.points).ToList();
         Assert.Equal([100ul, 200ul, 400ul, 800ul], cards.Select(p => p.points));
-        var camera = Camera.Main(rt)!;
+        var camera = Camera.MainView(rt)!;
         for (int i = 0; i < 4; i++)
         {
             Assert.True(Vector3.Distance(at[i], cards[i].at) < 1f);

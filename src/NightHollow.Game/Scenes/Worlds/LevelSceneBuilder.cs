@@ -260,7 +260,7 @@ public static class LevelSceneBuilder
 
     private static void camera(Runtime runtime, LevelFile level)
     {
-        var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
+        var go = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainViewTag };
         var cam = go.Attach<Camera>();
         // The pill's rig stands far out: a narrow view keeps the maze readable, wide enough that
         // four rows up and down still show (three nodes past the one the hero heads for).

@@ -62,7 +62,7 @@ public sealed class RisingPoints : Component
 
     private void place()
     {
-        var cam = Camera.Main(Runtime);
+        var cam = Camera.MainView(Runtime);
         var canvas = _rect?.Canvas;
         if (_rect is null || _text is null || cam is null || canvas is null)
         {
