@@ -1,9 +1,10 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,replay,audio,soak,demos] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [--audio-docs DIR] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,replay,audio,soak,demos,scores] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [--audio-docs DIR] [FRAMES]
 // The soak (the idle menu's demos in a window for 30 minutes, then every scene under the autopilot on
-// three seeds, headless) runs only when asked for by --only.
+// three seeds, headless) and the scores server run only when asked
+// for by --only.
 if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 {
     return SoakBench.RunOne(soakScene, int.Parse(soakSeed, System.Globalization.CultureInfo.InvariantCulture), int.Parse(soakFrames, System.Globalization.CultureInfo.InvariantCulture));
@@ -100,6 +101,10 @@ if (Wants("audio"))
 if (Wants("replay"))
 {
     ReplayBench.Run(figures, settings);
+}
+if (only is not null && only.Contains("scores"))
+{
+    await ScoresBench.RunAsync(figures, settings);
 }
 Console.WriteLine($"{figures.Count} figures, {figures.Over + walkerOver} over budget");
 return figures.Over + walkerOver;

@@ -30,10 +30,7 @@ public sealed class GameRecords
     private readonly Dictionary<string, string> _prefTexts;
     private readonly List<(long Frame, ulong Hash)> _hashes = new(256);
     private readonly Dictionary<string, string> _last = [];
-    private string? _style;
-    private long _startFrame;
-    private long _score;
-    private bool _ending;
+    private readonly GameWatch _watch;
     private int _sequence;
     private readonly int? _bootSeed;
 
@@ -46,8 +43,10 @@ public sealed class GameRecords
         _bootSeed = Scenes.Worlds.MadeWorlds.RunOf(runtime)?.seed;
         Recorder = new InputRecorder();
         runtime.Recorder = Recorder;
-        runtime.Scenes.Loaded += OnLoaded;
+        // Hashed before a game that ends in the frame is kept, so its recording has that hash.
         runtime.FrameEnded += OnFrameEnded;
+        _watch = GameWatch.Start(runtime);
+        _watch.Ended += KeepGame;
         if (folder is not null)
         {
             Tidy(folder);
@@ -107,15 +106,6 @@ public sealed class GameRecords
         return File.Exists(path) ? path : null;
     }
 
-    /// <summary>The classic game is over: it is kept at the end of this frame.</summary>
-    internal void ClassicGameOver()
-    {
-        if (_style == Classic)
-        {
-            _ending = true;
-        }
-    }
-
     /// <summary>The run so far as a recording (the state hashed now as its end).</summary>
     public Recording Snapshot(Dictionary<string, string>? notes = null)
     {
@@ -149,11 +139,11 @@ public sealed class GameRecords
     /// <summary>Stops at the end of the run: a game still going counts as quit and is kept.</summary>
     public void Finish()
     {
-        if (_style is not null)
+        _watch.Ended -= KeepGame;
+        if (_watch.Stop() is { } going)
         {
-            KeepGame();
+            KeepGame(going);
         }
-        _runtime.Scenes.Loaded -= OnLoaded;
         _runtime.FrameEnded -= OnFrameEnded;
         _runtime.Recorder = null;
     }
@@ -170,30 +160,6 @@ public sealed class GameRecords
     public static string FormatHashes(IEnumerable<(long Frame, ulong Hash)> hashes) =>
         string.Join(",", hashes.Select(h => h.Frame.ToString(CultureInfo.InvariantCulture) + ":" + GameHash.Format(h.Hash)));
 
-    private static bool IsPlayScene(string name, out string style)
-    {
-        style = name == NightHollow.Game.Classic.GUINav.GameScene ? Classic : Worlds;
-        return name == NightHollow.Game.Classic.GUINav.GameScene || Scenes.Worlds.WorldsLevels.IsLevel(name) || Scenes.Worlds.MadeWorlds.IsMadeScene(name);
-    }
-
-    private void OnLoaded(string name)
-    {
-        if (IsPlayScene(name, out var style))
-        {
-            if (_style is null)
-            {
-                _style = style;
-                // The scene loads at the end of this frame; the game's first frame is the next.
-                _startFrame = _runtime.Time.FramesStepped;
-                _score = 0;
-            }
-        }
-        else if (_style is not null)
-        {
-            _ending = true;
-        }
-    }
-
     private void OnFrameEnded()
     {
         long frame = _runtime.Time.FramesStepped;
@@ -201,35 +167,20 @@ public sealed class GameRecords
         {
             _hashes.Add((frame, GameHash.Of(_runtime)));
         }
-        if (_style is not null)
-        {
-            // Quitting the classic game clears its score in the same frame: keep what it was.
-            long now = Score(_style);
-            if (!_ending || now >= _score)
-            {
-                _score = now;
-            }
-        }
-        if (_ending)
-        {
-            KeepGame();
-        }
     }
 
-    private void KeepGame()
+    private void KeepGame(GamePlayed game)
     {
-        string style = _style!;
-        _style = null;
-        _ending = false;
         if (Folder is null)
         {
             return;
         }
-        long score = Math.Max(_score, Score(style));
+        string style = game.Style;
+        long score = game.Score;
         var notes = new Dictionary<string, string>
         {
             ["style"] = style,
-            ["startFrame"] = _startFrame.ToString(CultureInfo.InvariantCulture),
+            ["startFrame"] = game.StartFrame.ToString(CultureInfo.InvariantCulture),
             ["score"] = score.ToString(CultureInfo.InvariantCulture),
         };
         try
@@ -257,16 +208,6 @@ public sealed class GameRecords
         {
             _runtime.Log.Error($"The replay of this game could not be kept: {ex.Message}");
         }
-    }
-
-    private long Score(string style)
-    {
-        var s = SharedState.Of(_runtime);
-        if (style == Classic)
-        {
-            return s.score;
-        }
-        return s.gameManager.Exists() ? (long)s.gameManager.muncherData.score : 0;
     }
 
     /// <summary>The score written in a kept game; -1 when it cannot be read.</summary>
