@@ -33,6 +33,7 @@ public sealed class MadeWorldsWindowTests : IDisposable
             DataDirectory = _data,
             Today = new DateOnly(2027, 1, 3),
         });
+        rt.MakeCurrent();
         GameSetup.Install(rt);
         before?.Invoke(rt);
         var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-made-worlds", Width = 1280, Height = 720, Audio = false });
