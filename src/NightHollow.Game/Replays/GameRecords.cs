@@ -34,6 +34,7 @@ public sealed class GameRecords
     private long _startFrame;
     private long _score;
     private bool _ending;
+    private bool _finished;
     private int _sequence;
 
     private GameRecords(Runtime runtime, string bootScene, string? folder)
@@ -65,6 +66,9 @@ public sealed class GameRecords
 
     /// <summary>Games written so far in this run.</summary>
     public int GamesKept { get; private set; }
+
+    /// <summary>Told of each game kept, once its file is written (on the frame that ended it).</summary>
+    public event Action<KeptGame>? GameKept;
 
     /// <summary>The records of <paramref name="runtime"/>, or null when it is not recorded.</summary>
     public static GameRecords? Of(Runtime runtime) => runtime.GetService<GameRecords>();
@@ -111,6 +115,7 @@ public sealed class GameRecords
         if (_style == Classic)
         {
             _ending = true;
+            _finished = true;
         }
     }
 
@@ -188,6 +193,8 @@ public sealed class GameRecords
         else if (_style is not null)
         {
             _ending = true;
+            // Game over and every world cleared end a game; a menu only leaves it.
+            _finished |= name is Tags.GameOverScene or Tags.GameCompleteScene;
         }
     }
 
@@ -216,8 +223,10 @@ public sealed class GameRecords
     private void KeepGame()
     {
         string style = _style!;
+        bool finished = _finished;
         _style = null;
         _ending = false;
+        _finished = false;
         if (Folder is null)
         {
             return;
@@ -229,6 +238,7 @@ public sealed class GameRecords
             ["startFrame"] = _startFrame.ToString(CultureInfo.InvariantCulture),
             ["score"] = score.ToString(CultureInfo.InvariantCulture),
         };
+        string? kept = null;
         try
         {
             var recording = Snapshot(notes);
@@ -249,10 +259,15 @@ public sealed class GameRecords
                 recording.Save(best);
             }
             Prune(Folder);
+            kept = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _runtime.Log.Error($"The replay of this game could not be kept: {ex.Message}");
+        }
+        if (kept is not null)
+        {
+            GameKept?.Invoke(new KeptGame(kept, style, score, finished));
         }
     }
 
@@ -335,3 +350,6 @@ public sealed class GameRecords
         _sequence = games.Count == 0 ? 0 : SequenceOf(games[^1]);
     }
 }
+
+/// <summary>A game just kept: its file, style and score, and whether it ended (game over, every world cleared) rather than was left.</summary>
+public sealed record KeptGame(string Path, string Style, long Score, bool Finished);

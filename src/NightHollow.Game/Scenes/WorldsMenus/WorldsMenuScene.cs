@@ -65,9 +65,13 @@ public static class WorldsMenuScene
         // The score list: this scene's place in the build order is the one that fills it.
         var scores = UiKit.Text(canvas, ScoreManager.ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 66), new Vector2(900, 44), WorldsLook.Dim.WithAlpha(0.8f));
         scores.SceneObject.Tag = ScoreManager.ScoresTextTag;
-        scores.SceneObject.AddComponent<NewScores>().scores_txt = scores;
+        var list = scores.SceneObject.AddComponent<NewScores>();
+        list.local_txt = scores;
+        // The online table's rows, one a line, beside the panel; empty while online scores are off.
+        list.scores_txt = UiKit.Text(canvas, "OnlineScoreList", "", 18f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20, -22), new Vector2(250, 300), WorldsLook.Dim, TextAnchor.UpperLeft);
         new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
 
+        OnlineTablesScreen.AddEntry(canvas);
         LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("menus.hint"));
         WorldsLook.EscapePresses(canvas, back);
     }
