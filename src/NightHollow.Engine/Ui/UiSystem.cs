@@ -238,11 +238,12 @@ public sealed class UiSystem
                 {
                     field.TypeChar(typed[i]);
                 }
-                if (input.GetKeyDown(Key.Backspace))
+                // The field has the keys, also inside an overlay that claimed them from the game.
+                if (input.GetUiKeyDown(Key.Backspace))
                 {
                     field.Backspace();
                 }
-                if (input.GetKeyDown(Key.Enter))
+                if (input.GetUiKeyDown(Key.Enter))
                 {
                     FocusedField = null;
                     field.EndEdit();

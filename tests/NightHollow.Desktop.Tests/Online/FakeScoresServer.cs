@@ -41,6 +41,9 @@ internal sealed class FakeScoresServer : IDisposable
     /// <summary>Answer every submission 503 with Retry-After 1.</summary>
     public bool Full { get; set; }
 
+    /// <summary>Answer every request 503 with Retry-After 1 (a server that takes nothing now).</summary>
+    public bool Busy { get; set; }
+
     /// <summary>Every game verified is rejected with this reason.</summary>
     public string? RejectWith { get; set; }
 
@@ -121,6 +124,12 @@ internal sealed class FakeScoresServer : IDisposable
             if (Delay > 0)
             {
                 await Task.Delay(TimeSpan.FromSeconds(Delay));
+            }
+            if (Busy)
+            {
+                c.Response.AddHeader("Retry-After", "1");
+                await Problem(c, 503, "the server is busy");
+                return;
             }
             string path = c.Request.Url!.AbsolutePath;
             var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);

@@ -67,8 +67,9 @@ public static class WorldsMenuScene
         scores.SceneObject.Tag = ScoreManager.ScoresTextTag;
         var list = scores.SceneObject.AddComponent<NewScores>();
         list.local_txt = scores;
-        // The online table's rows, one a line, beside the panel; empty while online scores are off.
-        list.scores_txt = UiKit.Text(canvas, "OnlineScoreList", "", 18f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20, -22), new Vector2(250, 300), WorldsLook.Dim, TextAnchor.UpperLeft);
+        // The online table's rows, one a line, down the right of the panel from its top edge: its
+        // one wide row (when the table does not come) fits between the subheading and the panel.
+        list.scores_txt = UiKit.Text(canvas, "OnlineScoreList", "", 15f, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16, -159), new Vector2(600, 320), WorldsLook.Dim, TextAnchor.UpperRight);
         new SceneObject(rt, ClassicNames.ScoreManager).AddComponent<ScoreManager>();
 
         OnlineTablesScreen.AddEntry(canvas);
