@@ -72,15 +72,16 @@ internal static class ReplayRun
                     ["hashes"] = GameRecords.FormatHashes(replay.Hashes),
                     ["endHash"] = replay.EndHash,
                     ["matches"] = replay.Matches,
+                    ["mismatch"] = replay.Mismatch,
                 },
             };
             int written = GameRun.WriteReport(cl, replay.Runtime, frames, extra, stderr);
             if (replay.Matches == false)
             {
-                // The same input gave another game: a fault of the program, never to pass as a good replay.
+                // The same input gave another game, or the file claims one it is not: never to pass as a good replay.
                 replay.Runtime.Log.ErrorsToStderr = false;
-                replay.Runtime.Log.Error($"The replay of '{path}' ended in another state ({replay.EndHash}) than the recorded run ({recording.Notes["endHash"]}).");
-                stderr.WriteLine($"{Program.Name}: the replay of '{path}' ended in another state than the recorded run");
+                replay.Runtime.Log.Error($"The replay of '{path}' does not match the recorded run: {replay.Mismatch}.");
+                stderr.WriteLine($"{Program.Name}: the replay of '{CommandLine.Shown(path)}' does not match the recorded run: {replay.Mismatch}");
                 return ExitCodes.Failure;
             }
             return written;

@@ -85,7 +85,7 @@ public sealed class ReplayProgramTests
 
         Assert.Equal(ExitCodes.Failure, code);
         var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("ended in another state than the recorded run", line, StringComparison.Ordinal);
+        Assert.Contains("does not match the recorded run: it ends in another state than the recording claims", line, StringComparison.Ordinal);
         Assert.False(JsonDocument.Parse(File.ReadAllText(dir.File("r.json"))).RootElement.GetProperty("replay").GetProperty("matches").GetBoolean());
     }
 

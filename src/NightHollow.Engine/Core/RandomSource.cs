@@ -18,6 +18,15 @@ public sealed class RandomSource
     /// <summary>Where the sequence stands now: two runs that agree here draw the same numbers from now on.</summary>
     public (ulong A, ulong B) State => (_s0, _s1);
 
+    /// <summary>A source that draws the same numbers as this one from now on, without moving this one.</summary>
+    public RandomSource Copy()
+    {
+        var copy = new RandomSource(Seed);
+        copy._s0 = _s0;
+        copy._s1 = _s1;
+        return copy;
+    }
+
     /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {

@@ -30,6 +30,15 @@ public sealed class ClassicAutopilot : Component, IMazeView
     private Key _held = Key.None;
     private int _fruitTile = -1;
 
+    /// <summary>
+    /// Plays beside a replay: it decides as ever and presses nothing, and ranks ties on a copy of
+    /// the game's random source, so the game runs exactly as if it were not there.
+    /// </summary>
+    public bool Beside;
+
+    /// <summary>The key it pressed (beside a replay: would have pressed) in its last frame; none when it kept its keys.</summary>
+    public Key Pressed { get; private set; }
+
     /// <summary>The direction the autopilot holds now (zero when none).</summary>
     public Vector2 Wanted { get; private set; }
 
@@ -64,6 +73,7 @@ public sealed class ClassicAutopilot : Component, IMazeView
 
     protected override void OnFrame()
     {
+        Pressed = Key.None;
         if (_map is null || _hero is null || !_hero.IsAlive || _map.tiles.Count == 0
             || ClassicGameManager.gameState != ClassicGameManager.GameState.Game)
         {
@@ -143,7 +153,7 @@ public sealed class ClassicAutopilot : Component, IMazeView
     {
         // Dots as near as each other (every step is one tile) are a choice the run's seed makes.
         _planner.TieReach = 0.01f;
-        _planner.RankTies(Runtime.Random);
+        _planner.RankTies(Beside ? Runtime.Random.Copy() : Runtime.Random);
         for (int i = 0; i < Cells; i++)
         {
             var t = tiles[i];
@@ -240,13 +250,17 @@ public sealed class ClassicAutopilot : Component, IMazeView
             return;
         }
         var feed = Runtime.Input.Feed;
-        if (_held != Key.None)
+        if (_held != Key.None && !Beside)
         {
             feed.KeyUp(_held);
         }
         if (key != Key.None)
         {
-            feed.KeyDown(key);
+            Pressed = key;
+            if (!Beside)
+            {
+                feed.KeyDown(key);
+            }
         }
         _held = key;
         if (key == Key.None)

@@ -33,6 +33,15 @@ public sealed class WorldsAutopilot : Component, IMazeView
     /// <summary>Closing speed (units per second) that counts as head on.</summary>
     public float JumpClosing = 3f;
 
+    /// <summary>
+    /// Plays beside a replay: it decides as ever and presses nothing, and ranks ties on a copy of
+    /// the game's random source, so the game runs exactly as if it were not there.
+    /// </summary>
+    public bool Beside;
+
+    /// <summary>The arrow key it pressed (beside a replay: would have pressed) in its last frame; none when it pressed none.</summary>
+    public Key Pressed { get; private set; }
+
     private const int Ways = MazePlanner.Ways;
 
     private MuncherWalker? _hero;
@@ -104,6 +113,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
 
     protected override void OnFrame()
     {
+        Pressed = Key.None;
         if (_hero is null || _level is null || _topo is null || _pellets is null)
         {
             return;
@@ -153,11 +163,20 @@ public sealed class WorldsAutopilot : Component, IMazeView
         }
         if (Wanted != Direction.None && Wanted != _hero.requestedDirection)
         {
-            Runtime.Input.Feed.Tap(Runtime.Input.Bindings.KeyOf(ActionFor(Wanted)));
+            Pressed = Runtime.Input.Bindings.KeyOf(ActionFor(Wanted));
+            Tap(Pressed);
         }
         if (gm.inGame && _hero.grounded() && !_hero.jumpingUp() && !_hero.jumpingDown() && _onGround && GhostClosingIn())
         {
-            Runtime.Input.Feed.Tap(Runtime.Input.Bindings.KeyOf(InputAction.Jump));
+            Tap(Runtime.Input.Bindings.KeyOf(InputAction.Jump));
+        }
+    }
+
+    private void Tap(Key key)
+    {
+        if (!Beside)
+        {
+            Runtime.Input.Feed.Tap(key);
         }
     }
 
@@ -624,7 +643,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
         }
         // Pellets about as near as each other are a choice the run's seed makes.
         _planner = new MazePlanner(count) { HazardMargin = FireReach, TieReach = TieReach };
-        _planner.RankTies(Runtime.Random);
+        _planner.RankTies(Beside ? Runtime.Random.Copy() : Runtime.Random);
         _closest = new float[_ghosts.Count];
         Array.Fill(_closest, float.MaxValue);
         _ready = true;

@@ -30,11 +30,7 @@ public sealed class GameRecords
     private readonly Dictionary<string, string> _prefTexts;
     private readonly List<(long Frame, ulong Hash)> _hashes = new(256);
     private readonly Dictionary<string, string> _last = [];
-    private string? _style;
-    private long _startFrame;
-    private long _score;
-    private bool _ending;
-    private bool _finished;
+    private readonly GameWatch _watch;
     private int _sequence;
 
     private GameRecords(Runtime runtime, string bootScene, string? folder)
@@ -45,8 +41,10 @@ public sealed class GameRecords
         (_prefNumbers, _prefTexts) = Recording.Capture(runtime.Preferences);
         Recorder = new InputRecorder();
         runtime.Recorder = Recorder;
-        runtime.Scenes.Loaded += OnLoaded;
+        // Hashed before a game that ends in the frame is kept, so its recording has that hash.
         runtime.FrameEnded += OnFrameEnded;
+        _watch = GameWatch.Start(runtime);
+        _watch.Ended += KeepGame;
         if (folder is not null)
         {
             Tidy(folder);
@@ -109,16 +107,6 @@ public sealed class GameRecords
         return File.Exists(path) ? path : null;
     }
 
-    /// <summary>The classic game is over: it is kept at the end of this frame.</summary>
-    internal void ClassicGameOver()
-    {
-        if (_style == Classic)
-        {
-            _ending = true;
-            _finished = true;
-        }
-    }
-
     /// <summary>The run so far as a recording (the state hashed now as its end).</summary>
     public Recording Snapshot(Dictionary<string, string>? notes = null)
     {
@@ -151,11 +139,11 @@ public sealed class GameRecords
     /// <summary>Stops at the end of the run: a game still going counts as quit and is kept.</summary>
     public void Finish()
     {
-        if (_style is not null)
+        _watch.Ended -= KeepGame;
+        if (_watch.Stop() is { } going)
         {
-            KeepGame();
+            KeepGame(going);
         }
-        _runtime.Scenes.Loaded -= OnLoaded;
         _runtime.FrameEnded -= OnFrameEnded;
         _runtime.Recorder = null;
     }
@@ -172,32 +160,6 @@ public sealed class GameRecords
     public static string FormatHashes(IEnumerable<(long Frame, ulong Hash)> hashes) =>
         string.Join(",", hashes.Select(h => h.Frame.ToString(CultureInfo.InvariantCulture) + ":" + GameHash.Format(h.Hash)));
 
-    private static bool IsPlayScene(string name, out string style)
-    {
-        style = name == NightHollow.Game.Classic.GUINav.GameScene ? Classic : Worlds;
-        return name == NightHollow.Game.Classic.GUINav.GameScene || Scenes.Worlds.WorldsLevels.IsLevel(name);
-    }
-
-    private void OnLoaded(string name)
-    {
-        if (IsPlayScene(name, out var style))
-        {
-            if (_style is null)
-            {
-                _style = style;
-                // The scene loads at the end of this frame; the game's first frame is the next.
-                _startFrame = _runtime.Time.FrameCount;
-                _score = 0;
-            }
-        }
-        else if (_style is not null)
-        {
-            _ending = true;
-            // Game over and every world cleared end a game; a menu only leaves it.
-            _finished |= name is Tags.GameOverScene or Tags.GameCompleteScene;
-        }
-    }
-
     private void OnFrameEnded()
     {
         long frame = _runtime.Time.FrameCount;
@@ -205,40 +167,25 @@ public sealed class GameRecords
         {
             _hashes.Add((frame, GameHash.Of(_runtime)));
         }
-        if (_style is not null)
-        {
-            // Quitting the classic game clears its score in the same frame: keep what it was.
-            long now = Score(_style);
-            if (!_ending || now >= _score)
-            {
-                _score = now;
-            }
-        }
-        if (_ending)
-        {
-            KeepGame();
-        }
     }
 
-    private void KeepGame()
+    private void KeepGame(GamePlayed game)
     {
-        string style = _style!;
-        bool finished = _finished;
-        _style = null;
-        _ending = false;
-        _finished = false;
         if (Folder is null)
         {
             return;
         }
-        long score = Math.Max(_score, Score(style));
+        string style = game.Style;
+        long score = game.Score;
+        // Game over and every world cleared end a game as played; a way back to a menu only leaves it.
+        bool finished = game.Ended && _runtime.Scenes.ActiveName is Tags.GameOverScene or Tags.GameCompleteScene or NightHollow.Game.Classic.GUINav.GameScene;
+        string? kept = null;
         var notes = new Dictionary<string, string>
         {
             ["style"] = style,
-            ["startFrame"] = _startFrame.ToString(CultureInfo.InvariantCulture),
+            ["startFrame"] = game.StartFrame.ToString(CultureInfo.InvariantCulture),
             ["score"] = score.ToString(CultureInfo.InvariantCulture),
         };
-        string? kept = null;
         try
         {
             var recording = Snapshot(notes);
@@ -269,16 +216,6 @@ public sealed class GameRecords
         {
             GameKept?.Invoke(new KeptGame(kept, style, score, finished));
         }
-    }
-
-    private long Score(string style)
-    {
-        var s = SharedState.Of(_runtime);
-        if (style == Classic)
-        {
-            return s.score;
-        }
-        return s.gameManager.Exists() ? (long)s.gameManager.muncherData.score : 0;
     }
 
     /// <summary>The score written in a kept game; -1 when it cannot be read.</summary>

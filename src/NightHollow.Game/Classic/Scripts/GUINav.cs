@@ -78,7 +78,7 @@ public sealed class GUINav : Component
 
     private IEnumerator ShowGameOverScreen()
     {
-        GameRecords.Of(Runtime)?.ClassicGameOver();
+        GameWatch.Of(Runtime)?.ClassicGameOver();
         SetCanvas(GameOverCanvas, true);
         yield return GameOverWait;
         if (NewAdControl.control.Exists())

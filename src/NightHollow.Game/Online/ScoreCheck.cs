@@ -1,0 +1,154 @@
+using NightHollow.Engine.Recording;
+
+namespace NightHollow.Game.Online;
+
+/// <summary>How far a check may go before it gives up on a game.</summary>
+public sealed record ScoreCheckLimits
+{
+    /// <summary>Most frames a recording may hold (two hours at 60 frames a second by default).</summary>
+    public long FrameBudget { get; init; } = 2 * 60 * 60 * 60;
+
+    /// <summary>Most bytes one replay may allocate.</summary>
+    public long MemoryBudget { get; init; } = 2L << 30;
+
+    /// <summary>Games the autopilot played (the recording says so) pass as well; for test tables only.</summary>
+    public bool AllowAutopilot { get; init; }
+}
+
+/// <summary>What a check found: accepted with the replayed game's own figures, or rejected with a reason.</summary>
+/// <param name="Presses">Arrow presses in the game.</param>
+/// <param name="AutopilotPresses">Of those, the ones the autopilot beside the replay pressed on the frame before.</param>
+public sealed record ScoreVerdict(bool Accepted, string? Reason, GamePlayed? Game = null, string? Trace = null, int Presses = 0, int AutopilotPresses = 0)
+{
+    public static ScoreVerdict Reject(string reason) => new(false, reason);
+}
+
+/// <summary>
+/// Decides whether a kept game's recording is a game this program really plays that way: it plays
+/// the recording again, headless, and takes the style, score, level and frames from the replayed
+/// run. Every claim the recording makes must agree (<see cref="GameReplay.Mismatch"/>), the game
+/// must end on the recording's last frame, and the run must keep within its limits.
+/// </summary>
+public static class ScoreCheck
+{
+    // Notes a kept game of this program writes; any other is a game this check does not know how to play.
+    private static readonly HashSet<string> KnownNotes =
+    [
+        "style", "startFrame", "score", "endFrame", "endHash", "hashes", "autoplay",
+        "levelsDirectory", "fireDemoFrame", "touchControls", "showFirstInterstitial", "gameSpeed",
+    ];
+
+    private const int CheckEvery = 64;
+
+    /// <summary>Fewer arrow presses than this say nothing of who pressed them.</summary>
+    public const int AutopilotMinPresses = 20;
+
+    /// <summary>
+    /// The share of arrow presses, on the very frame after the autopilot beside the replay pressed
+    /// the same arrow, from which a game counts as the autopilot's. The autopilot itself scores
+    /// all of them; a player reacts a few frames later than the frame it decides on.
+    /// </summary>
+    public const double AutopilotShare = 0.5;
+
+    public static ScoreVerdict Check(ReadOnlySpan<byte> file, ScoreCheckLimits limits, CancellationToken overTime = default)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        Recording recording;
+        try
+        {
+            recording = Recording.FromBytes(file, GameRecords.Version);
+        }
+        catch (RecordingException ex)
+        {
+            return ScoreVerdict.Reject(ex.Message);
+        }
+        if (Refusal(recording, limits) is { } refused)
+        {
+            return ScoreVerdict.Reject(refused);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            using var replay = GameReplay.Start(recording, o => o.LogToFile = false, autopilotBeside: true);
+            replay.TraceGames = true;
+            while (replay.Step())
+            {
+                if (replay.Mismatch is not null)
+                {
+                    return ScoreVerdict.Reject($"the replay does not match: {replay.Mismatch}");
+                }
+                if (replay.Played % CheckEvery == 0)
+                {
+                    if (overTime.IsCancellationRequested)
+                    {
+                        return ScoreVerdict.Reject($"the replay ran past its time budget (at frame {replay.Played} of {replay.Frames})");
+                    }
+                    if (GC.GetAllocatedBytesForCurrentThread() - allocated > limits.MemoryBudget)
+                    {
+                        return ScoreVerdict.Reject($"the replay ran past its memory budget (at frame {replay.Played} of {replay.Frames})");
+                    }
+                }
+            }
+            if (replay.Mismatch is not null)
+            {
+                return ScoreVerdict.Reject($"the replay does not match: {replay.Mismatch}");
+            }
+            if (replay.Game is not { } game)
+            {
+                return ScoreVerdict.Reject("the recording holds no game");
+            }
+            if (!game.Ended)
+            {
+                return ScoreVerdict.Reject("the game never ended: it is still being played on the recording's last frame");
+            }
+            int presses = replay.Presses;
+            int pilot = replay.AutopilotPresses;
+            if (presses >= AutopilotMinPresses && pilot >= AutopilotShare * presses && !limits.AllowAutopilot)
+            {
+                return new ScoreVerdict(false,
+                    $"the inputs are the autopilot's: {pilot} of {presses} arrow presses came on the very frame after the autopilot would have pressed the same arrow (refused from {AutopilotShare:P0})",
+                    game, replay.GameTrace, presses, pilot);
+            }
+            return new ScoreVerdict(true, null, game, replay.GameTrace, presses, pilot);
+        }
+        catch (RecordingException ex)
+        {
+            return ScoreVerdict.Reject(ex.Message);
+        }
+    }
+
+    // What can be refused from the header alone, before anything is played.
+    private static string? Refusal(Recording recording, ScoreCheckLimits limits)
+    {
+        var notes = recording.Notes;
+        foreach (var key in notes.Keys)
+        {
+            if (!KnownNotes.Contains(key))
+            {
+                return $"the recording carries '{Shown(key)}', which this server does not know how to play (levels of its own?)";
+            }
+        }
+        if (notes.TryGetValue("levelsDirectory", out var levels))
+        {
+            return $"the game was played on levels from '{Shown(levels)}'; this server has the shipped levels only";
+        }
+        foreach (var claim in new[] { "style", "startFrame", "score", "endHash", "hashes" })
+        {
+            if (!notes.ContainsKey(claim))
+            {
+                return $"the recording is no kept game: it lacks its '{claim}'";
+            }
+        }
+        if (notes.GetValueOrDefault("autoplay") == "1" && !limits.AllowAutopilot)
+        {
+            return "the game was played by the autopilot (the recording says so)";
+        }
+        if (recording.Frames > limits.FrameBudget)
+        {
+            return $"the recording holds {recording.Frames} frames, past the budget of {limits.FrameBudget}";
+        }
+        return null;
+    }
+
+    private static string Shown(string text) => text.Length > 40 ? text[..40] + "..." : text;
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Hosting;
+using NightHollow.Engine.Recording;
+using NightHollow.Engine.Ui;
+using NightHollow.Game;
+
+namespace NightHollow.Scores.Tests;
+
+/// <summary>Real games for the server to verify, played by the game's own autopilot and kept by the game.</summary>
+internal static class Games
+{
+    private static readonly Lazy<byte[]> Classic = new(() => PlayClassic(seed: 5, frames: 2400));
+
+    /// <summary>A classic game the autopilot played for a while, then quit to the menu by the pause menu's buttons.</summary>
+    public static byte[] AutopilotClassic => Classic.Value;
+
+    public static long ScoreOf(byte[] file) =>
+        long.Parse(Recording.FromBytes(file, GameRecords.Version).Notes["score"], CultureInfo.InvariantCulture);
+
+    public static Recording Read(byte[] file) => Recording.FromBytes(file, GameRecords.Version);
+
+    /// <summary>A copy of <paramref name="file"/> with <paramref name="change"/> made to its notes, input or version, written again whole.</summary>
+    public static byte[] Edited(byte[] file, Action<Dictionary<string, string>>? notes = null, Action<byte[]>? input = null, string? version = null)
+    {
+        var r = Read(file);
+        var n = new Dictionary<string, string>(r.Notes);
+        notes?.Invoke(n);
+        var i = (byte[])r.Input.Clone();
+        input?.Invoke(i);
+        return new Recording
+        {
+            Version = version ?? r.Version,
+            Seed = r.Seed,
+            Scene = r.Scene,
+            Language = r.Language,
+            Frames = r.Frames,
+            PreferenceNumbers = r.PreferenceNumbers,
+            PreferenceTexts = r.PreferenceTexts,
+            Notes = n,
+            Input = i,
+        }.ToBytes();
+    }
+
+    public static byte[] PlayClassic(int seed, int frames, bool quit = true)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "nh-scores-games-" + Guid.NewGuid().ToString("N"));
+        var o = new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, Language = "en", Seed = seed, DataDirectory = folder };
+        using var rt = new Runtime(o);
+        try
+        {
+            GameSetup.Install(rt);
+            rt.MakeCurrent();
+            Autoplay.Enabled = true;
+            var records = GameRecords.Start(rt, "menu", folder);
+            rt.Boot("menu");
+            var host = new HeadlessHost(rt);
+            host.Run(10);
+            Press(rt, host, "ClassicButton");
+            host.Run(frames);
+            if (quit)
+            {
+                Press(rt, host, "PauseButton");
+                Press(rt, host, "Quit");
+                Press(rt, host, "Yes");
+            }
+            else
+            {
+                records.Finish();
+            }
+            return File.ReadAllBytes(records.LastGame(GameRecords.Classic)!);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+
+    private static void Press(Runtime rt, HeadlessHost host, string button)
+    {
+        var rect = rt.Objects.First(o => o.Name == button && o.IsActiveInScene).GetComponent<UiRect>()!.ScreenRect;
+        rt.Input.Feed.Click(rect.Center);
+        host.Run(3);
+    }
+}
