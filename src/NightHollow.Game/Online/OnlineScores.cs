@@ -81,6 +81,7 @@ public sealed class OnlineScores : IDisposable
     private Task? _worker;
     private int _seenSettings = -1;
     private OnlineProblem _problem;
+    private OnlineProblem _sendProblem;
     private string? _loggedProblem;
 
     private sealed record Config(Uri Server, string Name);
@@ -140,7 +141,7 @@ public sealed class OnlineScores : IDisposable
     public string PlayerName => _config?.Name ?? NameNow();
 
     /// <summary>How the last call went (<see cref="OnlineProblem.None"/> when it worked).</summary>
-    public OnlineProblem Problem => Wanted && _config is null ? OnlineProblem.BadAddress : _problem;
+    public OnlineProblem Problem => Wanted && _config is null ? OnlineProblem.BadAddress : _problem != OnlineProblem.None ? _problem : _sendProblem;
 
     /// <summary>Games waiting to be sent, as the sender last counted them.</summary>
     public int Waiting { get; private set; }
@@ -256,6 +257,7 @@ public sealed class OnlineScores : IDisposable
         if (_config is null || before?.Server != _config.Server)
         {
             _problem = OnlineProblem.None;
+            _sendProblem = OnlineProblem.None;
             _loggedProblem = null;
             foreach (var t in _tables.Values)
             {
@@ -313,9 +315,18 @@ public sealed class OnlineScores : IDisposable
 
     private void Post(Action job) => _done.Enqueue(job);
 
-    private void SetProblem(OnlineProblem problem, string? detail)
+    // What reading says is the line until it works again; what sending says stays while games wait.
+    private void SetProblem(OnlineProblem problem, string? detail, bool sending = false)
     {
-        _problem = problem;
+        if (sending)
+        {
+            _sendProblem = problem;
+        }
+        else
+        {
+            _problem = problem;
+        }
+        problem = Problem;
         string line = problem == OnlineProblem.None ? "none" : $"{problem}: {detail}";
         if (line != _loggedProblem)
         {
@@ -415,6 +426,8 @@ public sealed class OnlineScores : IDisposable
     private async Task SendLoop()
     {
         var token = _stop.Token;
+        // A new run tries every waiting game at once: the pause a last run chose was for that run's server.
+        bool fresh = true;
         while (!token.IsCancellationRequested)
         {
             var pause = TimeSpan.FromSeconds(30);
@@ -422,7 +435,8 @@ public sealed class OnlineScores : IDisposable
             {
                 try
                 {
-                    pause = await SendDue(config, token).ConfigureAwait(false);
+                    pause = await SendDue(config, fresh, token).ConfigureAwait(false);
+                    fresh = false;
                 }
                 catch (OperationCanceledException) when (token.IsCancellationRequested)
                 {
@@ -445,7 +459,7 @@ public sealed class OnlineScores : IDisposable
     }
 
     /// <summary>Sends each game that is due; returns how long until the next one is.</summary>
-    private async Task<TimeSpan> SendDue(Config config, CancellationToken token)
+    private async Task<TimeSpan> SendDue(Config config, bool fresh, CancellationToken token)
     {
         var notes = new List<string>();
         var games = _queue.All(notes.Add);
@@ -454,7 +468,7 @@ public sealed class OnlineScores : IDisposable
         foreach (var game in games)
         {
             long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-            if (game.NextTry > now)
+            if (game.NextTry > now && !fresh)
             {
                 pause = Min(pause, TimeSpan.FromMilliseconds(game.NextTry - now));
                 continue;
@@ -519,7 +533,7 @@ public sealed class OnlineScores : IDisposable
                     return Later(game, TimeSpan.Zero, null);
                 }
             }
-            Post(() => SetProblem(OnlineProblem.None, null));
+            Post(() => SetProblem(OnlineProblem.None, null, sending: true));
             switch (status.Status)
             {
                 case "accepted":
@@ -544,7 +558,7 @@ public sealed class OnlineScores : IDisposable
         {
             game.Tries++;
             var pause = ex.RetryAfter ?? Min(LongestPause, FirstPause * Math.Pow(2, Math.Min(game.Tries - 1, 16)));
-            Post(() => SetProblem(ex.Problem, ex.Message));
+            Post(() => SetProblem(ex.Problem, ex.Message, sending: true));
             return Later(game, pause, ex.Problem);
         }
     }

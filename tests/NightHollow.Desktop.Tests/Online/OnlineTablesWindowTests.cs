@@ -98,10 +98,10 @@ public sealed class OnlineTablesWindowTests
     }
 
     /// <summary>Another player's classic game, kept as the game keeps any: held to the right this time.</summary>
-    private static byte[] OtherGame(out string endHash)
+    internal static byte[] OtherGame(out string endHash, int seed = 11)
     {
         using var dir = new TempDir();
-        using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 11 });
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = seed });
         GameSetup.Install(rt);
         var records = GameRecords.Start(rt, "game", GameRecords.FolderIn(dir.Path));
         rt.Boot("game");
@@ -161,13 +161,32 @@ public sealed class OnlineTablesWindowTests
         {
             server.Mode(mode);
             p.PlayClassicToGameOver();
-            Assert.True(p.Steps(() => p.Online.Problem != OnlineProblem.None, 12), "no problem said");
+            var expected = mode switch { "stopped" => OnlineProblem.Refused, "slow" => OnlineProblem.Slow, _ => OnlineProblem.QueueFull };
+            Assert.True(p.Steps(() => p.Online.Problem == expected, 12), $"the problem was {p.Online.Problem}");
             // The worlds menu's list waits its 4 s, then shows the row, beside the best of this computer.
             p.Rt.Scenes.Load("MenuScene");
             var list = () => p.Rt.FindByName("OnlineScoreList")?.GetComponent<UiText>()?.Text;
-            Assert.True(p.Steps(() => list() is { Length: > 0 }, 12), "the list stayed empty");
-            Assert.Equal("999999\t\t" + ScoreManager.Unavailable + "\n", list());
-            Assert.NotEqual("", p.Rt.FindByName("OnlineStatus")!.GetComponent<UiText>()!.Text);
+            var manager = () => p.Rt.FindComponent<ScoreManager>();
+            if (mode == "full")
+            {
+                // A full queue refuses games, not tables: the table is read (empty: no worlds game yet).
+                Assert.True(p.Steps(() => p.Online.Table(GameRecords.Worlds, "all").Answers > 0, 8));
+                for (int i = 0; i < (ScoreManager.Wait + 0.5f) * 60; i++)
+                {
+                    p.Host.Step();
+                }
+                Assert.Equal("", list());
+                Assert.Empty(manager()!.scoreList);
+            }
+            else
+            {
+                Assert.True(p.Steps(() => list() is { Length: > 0 }, 12), "the list stayed empty");
+                Assert.Equal("999999\t\t" + ScoreManager.Unavailable + "\n", list());
+                p.Host.Step();
+                p.Host.Step();
+                Assert.Equal((999999, 999999), (manager()!.High(), manager()!.LowestHigh()));
+            }
+            Assert.Equal(Texts.Of(p.Rt)["online.problem." + expected], p.Rt.FindByName("OnlineStatus")!.GetComponent<UiText>()!.Text);
             if (mode == "slow")
             {
                 GameWindow.Shoot(p.Host, "online-unavailable");

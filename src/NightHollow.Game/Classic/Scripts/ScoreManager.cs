@@ -48,6 +48,7 @@ public sealed class ScoreManager : Component
     private int _highscore;
     private int _lowestHigh;
     private bool _scoresRead = false;
+    private bool _listDone;
     public List<Score> scoreList = new(10);
 
     public int High() => _highscore;
@@ -71,6 +72,7 @@ public sealed class ScoreManager : Component
     {
         scoreList.Clear();
         _scoresRead = false;
+        _listDone = false;
         var holder = Runtime.FindWithTag(ScoresTextTag)?.GetComponent<NewScores>();
         var local = new List<Score>(3);
         localScores(local);
@@ -110,6 +112,7 @@ public sealed class ScoreManager : Component
             }
         }
         holder?.UpdateGUIText(scoreList);
+        _listDone = true;
         yield return new WaitSeconds(0f);
     }
 
@@ -133,8 +136,8 @@ public sealed class ScoreManager : Component
     {
         Runtime.Log.Info("GETTING HIGHEST SCORE");
         float waited = 0f;
-        // A step past the list's own wait: the placeholder row is in by then.
-        while (!_scoresRead && waited < Wait + 0.02f)
+        // Until the list has its rows, or its placeholder row.
+        while (!_scoresRead && !_listDone && waited < Wait + 0.02f)
         {
             waited += 0.01f;
             yield return new WaitSeconds(0.01f);
