@@ -57,12 +57,14 @@ public sealed class OnlineQueueTests
     [Theory]
     [InlineData("full", OnlineProblem.QueueFull)]
     [InlineData("slow", OnlineProblem.Slow)]
-    public void ABusyOrSlowServer_IsSaidOnce_TheGameStaysQueued_AndIsSentWhenItAnswersAgain(string mode, OnlineProblem problem)
+    [InlineData("other version", OnlineProblem.OtherVersion)]
+    public void ABusySlowOrOtherServer_IsSaidOnce_TheGameStaysQueued_AndIsSentWhenItAnswersAgain(string mode, OnlineProblem problem)
     {
         using var dir = new TempDir();
         using var server = new FakeScoresServer();
         server.Full = mode == "full";
         server.Delay = mode == "slow" ? 6 : 0;
+        server.ProgramVersion = mode == "other version" ? "0.0.0.1" : GameRecords.Version;
         using var rig = new OnlineRig(dir.Path, server.Address);
         rig.PlayClassicToGameOver();
         Assert.True(rig.Wait(() => rig.Online.Problem == problem, 12), $"the problem was {rig.Online.Problem}");
@@ -71,6 +73,7 @@ public sealed class OnlineQueueTests
 
         server.Full = false;
         server.Delay = 0;
+        server.ProgramVersion = GameRecords.Version;
         rig.Online.SendNow();
         Assert.True(rig.Wait(() => rig.Online.MyGames.Count == 1, 20), "the game was not sent once the server answered");
         Assert.Equal(0, rig.Queued);
@@ -111,5 +114,21 @@ public sealed class OnlineQueueTests
         Assert.Equal(0, rig.Queued);
         Assert.False(rig.Online.Active);
         Assert.False(Directory.Exists(Path.Combine(dir.Path, OnlineScores.FolderName, "queue")));
+    }
+
+    [Fact]
+    public void TheWorldsMenusList_HoldsTheTablesRows_AndItsBoundsAreTheFirstAndLastRow()
+    {
+        using var dir = new TempDir();
+        using var server = new FakeScoresServer();
+        server.Put("zed", GameRecords.Worlds, 4500, [1]);
+        server.Put("amy", GameRecords.Worlds, 780, [2]);
+        using var rig = new OnlineRig(dir.Path, server.Address, scene: "MenuScene");
+        var manager = rig.Runtime.FindComponent<NightHollow.Game.Classic.ScoreManager>()!;
+        Assert.True(rig.Wait(() => manager.scoreList.Count == 2 && manager.LowestHigh() == 780), $"rows: {manager.scoreList.Count}");
+
+        Assert.Equal(["zed", "amy"], manager.scoreList.Select(r => r.name));
+        Assert.Equal((4500, 780), (manager.High(), manager.LowestHigh()));
+        Assert.Equal("4500\t\tzed\n780\t\t\tamy\n", rig.Runtime.FindByName("OnlineScoreList")!.GetComponent<NightHollow.Engine.Ui.UiText>()!.Text);
     }
 }

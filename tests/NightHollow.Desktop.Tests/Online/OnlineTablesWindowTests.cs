@@ -203,4 +203,30 @@ public sealed class OnlineTablesWindowTests
         Assert.True(again.Steps(() => again.Rt.FindComponent<ScoreManager>() is { } m && m.scoreList.Count == 0 && again.Online.Table(GameRecords.Worlds, "all").Answers > 0, 8));
         Assert.DoesNotContain(ScoreManager.Unavailable, rows(), StringComparison.Ordinal);
     }
+
+    [WindowFact]
+    public void Watch_OnADamagedOrForeignRecording_RefusesItWithItsReason_AndTheMenuStays()
+    {
+        using var dir = new TempDir();
+        using var server = new FakeScoresServer();
+        byte[] good = OtherGame(out _);
+        var damaged = (byte[])good.Clone();
+        damaged[damaged.Length / 2] ^= 0x5a;
+        server.Put("eve", GameRecords.Classic, 900, damaged);
+        server.Put("tom", GameRecords.Classic, 800, "not a recording at all"u8.ToArray());
+        using var p = new Player(dir.Path, server.Address, "menu");
+        p.Click("OnlineTablesButton");
+        Assert.True(p.Steps(() => p.Rt.FindComponent<OnlineTablesScreen>() is not null));
+        var screen = p.Rt.FindComponent<OnlineTablesScreen>()!;
+        p.Click("Styleclassic");
+        Assert.True(p.Steps(() => screen.style == GameRecords.Classic && screen.shownRows.Count == 2));
+        foreach (var (row, reason) in new[] { (0, "checksum does not match"), (1, "not a recording of this game") })
+        {
+            p.Click(screen.watchButton(row));
+            Assert.True(p.Steps(() => p.Rt.Log.Contains(reason), 8), $"no refusal of row {row}");
+            Assert.False(p.Show.ShowingReplay);
+            Assert.Same(p.Rt, p.Host.Shown);
+            Assert.NotNull(p.Rt.FindComponent<OnlineTablesScreen>());
+        }
+    }
 }
