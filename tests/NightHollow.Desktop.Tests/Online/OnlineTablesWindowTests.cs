@@ -120,6 +120,7 @@ public sealed class OnlineTablesWindowTests
     {
         using var dir = new TempDir();
         using var server = new ScoresServerProcess();
+        Assert.True(server.Real || !WindowFactAttribute.Required, "the scores server program was not built beside the tests");
         byte[] bob = OtherGame(out string bobEnd);
         string bobId = server.Submit("bob", bob);
         using var p = new Player(dir.Path, server.Address, "game");
