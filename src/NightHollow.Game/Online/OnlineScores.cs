@@ -195,6 +195,10 @@ public sealed class OnlineScores : IDisposable
             {
                 return;
             }
+            catch (Exception ex)
+            {
+                result = new OnlineDownload(null, OnlineProblem.ServerFault, ex.Message);
+            }
             Post(() =>
             {
                 _downloads[id] = result;
@@ -390,6 +394,12 @@ public sealed class OnlineScores : IDisposable
         {
             return;
         }
+        catch (Exception ex)
+        {
+            // A table that cannot be read is a fault of the server's; the next ask tries again.
+            problem = OnlineProblem.ServerFault;
+            detail = ex.Message;
+        }
         Post(() =>
         {
             table.Loading = false;
@@ -442,8 +452,9 @@ public sealed class OnlineScores : IDisposable
                 {
                     return;
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+                catch (Exception ex) when (ex is not OperationCanceledException)
                 {
+                    // Whatever went wrong, the sender lives on: the games wait for the next try.
                     Post(() => _runtime.Log.Warning($"Online scores: the queue could not be worked through: {ex.Message}"));
                 }
             }
@@ -547,6 +558,13 @@ public sealed class OnlineScores : IDisposable
                 default:
                     return Later(game, VerdictPoll, null);
             }
+        }
+        catch (FormatException)
+        {
+            // Its recording does not read: kept aside, as the queue keeps any file it cannot read.
+            File.Move(game.Path, game.Path + ".corrupt", overwrite: true);
+            Post(() => _runtime.Log.Warning($"The queued game '{game.Path}' did not read; it was kept as '{game.Path}.corrupt'."));
+            return (true, TimeSpan.Zero);
         }
         catch (ScoresRefusedException ex)
         {

@@ -233,14 +233,14 @@ public sealed class OnlineTablesScreen : Component
         var rows = _table?.Rows ?? [];
         shownRows = rows;
         var mineNow = new List<int>();
-        string me = online?.PlayerName ?? "";
         for (int i = 0; i < Rows; i++)
         {
             var v = _rows[i];
             if (i < rows.Count)
             {
                 var r = rows[i];
-                bool isMine = (r.GameId is not null && online is not null && online.MyGames.Contains(r.GameId)) || r.Name == me;
+                // Games this computer sent and the server took: a name alone may be another player's.
+                bool isMine = r.GameId is not null && online is not null && online.MyGames.Contains(r.GameId);
                 if (isMine)
                 {
                     mineNow.Add(i);

@@ -131,4 +131,21 @@ public sealed class OnlineQueueTests
         Assert.Equal((4500, 780), (manager.High(), manager.LowestHigh()));
         Assert.Equal("4500\t\tzed\n780\t\t\tamy\n", rig.Runtime.FindByName("OnlineScoreList")!.GetComponent<NightHollow.Engine.Ui.UiText>()!.Text);
     }
+
+    [Fact]
+    public void QueuedFilesThatDoNotRead_AreKeptAside_AndTheGamesBesideThemStillGo()
+    {
+        using var dir = new TempDir();
+        using var server = new FakeScoresServer();
+        string queue = Path.Combine(dir.Path, OnlineScores.FolderName, "queue");
+        Directory.CreateDirectory(queue);
+        File.WriteAllText(Path.Combine(queue, "0000000000001-0001.json"), """{"name": "ada", "recording": "!!! not base64"}""");
+        File.WriteAllText(Path.Combine(queue, "0000000000002-0001.json"), "{ half a file");
+        using var rig = new OnlineRig(dir.Path, server.Address);
+        rig.PlayClassicToGameOver();
+
+        Assert.True(rig.Wait(() => rig.Online.MyGames.Count == 1), "the good game was not sent");
+        Assert.Equal(2, Directory.GetFiles(queue, "*.corrupt").Length);
+        Assert.Equal(0, rig.Queued);
+    }
 }
