@@ -397,6 +397,13 @@ public sealed class SettingsScreen : Component
         {
             _modal.ReadsKeysItself = false;
         }
+        // A click lands at the end of this frame: keys that came with it go to what it opens (a
+        // text row, say), not to the value under the keyboard's focus.
+        if (input.PointerReleased)
+        {
+            Refresh();
+            return;
+        }
         int focused = _items.FindIndex(i => i.Button.IsFocused);
         bool left = input.GetUiActionDown(InputAction.MoveLeft);
         bool right = input.GetUiActionDown(InputAction.MoveRight);

@@ -160,4 +160,29 @@ public sealed class OnlineSettingsRowsTests
         Assert.False(screen.editing);
         Assert.NotNull(rt.FindComponent<SettingsScreen>());
     }
+
+    [Fact]
+    public void AClickOnATextRow_WithALetterInTheSameFrame_TypesItAndStepsNoValue()
+    {
+        using var rt = GameTestRuntime.Create();
+        rt.Boot("menu");
+        rt.Step(2);
+        var screen = SettingsScreen.Open(rt);
+        rt.Step(2);
+        var s = PlayerSettings.Of(rt);
+        int music = s.MusicVolume;
+        var at = rt.FindByName("settings.onlineName")!.GetComponent<UiRect>()!.ScreenRect.Center;
+        rt.Input.Feed.PointerDown(at);
+        rt.Step(1);
+        // A quick typist: the button comes up and the first letter goes down between two frames.
+        rt.Input.Feed.PointerUp(at);
+        rt.Input.Feed.Tap(Key.A);
+        rt.Input.Feed.Type('a');
+        rt.Step(1);
+        rt.Input.Feed.Tap(Key.Enter);
+        rt.Step(2);
+
+        Assert.Equal(music, s.MusicVolume);
+        Assert.Equal("a", s.OnlineName);
+    }
 }
