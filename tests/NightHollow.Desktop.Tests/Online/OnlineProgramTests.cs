@@ -7,18 +7,46 @@ namespace NightHollow.Desktop.Tests.Online;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class OnlineProgramTests
 {
-    [Fact]
-    public void SettingOff_AServerAddressStored_TheRunOpensNoConnection()
+    [Theory]
+    [InlineData("game", false)]
+    [InlineData("MenuScene", false)]
+    [InlineData("MenuScene", true)]
+    public void SettingOff_AServerAddressStored_TheRunOpensNoConnection(string scene, bool on)
     {
         using var dir = new TempDir();
         using var server = new FakeScoresServer();
-        File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), $$"""{"onlineScores": 0, "scoresServer": "{{server.Address}}", "onlineTold": 1}""");
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), $$"""{"onlineScores": {{(on ? 1 : 0)}}, "scoresServer": "{{server.Address}}", "onlineTold": 1}""");
         string report = Path.Combine(dir.Path, "report.json");
-        var r = ChildProcess.Run(["--headless", "--autoplay", "--scene", "game", "--frames", "3000", "--seed", "4", "--data-dir", dir.Path, "--report", report]);
+        var seen = new HashSet<string>();
+        Task? watch = null;
+        var r = ChildProcess.Run(["--headless", "--autoplay", "--scene", scene, "--frames", "3000", "--seed", "4", "--data-dir", dir.Path, "--report", report],
+            whenStarted: p =>
+            {
+                int pid = p.Id;
+                watch = Task.Run(() =>
+                {
+                    // The run's own sockets, looked at while it runs: none may be an internet one.
+                    while (Directory.Exists($"/proc/{pid}"))
+                    {
+                        seen.UnionWith(InternetSockets(pid));
+                        Thread.Sleep(20);
+                    }
+                });
+            });
+        watch?.Wait();
 
         Assert.Equal(0, r.ExitCode);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var online = doc.RootElement.GetProperty("online");
+        if (on)
+        {
+            // The same watch sees the sockets of a run that reads the table: it would see others.
+            Assert.NotEmpty(seen);
+            Assert.True(online.GetProperty("connections").GetInt64() > 0);
+            Assert.True(server.Requests > 0);
+            return;
+        }
+        Assert.Empty(seen);
         Assert.False(online.GetProperty("on").GetBoolean());
         Assert.Equal(0, online.GetProperty("connections").GetInt64());
         Assert.Equal(0, server.Requests);
@@ -71,5 +99,43 @@ public sealed class OnlineProgramTests
         var r = ChildProcess.Run(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Equal("night-hollow: " + message, Assert.Single(r.ErrLines));
+    }
+
+    /// <summary>The TCP and UDP sockets (v4 and v6) that process <paramref name="pid"/> holds now, by inode.</summary>
+    private static List<string> InternetSockets(int pid)
+    {
+        var inodes = new HashSet<string>();
+        try
+        {
+            foreach (var fd in Directory.GetFiles($"/proc/{pid}/fd"))
+            {
+                if (new FileInfo(fd).LinkTarget is { } t && t.StartsWith("socket:[", StringComparison.Ordinal))
+                {
+                    inodes.Add(t[8..^1]);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+        var found = new List<string>();
+        foreach (var table in (string[])["tcp", "tcp6", "udp", "udp6"])
+        {
+            string path = $"/proc/{pid}/net/{table}";
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+            foreach (var line in File.ReadLines(path).Skip(1))
+            {
+                var cols = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (cols.Length > 9 && inodes.Contains(cols[9]))
+                {
+                    found.Add($"{table} {cols[1]} -> {cols[2]}");
+                }
+            }
+        }
+        return found;
     }
 }
