@@ -69,6 +69,14 @@ internal static class SubmitRun
             }
             if (status.Status == "accepted")
             {
+                try
+                {
+                    OnlineScores.RememberMine(dataDirectory, status.Id);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Only the mark on the tables is lost.
+                }
                 await stdout.WriteLineAsync($"accepted: {status.Style} game of {status.Score} points (game {status.Id})").ConfigureAwait(false);
                 return ExitCodes.Ok;
             }

@@ -129,6 +129,14 @@ public sealed class OnlineScores : IDisposable
         return online;
     }
 
+    /// <summary>Notes game <paramref name="id"/> as this computer's own (sent by --submit), so the tables mark it.</summary>
+    public static void RememberMine(string dataDirectory, string id)
+    {
+        var state = OnlineState.Load(Path.Combine(dataDirectory, FolderName, "state.json"));
+        state.NoteMine(id);
+        state.Save();
+    }
+
     /// <summary>On, with a server address that reads: tables are read and games sent.</summary>
     public bool Active => _config is not null;
 

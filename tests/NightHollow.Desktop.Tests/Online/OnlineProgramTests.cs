@@ -75,7 +75,10 @@ public sealed class OnlineProgramTests
         {
             case "accepted":
                 Assert.StartsWith("accepted: classic game of ", r.StdOut, StringComparison.Ordinal);
-                Assert.Equal("zed", Assert.Single(server.Games).Name);
+                var sent = Assert.Single(server.Games);
+                Assert.Equal("zed", sent.Name);
+                // Marked as this computer's on the tables.
+                Assert.Contains(sent.Id, File.ReadAllText(Path.Combine(dir.Path, OnlineScores.FolderName, "state.json")), StringComparison.Ordinal);
                 break;
             case "rejected":
                 Assert.Equal("night-hollow: rejected: the game was played too well", Assert.Single(r.ErrLines));
