@@ -1,8 +1,8 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,online,replay,soak] [--trace-alloc] [--soak-frames N] [FRAMES]
-// The soak (every scene under the autopilot on three seeds) runs only when asked for by --only.
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,online,replay,soak,scores] [--trace-alloc] [--soak-frames N] [FRAMES]
+// The soak (every scene under the autopilot on three seeds) and the scores server run only when asked for by --only.
 if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 {
     return SoakBench.RunOne(soakScene, int.Parse(soakSeed, System.Globalization.CultureInfo.InvariantCulture), int.Parse(soakFrames, System.Globalization.CultureInfo.InvariantCulture));
@@ -84,6 +84,10 @@ if (Wants("online"))
 if (Wants("replay"))
 {
     ReplayBench.Run(figures, settings);
+}
+if (only is not null && only.Contains("scores"))
+{
+    await ScoresBench.RunAsync(figures, settings);
 }
 Console.WriteLine($"{figures.Count} figures, {figures.Over + walkerOver} over budget");
 return figures.Over + walkerOver;

@@ -199,7 +199,7 @@ internal static class ScoresApi
 
     private static bool IsId(string id) => id.Length == 24 && id.All(char.IsAsciiHexDigitLower);
 
-    private static string Shown(string text) => text.Length > 40 ? text[..40] + "..." : text;
+    private static string Shown(string text) => new([.. text.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
 
     /// <summary>The per-key limit: the key is inside the body, so it is taken once the body is read and checked.</summary>
     internal sealed class KeyLimits(int perMinute) : IDisposable

@@ -26,7 +26,8 @@ public static class ScoresServer
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseKestrel(k =>
         {
-            k.Limits.MaxRequestBodySize = ScoresProtocol.MaxRequestBytes;
+            // A little above the submission's own cap, so the API answers a too-large body itself, as a problem.
+            k.Limits.MaxRequestBodySize = ScoresProtocol.MaxRequestBytes + 1024;
             k.AddServerHeader = false;
         });
         builder.WebHost.UseUrls($"http://{(options.Host.Contains(':', StringComparison.Ordinal) && !options.Host.StartsWith('[') ? $"[{options.Host}]" : options.Host)}:{options.Port}");

@@ -77,6 +77,23 @@ internal sealed class Verifiers(ScoreStore store, ScoresOptions options, TimePro
     private async Task VerifyAsync(QueuedGame game, ScoreCheckLimits limits)
     {
         ScoreVerdict verdict;
+        // The very file of an accepted game is a copy before anything is played.
+        try
+        {
+            if (await store.AcceptedFileAsync(game.Recording) is { } original)
+            {
+                string copy = $"a copy of game {original}: the same game, frame by frame";
+                await store.RejectAsync(game.Id, copy, Now());
+                Log.Rejected(log, game.Id, game.Name, copy);
+                Interlocked.Increment(ref _done);
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            Log.VerdictUnwritten(log, game.Id, ex.Message);
+            return;
+        }
         using (var overTime = new CancellationTokenSource(TimeSpan.FromSeconds(options.SecondsBudget), clock))
         {
             try

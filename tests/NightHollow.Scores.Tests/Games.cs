@@ -42,7 +42,18 @@ internal static class Games
         }.ToBytes();
     }
 
-    public static byte[] PlayClassic(int seed, int frames, bool quit = true)
+    private static readonly Lazy<byte[]> Worlds = new(() => PlayWorlds(seed: 5, frames: 2400));
+
+    /// <summary>A worlds game the autopilot played in the first world for a while, then quit by the pause menu.</summary>
+    public static byte[] AutopilotWorlds => Worlds.Value;
+
+    public static byte[] PlayWorlds(int seed, int frames) =>
+        Play(seed, frames, "WorldsButton", ["PauseButton", "QuitButton"], GameRecords.Worlds);
+
+    public static byte[] PlayClassic(int seed, int frames, bool quit = true) =>
+        Play(seed, frames, "ClassicButton", quit ? ["PauseButton", "Quit", "Yes"] : [], GameRecords.Classic);
+
+    private static byte[] Play(int seed, int frames, string start, string[] quit, string style)
     {
         string folder = Path.Combine(Path.GetTempPath(), "nh-scores-games-" + Guid.NewGuid().ToString("N"));
         var o = new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, Language = "en", Seed = seed, DataDirectory = folder };
@@ -56,19 +67,21 @@ internal static class Games
             rt.Boot("menu");
             var host = new HeadlessHost(rt);
             host.Run(10);
-            Press(rt, host, "ClassicButton");
+            Press(rt, host, start);
             host.Run(frames);
-            if (quit)
+            foreach (var button in quit)
             {
-                Press(rt, host, "PauseButton");
-                Press(rt, host, "Quit");
-                Press(rt, host, "Yes");
+                Press(rt, host, button);
             }
-            else
+            if (quit.Length == 0)
             {
                 records.Finish();
             }
-            return File.ReadAllBytes(records.LastGame(GameRecords.Classic)!);
+            else
+            {
+                host.Run(120, () => rt.Scenes.ActiveName == "menu");
+            }
+            return File.ReadAllBytes(records.LastGame(style)!);
         }
         finally
         {

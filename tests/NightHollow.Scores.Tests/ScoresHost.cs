@@ -86,7 +86,8 @@ internal sealed class ScoresHost : IAsyncDisposable
 
     public async Task<GameStatus> WaitAsync(string id)
     {
-        for (int i = 0; i < 1200; i++)
+        // Five minutes: a loaded machine running every suite at once verifies slowly.
+        for (int i = 0; i < 6000; i++)
         {
             var status = (await Client.GetFromJsonAsync<GameStatus>($"/v1/games/{id}"))!;
             if (status.Status is "accepted" or "rejected")
@@ -95,7 +96,7 @@ internal sealed class ScoresHost : IAsyncDisposable
             }
             await Task.Delay(50);
         }
-        throw new TimeoutException($"game {id} was not verified in a minute");
+        throw new TimeoutException($"game {id} was not verified in five minutes");
     }
 
     public async ValueTask DisposeAsync()

@@ -44,6 +44,22 @@ public sealed class SubmitTests
         Assert.Equal(HttpStatusCode.NotFound, (await host.Client.GetAsync($"/v1/games/{copy.Id}/recording")).StatusCode);
     }
 
+    [Fact]
+    public async Task ARealAutopilotGameOfTheWorlds_IsAccepted_OnTheWorldsTable()
+    {
+        await using var host = new ScoresHost();
+        using var player = new Player();
+        byte[] game = Games.AutopilotWorlds;
+
+        var status = await host.VerdictAsync(player, "ada", game);
+
+        Assert.True(status.Status == "accepted", status.Reason);
+        Assert.Equal(("worlds", Games.ScoreOf(game), 1), (status.Style, status.Score, status.Level));
+        Assert.True(status.Score > 0);
+        Assert.Equal(status.Id, Assert.Single((await host.Client.GetFromJsonAsync<TablePage>("/v1/tables/worlds/today"))!.Rows).GameId);
+        Assert.Empty((await host.Client.GetFromJsonAsync<TablePage>("/v1/tables/classic/today"))!.Rows);
+    }
+
     public static TheoryData<string, string, string> Rejections()
     {
         var all = new TheoryData<string, string, string>();

@@ -44,9 +44,10 @@ public static class ScoreCheck
     public const int AutopilotMinPresses = 20;
 
     /// <summary>
-    /// The share of arrow presses, on the very frame after the autopilot beside the replay pressed
-    /// the same arrow, from which a game counts as the autopilot's. The autopilot itself scores
-    /// all of them; a player reacts a few frames later than the frame it decides on.
+    /// The share of arrow presses that came within <see cref="GameReplay.AutopilotLag"/> frames
+    /// after the autopilot beside the replay pressed the same arrow, from which a game counts as
+    /// the autopilot's. The autopilot itself scores all of them; a player's presses fall before the
+    /// frame it decides on (turning early) or well after it (a reaction takes 9 frames and more).
     /// </summary>
     public const double AutopilotShare = 0.5;
 
@@ -106,7 +107,7 @@ public static class ScoreCheck
             if (presses >= AutopilotMinPresses && pilot >= AutopilotShare * presses && !limits.AllowAutopilot)
             {
                 return new ScoreVerdict(false,
-                    $"the inputs are the autopilot's: {pilot} of {presses} arrow presses came on the very frame after the autopilot would have pressed the same arrow (refused from {AutopilotShare:P0})",
+                    $"the inputs are the autopilot's: {pilot} of {presses} arrow presses came within {GameReplay.AutopilotLag} frames after the autopilot would have pressed the same arrow (refused from {AutopilotShare:P0})",
                     game, replay.GameTrace, presses, pilot);
             }
             return new ScoreVerdict(true, null, game, replay.GameTrace, presses, pilot);
@@ -150,5 +151,10 @@ public static class ScoreCheck
         return null;
     }
 
-    private static string Shown(string text) => text.Length > 40 ? text[..40] + "..." : text;
+    // A reason is stored and shown: a file's own text goes in short and without control characters.
+    private static string Shown(string text)
+    {
+        string clean = new([.. text.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
+        return text.Length > 40 ? clean + "..." : clean;
+    }
 }

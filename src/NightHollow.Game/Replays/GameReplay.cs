@@ -21,7 +21,7 @@ public sealed class GameReplay : IDisposable
     private System.Security.Cryptography.IncrementalHash? _run;
     private bool _runOpen;
     private Func<Key>? _beside;
-    private Key _besidePressed;
+    private readonly Key[] _besidePressed = new Key[AutopilotLag];
     private bool _wasPlaying;
 
     private GameReplay(Recording recording, Runtime runtime, GameWatch watch)
@@ -81,8 +81,14 @@ public sealed class GameReplay : IDisposable
     /// <summary>Arrow presses in the last game (see <see cref="Start"/>'s autopilot beside).</summary>
     public int Presses { get; private set; }
 
-    /// <summary>Of <see cref="Presses"/>, those on the very frame after the autopilot beside pressed the same key.</summary>
+    /// <summary>
+    /// Of <see cref="Presses"/>, those that came at most <see cref="AutopilotLag"/> frames after the
+    /// autopilot beside the replay pressed the same key (its press shows in the next frame's input).
+    /// </summary>
     public int AutopilotPresses { get; private set; }
+
+    /// <summary>Frames after the autopilot's own press that a press still counts as its (50 ms: below any player's reaction).</summary>
+    public const int AutopilotLag = 3;
 
     /// <summary>The traced hash of <see cref="Game"/>'s frames (see <see cref="TraceGames"/>); null otherwise.</summary>
     public string? GameTrace { get; private set; }
@@ -216,7 +222,7 @@ public sealed class GameReplay : IDisposable
                 if (input.GetKeyDown(key))
                 {
                     Presses++;
-                    if (key == _besidePressed)
+                    if (Array.IndexOf(_besidePressed, key) >= 0)
                     {
                         AutopilotPresses++;
                     }
@@ -224,7 +230,8 @@ public sealed class GameReplay : IDisposable
             }
         }
         // What it pressed in this frame shows in the recorded input of the next.
-        _besidePressed = _beside();
+        Array.Copy(_besidePressed, 0, _besidePressed, 1, AutopilotLag - 1);
+        _besidePressed[0] = _beside();
     }
 
     private static readonly InputAction[] MoveActions = [InputAction.MoveLeft, InputAction.MoveRight, InputAction.MoveUp, InputAction.MoveDown];

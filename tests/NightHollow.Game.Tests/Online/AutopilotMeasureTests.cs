@@ -87,12 +87,17 @@ public sealed class AutopilotMeasureTests
     }
 
     [Fact]
-    public void TheAutopilotsPresses_FromOutsideTheScene_AreRefused_AndLatePressesOfTheSameChoicesStayClear()
+    public void TheAutopilotsPresses_FromOutsideTheScene_AreRefused_AndPressesAsLateAsAPlayersReactionStayClear()
     {
         var forged = ScoreCheck.Check(SteeredFromOutside(4, () => 0, 3000).ToBytes(), new ScoreCheckLimits());
         Assert.False(forged.Accepted);
         Assert.StartsWith("the inputs are the autopilot's:", forged.Reason, StringComparison.Ordinal);
         Assert.True(forged.AutopilotPresses > 0.9 * forged.Presses, $"{forged.AutopilotPresses} of {forged.Presses}");
+
+        // Pressed up to two frames late, to hide: still the autopilot's.
+        var jitter = new Random(8);
+        var hidden = ScoreCheck.Check(SteeredFromOutside(4, () => jitter.Next(0, 3), 3000).ToBytes(), new ScoreCheckLimits());
+        Assert.False(hidden.Accepted, $"{hidden.AutopilotPresses} of {hidden.Presses}");
 
         // The same decisions pressed as late as a quick player reacts (4 to 14 frames): far below the line.
         var reactions = new Random(9);

@@ -18,6 +18,7 @@ CREATE TABLE games (
     frames BIGINT,
     seconds DOUBLE PRECISION,
     trace TEXT,
+    file_hash TEXT NOT NULL,
     submitted_at BIGINT NOT NULL,
     verified_at BIGINT,
     recording BLOB NOT NULL
@@ -25,6 +26,7 @@ CREATE TABLE games (
 
 -- One accepted game per replayed run: a copy of an accepted game cannot be accepted again.
 CREATE UNIQUE INDEX games_trace ON games (trace) WHERE status = 'accepted';
+CREATE INDEX games_file ON games (file_hash) WHERE status = 'accepted';
 CREATE INDEX games_table ON games (style, score DESC, submitted_at) WHERE status = 'accepted';
 
 CREATE TABLE queue (
