@@ -1,7 +1,7 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,replay,soak,scores] [--trace-alloc] [--soak-frames N] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,online,replay,soak,scores] [--trace-alloc] [--soak-frames N] [FRAMES]
 // The soak (every scene under the autopilot on three seeds) and the scores server run only when asked for by --only.
 if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 {
@@ -76,6 +76,10 @@ if (only is not null && only.Contains("soak"))
 {
     int soakLength = soakFramesAsked ?? (settings.Name == "quick" ? 20_000 : 1_000_000);
     walkerOver += SoakBench.Run(soakLength, Math.Max(1, Environment.ProcessorCount / 3));
+}
+if (Wants("online"))
+{
+    OnlineBench.Run(figures, settings);
 }
 if (Wants("replay"))
 {

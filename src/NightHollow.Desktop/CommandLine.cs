@@ -71,6 +71,15 @@ public sealed record CommandLine
     /// </summary>
     public string? BenchSavePath { get; init; }
 
+    /// <summary>The scores server for this run (--scores): online scores on, with it.</summary>
+    public Uri? ScoresServer { get; init; }
+
+    /// <summary>The name games go under (--name), letters only.</summary>
+    public string? Name { get; init; }
+
+    /// <summary>Send this kept game to the scores server and wait for its verdict (--submit).</summary>
+    public string? SubmitPath { get; init; }
+
     public const string Usage = """
         Usage: NightHollow [options]
           --scene NAME       open this scene instead of the menu
@@ -92,6 +101,11 @@ public sealed record CommandLine
                              frame number), info (the default), warning or error
           --touch-controls MODE  the on-screen pad and buttons: auto (shown after a mouse
                              press on the play area, the default), on or off
+          --scores URL       online scores on for this run, with the scores server at URL
+          --name NAME        the name games go to the online tables under (letters only)
+          --submit FILE      send the kept game FILE to the server of --scores under
+                             --name, and wait for its verdict: exit 0 accepted, 1 rejected
+                             (the reason on one line), 2 server unreachable or wrong argument
           --help             show this text
 
         The folder of --report, --screenshot and --record must exist; a link, pipe,
@@ -199,6 +213,23 @@ public sealed record CommandLine
                 case "--record":
                     cl = cl with { RecordPath = v };
                     break;
+                case "--scores":
+                    if (NightHollow.Game.Online.ScoresCalls.ParseAddress(v) is not { } server)
+                    {
+                        return Fail($"--scores needs the http or https address of a scores server, got '{Shown(v)}'");
+                    }
+                    cl = cl with { ScoresServer = server };
+                    break;
+                case "--name":
+                    if (NightHollow.Game.Online.ScoresProtocol.NormaliseName(v) is not { } name)
+                    {
+                        return Fail($"--name needs 1 to {NightHollow.Game.Online.ScoresProtocol.MaxNameLength} letters, got '{Shown(v)}'");
+                    }
+                    cl = cl with { Name = name };
+                    break;
+                case "--submit":
+                    cl = cl with { SubmitPath = v };
+                    break;
                 case "--replay":
                     cl = cl with { ReplayPath = v };
                     break;
@@ -267,6 +298,14 @@ public sealed record CommandLine
         {
             return Fail("--replay plays the recording's own scene, seed, language and input; it cannot be used with --record, --autoplay, --scene, --seed or --lang");
         }
+        if (cl.SubmitPath is not null && (cl.ScoresServer is null || cl.Name is null))
+        {
+            return Fail("--submit needs --scores URL and --name NAME");
+        }
+        if (cl.SubmitPath is not null && (cl.ReplayPath is not null || cl.RecordPath is not null || cl.Headless || cl.Frames is not null))
+        {
+            return Fail("--submit only sends a game; it cannot be used with --replay, --record, --headless or --frames");
+        }
         if (cl.Headless && cl.Frames is null && cl.ReplayPath is null)
         {
             return Fail("--headless needs --frames N");
@@ -280,7 +319,8 @@ public sealed record CommandLine
 
     private static bool TakesValue(string a) =>
         a is "--scene" or "--frames" or "--seed" or "--screenshot" or "--data-dir" or "--lang" or "--report" or "--log-level" or "--touch-controls" or "--bench-render"
-            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save";
+            or "--levels-dir" or "--fire-demo" or "--banner-ad-unit" or "--interstitial-ad-unit" or "--rewarded-ad-unit" or "--bench-size" or "--record" or "--replay" or "--bench-save"
+            or "--scores" or "--name" or "--submit";
 
     private static bool TakesValueOrFlag(string a) =>
         TakesValue(a) || a is "--headless" or "--verbose" or "--autoplay" or "--show-interstitial" or "--help";

@@ -3,6 +3,7 @@ using NightHollow.Engine.Hosting;
 using NightHollow.Engine.Recording;
 using NightHollow.Engine.Storage;
 using NightHollow.Game;
+using NightHollow.Game.Online;
 
 namespace NightHollow.Desktop;
 
@@ -49,6 +50,7 @@ internal static class GameRun
         if (cl.Headless)
         {
             records = GameRecords.Start(runtime, scene, GameRecords.FolderIn(runtime.DataDirectory));
+            OnlineScores.Attach(runtime, runtime.DataDirectory, server => new ScoresHttp(server), cl.ScoresServer, cl.Name);
             runtime.Boot(scene);
             var host = new HeadlessHost(runtime);
             frames = host.Run(cl.Frames!.Value, stop);
@@ -63,6 +65,7 @@ internal static class GameRun
                 return ExitCodes.NoDisplay;
             }
             records = GameRecords.Start(runtime, scene, GameRecords.FolderIn(runtime.DataDirectory));
+            OnlineScores.Attach(runtime, runtime.DataDirectory, server => new ScoresHttp(server), cl.ScoresServer, cl.Name);
             using var guests = new GuestShow(host);
             host.Driver = guests;
             runtime.Boot(scene);
@@ -102,6 +105,13 @@ internal static class GameRun
                 ["endHash"] = recording.Notes["endHash"],
                 ["gamesKept"] = records.GamesKept,
             },
+        };
+        var online = OnlineScores.Of(runtime);
+        extra["online"] = new Dictionary<string, object?>
+        {
+            ["on"] = online?.Active ?? false,
+            ["connections"] = ScoresHttp.ConnectionsOpened,
+            ["waiting"] = online?.Waiting ?? 0,
         };
         if (stop())
         {
