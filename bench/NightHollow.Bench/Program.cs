@@ -1,7 +1,7 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,replay,audio,soak,demos,scores] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [--audio-docs DIR] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,online,replay,audio,soak,demos,scores] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [--audio-docs DIR] [FRAMES]
 // The soak (the idle menu's demos in a window for 30 minutes, then every scene under the autopilot on
 // three seeds, headless) and the scores server run only when asked
 // for by --only.
@@ -97,6 +97,10 @@ if (Wants("demos"))
 if (Wants("audio"))
 {
     AudioBench.Run(figures, settings, audioDocs);
+}
+if (Wants("online"))
+{
+    OnlineBench.Run(figures, settings);
 }
 if (Wants("replay"))
 {

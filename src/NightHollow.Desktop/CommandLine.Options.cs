@@ -84,6 +84,17 @@ public sealed partial record CommandLine
             --touch-controls MODE  the on-screen pad and buttons: auto (shown after a mouse
                                press on the play area, the default), on or off
             """, (cl, v) => v is "auto" or "on" or "off" ? cl with { TouchControls = v } : null, "--touch-controls needs auto, on or off"),
+        new("--scores", "--scores URL       online scores on for this run, with the scores server at URL",
+            (cl, v) => NightHollow.Game.Online.ScoresCalls.ParseAddress(v) is { } server ? cl with { ScoresServer = server } : null,
+            "--scores needs the http or https address of a scores server"),
+        new("--name", "--name NAME        the name games go to the online tables under (letters only)",
+            (cl, v) => NightHollow.Game.Online.ScoresProtocol.NormaliseName(v) is { } name ? cl with { Name = name } : null,
+            $"--name needs 1 to {NightHollow.Game.Online.ScoresProtocol.MaxNameLength} letters"),
+        Text("--submit", """
+            --submit FILE      send the kept game FILE to the server of --scores under
+                               --name, and wait for its verdict: exit 0 accepted, 1 rejected
+                               (the reason on one line), 2 server unreachable or wrong argument
+            """, (cl, v) => cl with { SubmitPath = v }),
         new("--endless", "--endless SEED     play endless made worlds from SEED (a whole number)",
             (cl, v) => Natural(v) is int n ? cl with { EndlessSeed = n } : null, "--endless needs a seed of 0 or more"),
         Several("--generate-level", """
@@ -125,6 +136,9 @@ public sealed partial record CommandLine
         (cl => cl.ReplayPath is not null && (cl.RecordPath is not null || cl.Autoplay || cl.Scene is not null || cl.Seed is not null || cl.Language is not null),
             "--replay plays the recording's own scene, seed, language and input; it cannot be used with --record, --autoplay, --scene, --seed or --lang"),
         (cl => cl.EndlessSeed is not null && (cl.Scene is not null || cl.ReplayPath is not null), "--endless opens its own scene; it cannot be used with --scene or --replay"),
+        (cl => cl.SubmitPath is not null && (cl.ScoresServer is null || cl.Name is null), "--submit needs --scores URL and --name NAME"),
+        (cl => cl.SubmitPath is not null && (cl.ReplayPath is not null || cl.RecordPath is not null || cl.Headless || cl.Frames is not null),
+            "--submit only sends a game; it cannot be used with --replay, --record, --headless or --frames"),
         (cl => cl.Headless && cl.Frames is null && cl.ReplayPath is null, "--headless needs --frames N"),
         (cl => cl.ScreenshotPath is not null && cl.Frames is null, "--screenshot needs --frames N (the frame to save)"),
     ];

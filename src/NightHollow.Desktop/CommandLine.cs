@@ -74,6 +74,15 @@ public sealed partial record CommandLine
     /// </summary>
     public string? BenchSavePath { get; init; }
 
+    /// <summary>The scores server for this run (--scores): online scores on, with it.</summary>
+    public Uri? ScoresServer { get; init; }
+
+    /// <summary>The name games go under (--name), letters only.</summary>
+    public string? Name { get; init; }
+
+    /// <summary>Send this kept game to the scores server and wait for its verdict (--submit).</summary>
+    public string? SubmitPath { get; init; }
+
     /// <summary>Print the version and stop.</summary>
     public bool Version { get; init; }
 

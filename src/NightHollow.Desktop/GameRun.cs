@@ -4,6 +4,7 @@ using NightHollow.Engine.Hosting;
 using NightHollow.Engine.Recording;
 using NightHollow.Engine.Storage;
 using NightHollow.Game;
+using NightHollow.Game.Online;
 
 namespace NightHollow.Desktop;
 
@@ -60,6 +61,7 @@ internal static class GameRun
         if (cl.Headless)
         {
             records = GameRecords.Start(runtime, scene, GameRecords.FolderIn(runtime.DataDirectory));
+            OnlineScores.Attach(runtime, runtime.DataDirectory, server => new ScoresHttp(server), cl.ScoresServer, cl.Name);
             runtime.Boot(scene);
             var host = new HeadlessHost(runtime) { Mixer = audioOut is null ? null : new AudioMixer { Output = audioOut.Write } };
             frames = host.Run(cl.Frames!.Value, stop);
@@ -74,6 +76,7 @@ internal static class GameRun
                 return ExitCodes.NoDisplay;
             }
             records = GameRecords.Start(runtime, scene, GameRecords.FolderIn(runtime.DataDirectory));
+            OnlineScores.Attach(runtime, runtime.DataDirectory, server => new ScoresHttp(server), cl.ScoresServer, cl.Name);
             using var guests = new GuestShow(host);
             host.Driver = guests;
             runtime.Boot(scene);
@@ -114,6 +117,13 @@ internal static class GameRun
                 ["endHash"] = recording.Notes["endHash"],
                 ["gamesKept"] = records.GamesKept,
             },
+        };
+        var online = OnlineScores.Of(runtime);
+        extra["online"] = new Dictionary<string, object?>
+        {
+            ["on"] = online?.Active ?? false,
+            ["connections"] = ScoresHttp.ConnectionsOpened,
+            ["waiting"] = online?.Waiting ?? 0,
         };
         if (stop())
         {

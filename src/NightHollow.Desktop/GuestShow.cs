@@ -37,6 +37,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
     private string? _message;
     private double _messageUntil;
     private Vector2 _pointer;
+    private string? _fetching;
     private readonly List<Engine.Audio.AudioEvent> _sink = [];
 
     /// <summary>The player's window: replays and demos are shown when the game asks.</summary>
@@ -79,6 +80,36 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
             {
                 Begin(request);
             }
+            else if (_fetching is { } id)
+            {
+                Fetched(id);
+            }
+        }
+    }
+
+    // A game of the online tables: the player's game goes on (on its menu) until it is here.
+    private void Fetched(string id)
+    {
+        if (NightHollow.Game.Online.OnlineScores.Of(_host.Runtime)?.TakeDownload(id) is not { } download)
+        {
+            return;
+        }
+        _fetching = null;
+        if (download.Bytes is not { } bytes)
+        {
+            _host.Runtime.Log.Info($"The game {id} of the online tables could not be fetched: {download.Detail}");
+            Say(Words.Format("online.cannotFetch", ("reason", NightHollow.Game.Scenes.OnlineStatusLine.ProblemText(Words, download.Problem))));
+            return;
+        }
+        try
+        {
+            // Checked as any other recording: a damaged or foreign one is refused with its reason.
+            Play(Recording.FromBytes(bytes, GameRecords.Version));
+        }
+        catch (RecordingException ex)
+        {
+            _host.Runtime.Log.Error($"Cannot replay the game {id} of the online tables: {ex.Message}");
+            Say(Words.Format("replay.cannotShow", ("reason", ex.Message)));
         }
     }
 
@@ -165,6 +196,15 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
             BeginDemo();
             return;
         }
+        if (request.OnlineGame is { } online)
+        {
+            if (NightHollow.Game.Online.OnlineScores.Of(_host.Runtime) is { } scores)
+            {
+                _fetching = online;
+                scores.Download(online);
+            }
+            return;
+        }
         var records = GameRecords.Of(_host.Runtime);
         string style = request.Style ?? GameRecords.Worlds;
         string? path = request.Best ? records?.BestGame(style) : records?.LastGame(style);
@@ -175,15 +215,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         try
         {
-            var recording = Recording.Load(path, GameRecords.Version);
-            var replay = GameReplay.Start(recording, o => o.DataDirectory = _host.Runtime.DataDirectory);
-            // The kept file holds the run from its start; the part before this game runs unseen.
-            replay.RunTo(replay.StartFrame);
-            _replay = replay;
-            _speed = 1;
-            _paused = false;
-            _host.Show(replay.Runtime);
-            _host.Runtime.MakeCurrent();
+            Play(Recording.Load(path, GameRecords.Version));
         }
         catch (RecordingException ex)
         {
@@ -191,6 +223,21 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
             Say(Words.Format("replay.cannotShow", ("reason", ex.Message)));
         }
     }
+
+    private void Play(Recording recording)
+    {
+        var replay = GameReplay.Start(recording, o => o.DataDirectory = _host.Runtime.DataDirectory);
+        // The kept file holds the run from its start; the part before this game runs unseen.
+        replay.RunTo(replay.StartFrame);
+        _replay = replay;
+        _speed = 1;
+        _paused = false;
+        _host.Show(replay.Runtime);
+        _host.Runtime.MakeCurrent();
+    }
+
+    /// <summary>The replay shown now, if any (tests follow it to its end).</summary>
+    internal GameReplay? Replay => _replay;
 
     private void BeginDemo()
     {

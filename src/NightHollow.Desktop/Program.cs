@@ -13,8 +13,13 @@ public static class Program
 {
     public const string Name = "night-hollow";
 
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
+        // Sending a game waits on the network, so it runs apart from the game's own loop.
+        if (CommandLine.Parse(args).Options is { SubmitPath: not null, Help: false } submit)
+        {
+            return await SubmitRun.RunAsync(submit, submit.DataDirectory ?? HostEnvironment.Process.DefaultDataDirectory(), Console.Out, Console.Error).ConfigureAwait(false);
+        }
         using var signals = StopSignals.Listen();
         // A failure on another thread ends the process; it still leaves its crash file and one line.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

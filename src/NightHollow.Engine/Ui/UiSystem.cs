@@ -298,11 +298,12 @@ public sealed class UiSystem
         {
             field.TypeChar(typed[i]);
         }
-        if (input.WentDown(Key.Backspace))
+        // The field has the keys, also inside an overlay that claimed them from the game.
+        if (input.UiKeyWentDown(Key.Backspace))
         {
             field.Backspace();
         }
-        if (input.WentDown(Key.Enter))
+        if (input.UiKeyWentDown(Key.Enter))
         {
             FocusedField = null;
             field.EndEdit();

@@ -67,6 +67,9 @@ public sealed class GameRecords
     /// <summary>Games written so far in this run.</summary>
     public int GamesKept { get; private set; }
 
+    /// <summary>Told of each game kept, once its file is written (on the frame that ended it).</summary>
+    public event Action<KeptGame>? GameKept;
+
     /// <summary>The records of <paramref name="runtime"/>, or null when it is not recorded.</summary>
     public static GameRecords? Of(Runtime runtime) => runtime.GetService<GameRecords>();
 
@@ -177,6 +180,9 @@ public sealed class GameRecords
         }
         string style = game.Style;
         long score = game.Score;
+        // Game over and every world cleared end a game as played; a way back to a menu only leaves it.
+        bool finished = game.Ended && _runtime.Scenes.ActiveName is Tags.GameOverScene or Tags.GameCompleteScene or NightHollow.Game.Classic.GUINav.GameScene;
+        string? kept = null;
         var notes = new Dictionary<string, string>
         {
             ["style"] = style,
@@ -203,10 +209,15 @@ public sealed class GameRecords
                 recording.Save(best);
             }
             Prune(Folder);
+            kept = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _runtime.Log.Error($"The replay of this game could not be kept: {ex.Message}");
+        }
+        if (kept is not null)
+        {
+            GameKept?.Invoke(new KeptGame(kept, style, score, finished));
         }
     }
 
@@ -279,3 +290,6 @@ public sealed class GameRecords
         _sequence = games.Count == 0 ? 0 : SequenceOf(games[^1]);
     }
 }
+
+/// <summary>A game just kept: its file, style and score, and whether it ended (game over, every world cleared) rather than was left.</summary>
+public sealed record KeptGame(string Path, string Style, long Score, bool Finished);

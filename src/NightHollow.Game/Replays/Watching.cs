@@ -3,7 +3,7 @@ using NightHollow.Engine.Core;
 namespace NightHollow.Game;
 
 /// <summary>What the player (or the idle menu) asked to be shown: a kept game, or the attract demo.</summary>
-public sealed record WatchRequest(bool Demo, string? Style = null, bool Best = false);
+public sealed record WatchRequest(bool Demo, string? Style = null, bool Best = false, string? OnlineGame = null);
 
 /// <summary>
 /// Buttons ask here, the host takes the request after the frame and shows the replay or the demo
@@ -13,6 +13,9 @@ public static class Watching
 {
     /// <summary>Asks to watch the last (or the best) kept game of <paramref name="style"/>.</summary>
     public static void Ask(Runtime runtime, string style, bool best = false) => Put(runtime, new WatchRequest(false, style, best));
+
+    /// <summary>Asks to watch game <paramref name="id"/> of the online tables (the host fetches it first).</summary>
+    public static void AskOnline(Runtime runtime, string id) => Put(runtime, new WatchRequest(false, OnlineGame: id));
 
     /// <summary>Asks for the attract demo.</summary>
     public static void AskDemo(Runtime runtime) => Put(runtime, new WatchRequest(true));

@@ -36,6 +36,8 @@ public sealed class SettingsScreen : Component
     private int _settingsVersion = -1;
     private long _ignoreClicksAt = -1;
     private (InputAction Action, bool Pad)? _capture;
+    private float _step = 52f;
+    private (UiInputField Field, Action<string> Store)? _editing;
 
     /// <summary>The page shown: 0 general, 1 access, 2 keys.</summary>
     public int page { get; private set; }
@@ -91,6 +93,7 @@ public sealed class SettingsScreen : Component
         {
             return;
         }
+        EndEdit();
         var closed = Runtime.GetService<ClosedAt>() ?? new ClosedAt();
         closed.Frame = Time.FramesStepped;
         Runtime.SetService(closed);
@@ -147,8 +150,11 @@ public sealed class SettingsScreen : Component
         {
             _modal.ReadsKeysItself = false;
         }
+        EndEdit();
         _page?.Destroy();
         _items.Clear();
+        // The general page holds the most rows: they sit closer.
+        _step = n == 0 ? 40f : 52f;
         var card = SceneObject.FindChild("Card")!;
         _page = UiKit.Element(card, "Page" + n, Centre, Centre, Vector2.Zero, new Vector2(1000, 560));
         var s = PlayerSettings.Of(Runtime);
@@ -163,6 +169,16 @@ public sealed class SettingsScreen : Component
                 Choice("settings.frameCap", PlayerSettings.FrameCaps, () => s.FrameCap, s.SetFrameCap, FrameCapName);
                 Choice("settings.touchControls", PlayerSettings.TouchModes, () => s.TouchControls, s.SetTouchControls, (t, v) => t["settings." + v]);
                 Choice("settings.language", PlayerSettings.Languages, () => s.Language, s.SetLanguage, LanguageName);
+                Toggle("settings.onlineScores", () => s.OnlineScores, v =>
+                {
+                    // The first time it goes on, the player is told what leaves this computer.
+                    if (s.SetOnlineScores(v))
+                    {
+                        Say(Texts.Of(Runtime)["online.told"]);
+                    }
+                });
+                Field("settings.scoresServer", PlayerSettings.ServerLength, "settings.scoresServerNone", () => s.ScoresServer, s.SetScoresServer, null);
+                Field("settings.onlineName", Online.ScoresProtocol.MaxNameLength, "settings.onlineNameNone", () => s.OnlineName, s.SetOnlineName, char.IsAsciiLetter);
                 break;
             case 1:
                 Toggle("settings.reducedFlashing", () => s.ReducedFlashing, s.SetReducedFlashing);
@@ -227,8 +243,8 @@ public sealed class SettingsScreen : Component
     private void Volume(string key, Func<int> get, Action<int> set)
     {
         int i = _items.Count;
-        Label(key, i, 52f);
-        Value(key, i, 52f, new Vector2(230, 0), 300f, _ => get().ToString(CultureInfo.InvariantCulture), d =>
+        Label(key, i, _step);
+        Value(key, i, _step, new Vector2(230, 0), 300f, _ => get().ToString(CultureInfo.InvariantCulture), d =>
         {
             int v = get() + (d == 0 ? 10 : d * 10);
             // A click past the top starts again from silence; the arrows stop at the ends.
@@ -239,15 +255,69 @@ public sealed class SettingsScreen : Component
     private void Toggle(string key, Func<bool> get, Action<bool> set, string onKey = "settings.on", string offKey = "settings.off")
     {
         int i = _items.Count;
-        Label(key, i, 52f);
-        Value(key, i, 52f, new Vector2(230, 0), 300f, t => t[get() ? onKey : offKey], _ => set(!get()));
+        Label(key, i, _step);
+        Value(key, i, _step, new Vector2(230, 0), 300f, t => t[get() ? onKey : offKey], _ => set(!get()));
+    }
+
+    // A line of text: confirm or a click starts typing, Enter, Esc or leaving the field keeps it.
+    private void Field(string key, int length, string noneKey, Func<string> get, Action<string> store, Func<char, bool>? allowed)
+    {
+        int i = _items.Count;
+        Label(key, i, _step);
+        UiInputField? field = null;
+        var item = Value(key, i, _step, new Vector2(230, 0), 300f, t => get().Length > 0 ? get() : t[noneKey], d =>
+        {
+            if (d == 0 && field is not null)
+            {
+                field.Text = get();
+                field.Focus();
+                _editing = (field, v =>
+                {
+                    store(v);
+                    field.Text = get();
+                }
+                );
+            }
+        });
+        field = item.Button.SceneObject.Attach<UiInputField>();
+        field.MaxLength = length;
+        field.Text = get();
+        field.ShownText = item.Value;
+        field.Placeholder = Texts.Of(Runtime)[noneKey];
+        if (allowed is not null)
+        {
+            field.ValidateInput = (_, _, c) => allowed(c) ? c : '\0';
+        }
+        field.WhenEditEnds(_ => EndEdit());
+        item.Button.SceneObject.Attach<WorldsMenus.InputCaret>();
+    }
+
+    /// <summary>True while a text row takes the keys.</summary>
+    public bool editing => _editing is { } e && e.Field.IsFocused;
+
+    private void EndEdit()
+    {
+        if (_editing is not { } e)
+        {
+            return;
+        }
+        _editing = null;
+        if (e.Field.Exists())
+        {
+            e.Store(e.Field.Text);
+            if (e.Field.IsFocused)
+            {
+                Runtime.Ui.FocusField(null);
+            }
+        }
+        _stamp = int.MinValue;
     }
 
     private void Choice(string key, IReadOnlyList<string> choices, Func<string> get, Action<string> set, Func<Texts, string, string> name)
     {
         int i = _items.Count;
-        Label(key, i, 52f);
-        Value(key, i, 52f, new Vector2(230, 0), 300f, t => name(t, get()), d =>
+        Label(key, i, _step);
+        Value(key, i, _step, new Vector2(230, 0), 300f, t => name(t, get()), d =>
         {
             int at = Math.Max(0, choices.ToList().IndexOf(get()));
             int to = d == 0 ? (at + 1) % choices.Count : Math.Clamp(at + d, 0, choices.Count - 1);
@@ -311,10 +381,28 @@ public sealed class SettingsScreen : Component
             Refresh();
             return;
         }
+        if (_editing is { } e)
+        {
+            // Typed letters may be move keys too: while typing, they only type.
+            if (!e.Field.IsFocused || input.UiKeyWentDown(Key.Escape))
+            {
+                EndEdit();
+                _ignoreClicksAt = Time.FramesStepped;
+            }
+            Refresh();
+            return;
+        }
         // The key that ended a capture has been read; the interface takes the keys again.
         if (_modal is not null && _modal.ReadsKeysItself && Time.FramesStepped > _captureEndedAt)
         {
             _modal.ReadsKeysItself = false;
+        }
+        // A click lands at the end of this frame: keys that came with it go to what it opens (a
+        // text row, say), not to the value under the keyboard's focus.
+        if (input.PointerReleased)
+        {
+            Refresh();
+            return;
         }
         int focused = _items.FindIndex(i => i.Button.IsFocused);
         bool left = input.UiActionWentDown(InputAction.MoveLeft);

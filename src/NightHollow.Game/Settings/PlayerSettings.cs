@@ -27,6 +27,13 @@ public sealed class PlayerSettings
     public const string ShapeMarksKey = "shapeMarks";
     public const string TextSizeKey = "textSize";
     public const string GameSpeedKey = "gameSpeed";
+    public const string OnlineScoresKey = "onlineScores";
+    public const string ScoresServerKey = "scoresServer";
+    public const string OnlineNameKey = "onlineName";
+    public const string OnlineToldKey = "onlineTold";
+
+    /// <summary>Longest server address the field takes.</summary>
+    public const int ServerLength = 80;
     public const string KeysKeyPrefix = "keys.";
     public const string PadKeyPrefix = "pad.";
 
@@ -55,6 +62,9 @@ public sealed class PlayerSettings
         ShapeMarks = ReadNumber(ShapeMarksKey, 0, 0, 1) == 1;
         TextSize = ReadStep(TextSizeKey, TextSizes, 100);
         GameSpeed = ReadStep(GameSpeedKey, GameSpeeds, 100);
+        OnlineScores = ReadNumber(OnlineScoresKey, 0, 0, 1) == 1;
+        ScoresServer = ReadText(ScoresServerKey, ServerLength);
+        OnlineName = Online.ScoresProtocol.NormaliseName(ReadText(OnlineNameKey, Online.ScoresProtocol.MaxNameLength)) ?? "";
         ReadBindings();
         Apply();
     }
@@ -113,6 +123,15 @@ public sealed class PlayerSettings
     /// <summary>Percent: 70, 85 or 100.</summary>
     public int GameSpeed { get; private set; }
 
+    /// <summary>Games are sent to, and tables read from, <see cref="ScoresServer"/>; off until the player turns it on.</summary>
+    public bool OnlineScores { get; private set; }
+
+    /// <summary>The scores server's address as the player typed it ("" for none).</summary>
+    public string ScoresServer { get; private set; }
+
+    /// <summary>The name games are sent under: letters only, lower case ("" for none yet).</summary>
+    public string OnlineName { get; private set; }
+
     public InputBindings Bindings => _runtime.Input.Bindings;
 
     /// <summary>The frame rate to ask of the host: 0 for no cap (also under vsync, which paces by itself).</summary>
@@ -147,6 +166,25 @@ public sealed class PlayerSettings
     public void SetTextSize(int v) => Store(TextSizeKey, TextSize = PickStep(v, TextSizes, nameof(TextSize)));
 
     public void SetGameSpeed(int v) => Store(GameSpeedKey, GameSpeed = PickStep(v, GameSpeeds, nameof(GameSpeed)));
+
+    /// <summary>Turns online scores on or off; true when this is the first time it is on (the screen then says what is sent).</summary>
+    public bool SetOnlineScores(bool v)
+    {
+        Store(OnlineScoresKey, (OnlineScores = v) ? 1 : 0);
+        if (!v || _prefs.ReadInt(OnlineToldKey) == 1)
+        {
+            return false;
+        }
+        _prefs.WriteInt(OnlineToldKey, 1);
+        return true;
+    }
+
+    public void SetScoresServer(string v) => Store(ScoresServerKey, ScoresServer = Clip(v.Trim(), ServerLength));
+
+    /// <summary>Stores the name as the tables keep it; a text that is no name stores none.</summary>
+    public void SetOnlineName(string v) => Store(OnlineNameKey, OnlineName = Online.ScoresProtocol.NormaliseName(v) ?? "");
+
+    private static string Clip(string v, int max) => v.Length > max ? v[..max] : v;
 
     /// <summary>Binds a key or pad button to an action; false (nothing changed) when another action on the same screen has it.</summary>
     public bool TryBind(InputAction action, Key key, out InputAction? conflict)
@@ -268,6 +306,21 @@ public sealed class PlayerSettings
         }
         Damaged(key, Found(key), def.ToString(CultureInfo.InvariantCulture));
         return def;
+    }
+
+    private string ReadText(string key, int max)
+    {
+        if (!_prefs.Contains(key))
+        {
+            return "";
+        }
+        string v = _prefs.ReadText(key, "\u0000");
+        if (v != "\u0000" && v.Length <= max && !v.Any(char.IsControl))
+        {
+            return v;
+        }
+        Damaged(key, Found(key), "''");
+        return "";
     }
 
     private int ReadStep(string key, IReadOnlyList<int> allowed, int def)

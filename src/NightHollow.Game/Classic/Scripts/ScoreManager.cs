@@ -5,10 +5,11 @@ using NightHollow.Engine.Core;
 namespace NightHollow.Game.Classic;
 
 /// <summary>
-/// A score list that stands in for an online table. It acts on scene loads by the scene's build
-/// position (1 sets the bounds, 2 shows the list). A build with an online table that never
-/// answers shows one placeholder row; the desktop build has none, and shows the best players
-/// kept on this computer instead, under <see cref="LocalTitle"/>.
+/// The score list of the online table. It acts on scene loads by the scene's build position
+/// (1 sets the bounds, 2 shows the list). With online scores on it reads the worlds table, all
+/// time: up to ten rows, waited for up to 4 s; when none come (no answer, no server) it shows one
+/// placeholder row. The best players kept on this computer are shown beside it, under
+/// <see cref="LocalTitle"/>, and alone while online scores are off.
 /// </summary>
 public sealed class ScoreManager : Component
 {
@@ -16,8 +17,14 @@ public sealed class ScoreManager : Component
 
     public const string LocalTitle = "Best on this computer";
 
-    /// <summary>The build reads an online table (never on the desktop): only then is the placeholder row shown.</summary>
+    /// <summary>The list is of an online table even without a server to ask (it then shows the placeholder row).</summary>
     public bool onlineScores;
+
+    /// <summary>The row shown when the table does not come.</summary>
+    public const string Unavailable = "DATABASE TEMPORARILY UNAVAILABLE";
+
+    /// <summary>Seconds the list waits for the table.</summary>
+    public const float Wait = 4f;
 
     /// <summary>One row of the list.</summary>
     public sealed class Score
@@ -41,6 +48,7 @@ public sealed class ScoreManager : Component
     private long _highscore;
     private long _lowestHigh;
     private bool _scoresRead = false;
+    private bool _listDone;
     public List<Score> scoreList = new(10);
 
     public long High() => _highscore;
@@ -63,18 +71,48 @@ public sealed class ScoreManager : Component
     private IEnumerator ShowScores()
     {
         scoreList.Clear();
+        _scoresRead = false;
+        _listDone = false;
         var holder = Runtime.FindTagged(ScoresTextTag)?.Find<NewScores>();
-        if (onlineScores)
+        var local = new List<Score>(3);
+        localScores(local);
+        // What this computer keeps is shown whatever the server does.
+        holder?.showLocal(Settings.Texts.Of(Runtime).FromEnglish(LocalTitle), local);
+        var online = Online.OnlineScores.Of(Runtime);
+        if (online is not { Active: true } && !onlineScores)
         {
-            scoreList.Add(new Score("DATABASE TEMPORARILY UNAVAILABLE", 999999));
-            holder?.UpdateGUIText(scoreList);
+            yield break;
         }
-        else
+        if (online is { Active: true })
         {
-            // No server to fail: no error row. What this computer keeps is shown instead.
-            localScores(scoreList);
-            holder?.showLocal(Settings.Texts.Of(Runtime).FromEnglish(LocalTitle), scoreList);
+            var table = online.Table(GameRecords.Worlds, "all", refresh: true);
+            int asked = table.Answers;
+            StartRoutine(GetHighestScore());
+            float waited = 0f;
+            while (table.Answers == asked && waited < Wait)
+            {
+                waited += 0.01f;
+                yield return new WaitSeconds(0.01f);
+            }
+            if (table.Answers != asked && table.Problem == Online.OnlineProblem.None && table.Rows is { } rows)
+            {
+                foreach (var r in rows)
+                {
+                    scoreList.Add(new Score(r.Name, (int)Math.Min(r.Score, int.MaxValue)));
+                }
+                _scoresRead = true;
+            }
         }
+        if (!_scoresRead)
+        {
+            scoreList.Add(new Score(Unavailable, 999999));
+            if (online is null)
+            {
+                _highscore = _lowestHigh = 999999;
+            }
+        }
+        holder?.UpdateGUIText(scoreList);
+        _listDone = true;
         yield return new WaitSeconds(0f);
     }
 
@@ -93,12 +131,13 @@ public sealed class ScoreManager : Component
         }
     }
 
-    /// <summary>Waits up to 4 s for the list to be read, then takes its first and last rows as the bounds. Never started.</summary>
+    /// <summary>Waits up to 4 s for the list to be read, then takes its first and last rows as the bounds.</summary>
     private IEnumerator GetHighestScore()
     {
         Runtime.Log.Info("GETTING HIGHEST SCORE");
         float waited = 0f;
-        while (!_scoresRead && waited < 4f)
+        // Until the list has its rows, or its placeholder row.
+        while (!_scoresRead && !_listDone && waited < Wait + 0.02f)
         {
             waited += 0.01f;
             yield return new WaitSeconds(0.01f);

@@ -66,9 +66,14 @@ public static class WorldsMenuScene
         // The score list: this scene's place in the build order is the one that fills it.
         var scores = UiKit.Text(canvas, ScoreManager.ScoresTextTag, "", 18f, WorldsLook.Bottom, WorldsLook.Bottom, new Vector2(0, 66), new Vector2(900, 44), WorldsLook.Dim.WithAlpha(0.8f));
         scores.SceneObject.Tag = ScoreManager.ScoresTextTag;
-        scores.SceneObject.Attach<NewScores>().scores_txt = scores;
+        var list = scores.SceneObject.Attach<NewScores>();
+        list.local_txt = scores;
+        // The online table's rows, one a line, down the right of the panel from its top edge: its
+        // one wide row (when the table does not come) fits between the subheading and the panel.
+        list.scores_txt = UiKit.Text(canvas, "OnlineScoreList", "", 15f, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16, -159), new Vector2(600, 320), WorldsLook.Dim, TextPlacement.TopRight);
         new SceneObject(rt, ClassicNames.ScoreManager).Attach<ScoreManager>();
 
+        OnlineTablesScreen.AddEntry(canvas);
         LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("menus.hint"));
         WorldsLook.EscapePresses(canvas, back);
     }
