@@ -156,9 +156,9 @@ public sealed class SettingsScreen : Component
         {
             case 0:
                 Volume("settings.musicVolume", () => s.MusicVolume, s.SetMusicVolume);
-                Toggle("settings.musicMuted", () => !s.MusicMuted, v => s.SetMusicMuted(!v), "settings.sounding", "settings.muted");
+                Toggle("settings.musicMuted", () => !s.MusicMuted, v => s.SetMusicMuted(!v), "settings.on", "settings.muted");
                 Volume("settings.effectsVolume", () => s.EffectsVolume, s.SetEffectsVolume);
-                Toggle("settings.effectsMuted", () => !s.EffectsMuted, v => s.SetEffectsMuted(!v), "settings.sounding", "settings.muted");
+                Toggle("settings.effectsMuted", () => !s.EffectsMuted, v => s.SetEffectsMuted(!v), "settings.on", "settings.muted");
                 Toggle("settings.fullscreen", () => s.Fullscreen, s.SetFullscreen);
                 Choice("settings.frameCap", PlayerSettings.FrameCaps, () => s.FrameCap, s.SetFrameCap, FrameCapName);
                 Choice("settings.touchControls", PlayerSettings.TouchModes, () => s.TouchControls, s.SetTouchControls, (t, v) => t["settings." + v]);

@@ -48,6 +48,10 @@ public sealed class WholeGameTests
         rt.Input.Feed.Type("Bo");
         host.Step();
         rt.Input.Feed.Tap(Key.Enter);
+        // The table with the new row, then on.
+        host.Run(30);
+        Assert.Equal(Tags.HiScoreScene, rt.Scenes.ActiveName);
+        rt.Input.Feed.Tap(Key.Enter);
         Until(host, () => rt.Scenes.ActiveName == Tags.GameOverScene, Fade);
         Assert.True(gm.gameOver);
         Assert.Equal(Tags.Scene02, gm.lastPlayedLevel);
@@ -78,6 +82,8 @@ public sealed class WholeGameTests
         rt.Input.Feed.Type("Ada");
         host.Step();
         Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), rt.FindComponent<HiScoreMenu>()!.playerScoreText!.Text);
+        rt.Input.Feed.Tap(Key.Enter);
+        host.Run(30);
         rt.Input.Feed.Tap(Key.Enter);
         Until(host, () => rt.Scenes.ActiveName == Tags.MenuScene, Fade);
         host.Run(2);

@@ -45,6 +45,8 @@ internal static class EndScreens
         UiKit.Text(canvas, "FinalScore", score.ToString(CultureInfo.InvariantCulture), 60f, WorldsLook.Center, WorldsLook.Center, position, new Vector2(600, 70), UiKit.TextLight);
         // Shown only when this game beat the best worlds score kept on the device.
         var best = UiKit.Text(canvas, "NewBest", "", 30f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -82), new Vector2(600, 84), UiKit.Accent);
-        best.SceneObject.AddComponent<HiScoresAdv>();
+        // One best, the player's own: the line under it says so.
+        var note = LocalText.Keep(UiKit.Text(canvas, "NewBestNote", "", 18f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -134), new Vector2(600, 24), WorldsLook.Dim), "gameover.newBestNote");
+        best.SceneObject.AddComponent<HiScoresAdv>().note = note;
     }
 }
