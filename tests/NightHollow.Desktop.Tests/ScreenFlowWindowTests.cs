@@ -47,4 +47,58 @@ public sealed class ScreenFlowWindowTests
         Steps(host, 150);
         Assert.Equal(Tags.GameOverScene, rt.Scenes.ActiveName);
     }
+
+    [WindowFact]
+    public void ClassicGameOver_TabAndEnterReachEachButton_AndNoPausePanelOpens()
+    {
+        var (rt, host) = GameWindow.Open("game", title: "nh-screens");
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        for (int i = 0; i < 400 && Game.Classic.ClassicGameManager.gameState != Game.Classic.ClassicGameManager.GameState.Game; i++)
+        {
+            host.Step();
+        }
+        Game.Classic.ClassicGameManager.lives = 1;
+        Game.Classic.ClassicGameManager.score = 2470;
+        Game.Classic.ClassicGameManager.instance!.LoseLife();
+        // The hero's dying turn, then the screen.
+        for (int i = 0; i < 400 && !rt.FindComponent<Game.Classic.GUINav>()!.over; i++)
+        {
+            host.Step();
+        }
+        Steps(host, 3);
+        GameWindow.Shoot(host, "classic-gameover");
+        var nav = rt.FindComponent<Game.Classic.GUINav>()!;
+        Assert.Equal("PlayAgain", rt.Ui.FocusedButton?.Name);
+        string[] order = ["WatchReplay", "GameOverMenu", "PlayAgain"];
+        foreach (var name in order)
+        {
+            rt.Input.Feed.Tap(Key.Tab);
+            Steps(host, 1);
+            Assert.Equal(name, rt.Ui.FocusedButton?.Name);
+        }
+        rt.Input.Feed.Tap(Key.P);
+        Steps(host, 2);
+        Assert.False(nav.PauseCanvas!.Enabled);
+        Assert.False(ButtonNamed(rt, "PauseButton").Interactable);
+        // Enter takes the focused choice: a new game.
+        rt.Input.Feed.Tap(Key.Enter);
+        Steps(host, 3);
+        Assert.Equal("game", rt.Scenes.ActiveName);
+        Assert.Equal(0, Game.Classic.ClassicGameManager.score);
+    }
+
+    [WindowFact]
+    public void WorldsGameOver_PlayAgainFocusedBesideWatchReplay()
+    {
+        var (rt, host) = GameWindow.Open(Tags.GameOverScene, title: "nh-screens");
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 40);
+        GameWindow.Shoot(host, "worlds-gameover");
+        Assert.Equal("PlayAgainButton", rt.Ui.FocusedButton?.Name);
+        var again = rt.FindByName("PlayAgainButton")!.GetComponent<UiRect>()!.ScreenRect;
+        var watch = rt.FindByName("WatchButton")!.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(MathF.Abs(again.Center.Y - watch.Center.Y) < 1f && again.Right < watch.X, $"Play again {again} not beside Watch replay {watch}");
+    }
 }

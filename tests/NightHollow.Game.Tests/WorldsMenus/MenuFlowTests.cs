@@ -255,7 +255,7 @@ public sealed class GameEndTests : IDisposable
         _rt.Step(3);
         Assert.Equal("GameOverScene", _rt.Scenes.ActiveName);
         Assert.True(_rt.Find<GameOverMenu>().buttonPressable);
-        Assert.Equal("ContinueButton", _rt.Ui.FocusedButton?.Name);
+        Assert.Equal("PlayAgainButton", _rt.Ui.FocusedButton?.Name);
     }
 
     [Fact]
@@ -298,10 +298,35 @@ public sealed class GameEndTests : IDisposable
     {
         _rt.GoTo("GameOverScene");
         _rt.Step(30);
-        Assert.Equal("ContinueButton", _rt.Ui.FocusedButton?.Name);
+        Assert.Equal("PlayAgainButton", _rt.Ui.FocusedButton?.Name);
         _rt.Input.Feed.Tap(Key.Escape);
         _rt.Step(WorldsRig.Fade);
         Assert.Equal("menu", _rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void GameOver_PlayAgain_IsFocused_AndEnterStartsANewGameFromTheFirstLevel()
+    {
+        _rt.GoTo("Scene03");
+        _gm.muncherData.score = 4321;
+        _gm.doGameOver();
+        _rt.Step(WorldsRig.Fade);
+        _rt.Step(30);
+        Assert.Equal("PlayAgainButton", _rt.Ui.FocusedButton?.Name);
+        // Tab walks the four choices in reading order and comes back round.
+        string[] order = ["WatchButton", "ContinueButton", "QuitButton", "PlayAgainButton"];
+        foreach (var name in order)
+        {
+            _rt.Input.Feed.Tap(Key.Tab);
+            _rt.Step();
+            Assert.Equal(name, _rt.Ui.FocusedButton?.Name);
+        }
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("Scene01", _rt.Scenes.ActiveName);
+        Assert.Equal((3, 0ul), (_gm.muncherData.lives, _gm.muncherData.score));
+        Assert.Equal(1, NewSettings.control!.Level);
     }
 }
 

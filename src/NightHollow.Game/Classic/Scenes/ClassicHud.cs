@@ -114,8 +114,13 @@ public static class ClassicHud
             shade.CornerRadius = 12f;
             layout.gameOverShade = shade.SceneObject.GetComponent<UiRect>();
             layout.gameOver = LocalText.Keep(UiKit.Text(canvas, "GameOver", "", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f)), "classic.gameOver");
-            // Under the shade, so it keeps to the game-over line wherever the layout puts it.
-            LocalText.Keep(UiKit.Button(shade.SceneObject, "WatchReplay", "", centre, centre, new Vector2(0, -82), new Vector2(300, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f), "replay.watch");
+            // Under the shade, so they keep to the game-over line wherever the layout puts it.
+            var again = LocalText.Keep(UiKit.Button(shade.SceneObject, "PlayAgain", "", centre, centre, new Vector2(-150, -82), new Vector2(280, 64), nav.PlayAgain, 28f), "gameover.playAgain");
+            LocalText.Keep(UiKit.Button(shade.SceneObject, "WatchReplay", "", centre, centre, new Vector2(150, -82), new Vector2(280, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f), "replay.watch");
+            // The keys reach only these two; Esc is the way to the menu the screen goes to anyway.
+            var modal = canvas.AddComponent<UiModal>();
+            modal.FirstButton = again;
+            modal.CancelButton = LocalText.Keep(UiKit.Button(shade.SceneObject, "GameOverMenu", "", centre, centre, new Vector2(0, -160), new Vector2(280, 56), nav.Menu, 24f), "common.mainMenu");
         });
         nav.PauseCanvas = Panel(rt, "PauseCanvas", 10, canvas =>
         {
