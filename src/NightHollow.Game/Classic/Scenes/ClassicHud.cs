@@ -31,6 +31,9 @@ public static class ClassicHud
         var hudCanvas = UiKit.Canvas(rt, "HUD Canvas");
         var hud = UiKit.Stretched(hudCanvas, "HUD");
         var ui = hud.AddComponent<NewUI>();
+        // The scene is drawn once before its first frame: the HUD waits until it shows this game.
+        ui.shownAfterFirstFrame = hudCanvas.GetComponent<Canvas>();
+        ui.shownAfterFirstFrame!.Enabled = false;
         var layout = hud.AddComponent<ClassicLayout>();
         layout.canvas = hudCanvas.GetComponent<Canvas>();
         layout.camera = rt.FindByName("Main Camera")?.GetComponent<Camera>();

@@ -186,6 +186,7 @@ public static class LevelSceneBuilder
         var r = root.AddComponent<MeshRenderer>();
         r.Mesh = mesh.Build("Maze");
         r.Material = looks.Maze;
+        root.AddComponent<ClearFlash>().maze = looks.Maze;
     }
 
     /// <summary>A bar across the way from the door node out to the hero's side.</summary>
