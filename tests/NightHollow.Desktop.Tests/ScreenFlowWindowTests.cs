@@ -101,4 +101,90 @@ public sealed class ScreenFlowWindowTests
         var watch = rt.FindByName("WatchButton")!.GetComponent<UiRect>()!.ScreenRect;
         Assert.True(MathF.Abs(again.Center.Y - watch.Center.Y) < 1f && again.Right < watch.X, $"Play again {again} not beside Watch replay {watch}");
     }
+
+    [WindowFact]
+    public void MainMenu_OpensFocused_TabReadsTheScreen_AndClosedOverlaysGiveTheFocusBack()
+    {
+        var (rt, host) = GameWindow.Open(GameSetup.FirstScene, title: "nh-screens");
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 5);
+        GameWindow.Shoot(host, "menu");
+        Assert.Equal("ClassicButton", rt.Ui.FocusedButton?.Name);
+        string[] order = ["QuitButton", "WorldsButton", "WorldsLastGame", "WorldsBestGame", "SettingsButton", "ClassicLastGame", "ClassicBestGame", "ClassicButton"];
+        var seen = new List<string?>();
+        foreach (var _ in order)
+        {
+            rt.Input.Feed.Tap(Key.Tab);
+            Steps(host, 1);
+            seen.Add(rt.Ui.FocusedButton?.Name);
+        }
+        Assert.Equal(order, seen);
+        // Down from Quit: nothing lies below it.
+        rt.Input.Feed.Tap(Key.Tab);
+        Steps(host, 1);
+        rt.Input.Feed.Tap(Key.Down);
+        Steps(host, 1);
+        Assert.Equal("QuitButton", rt.Ui.FocusedButton?.Name);
+        // Only the focused button is ringed, though the pointer rests on another.
+        rt.Input.Feed.PointerPosition = rt.FindByName("WorldsButton")!.GetComponent<UiRect>()!.ScreenRect.Center;
+        Steps(host, 1);
+        var rings = rt.Ui.BuildDrawList().Where(i => i.Kind == UiDrawKind.Outline).Select(i => i.Source.SceneObject.Name).ToList();
+        Assert.Equal(["QuitButton"], rings);
+
+        // The quit question, closed, gives the focus back to Quit.
+        rt.Input.Feed.Tap(Key.Enter);
+        Steps(host, 2);
+        Assert.Equal("No", rt.Ui.FocusedButton?.Name);
+        rt.Input.Feed.Tap(Key.Enter);
+        Steps(host, 2);
+        Assert.Equal("QuitButton", rt.Ui.FocusedButton?.Name);
+
+        // Settings: the open page's tab is marked, a message stays on its page, and closing gives the focus back.
+        rt.Ui.FocusButton(ButtonNamed(rt, "SettingsButton"));
+        Steps(host, 1);
+        rt.Input.Feed.Tap(Key.Enter);
+        Steps(host, 2);
+        var screen = rt.FindComponent<Game.Scenes.SettingsScreen>()!;
+        Assert.Equal([true, false, false], new[] { screen.tabMarked(0), screen.tabMarked(1), screen.tabMarked(2) });
+        ButtonNamed(rt, "Tab2").Click();
+        Steps(host, 2);
+        ButtonNamed(rt, "ResetKeys").Click();
+        Steps(host, 2);
+        Assert.NotEqual("", screen.message);
+        GameWindow.Shoot(host, "settings-keys");
+        ButtonNamed(rt, "Tab1").Click();
+        Steps(host, 2);
+        Assert.Equal("", screen.message);
+        Assert.Equal([false, true, false], new[] { screen.tabMarked(0), screen.tabMarked(1), screen.tabMarked(2) });
+        GameWindow.Shoot(host, "settings");
+        rt.Input.Feed.Tap(Key.Escape);
+        Steps(host, 3);
+        Assert.Equal("SettingsButton", rt.Ui.FocusedButton?.Name);
+    }
+
+    [WindowTheory]
+    [InlineData("game", "classic-paused")]
+    [InlineData("Scene01", "worlds-paused")]
+    public void PausePanels_ShareOneOrder(string scene, string shot)
+    {
+        var (rt, host) = GameWindow.Open(scene, title: "nh-screens");
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 10);
+        rt.Input.Feed.Tap(Key.P);
+        Steps(host, 30);
+        GameWindow.Shoot(host, shot);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var label = rt.Ui.FocusedButton!.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.Text;
+            seen.Add(label);
+            rt.Input.Feed.Tap(Key.Tab);
+            Steps(host, 1);
+        }
+        Assert.Equal("Resume", seen[0]);
+        Assert.Equal("Settings", seen[1]);
+        Assert.StartsWith("Quit", seen[2], StringComparison.Ordinal);
+    }
 }

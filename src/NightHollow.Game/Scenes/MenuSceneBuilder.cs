@@ -66,7 +66,9 @@ public static class MenuSceneBuilder
 
         var light = UiKit.TextLight;
         var accent = UiKit.Accent;
-        Column(canvas, "Classic", -300f, "menu.classic.", accent, light, out var classicTop, menu.PlayClassic);
+        var playClassic = Column(canvas, "Classic", -300f, "menu.classic.", accent, light, out var classicTop, menu.PlayClassic);
+        // The first play button has the keyboard from the start.
+        canvas.AddComponent<StartFocus>().button = playClassic;
         Column(canvas, "Worlds", 300f, "menu.worlds.", accent, light, out var worldsTop, menu.PlaySphere);
         WatchButtons(canvas, "Classic", -545f, GameRecords.Classic);
         WatchButtons(canvas, "Worlds", 545f, GameRecords.Worlds);
@@ -123,13 +125,13 @@ public static class MenuSceneBuilder
     }
 
     /// <summary>A style's column: heading, best score, caption and play button, their texts under <paramref name="keys"/> ("heading", "caption", "play" after it).</summary>
-    private static void Column(SceneObject canvas, string name, float x, string keys, Color4 accent, Color4 light, out UiText top, Action play)
+    private static UiButton Column(SceneObject canvas, string name, float x, string keys, Color4 accent, Color4 light, out UiText top, Action play)
     {
         var anchor = new Vector2(0.5f, 0.5f);
         var pivot = new Vector2(0.5f, 0.5f);
         LocalText.Keep(UiKit.Text(canvas, name + "Heading", "", 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent), keys + "heading");
         top = UiKit.Text(canvas, name + "Top", "TOP 000000", 44f, anchor, pivot, new Vector2(x, -70), new Vector2(420, 54), light);
         LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -108), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
-        LocalText.Keep(UiKit.Button(canvas, name + "Button", "", anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play), keys + "play");
+        return LocalText.Keep(UiKit.Button(canvas, name + "Button", "", anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play), keys + "play");
     }
 }

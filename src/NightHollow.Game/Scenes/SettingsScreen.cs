@@ -26,6 +26,7 @@ public sealed class SettingsScreen : Component
     private static readonly Color4 Row = new(0.08f, 0.09f, 0.2f, 0.65f);
 
     private readonly List<Item> _items = [];
+    private readonly List<UiImage> _tabMarks = [];
     private UiModal? _modal;
     private UiButton? _back;
     private long _captureEndedAt = -1;
@@ -36,6 +37,9 @@ public sealed class SettingsScreen : Component
     private int _settingsVersion = -1;
     private long _ignoreClicksAt = -1;
     private (InputAction Action, bool Pad)? _capture;
+
+    /// <summary>The tab of the open page is marked; true for tab <paramref name="n"/> (0 to 2) when it is.</summary>
+    public bool tabMarked(int n) => n >= 0 && n < _tabMarks.Count && _tabMarks[n].Enabled;
 
     /// <summary>The page shown: 0 general, 1 access, 2 keys.</summary>
     public int page { get; private set; }
@@ -105,7 +109,7 @@ public sealed class SettingsScreen : Component
         var shade = UiKit.Stretched(canvas, "Shade").AddComponent<UiImage>();
         shade.Color = new Color4(0.01f, 0.01f, 0.05f, 0.78f);
         // Clear of a banner along the bottom of the window.
-        var card = UiKit.Image(canvas, "Card", Centre, Centre, new Vector2(0, 25), new Vector2(1040, 620), new Color4(0.1f, 0.11f, 0.24f, 0.97f));
+        var card = UiKit.Image(canvas, "Card", Centre, Centre, new Vector2(0, 25), new Vector2(1040, 620), new Color4(0.1f, 0.11f, 0.24f, 1f));
         card.CornerRadius = 24f;
         card.RaycastTarget = false;
         var c = card.SceneObject;
@@ -117,6 +121,11 @@ public sealed class SettingsScreen : Component
             var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-110 + (i * 180), 262), new Vector2(170, 52), () => Clicked(() => ShowPage(n)), 24f);
             tab.SceneObject.AddComponent<WorldsMenus.FocusGlow>();
             LocalText.Keep(tab.SceneObject.FindChild("Label")!.GetComponent<UiText>()!, tabs[i]);
+            // The open page's tab wears a bar under it, whatever has the focus.
+            var bar = UiKit.Image(tab.SceneObject, "OpenMark", new Vector2(0.5f, 0f), Centre, new Vector2(0, 7), new Vector2(110, 4), UiKit.Accent);
+            bar.CornerRadius = 2f;
+            bar.RaycastTarget = false;
+            _tabMarks.Add(bar);
         }
         var back = UiKit.Button(c, "BackButton", "", Centre, Centre, new Vector2(420, 262), new Vector2(150, 52), () => Clicked(close), 24f);
         _back = back;
@@ -143,6 +152,12 @@ public sealed class SettingsScreen : Component
     {
         page = n;
         _capture = null;
+        for (int i = 0; i < _tabMarks.Count; i++)
+        {
+            _tabMarks[i].Enabled = i == n;
+        }
+        // A message is about the page it was said on.
+        Say("");
         if (_modal is not null)
         {
             _modal.ReadsKeysItself = false;
