@@ -37,6 +37,9 @@ public sealed class WindowHost : IDisposable
     private UiDrawer? _ui;
     private GuiDrawer? _gui;
     private TextDrawer? _text;
+
+    /// <summary>The window's text drawer (its fonts), once open: what measures a text as drawn.</summary>
+    internal TextDrawer? Text => _text;
     private readonly DebugOverlay _overlay = new();
     private AudioMirror? _audio;
     private int _appliedFrameRate = int.MinValue;

@@ -81,11 +81,13 @@ public static class MenuSceneBuilder
         var notice = UiKit.Text(canvas, "SavingNotice", SavingNotice, 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(1100, 30), new Color4(1f, 0.62f, 0.35f, 0.95f));
         LocalText.Keep(notice, "menu.savingNotice");
+        notice.SceneObject.AddComponent<ClearOfBanner>();
         notice.SceneObject.SetActive(rt.Preferences.SavingFails);
 
         var hint = UiKit.Text(canvas, "Hint", "", 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1100, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
         LocalText.Keep(hint, t => t.WithKeys("menu.hint"));
+        hint.SceneObject.AddComponent<ClearOfBanner>();
 
         var settings = UiKit.Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(220, 60), () => SettingsScreen.Open(rt), 28f);
         LocalText.Keep(settings, "menu.settings");
@@ -131,7 +133,7 @@ public static class MenuSceneBuilder
         var pivot = new Vector2(0.5f, 0.5f);
         LocalText.Keep(UiKit.Text(canvas, name + "Heading", "", 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent), keys + "heading");
         top = UiKit.Text(canvas, name + "Top", "TOP 000000", 44f, anchor, pivot, new Vector2(x, -70), new Vector2(420, 54), light);
-        LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -108), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
+        LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -114), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
         return LocalText.Keep(UiKit.Button(canvas, name + "Button", "", anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play), keys + "play");
     }
 }

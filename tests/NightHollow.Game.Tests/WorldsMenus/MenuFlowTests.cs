@@ -27,7 +27,7 @@ public sealed class WorldsMenuTests : IDisposable
         var empty = _rt.Named("EmptyTable").GetComponent<UiText>()!;
         Assert.True(empty.Enabled);
         // What it takes: more than the third entry the table starts from.
-        Assert.Equal("No names yet: score more than 10000 to be the first", empty.Text);
+        Assert.Equal("No names yet:\nscore more than 10000 to be the first", empty.Text);
     }
 
     [Fact]

@@ -42,12 +42,12 @@ internal static class EndScreens
     public static void ScoreLines(SceneObject canvas, string labelKey, Vector2 position)
     {
         ulong score = GameManager.Instance.muncherData.score;
-        LocalText.Keep(UiKit.Text(canvas, "ScoreLabel", "", 24f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, 44), new Vector2(400, 32), WorldsLook.Dim), labelKey);
+        LocalText.Keep(UiKit.Text(canvas, "ScoreLabel", "", 24f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, 52), new Vector2(400, 32), WorldsLook.Dim), labelKey);
         UiKit.Text(canvas, "FinalScore", score.ToString(CultureInfo.InvariantCulture), 60f, WorldsLook.Center, WorldsLook.Center, position, new Vector2(600, 70), UiKit.TextLight);
         // Shown only when this game beat the best worlds score kept on the device.
         var best = UiKit.Text(canvas, "NewBest", "", 30f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -82), new Vector2(600, 84), UiKit.Accent);
         // One best, the player's own: the line under it says so.
-        var note = LocalText.Keep(UiKit.Text(canvas, "NewBestNote", "", 18f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -134), new Vector2(600, 24), WorldsLook.Dim), "gameover.newBestNote");
+        var note = LocalText.Keep(UiKit.Text(canvas, "NewBestNote", "", 18f, WorldsLook.Center, WorldsLook.Center, position + new Vector2(0, -140), new Vector2(600, 24), WorldsLook.Dim), "gameover.newBestNote");
         best.SceneObject.AddComponent<HiScoresAdv>().note = note;
     }
 }

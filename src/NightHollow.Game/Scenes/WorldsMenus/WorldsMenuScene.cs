@@ -21,7 +21,7 @@ public static class WorldsMenuScene
         var mainMenu = canvas.AddComponent<NewMenu>();
 
         LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent), "worlds.heading");
-        LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -138), WorldsLook.Dim), "worlds.subheading");
+        LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -150), WorldsLook.Dim), "worlds.subheading");
 
         var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -22), new Vector2(680, 400), out var content);
         LocalText.Keep(WorldsLook.Heading(content, "TableHeading", "", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f), "worlds.table");

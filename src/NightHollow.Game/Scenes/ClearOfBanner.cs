@@ -1,0 +1,52 @@
+using NightHollow.Engine.Core;
+using NightHollow.Engine.Ui;
+
+namespace NightHollow.Game.Scenes;
+
+/// <summary>
+/// Keeps an element along the foot of a screen above the advertising banner while one shows:
+/// its place is lifted as far as the strip reaches past its foot (the strip's height changes with the window), and drops back
+/// when the banner goes.
+/// </summary>
+public sealed class ClearOfBanner : Component
+{
+    /// <summary>Name of the banner's strip, as the advertising service builds it.</summary>
+    public const string StripName = "Banner Strip";
+
+    /// <summary>Canvas units left between the strip and the element.</summary>
+    public const float Gap = 4f;
+
+    private UiRect? _rect;
+    private float _baseY;
+    private SceneObject? _strip;
+
+    protected override void OnCreated()
+    {
+        _rect = GetComponent<UiRect>();
+        _baseY = _rect?.AnchoredPosition.Y ?? 0f;
+    }
+
+    protected override void OnLateStep()
+    {
+        if (_rect is null || _rect.Canvas is not { } canvas)
+        {
+            return;
+        }
+        if (!_strip.Exists())
+        {
+            _strip = Runtime.FindByName(StripName);
+        }
+        float lift = 0f;
+        if (_strip is { IsActiveInScene: true } && _strip.GetComponent<UiRect>() is { } strip)
+        {
+            // Only as far as the strip reaches past the element's own foot (anchored at the bottom).
+            float foot = _baseY - (_rect.Pivot.Y * _rect.SizeDelta.Y);
+            lift = MathF.Max(0f, (strip.ScreenRect.Height / canvas.ScaleFactor) + Gap - foot);
+        }
+        var p = _rect.AnchoredPosition;
+        if (p.Y != _baseY + lift)
+        {
+            _rect.AnchoredPosition = p with { Y = _baseY + lift };
+        }
+    }
+}
