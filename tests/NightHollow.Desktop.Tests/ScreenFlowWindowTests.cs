@@ -2,6 +2,7 @@ using NightHollow.Engine.Core;
 using NightHollow.Engine.Input;
 using NightHollow.Engine.Ui;
 using NightHollow.Game;
+using NightHollow.Game.Settings;
 
 namespace NightHollow.Desktop.Tests;
 
@@ -186,5 +187,21 @@ public sealed class ScreenFlowWindowTests
         Assert.Equal("Resume", seen[0]);
         Assert.Equal("Settings", seen[1]);
         Assert.StartsWith("Quit", seen[2], StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void ClassicPlay_WithShapeMarks_AndTheFruitStillToWin()
+    {
+        var (rt, host) = GameWindow.Open("game", title: "nh-screens", before: r => PlayerSettings.Of(r).SetShapeMarks(true));
+        using var ownRuntime = rt;
+        using var ownHost = host;
+        Steps(host, 20);
+        var px = GameWindow.Shoot(host, "classic-play");
+        var hunter = rt.FindByName(Game.Classic.ClassicNames.Hunter)!.GetComponent<Game.Classic.ClassicShapeMark>()!;
+        Assert.Equal("diamond", hunter.showing);
+        // The empty fruit slots show their fruit, faint: not one grey for all seven.
+        var slots = Enumerable.Range(1, 7).Select(k => rt.FindByName("FruitSlot" + k)!.GetComponent<UiRect>()!.ScreenRect).ToList();
+        var looks = slots.Select(r => px.Median((int)r.Center.X, (int)r.Center.Y, 2)).Select(c => (c.R, c.G, c.B)).Distinct().Count();
+        Assert.True(looks > 3, $"the seven slots look alike ({looks} colours)");
     }
 }

@@ -55,9 +55,10 @@ public static class ClassicHud
         for (int k = 0; k < 7; k++)
         {
             var pos = new Vector2(-310 + k * 40, -440);
-            var slot = UiKit.Image(hud, "FruitSlot" + (k + 1), topRight, centre, pos, new Vector2(34, 34), new Color4(1, 1, 1, 0.08f));
+            // An empty slot shows the fruit it waits for, faint: a row of prizes still to win, not grey blanks.
+            var slot = UiKit.Image(hud, "FruitSlot" + (k + 1), topRight, centre, pos, new Vector2(34, 34), new Color4(0.62f, 0.68f, 0.95f, 0.22f), rt.Assets.Get<Sprite>("fruit_" + (k + 1))?.Texture);
             slot.RaycastTarget = false;
-            slot.CornerRadius = 6f;
+            slot.PreserveAspect = true;
             layout.fruitSlots[k] = slot.SceneObject.GetComponent<UiRect>();
             var icon = UiKit.Image(hud, "Fruit" + (k + 1), topRight, centre, pos, new Vector2(32, 32), Color4.White, rt.Assets.Get<Sprite>("fruit_" + (k + 1))?.Texture);
             icon.RaycastTarget = false;

@@ -189,6 +189,7 @@ public static class ClassicScene
         ai.target = heroTransform;
         ai.ghost = move;
         g.AddComponent<ClassicFrightRing>();
+        g.AddComponent<ClassicShapeMark>();
         var look = g.AddComponent<GhostLook>();
         for (int i = 0; i < 8; i++)
         {
