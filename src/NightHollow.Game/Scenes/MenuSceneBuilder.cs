@@ -66,12 +66,15 @@ public static class MenuSceneBuilder
 
         var light = UiKit.TextLight;
         var accent = UiKit.Accent;
-        var playClassic = Column(canvas, "Classic", -300f, "menu.classic.", accent, light, out var classicTop, menu.PlayClassic);
+        // The styles, their replays and Quit hang from the top, under the title, as laid out for
+        // the reference height: a tall window leaves no hole between the title and them.
+        var middle = UiKit.Element(canvas, "Middle", new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(1280, 720));
+        var playClassic = Column(middle, "Classic", -300f, "menu.classic.", accent, light, out var classicTop, menu.PlayClassic);
         // The first play button has the keyboard from the start.
         canvas.AddComponent<StartFocus>().button = playClassic;
-        Column(canvas, "Worlds", 300f, "menu.worlds.", accent, light, out var worldsTop, menu.PlaySphere);
-        WatchButtons(canvas, "Classic", -545f, GameRecords.Classic);
-        WatchButtons(canvas, "Worlds", 545f, GameRecords.Worlds);
+        Column(middle, "Worlds", 300f, "menu.worlds.", accent, light, out var worldsTop, menu.PlaySphere);
+        WatchButtons(middle, "Classic", -545f, GameRecords.Classic);
+        WatchButtons(middle, "Worlds", 545f, GameRecords.Worlds);
         // Left alone long enough, the menu asks for the attract demo.
         canvas.AddComponent<MenuIdle>();
         menu.HighScoreText = classicTop;
@@ -93,7 +96,7 @@ public static class MenuSceneBuilder
         LocalText.Keep(settings, "menu.settings");
 
         var quit = canvas.AddComponent<QuitQuestion>();
-        LocalText.Keep(UiKit.Button(canvas, "QuitButton", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f), "menu.quit");
+        LocalText.Keep(UiKit.Button(middle, "QuitButton", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f), "menu.quit");
         quit.panel = BuildQuestion(rt, quit);
     }
 

@@ -66,6 +66,10 @@ public sealed class SettingsScreen : Component
             return open;
         }
         var canvas = UiKit.Canvas(runtime, CanvasName, SortOrder);
+        // Fitted to the card, not the whole reference screen: a tall or narrow window shows it
+        // as large as it holds, so its rows stay readable.
+        var fit = canvas.GetComponent<Canvas>()!;
+        (fit.ReferenceWidth, fit.ReferenceHeight) = (1080f, 690f);
         var screen = canvas.AddComponent<SettingsScreen>();
         screen._onClose = onClose;
         return screen;
