@@ -88,7 +88,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
     private void ReplayFrame(InputFeed keys)
     {
         var replay = _replay!;
-        if (replay.Done && !keys.WasPressed(Key.Escape) && EndFrame(keys))
+        if (Ended(replay) && !keys.WasPressed(Key.Escape) && EndFrame(keys))
         {
             return;
         }
@@ -132,7 +132,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         try
         {
-            for (int i = 0; i < _speed && replay.Step(); i++)
+            for (int i = 0; i < _speed && !EndHeld(replay) && replay.Step(); i++)
             {
             }
         }
@@ -297,7 +297,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
     private void DrawReplayBar(GameReplay replay, float w, float h)
     {
         var words = Words;
-        string state = replay.Done ? words["replay.end"] : _paused ? words["replay.paused"] : _speed + "x";
+        string state = Ended(replay) ? words["replay.end"] : _paused ? words["replay.paused"] : _speed + "x";
         string title = words.Format("replay.bar", ("state", state));
         string keys = words[_replayOnly ? "replay.keysClose" : "replay.keysBack"];
         long from = replay.StartFrame;
@@ -321,7 +321,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         WindowHost.DrawBox(track, new Color4(1f, 1f, 1f, 0.18f));
         WindowHost.DrawBox(track with { Width = track.Width * Math.Clamp(done, 0f, 1f) }, Gold);
-        if (replay.Done)
+        if (Ended(replay))
         {
             DrawEndChoices(w, h, bar, stacked);
         }
@@ -347,6 +347,30 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         return new RectF(12, h - 62, w - 24, 54);
     }
+
+    /// <summary>Frames of a game's closing fade: a watched game is held before it, on its last lit frame.</summary>
+    public const int EndFadeFrames = 150;
+
+    // A game watched from the player's screens ends in the fade to the next screen: the show holds
+    // the frame before the screen darkens instead of the black. A --replay run plays every frame,
+    // since its report checks where the run ended.
+    private bool EndHeld(GameReplay replay)
+    {
+        if (_replayOnly || replay.Frames - replay.Played > EndFadeFrames)
+        {
+            return false;
+        }
+        foreach (var fader in replay.Runtime.FindComponents<Fader>())
+        {
+            if (fader.start && fader.fadeOut)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Ended(GameReplay replay) => replay.Done || EndHeld(replay);
 
     /// <summary>The end of a replay: the last frame stays, with these two choices; the first has the keys.</summary>
     public static readonly string[] EndChoiceKeys = ["replay.again", "common.back"];

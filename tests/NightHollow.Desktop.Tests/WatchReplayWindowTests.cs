@@ -185,4 +185,53 @@ public sealed class WatchReplayWindowTests
         Assert.Same(rt, host.Shown);
         Assert.Equal(0, rt.Log.ErrorCount);
     }
+
+    [WindowFact]
+    public void WorldsReplayEnd_HoldsTheLastLitFrame_NotTheFadesBlack()
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 4 });
+        GameSetup.Install(rt);
+        GameRecords.Start(rt, "Scene01", GameRecords.FolderIn(dir.Path));
+        using var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-watch", Audio = false, Uncapped = true, FrameSeconds = 1f / 60f });
+        Assert.True(host.Open(), "no window could be opened");
+        using var show = new GuestShow(host);
+        host.Driver = show;
+        rt.Boot("Scene01");
+        var gm = GameManager.Instance;
+        for (int i = 0; i < 3000 && rt.Scenes.ActiveName != Tags.GameOverScene; i++)
+        {
+            // A move key starts play, again after each life lost.
+            if (!gm.inGame && i % 30 == 0)
+            {
+                rt.Input.Feed.Tap(Key.Left);
+            }
+            if (gm.inGame && gm.muncherData.alive && i % 60 == 0)
+            {
+                gm.killMuncher();
+            }
+            rt.Frame(1f / 60f);
+        }
+        Assert.Equal(Tags.GameOverScene, rt.Scenes.ActiveName);
+        host.Step();
+        Watching.Ask(rt, GameRecords.Worlds);
+        host.Step();
+        host.Step();
+        Assert.True(show.ShowingReplay);
+        var guest = host.Shown;
+        long held = -1;
+        for (int i = 0; i < 4000 && guest.Scenes.ActiveName == Tags.Scene01; i++)
+        {
+            host.Step();
+            if (i > 300 && guest.Time.FrameCount == held)
+            {
+                break;
+            }
+            held = guest.Time.FrameCount;
+        }
+        var px = GameWindow.Shoot(host, "replay-end-worlds");
+        Assert.Equal(Tags.Scene01, guest.Scenes.ActiveName);
+        Assert.True(px.CountBright(0, 0, px.Width, px.Height, 120) > 2000, "the held frame is dark");
+        Assert.Equal(0, show.EndChoice);
+    }
 }
