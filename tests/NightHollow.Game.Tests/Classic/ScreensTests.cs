@@ -104,6 +104,7 @@ public sealed class ScreensTests
         rt.Steps(55);
         Assert.True(nav.GameOverCanvas!.Enabled);
         Assert.Equal("PlayAgain", rt.Ui.FocusedButton?.Name);
+        Assert.False(rt.FindComponent<ClassicLayout>()!.hint!.SceneObject.IsActiveInScene);
         // Tab and the arrows walk the screen's own buttons, never the pause button behind it.
         foreach (var (key, name) in new[] { (Key.Tab, "WatchReplay"), (Key.Tab, "GameOverMenu"), (Key.Tab, "PlayAgain"), (Key.Right, "WatchReplay"), (Key.Left, "PlayAgain"), (Key.Down, "GameOverMenu"), (Key.Up, "PlayAgain") })
         {

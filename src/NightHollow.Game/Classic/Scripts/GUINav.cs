@@ -89,6 +89,8 @@ public sealed class GUINav : Component
         {
             MenuButton.Interactable = false;
         }
+        // Its keys no longer act: the line that names them goes with the pause.
+        Runtime.FindComponent<ClassicLayout>()?.hint?.SceneObject.SetActive(false);
         SetCanvas(GameOverCanvas, true);
         yield return GameOverWait;
         if (NewAdControl.control.Exists())
