@@ -19,6 +19,7 @@ public sealed class ClearOfBanner : Component
     private UiRect? _rect;
     private float _baseY;
     private SceneObject? _strip;
+    private long _nextLook;
 
     protected override void OnCreated()
     {
@@ -32,9 +33,11 @@ public sealed class ClearOfBanner : Component
         {
             return;
         }
-        if (!_strip.Exists())
+        // A look through the scene now and then, not every frame, while no banner has been made.
+        if (!_strip.Exists() && Time.FrameCount >= _nextLook)
         {
             _strip = Runtime.FindByName(StripName);
+            _nextLook = Time.FrameCount + 30;
         }
         float lift = 0f;
         if (_strip is { IsActiveInScene: true } && _strip.GetComponent<UiRect>() is { } strip)
