@@ -63,7 +63,7 @@ internal sealed class SpriteDrawer(Runtime runtime, TextureCache textures)
         // An index loop: a foreach over the interface would allocate an enumerator per frame.
         for (int i = 0; i < cameras.Count; i++)
         {
-            if (cameras[i].SceneObject.HasTag(EngineCamera.MainCameraTag))
+            if (cameras[i].SceneObject.HasTag(EngineCamera.MainViewTag))
             {
                 return cameras[i];
             }

@@ -93,7 +93,7 @@ public sealed class DesktopPlayWindowTests
             host.Step();
         }
         Assert.Equal((w, h), (rt.Device.ScreenWidth, rt.Device.ScreenHeight));
-        var cam = Camera.Main(rt)!;
+        var cam = Camera.MainView(rt)!;
         var a = cam.WorldToScreen(new Vector3(0.5f, 31.5f, 0f), out _);
         var b = cam.WorldToScreen(new Vector3(28.5f, 0.5f, 0f), out _);
         var maze = new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);

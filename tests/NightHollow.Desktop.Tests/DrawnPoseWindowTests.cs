@@ -28,7 +28,7 @@ public sealed class DrawnPoseWindowTests
         rt.Time.FixedInterval = 1f;
         rt.Scenes.Register("striders", r =>
         {
-            var camObj = new SceneObject(r, "Main Camera") { Tag = Camera.MainCameraTag };
+            var camObj = new SceneObject(r, "Main Camera") { Tag = Camera.MainViewTag };
             camObj.Transform.Position = new Vector3(0, 0, -10);
             var cam = camObj.Attach<Camera>();
             cam.Orthographic = true;

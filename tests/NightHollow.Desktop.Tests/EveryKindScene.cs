@@ -27,7 +27,7 @@ internal static class EveryKindScene
 
     public static void Build(Runtime rt)
     {
-        var camObj = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camObj = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         camObj.Transform.Position = new Vector3(0, 0, -10);
         var cam = camObj.Attach<Camera>();
         cam.Orthographic = true;

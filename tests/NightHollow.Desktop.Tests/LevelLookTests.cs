@@ -182,7 +182,7 @@ internal sealed class LevelStage : IDisposable
     /// <summary>The main camera straight over a point, close, instead of over the hero.</summary>
     public void FrameHouse(Vector3 at, float distance = 6f)
     {
-        var cam = _rt.FindTagged(NightHollow.Engine.Rendering.Camera.MainCameraTag)!;
+        var cam = _rt.FindTagged(NightHollow.Engine.Rendering.Camera.MainViewTag)!;
         if (cam.Find<GameCamera>() is { } rig)
         {
             rig.Enabled = false;
@@ -195,7 +195,7 @@ internal sealed class LevelStage : IDisposable
     public (int X, int Y) ScreenPoint(Vector3 world)
     {
         // The level is drawn into the camera's part of the window, between the interface's strips.
-        var cam = NightHollow.Engine.Rendering.Camera.Main(_rt)!;
+        var cam = NightHollow.Engine.Rendering.Camera.MainView(_rt)!;
         var view = cam.ViewPixels;
         var p = Raylib.GetWorldToScreenEx(world.ToRaylib(), SceneRenderer.ToCamera3D(cam), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
         return ((int)MathF.Round(view.X + p.X), (int)MathF.Round(view.Y + p.Y));

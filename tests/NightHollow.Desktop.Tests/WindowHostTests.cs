@@ -269,7 +269,7 @@ public sealed class WindowHostTests
     // Every build makes fresh textures and mesh data, as a game scene does.
     private static void BuildMadeScene(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
         cam.Attach<Camera>();
         var mesh = new MeshData("tri") { Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], Indices = [0, 1, 2] };

@@ -177,7 +177,7 @@ public sealed class WindowMannersTests
 
     private static void BuildTextScene(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         cam.Attach<Camera>().ClearColor = new Color4(0.05f, 0.05f, 0.1f);
         var canvas = new SceneObject(rt, "Canvas").Attach<Canvas>();
         Text(rt, canvas, Centred, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(700, 200), TextPlacement.Centre, 48f);
@@ -198,7 +198,7 @@ public sealed class WindowMannersTests
 
     private static void BuildKeyScene(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         cam.Attach<Camera>();
         cam.Attach<EscapeCounter>();
     }

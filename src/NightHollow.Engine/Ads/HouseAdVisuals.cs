@@ -22,6 +22,9 @@ public static class HouseAdVisuals
     /// <summary>The mark on every house advertisement.</summary>
     public const string Badge = "HOUSE AD";
 
+    /// <summary>Canvas units kept for the badge at each end of a banner strip; its line lies between.</summary>
+    public const float BadgeRoom = 140f;
+
     /// <summary>Name of the close button of a full-screen card.</summary>
     public const string CloseButtonName = "Close Button";
 
@@ -54,7 +57,8 @@ public static class HouseAdVisuals
         badgeText.Shadow = false;
 
         var line = Child(strip, "Text");
-        line.Attach<UiRect>().Stretch();
+        // Clear of the badge at the left, and as far from the right, so the line stays centred.
+        line.Attach<UiRect>().Stretch().ExtraSize = new Vector2(-2f * BadgeRoom, 0f);
         var text = line.Attach<UiText>();
         text.Color = Mist;
         text.FontSize = 22f;

@@ -10,7 +10,7 @@ namespace NightHollow.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>The tag of the camera the game treats as its main one.</summary>
-    public const string MainCameraTag = "MainCamera";
+    public const string MainViewTag = "MainView";
 
     /// <summary>Orthographic when true, perspective otherwise.</summary>
     public bool Orthographic { get; set; }
@@ -104,10 +104,10 @@ public sealed class Camera : Component
         return new Vector2((local.X / halfW * 0.5f + 0.5f) * d.ScreenWidth, (0.5f - local.Y / halfH * 0.5f) * d.ScreenHeight);
     }
 
-    /// <summary>The camera tagged "MainCamera" in the loaded scenes, else any camera.</summary>
-    public static Camera? Main(Runtime runtime)
+    /// <summary>The camera tagged "MainView" in the loaded scenes, else any camera.</summary>
+    public static Camera? MainView(Runtime runtime)
     {
-        var tagged = runtime.FindTagged(MainCameraTag);
+        var tagged = runtime.FindTagged(MainViewTag);
         return tagged?.Find<Camera>() ?? runtime.FindComponent<Camera>();
     }
 }

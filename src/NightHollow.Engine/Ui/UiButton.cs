@@ -11,20 +11,20 @@ public sealed class UiButton : Component
 {
     private readonly List<Action> _listeners = [];
 
-    /// <summary>False makes it ignore clicks and draw in <see cref="DisabledColor"/>.</summary>
+    /// <summary>False makes it ignore clicks and draw in <see cref="OffTint"/>.</summary>
     public bool IsClickable { get; set; } = true;
 
     /// <summary>Tint while nothing is on it.</summary>
-    public Color4 NormalColor { get; set; } = Color4.White;
+    public Color4 RestTint { get; set; } = Color4.White;
 
     /// <summary>Tint while the pointer is over it or it has the focus.</summary>
-    public Color4 HighlightColor { get; set; } = new(1f, 0.95f, 0.75f);
+    public Color4 HoverTint { get; set; } = new(1f, 0.95f, 0.75f);
 
     /// <summary>Tint while it is held down.</summary>
-    public Color4 PressedColor { get; set; } = new(0.8f, 0.75f, 0.55f);
+    public Color4 PressTint { get; set; } = new(0.8f, 0.75f, 0.55f);
 
     /// <summary>Tint while it cannot be clicked.</summary>
-    public Color4 DisabledColor { get; set; } = new(0.55f, 0.55f, 0.6f, 0.6f);
+    public Color4 OffTint { get; set; } = new(0.55f, 0.55f, 0.6f, 0.6f);
 
     /// <summary>The ring drawn around the button while it has the focus or the pointer over it.</summary>
     public Color4 OutlineColor { get; set; } = new(1f, 0.86f, 0.45f);
@@ -39,7 +39,7 @@ public sealed class UiButton : Component
     public bool IsFocused => Runtime.Ui.FocusedButton == this;
 
     /// <summary>The tint the host multiplies into the button's image this frame.</summary>
-    public Color4 CurrentTint => !IsClickable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightColor : NormalColor;
+    public Color4 CurrentTint => !IsClickable ? OffTint : IsPressed ? PressTint : IsHovered || IsFocused ? HoverTint : RestTint;
 
     /// <summary>Clicks so far.</summary>
     public int ClickCount { get; private set; }

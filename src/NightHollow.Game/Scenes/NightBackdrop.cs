@@ -28,7 +28,7 @@ public static class NightBackdrop
     /// <summary>The main camera looking down over the world, and the moonlight.</summary>
     public static Camera Sky(Runtime rt)
     {
-        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, "Main Camera") { Tag = Camera.MainViewTag };
         var camera = cam.Attach<Camera>();
         camera.ClearColor = NightSky;
         camera.ViewAngle = 50f;

@@ -87,7 +87,7 @@ public sealed class WorldsFramingTests
                 }
             }
             Assert.True(hud.Count >= 3, "the strips and the pause button are on the screen");
-            var cam = Camera.Main(rt)!;
+            var cam = Camera.MainView(rt)!;
             var points = Near(hero, 3).Select(n => n.Transform.Position).Append(hero.Transform.Position);
             foreach (var p in points)
             {

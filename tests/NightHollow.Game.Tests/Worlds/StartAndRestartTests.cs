@@ -51,7 +51,7 @@ public sealed class StartAndRestartTests
         var bodies = rt.FindAllTagged(Tags.Ghost).Append(hero).Select(g => g.Find<RigidBody>()!).ToList();
         Assert.All(bodies, b => Assert.Equal(Vector3.Zero, b.Velocity));
         // While READY waits, the hero stays put and so does the view.
-        var camera = rt.FindTagged(NightHollow.Engine.Rendering.Camera.MainCameraTag)!.Transform;
+        var camera = rt.FindTagged(NightHollow.Engine.Rendering.Camera.MainViewTag)!.Transform;
         rt.Step(2);
         var heroAt = hero.Transform.Position;
         var cameraAt = camera.Position;

@@ -46,7 +46,7 @@ public static class ClassicScene
         // A run opened straight on "game" still has its settings singleton; a later copy goes.
         new SceneObject(rt, "Settings").Attach<NewSettings>();
 
-        var cam = new SceneObject(rt, ClassicNames.MainCamera) { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(rt, ClassicNames.MainCamera) { Tag = Camera.MainViewTag };
         var camera = cam.Attach<Camera>();
         camera.Orthographic = true;
         camera.FlatHalfHeight = 25f;
@@ -189,6 +189,7 @@ public static class ClassicScene
         ai.target = heroTransform;
         ai.ghost = move;
         g.Attach<ClassicFrightRing>();
+        g.Attach<ClassicShapeMark>();
         var look = g.Attach<GhostLook>();
         for (int i = 0; i < 8; i++)
         {

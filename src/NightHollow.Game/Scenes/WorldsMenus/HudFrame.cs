@@ -40,7 +40,7 @@ public sealed class HudFrame : Component
         }
         if (!_camera.Exists())
         {
-            _camera = Camera.Main(Runtime);
+            _camera = Camera.MainView(Runtime);
             if (_camera is null)
             {
                 return;
