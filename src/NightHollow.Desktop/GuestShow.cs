@@ -23,6 +23,8 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
     public const float DemoSeconds = 90f;
 
     private static readonly Color4 Badge = new(0.05f, 0.05f, 0.14f, 0.78f);
+    private static readonly Color4 Veil = new(0.01f, 0.01f, 0.05f, 0.86f);
+    private static readonly Color4 Card = new(0.08f, 0.09f, 0.2f, 1f);
     private static readonly Color4 Gold = new(1f, 0.82f, 0.42f);
     private static readonly Color4 Light = new(0.95f, 0.93f, 0.85f);
 
@@ -52,6 +54,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         _host = host;
         _replay = replay;
         _replayOnly = true;
+        host.ShowsRecording = true;
     }
 
     public bool ShowingReplay => _replay is not null && !_replayOnly;
@@ -116,6 +119,10 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
     private void ReplayFrame(InputFeed keys)
     {
         var replay = _replay!;
+        if (Ended(replay) && !keys.WasPressed(Key.Escape) && EndFrame(keys))
+        {
+            return;
+        }
         if (keys.WasPressed(Key.Escape))
         {
             keys.DropWaiting();
@@ -156,7 +163,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         try
         {
-            for (int i = 0; i < _speed && replay.Step(); i++)
+            for (int i = 0; i < _speed && !EndHeld(replay) && replay.Step(); i++)
             {
             }
         }
@@ -232,7 +239,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         _replay = replay;
         _speed = 1;
         _paused = false;
-        _host.Show(replay.Runtime);
+        _host.Show(replay.Runtime, asRecording: true);
         _host.Runtime.MakeCurrent();
     }
 
@@ -271,7 +278,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         _demo = demo;
         _demoScene = scene;
         _pointer = player.Input.Feed.PointerPosition;
-        _host.Show(demo);
+        _host.Show(demo, asRecording: true);
     }
 
     private void EndDemo()
@@ -288,6 +295,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         _host.Show(_host.Runtime);
         _replay?.Dispose();
         _replay = null;
+        _endChoice = 0;
         _host.Runtime.MakeCurrent();
         MemoryRelief.AfterGuest();
     }
@@ -326,27 +334,193 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         }
         if (_message is not null && _host.Runtime.Time.RealTime < _messageUntil)
         {
-            var box = new RectF(w / 2 - 420, h / 2 - 40, 840, 80);
-            WindowHost.DrawBox(box, Badge);
+            // A veil over the whole picture first: the message never lies over other legible text.
+            WindowHost.DrawBox(new RectF(0, 0, w, h), Veil);
+            float bw = MathF.Min(840f, w - 32f);
+            var box = new RectF((w - bw) / 2, h / 2 - 40, bw, 80);
+            WindowHost.DrawBox(box, Card);
             _host.DrawText(_message, box, 28f, TextPlacement.Centre, Light);
         }
     }
 
     private void DrawReplayBar(GameReplay replay, float w, float h)
     {
-        // Above the HUD strip along the foot of the worlds levels.
-        var bar = new RectF(24, h - 150, w - 48, 64);
-        WindowHost.DrawBox(bar, Badge);
         var words = Words;
-        string state = replay.Done ? words["replay.end"] : _paused ? words["replay.paused"] : _speed + "x";
-        _host.DrawText(words.Format("replay.bar", ("state", state)), new RectF(bar.X + 20, bar.Y, 300, bar.Height), 32f, TextPlacement.CentreLeft, Gold);
+        string state = Ended(replay) ? words["replay.end"] : _paused ? words["replay.paused"] : _speed + "x";
+        string title = words.Format("replay.bar", ("state", state));
+        string keys = words[_replayOnly ? "replay.keysClose" : "replay.keysBack"];
         long from = replay.StartFrame;
         float done = replay.Frames > from ? (replay.Played - from) / (float)(replay.Frames - from) : 1f;
-        var track = new RectF(bar.X + 330, bar.Y + bar.Height / 2 - 5, Math.Max(40f, bar.Width - 330 - 560), 10);
+        var bar = BarArea(replay, w, h, out bool stacked);
+        WindowHost.DrawBox(bar, Badge);
+        RectF track;
+        if (stacked)
+        {
+            // A narrow column beside the maze: the three parts one under the other.
+            float line = bar.Height / 3f;
+            _host.DrawText(title, new RectF(bar.X + 12, bar.Y, bar.Width - 24, line), 26f, TextPlacement.Centre, Gold);
+            track = new RectF(bar.X + 16, bar.Y + line * 1.5f - 5, bar.Width - 32, 10);
+            _host.DrawText(keys, new RectF(bar.X + 8, bar.Y + line * 2, bar.Width - 16, line), 17f, TextPlacement.Centre, Light);
+        }
+        else
+        {
+            _host.DrawText(title, new RectF(bar.X + 20, bar.Y, 300, bar.Height), 30f, TextPlacement.CentreLeft, Gold);
+            track = new RectF(bar.X + 330, bar.Y + bar.Height / 2 - 5, Math.Max(40f, bar.Width - 330 - 560), 10);
+            _host.DrawText(keys, new RectF(bar.X + bar.Width - 540, bar.Y, 520, bar.Height), 24f, TextPlacement.CentreRight, Light);
+        }
         WindowHost.DrawBox(track, new Color4(1f, 1f, 1f, 0.18f));
         WindowHost.DrawBox(track with { Width = track.Width * Math.Clamp(done, 0f, 1f) }, Gold);
-        string keys = words[_replayOnly ? "replay.keysClose" : "replay.keysBack"];
-        _host.DrawText(keys, new RectF(bar.X + bar.Width - 540, bar.Y, 520, bar.Height), 26f, TextPlacement.CentreRight, Light);
+        if (Ended(replay))
+        {
+            DrawEndChoices(w, h, bar, stacked);
+        }
+    }
+
+    // Off the maze: in the classic game's free column (or band), along the foot of a worlds level
+    // where its key hints stood (a recording does not show them).
+    private static RectF BarArea(GameReplay replay, float w, float h, out bool stacked)
+    {
+        stacked = false;
+        if (replay.Style == GameRecords.Classic)
+        {
+            var f = NightHollow.Game.Classic.ClassicFrame.For((int)w, (int)h);
+            if (f.Columns && f.First.Width >= 160f)
+            {
+                stacked = true;
+                return new RectF(f.First.X + 12, h - 150, f.First.Width - 24, 130);
+            }
+            if (!f.Columns && f.Second.Height >= 40f)
+            {
+                return new RectF(12, f.Second.Y + (f.Second.Height - 56) / 2, w - 24, 56);
+            }
+        }
+        return new RectF(12, h - 62, w - 24, 54);
+    }
+
+    /// <summary>Frames of a game's closing fade: a watched game is held before it, on its last lit frame.</summary>
+    public const int EndFadeFrames = 150;
+
+    // A game watched from the player's screens ends in the fade to the next screen: the show holds
+    // the frame before the screen darkens instead of the black. A --replay run plays every frame,
+    // since its report checks where the run ended.
+    private bool EndHeld(GameReplay replay)
+    {
+        if (_replayOnly || replay.Frames - replay.Played > EndFadeFrames)
+        {
+            return false;
+        }
+        foreach (var fader in replay.Runtime.FindComponents<Fader>())
+        {
+            if (fader.start && fader.fadeOut)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Ended(GameReplay replay) => replay.Done || EndHeld(replay);
+
+    /// <summary>The end of a replay: the last frame stays, with these two choices; the first has the keys.</summary>
+    public static readonly string[] EndChoiceKeys = ["replay.again", "common.back"];
+
+    private int _endChoice;
+
+    /// <summary>The choice the keys are on at the end of a replay (0 watch again, 1 back).</summary>
+    public int EndChoice => _endChoice;
+
+    private readonly RectF[] _endRects = new RectF[2];
+
+    private void DrawEndChoices(float w, float h, RectF bar, bool stacked)
+    {
+        const float bw = 240f;
+        const float bh = 60f;
+        float y = stacked ? bar.Y - bh - 12 : bar.Y - bh - 12;
+        float cx = stacked ? bar.X + bar.Width / 2 : w / 2;
+        for (int i = 0; i < 2; i++)
+        {
+            var r = stacked
+                ? new RectF(cx - Math.Min(bw, bar.Width) / 2, y - (1 - i) * (bh + 10), Math.Min(bw, bar.Width), bh)
+                : new RectF(cx - bw - 10 + i * (bw + 20), y, bw, bh);
+            _endRects[i] = r;
+            WindowHost.DrawBox(r, Card);
+            if (i == _endChoice)
+            {
+                WindowHost.DrawBox(r with { X = r.X + 8, Y = r.Bottom - 8, Width = r.Width - 16, Height = 4 }, Gold);
+            }
+            _host.DrawText(Words[EndChoiceKeys[i]], r, 26f, TextPlacement.Centre, i == _endChoice ? Gold : Light);
+        }
+    }
+
+    // At the end: Tab and the arrows move between the two, Enter or Space takes one, a click too, Esc is Back.
+    private bool EndFrame(InputFeed keys)
+    {
+        if (keys.WasPressed(Key.Tab) || keys.WasPressed(Key.Left) || keys.WasPressed(Key.Right) || keys.WasPressed(Key.Up) || keys.WasPressed(Key.Down))
+        {
+            _endChoice = 1 - _endChoice;
+        }
+        int take = -1;
+        if (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space) || keys.WasPressed(Key.PadSouth))
+        {
+            take = _endChoice;
+        }
+        if (keys.PointerPressWaiting)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                if (_endRects[i].Contains(keys.PointerPosition))
+                {
+                    take = i;
+                }
+            }
+        }
+        if (!_replayOnly)
+        {
+            keys.DropWaiting();
+        }
+        if (take == 0)
+        {
+            WatchAgain();
+        }
+        else if (take == 1)
+        {
+            Back();
+        }
+        return take >= 0;
+    }
+
+    private void Back()
+    {
+        if (_replayOnly)
+        {
+            _host.Stop();
+        }
+        else
+        {
+            EndReplay();
+        }
+    }
+
+    private GameReplay? _again;
+
+    private void WatchAgain()
+    {
+        var recording = _replay!.Recording;
+        var replay = GameReplay.Start(recording, o => o.DataDirectory = _host.Runtime.DataDirectory);
+        replay.RunTo(replay.StartFrame);
+        _host.Show(replay.Runtime, asRecording: true);
+        _host.Runtime.MakeCurrent();
+        // The --replay run keeps its first replay for its report; a later one is this show's own.
+        if (!_replayOnly)
+        {
+            _replay.Dispose();
+        }
+        _again?.Dispose();
+        _again = _replayOnly ? replay : null;
+        _replay = replay;
+        _speed = 1;
+        _paused = false;
+        _endChoice = 0;
     }
 
     public void Dispose()
@@ -359,5 +533,6 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         {
             EndReplay();
         }
+        _again?.Dispose();
     }
 }

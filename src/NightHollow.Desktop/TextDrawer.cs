@@ -30,6 +30,7 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
         {
             return;
         }
+        size = Fitted(text, rect, size, anchor);
         var font = Fonts.Get(text, size);
         float spacing = Spacing(size);
         var dark = new Color4(0f, 0f, 0f, 0.65f * color.A).ToColor();
@@ -84,6 +85,12 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
             {
                 measured = MeasureTextEx(font, (sbyte*)p, size, spacing);
             }
+            if (measured.X > rect.Width + FitSlack || measured.Y > rect.Height + FitSlack)
+            {
+                // Too big for its box: the string path draws it smaller (rare, so the string is no cost).
+                Draw(text.ToString(), rect, size, anchor, color, shadow);
+                return;
+            }
             DrawRun(font, text, Round(Place(rect, measured, anchor)), size, spacing, shadow, dark, tint);
             return;
         }
@@ -107,6 +114,11 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
             lines = lines[(nl + 1)..];
         }
         var extent = new Vector2(widest, size + (count - 1) * size * TextLayout.LineAdvance);
+        if (extent.X > rect.Width + FitSlack || extent.Y > rect.Height + FitSlack)
+        {
+            Draw(text.ToString(), rect, size, anchor, color, shadow);
+            return;
+        }
         var origin = Place(rect, extent, anchor);
         int col = (int)anchor % 3;
         int row = 0;
@@ -130,6 +142,38 @@ internal sealed unsafe class TextDrawer(FontSet fonts)
             lines = lines[(nl + 1)..];
         }
     }
+
+    /// <summary>Width and height <paramref name="text"/> takes at <paramref name="size"/>, as drawn.</summary>
+    public Vector2 Extent(string text, float size, TextPlacement anchor = TextPlacement.Centre)
+    {
+        var font = Fonts.Get(text, size);
+        return TextLayout.Needed(text) ? LayoutOf(text, font, size, anchor).Extent : MeasureTextEx(font, text, size, Spacing(size));
+    }
+
+    /// <summary>
+    /// The size a text is drawn at in its rectangle: as asked, or smaller when that would spill
+    /// out of the rectangle (a long translation, larger text in a small window), never past it.
+    /// </summary>
+    public float Fitted(string text, RectF rect, float size, TextPlacement anchor = TextPlacement.Centre)
+    {
+        var extent = Extent(text, size, anchor);
+        if (extent.X <= rect.Width + FitSlack && extent.Y <= rect.Height + FitSlack)
+        {
+            return size;
+        }
+        float shrink = MathF.Min(rect.Width / MathF.Max(1f, extent.X), rect.Height / MathF.Max(1f, extent.Y));
+        // Fonts come in steps: one more look at the smaller size settles it.
+        float fitted = MathF.Max(1f, MathF.Floor(size * shrink));
+        var again = Extent(text, fitted, anchor);
+        if (again.X > rect.Width + FitSlack || again.Y > rect.Height + FitSlack)
+        {
+            fitted = MathF.Max(1f, MathF.Floor(fitted * MathF.Min(rect.Width / MathF.Max(1f, again.X), rect.Height / MathF.Max(1f, again.Y))));
+        }
+        return fitted;
+    }
+
+    /// <summary>Pixels a text may pass its rectangle by before it is drawn smaller.</summary>
+    public const float FitSlack = 1f;
 
     /// <summary>Letter spacing for a size: a hair, so bold faces do not touch.</summary>
     public static float Spacing(float size) => MathF.Max(0f, size * 0.02f);

@@ -17,6 +17,25 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
 
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>
+    /// Draws a recorded game as it happened, not the interface it offered its player: no focus
+    /// rings, no overlays (pause and quit panels, advertisements) and no invitations to act.
+    /// </summary>
+    public bool AsRecording { get; set; }
+
+    private static bool Invites(Component source)
+    {
+        for (var t = source.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.Find<UiInvitation>() is not null || o.Find<UiModal>() is { Enabled: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Draw(long frame)
     {
         var items = runtime.Ui.BuildDrawList();
@@ -33,6 +52,10 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
+            if (AsRecording && (it.Kind == UiDrawKind.Outline || Invites(it.Source)))
+            {
+                continue;
+            }
             if (it.Kind == UiDrawKind.Text)
             {
                 text.Draw(it.Chars, it.Rect, it.FontSize, it.Alignment, it.Color, it.Shadow);

@@ -39,6 +39,9 @@ public sealed class WindowHost : IDisposable
     private UiDrawer? _ui;
     private GuiDrawer? _gui;
     private TextDrawer? _text;
+
+    /// <summary>The window's text drawer (its fonts), once open: what measures a text as drawn.</summary>
+    internal TextDrawer? Text => _text;
     private readonly DebugOverlay _overlay = new();
     private AudioMirror? _audio;
     private int _appliedFrameRate = int.MinValue;
@@ -249,9 +252,10 @@ public sealed class WindowHost : IDisposable
     public void Stop() => _stopped = true;
 
     /// <summary>Draws <paramref name="runtime"/> from the next frame on (its sounds stay off); <see cref="Runtime"/> takes the input still.</summary>
-    public void Show(Runtime runtime)
+    public void Show(Runtime runtime, bool asRecording = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ShowsRecording = asRecording;
         if (runtime == Shown)
         {
             return;
@@ -267,6 +271,22 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private bool _showsRecording;
+
+    /// <summary>The shown runtime plays a recorded game: its interface is drawn as it happened, without its invitations.</summary>
+    public bool ShowsRecording
+    {
+        get => _showsRecording;
+        set
+        {
+            _showsRecording = value;
+            if (_ui is not null)
+            {
+                _ui.AsRecording = value;
+            }
+        }
+    }
+
     /// <summary>Text over the picture, in the game's fonts (window pixels).</summary>
     internal void DrawText(string text, RectF rect, float size, TextPlacement anchor, Color4 color) => _text?.Draw(text, rect, size, anchor, color, shadow: true);
 
@@ -277,7 +297,7 @@ public sealed class WindowHost : IDisposable
     {
         _scene = new SceneRenderer(runtime, _meshes!, _textures!, _shaders!, _particles!);
         _sprites = new SpriteDrawer(runtime, _textures!);
-        _ui = new UiDrawer(runtime, _textures!, _text!);
+        _ui = new UiDrawer(runtime, _textures!, _text!) { AsRecording = ShowsRecording };
         _gui = new GuiDrawer(runtime, _textures!, _text!);
     }
 

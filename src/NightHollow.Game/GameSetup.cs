@@ -28,6 +28,7 @@ public static class GameSetup
         runtime.Preferences.KeepHighest(Classic.ClassicNames.BestScoreKey);
         runtime.Preferences.KeepHighest(WorldsNames.BestScoreKey);
         runtime.Preferences.KeepBestTable(HiScoreManager.StoredSlots);
+        ScreenPilot.Follow(runtime);
     }
 
     /// <summary>Null when the scene can be built; otherwise a one-line reason (a damaged level file).</summary>
@@ -103,6 +104,9 @@ public static class GameSetup
                 ["pelletsEaten"] = worlds.levelData.pelletsEaten,
                 ["pelletsTotal"] = worlds.levelData.pelletsTotal,
                 ["gameOver"] = worlds.gameOver,
+                ["autopilotBombsPlanted"] = shared.autopilotBombsPlanted,
+                ["autopilotBombsSetOff"] = shared.autopilotBombsSetOff,
+                ["gamesEnded"] = shared.worldsGamesEnded,
             },
             ["classic"] = Classic.ClassicGameManager.Report(runtime),
             // Scores made at a slower game speed are told apart by it.

@@ -43,6 +43,14 @@ internal sealed class SharedState
 
     // Set by the host (or a test) for the runtime it made.
     public bool autoplay;
+
+    // What the worlds autopilot did with its bombs in this run.
+    public int autopilotBombsPlanted;
+    public int autopilotBombsSetOff;
+    public int worldsGamesEnded;
+
+    /// <summary>With the autopilot on, it also plays the screens between games (off: they wait for a hand).</summary>
+    public bool autoplayScreens = true;
     public string? levelsDirectory;
 
     // Made worlds: the run being played, the player's level files played (name to hash) and listed,

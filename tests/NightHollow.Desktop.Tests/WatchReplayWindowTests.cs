@@ -9,6 +9,27 @@ namespace NightHollow.Desktop.Tests;
 [Collection(GameSceneCollection.Name)]
 public sealed class WatchReplayWindowTests
 {
+    private static Runtime RecordedRuntime(TempDir dir, out GameRecords records)
+    {
+        var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 2 });
+        GameSetup.Install(rt);
+        records = GameRecords.Start(rt, "game", GameRecords.FolderIn(dir.Path));
+        return rt;
+    }
+
+    // No one steers: three lives go, and the game-over screen comes. Returns the test of that screen.
+    private static Func<bool> PlayToGameOver(Runtime rt)
+    {
+        rt.Boot("game");
+        var over = () => rt.FindByName("GameOverCanvas")?.Find<Canvas>() is { Enabled: true };
+        for (int i = 0; i < 20000 && !over(); i++)
+        {
+            rt.Frame(1f / 60f);
+        }
+        Assert.True(over(), "the game never ended");
+        return over;
+    }
+
     [WindowFact]
     public void AGameRecordedInTheWindow_WithItsUnevenFrames_ReplaysHeadlessToTheSameState()
     {
@@ -36,9 +57,7 @@ public sealed class WatchReplayWindowTests
     public void WatchReplay_OnTheGameOverScreen_PlaysTheGameAtTheChosenSpeed_EscGoesBackToTheScreenAsItWas()
     {
         using var dir = new TempDir();
-        using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 2 });
-        GameSetup.Install(rt);
-        var records = GameRecords.Start(rt, "game", GameRecords.FolderIn(dir.Path));
+        using var rt = RecordedRuntime(dir, out var records);
         Key? tap = null;
         bool click = false;
         using var host = new WindowHost(rt, new WindowHostOptions
@@ -64,14 +83,7 @@ public sealed class WatchReplayWindowTests
         Assert.True(host.Open(), "no window could be opened");
         using var show = new GuestShow(host);
         host.Driver = show;
-        rt.Boot("game");
-        // No one steers: three lives go, and the game-over screen comes.
-        var over = () => rt.FindByName("GameOverCanvas")?.Find<Canvas>() is { Enabled: true };
-        for (int i = 0; i < 20000 && !over(); i++)
-        {
-            rt.Frame(1f / 60f);
-        }
-        Assert.True(over(), "the game never ended");
+        var over = PlayToGameOver(rt);
         host.Step();
         Assert.NotNull(records.LastGame(GameRecords.Classic));
         double shownAt = rt.Time.Time;
@@ -105,5 +117,121 @@ public sealed class WatchReplayWindowTests
         Assert.True(over());
         Assert.InRange(rt.Time.Time - shownAt, 0, 3.5 / 60);
         Assert.Equal(0, rt.Log.ErrorCount);
+    }
+
+    [WindowFact]
+    public void ReplayEnd_HoldsTheLastFrame_WithWatchAgainAndBack()
+    {
+        using var dir = new TempDir();
+        using var rt = RecordedRuntime(dir, out _);
+        Key? tap = null;
+        using var host = new WindowHost(rt, new WindowHostOptions
+        {
+            Title = "nh-watch",
+            Audio = false,
+            Uncapped = true,
+            FrameSeconds = 1f / 60f,
+            BeforeFrame = _ =>
+            {
+                if (tap is { } k)
+                {
+                    rt.Input.Feed.Tap(k);
+                    tap = null;
+                }
+            },
+        });
+        Assert.True(host.Open(), "no window could be opened");
+        using var show = new GuestShow(host);
+        host.Driver = show;
+        PlayToGameOver(rt);
+        host.Step();
+        Watching.Ask(rt, GameRecords.Classic);
+        host.Step();
+        host.Step();
+        Assert.True(show.ShowingReplay);
+        var guest = host.Shown;
+        tap = Key.Digit4;
+        for (int i = 0; i < 20000 && guest.FindByName("GameOverCanvas")?.Find<Canvas>() is not { Enabled: true }; i++)
+        {
+            host.Step();
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+        }
+        long held = guest.Time.FramesStepped;
+        var px = GameWindow.Shoot(host, "replay-end");
+        // The last frame stays: the maze is still drawn, with the two choices, Watch again first.
+        Assert.True(show.ShowingReplay);
+        Assert.Equal(held, guest.Time.FramesStepped);
+        Assert.Equal(0, show.EndChoice);
+        Assert.True(px.DistinctColours > 50, "the held frame is blank");
+        tap = Key.Tab;
+        host.Step();
+        Assert.Equal(1, show.EndChoice);
+        tap = Key.Tab;
+        host.Step();
+        tap = Key.Enter;
+        host.Step();
+        // Watch again: the same game from its start.
+        Assert.True(show.ShowingReplay);
+        Assert.NotSame(guest, host.Shown);
+        Assert.Equal("game", host.Shown.Scenes.ActiveName);
+        tap = Key.Tab;
+        host.Step();
+        tap = Key.Escape;
+        host.Step();
+        Assert.False(show.ShowingReplay);
+        Assert.Same(rt, host.Shown);
+        Assert.Equal(0, rt.Log.ErrorCount);
+    }
+
+    [WindowFact]
+    public void WorldsReplayEnd_HoldsTheLastLitFrame_NotTheFadesBlack()
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 4 });
+        GameSetup.Install(rt);
+        GameRecords.Start(rt, "Scene01", GameRecords.FolderIn(dir.Path));
+        using var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-watch", Audio = false, Uncapped = true, FrameSeconds = 1f / 60f });
+        Assert.True(host.Open(), "no window could be opened");
+        using var show = new GuestShow(host);
+        host.Driver = show;
+        rt.Boot("Scene01");
+        var gm = GameManager.Instance;
+        for (int i = 0; i < 3000 && rt.Scenes.ActiveName != Tags.GameOverScene; i++)
+        {
+            // A move key starts play, again after each life lost.
+            if (!gm.inGame && i % 30 == 0)
+            {
+                rt.Input.Feed.Tap(Key.Left);
+            }
+            if (gm.inGame && gm.muncherData.alive && i % 60 == 0)
+            {
+                gm.killMuncher();
+            }
+            rt.Frame(1f / 60f);
+        }
+        Assert.Equal(Tags.GameOverScene, rt.Scenes.ActiveName);
+        host.Step();
+        Watching.Ask(rt, GameRecords.Worlds);
+        host.Step();
+        host.Step();
+        Assert.True(show.ShowingReplay);
+        var guest = host.Shown;
+        long held = -1;
+        for (int i = 0; i < 4000 && guest.Scenes.ActiveName == Tags.Scene01; i++)
+        {
+            host.Step();
+            if (i > 300 && guest.Time.FramesStepped == held)
+            {
+                break;
+            }
+            held = guest.Time.FramesStepped;
+        }
+        var px = GameWindow.Shoot(host, "replay-end-worlds");
+        Assert.Equal(Tags.Scene01, guest.Scenes.ActiveName);
+        Assert.True(px.CountBright(0, 0, px.Width, px.Height, 120) > 2000, "the held frame is dark");
+        Assert.Equal(0, show.EndChoice);
     }
 }

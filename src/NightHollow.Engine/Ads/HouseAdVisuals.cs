@@ -8,6 +8,9 @@ namespace NightHollow.Engine.Ads;
 /// <summary>The interface objects of the house advertisements, in the look the game handed in.</summary>
 public static class HouseAdVisuals
 {
+    /// <summary>Canvas units kept for the badge at each end of a banner strip; its line lies between.</summary>
+    public const float BadgeRoom = 140f;
+
     /// <summary>Name of the close button of a full-screen card.</summary>
     public const string CloseButtonName = "Close Button";
 
@@ -41,7 +44,8 @@ public static class HouseAdVisuals
         badgeText.Shadow = false;
 
         var line = Child(strip, "Text");
-        line.Attach<UiRect>().Stretch();
+        // Clear of the badge at the left, and as far from the right, so the line stays centred.
+        line.Attach<UiRect>().Stretch().ExtraSize = new Vector2(-2f * BadgeRoom, 0f);
         var text = line.Attach<UiText>();
         text.Color = look.Text;
         text.FontSize = 22f;

@@ -82,11 +82,6 @@ public sealed class HouseBannerView : IBannerView
             Creative = _service.NextCreative();
             IsLoaded = true;
             BuildStrip();
-            _text!.Text = $"{_service.Say(Creative.Headline)}  -  {_service.Say(Creative.Body)}";
-            if (_text.SceneObject.Transform.Parent?.SceneObject.FindChild("Badge")?.Find<Ui.UiText>() is { } badge)
-            {
-                badge.Text = _service.Say(_service.Look.Badge);
-            }
             Refresh();
             OnBannerAdLoaded?.Invoke();
         });
@@ -132,13 +127,43 @@ public sealed class HouseBannerView : IBannerView
         var canvas = _service.Root.Find<Canvas>();
         float scale = canvas?.ScaleFactor ?? 1f;
         float dpi = _service.Runtime.Device.Dpi;
-        float w = AdSize.ToPixels(Size.Width, dpi) / scale;
+        // Never wider than the screen: a narrow window shows the whole strip, badge and all.
+        float w = MathF.Min(AdSize.ToPixels(Size.Width, dpi), _service.Runtime.Device.ScreenWidth) / scale;
         float h = AdSize.ToPixels(Size.Height, dpi) / scale;
         float edge = Position == AdPosition.Top ? 1f : 0f;
         _rect.Place(new Vector2(0.5f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(w, h));
         if (_text is not null)
         {
             _text.FontSize = h * 0.42f;
+            Words(w);
+        }
+    }
+
+    private (HouseAdCreative? Creative, string Headline, string Body, string Badge, bool Whole) _said;
+
+    // In the language of the moment (a change reaches the strip at once), and the headline alone
+    // when the whole line would not fit beside the badge (a narrow window).
+    private void Words(float width)
+    {
+        if (Creative is null || _text is null)
+        {
+            return;
+        }
+        string headline = _service.Say(Creative.Headline);
+        string body = _service.Say(Creative.Body);
+        string badge = _service.Say(_service.Look.Badge);
+        // About half a size per letter in the game's faces; the badge's width is kept clear on both sides.
+        float room = width - (2f * HouseAdVisuals.BadgeRoom);
+        bool whole = (headline.Length + body.Length + 5) * _text.FontSize * 0.55f <= room;
+        if (ReferenceEquals(_said.Creative, Creative) && _said.Headline == headline && _said.Body == body && _said.Badge == badge && _said.Whole == whole)
+        {
+            return;
+        }
+        _said = (Creative, headline, body, badge, whole);
+        _text.Text = whole ? $"{headline}  -  {body}" : headline;
+        if (_text.SceneObject.Transform.Parent?.SceneObject.FindChild("Badge")?.Find<Ui.UiText>() is { } mark)
+        {
+            mark.Text = badge;
         }
     }
 

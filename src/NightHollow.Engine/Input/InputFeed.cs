@@ -64,6 +64,9 @@ public sealed class InputFeed
     /// <summary><paramref name="key"/> went down since the last frame.</summary>
     public bool WasPressed(Key key) => Pressed.Contains(key);
 
+    /// <summary>A pointer press is waiting for the next frame.</summary>
+    public bool PointerPressWaiting => PointerPresses > 0;
+
     /// <summary>A key or pointer press is waiting for the next frame.</summary>
     public bool AnyPressWaiting => Pressed.Count > 0 || PointerPresses > 0;
 

@@ -50,11 +50,8 @@ public sealed class UiSystem
     private Component? _pressed;
     private UiModal? _topModal;
 
-    // The keyboard moved the focus since the pointer last moved: only the focus is ringed, not
-    // the button a resting pointer happens to be over.
-    private bool _keysLast;
-    private System.Numerics.Vector2 _lastPointer;
     private UiModal? _modalShown;
+    private UiButton? _focusBeforeModal;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -173,7 +170,8 @@ public sealed class UiSystem
                             tint *= b.CurrentTint;
                         }
                         _items.Add(new UiDrawItem(UiDrawKind.Image, rect, tint, img.Texture, default, 0, TextPlacement.Centre, false, img.KeepAspect, img.CornerRadius * scale, img));
-                        if (o.Find<UiButton>() is { IsClickable: true } lit && (lit.IsFocused || (lit.IsHovered && !_keysLast)))
+                        // The ring is the focus alone: a hovered button only lightens, so one thing looks focused.
+                        if (o.Find<UiButton>() is { IsClickable: true } lit && lit.IsFocused)
                         {
                             _items.Add(new UiDrawItem(UiDrawKind.Outline, rect, lit.OutlineColor.WithAlpha(lit.OutlineColor.A * img.Color.A), null, default, OutlineWidth * scale, TextPlacement.Centre, false, false, img.CornerRadius * scale, img));
                         }
@@ -234,11 +232,6 @@ public sealed class UiSystem
             over = null;
         }
         PointerOverUi = blocked || modal is not null;
-        if (input.PointerPosition != _lastPointer || input.PointerPressed)
-        {
-            _lastPointer = input.PointerPosition;
-            _keysLast = false;
-        }
         foreach (var b in _runtime.EnumerateButtons())
         {
             b.IsHovered = b == over;
@@ -247,13 +240,34 @@ public sealed class UiSystem
         return over;
     }
 
-    /// <summary>An overlay that comes up takes the focus; one that goes leaves none behind it.</summary>
+    /// <summary>An overlay that comes up takes the focus; one that goes gives back the focus held before it.</summary>
     private void FollowOverlay(UiModal? modal, IReadOnlyList<UiDrawItem> items)
     {
         if (modal != _modalShown)
         {
+            // An overlay that comes up takes the focus; one that goes gives back the focus held
+            // before it came up, when that button is still there to take it.
+            // The focus given back is the one held outside it: as the frame found it, unless the
+            // overlay has already taken it (one opened earlier in this frame).
+            if (_modalShown is null && modal is not null && FocusedButton is not null && !modal.Holds(FocusedButton))
+            {
+                _focusBeforeModal = FocusedButton;
+            }
             _modalShown = modal;
-            FocusedButton = modal is null ? null : FirstOf(modal, items);
+            if (modal is not null)
+            {
+                FocusedButton = FirstOf(modal, items);
+            }
+            else
+            {
+                var back = _focusBeforeModal;
+                _focusBeforeModal = null;
+                FocusedButton = back.Exists() && back!.IsEnabledInScene && back.IsClickable ? back : null;
+            }
+        }
+        if (modal is null)
+        {
+            _focusBeforeModal = FocusedButton;
         }
     }
 
@@ -326,10 +340,6 @@ public sealed class UiSystem
         bool down = Act(InputAction.MoveDown);
         bool left = Act(InputAction.MoveLeft);
         bool right = Act(InputAction.MoveRight);
-        if (Down(Key.Tab) || up || down || left || right)
-        {
-            _keysLast = true;
-        }
         if (Down(Key.Tab))
         {
             bool back = claimed ? input.IsUiKeyHeld(Key.Shift) : input.IsHeld(Key.Shift);
@@ -370,7 +380,72 @@ public sealed class UiSystem
             }
             _order.Add(b);
         }
+        SortByReading(_order);
         return _order;
+    }
+
+    private readonly List<(UiButton Button, RectF Rect)> _placed = [];
+
+    // Reading order: bands of buttons whose heights overlap, top band first, each band left to
+    // right (one above the other at the same place, the upper first). Buttons without a place keep
+    // their drawing order at the end.
+    private void SortByReading(List<UiButton> order)
+    {
+        _placed.Clear();
+        int unplaced = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i].SceneObject.Find<UiRect>() is { } r)
+            {
+                _placed.Add((order[i], r.ScreenRect));
+            }
+            else
+            {
+                order[unplaced++] = order[i];
+            }
+        }
+        if (_placed.Count < 2)
+        {
+            return;
+        }
+        _placed.Sort(static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y));
+        int tail = unplaced;
+        order.RemoveRange(unplaced, order.Count - unplaced);
+        int start = 0;
+        while (start < _placed.Count)
+        {
+            float bottom = _placed[start].Rect.Bottom;
+            int end = start + 1;
+            while (end < _placed.Count && _placed[end].Rect.Y < bottom)
+            {
+                bottom = MathF.Max(bottom, _placed[end].Rect.Bottom);
+                end++;
+            }
+            _placed.Sort(start, end - start, BandOrder.Instance);
+            for (int i = start; i < end; i++)
+            {
+                order.Add(_placed[i].Button);
+            }
+            start = end;
+        }
+        // The ones without a place go last, in drawing order.
+        if (tail > 0)
+        {
+            var first = order.GetRange(0, tail);
+            order.RemoveRange(0, tail);
+            order.AddRange(first);
+        }
+    }
+
+    private sealed class BandOrder : IComparer<(UiButton Button, RectF Rect)>
+    {
+        public static readonly BandOrder Instance = new();
+
+        public int Compare((UiButton Button, RectF Rect) a, (UiButton Button, RectF Rect) b)
+        {
+            int x = a.Rect.Center.X.CompareTo(b.Rect.Center.X);
+            return MathF.Abs(a.Rect.Center.X - b.Rect.Center.X) > 1f ? x : a.Rect.Y.CompareTo(b.Rect.Y);
+        }
     }
 
     private UiButton? FirstOf(UiModal modal, IReadOnlyList<UiDrawItem> items)
@@ -420,11 +495,12 @@ public sealed class UiSystem
             }
             var v = r.ScreenRect.Center - from;
             float along = System.Numerics.Vector2.Dot(v, dir);
-            if (along <= 1f)
+            float side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            // Only what lies that way (within about 60 degrees): a button far to the side is no step down.
+            if (along <= 1f || side > 2f * along)
             {
                 continue;
             }
-            float side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
             float cost = along + 2f * side;
             if (cost < bestCost)
             {
@@ -432,14 +508,35 @@ public sealed class UiSystem
                 best = b;
             }
         }
+        // Past the end of a line, round to its other end; nothing on the line, and the focus stays.
+        best ??= FarthestBack(order, from, dir);
         if (best is not null)
         {
             MovedTo(best);
         }
-        else
+    }
+
+    // The farthest button the other way, on nearly the same line (within about 27 degrees).
+    private UiButton? FarthestBack(List<UiButton> order, System.Numerics.Vector2 from, System.Numerics.Vector2 dir)
+    {
+        UiButton? best = null;
+        float farthest = float.MinValue;
+        foreach (var b in order)
         {
-            StepFocus(items, modal, dir.X + dir.Y > 0 ? 1 : -1, arrowsOnly: true);
+            if (b == FocusedButton || b.SceneObject.Find<UiRect>() is not { } r)
+            {
+                continue;
+            }
+            var v = r.ScreenRect.Center - from;
+            float back = -System.Numerics.Vector2.Dot(v, dir);
+            float side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            if (back > 1f && side <= 0.5f * back && back - 2f * side > farthest)
+            {
+                farthest = back - 2f * side;
+                best = b;
+            }
         }
+        return best;
     }
 
     /// <summary>The button or input field under a screen point, topmost first; <paramref name="blocked"/> is true over any catching element.</summary>

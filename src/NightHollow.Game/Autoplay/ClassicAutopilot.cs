@@ -71,9 +71,22 @@ public sealed class ClassicAutopilot : Component, IMazeView
 
     protected override void OnDisabled() => Hold(Key.None);
 
+    private float _overFor;
+
     protected override void OnFrame()
     {
         Pressed = Key.None;
+        // The game-over screen: a moment to read it, then Play again (the focused choice), as a player would.
+        if (Runtime.FindComponent<GUINav>() is { over: true } && !Beside && SharedState.Of(Runtime) is { demo: false, autoplayScreens: true })
+        {
+            _overFor += Time.StepLength;
+            if (_overFor >= ScreenPilot.Look)
+            {
+                _overFor = 0f;
+                Runtime.Input.Feed.Tap(Runtime.Input.Bindings.KeyOf(InputAction.Confirm));
+            }
+            return;
+        }
         if (_map is null || _hero is null || !_hero.IsAlive || _map.tiles.Count == 0
             || ClassicGameManager.gameState != ClassicGameManager.GameState.Game)
         {

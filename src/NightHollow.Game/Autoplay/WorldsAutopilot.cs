@@ -42,6 +42,20 @@ public sealed class WorldsAutopilot : Component, IMazeView
     /// <summary>The arrow key it pressed (beside a replay: would have pressed) in its last frame; none when it pressed none.</summary>
     public Key Pressed { get; private set; }
 
+    /// <summary>A hunting ghost this near, coming down the hero's way head on, gets a bomb planted in its path.</summary>
+    public float PlantRange = 8f;
+
+    /// <summary>A planted bomb is set off once a hunting ghost is this near it and the hero this far from it.</summary>
+    public float SetOffReach = 2.6f;
+
+    public float SetOffClear = 1.5f;
+
+    /// <summary>Seconds between two bombs planted.</summary>
+    public float PlantEvery = 2f;
+
+    private double _nextPlant;
+    private readonly List<BobOmb> _bombs = [];
+
     private const int Ways = MazePlanner.Ways;
 
     private MuncherWalker? _hero;
@@ -170,6 +184,11 @@ public sealed class WorldsAutopilot : Component, IMazeView
         {
             Tap(Runtime.Input.Bindings.KeyOf(InputAction.Jump));
         }
+        // Beside a replay it presses nothing, bombs included.
+        if (gm.inGame && !Beside)
+        {
+            UseBombs(gm);
+        }
     }
 
     private void Tap(Key key)
@@ -178,6 +197,60 @@ public sealed class WorldsAutopilot : Component, IMazeView
         {
             Runtime.Input.Feed.Tap(key);
         }
+    }
+
+    // A bomb goes down in the way of a ghost coming along the hero's corridor, and goes off once
+    // a ghost is at it and the hero is clear of it.
+    private void UseBombs(GameManager gm)
+    {
+        var shared = SharedState.Of(Runtime);
+        if (gm.muncherData.bombs > 0 && _onGround && Time.Time >= _nextPlant && GhostDownTheCorridor())
+        {
+            Runtime.Input.Feed.Tap(Runtime.Input.Bindings.KeyOf(InputAction.Bomb));
+            _nextPlant = Time.Time + PlantEvery;
+            shared.autopilotBombsPlanted++;
+            return;
+        }
+        Runtime.CollectComponents(_bombs);
+        var hero = _hero!.Transform.Position;
+        foreach (var bomb in _bombs)
+        {
+            if (!bomb.active || !bomb.IsEnabledInScene)
+            {
+                continue;
+            }
+            var at = bomb.Transform.Position;
+            if (Vector3.Distance(at, hero) < SetOffClear)
+            {
+                continue;
+            }
+            foreach (var g in _ghosts)
+            {
+                if (Hunting(g) && Vector3.Distance(g.Transform.Position, at) < SetOffReach)
+                {
+                    Runtime.Input.Feed.Tap(Runtime.Input.Bindings.KeyOf(InputAction.Detonate));
+                    shared.autopilotBombsSetOff++;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>A hunting ghost ahead within <see cref="PlantRange"/>, nearly on the hero's line of walk and nearer than last frame.</summary>
+    private bool GhostDownTheCorridor()
+    {
+        var p = _hero!.Transform.Position;
+        var ahead = SurfaceMath.normalize(_hero.Transform.Forward);
+        foreach (var g in _ghosts)
+        {
+            var to = g.Transform.Position - p;
+            float d = to.Length();
+            if (Hunting(g) && d > 1.5f && d < PlantRange && Vector3.Dot(to, ahead) > 0.9f * d)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private readonly List<Fader> _faders = [];

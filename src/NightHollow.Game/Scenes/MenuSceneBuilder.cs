@@ -65,10 +65,15 @@ public static class MenuSceneBuilder
 
         var light = UiKit.TextLight;
         var accent = UiKit.Accent;
-        Column(canvas, "Classic", -300f, "menu.classic.", accent, light, out var classicTop, menu.PlayClassic);
-        Column(canvas, "Worlds", 300f, "menu.worlds.", accent, light, out var worldsTop, menu.PlaySphere);
-        WatchButtons(canvas, "Classic", -545f, GameRecords.Classic);
-        WatchButtons(canvas, "Worlds", 545f, GameRecords.Worlds);
+        // The styles, their replays and Quit hang from the top, under the title, as laid out for
+        // the reference height: a tall window leaves no hole between the title and them.
+        var middle = UiKit.Element(canvas, "Middle", new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(1280, 720));
+        var playClassic = Column(middle, "Classic", -300f, "menu.classic.", accent, light, out var classicTop, menu.PlayClassic);
+        // The first play button has the keyboard from the start.
+        canvas.Attach<StartFocus>().button = playClassic;
+        Column(middle, "Worlds", 300f, "menu.worlds.", accent, light, out var worldsTop, menu.PlaySphere);
+        WatchButtons(middle, "Classic", -545f, GameRecords.Classic);
+        WatchButtons(middle, "Worlds", 545f, GameRecords.Worlds);
         // Left alone long enough, the menu asks for the attract demo.
         canvas.Attach<MenuIdle>();
         menu.HighScoreText = classicTop;
@@ -78,11 +83,13 @@ public static class MenuSceneBuilder
         var notice = UiKit.Text(canvas, "SavingNotice", SavingNotice, 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(1100, 30), new Color4(1f, 0.62f, 0.35f, 0.95f));
         LocalText.Keep(notice, "menu.savingNotice");
+        notice.SceneObject.Attach<ClearOfBanner>();
         notice.SceneObject.Switch(rt.Preferences.SavingFails);
 
         var hint = UiKit.Text(canvas, "Hint", "", 22f,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1100, 30), new Color4(0.7f, 0.72f, 0.85f, 0.9f));
         LocalText.Keep(hint, t => t.WithKeys("menu.hint"));
+        hint.SceneObject.Attach<ClearOfBanner>();
 
         // Which build this is, for a bug report: small, in the corner, out of the way.
         var version = UiKit.Text(canvas, "Version", "v" + ProgramVersion.Text, 16f,
@@ -93,7 +100,7 @@ public static class MenuSceneBuilder
         OnlineTablesScreen.AddEntry(canvas);
 
         var quit = canvas.Attach<QuitQuestion>();
-        LocalText.Keep(UiKit.Button(canvas, "QuitButton", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f), "menu.quit");
+        LocalText.Keep(UiKit.Button(middle, "QuitButton", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f), "menu.quit");
         quit.panel = BuildQuestion(rt, quit);
     }
 
@@ -127,13 +134,13 @@ public static class MenuSceneBuilder
     }
 
     /// <summary>A style's column: heading, best score, caption and play button, their texts under <paramref name="keys"/> ("heading", "caption", "play" after it).</summary>
-    private static void Column(SceneObject canvas, string name, float x, string keys, Color4 accent, Color4 light, out UiText top, Action play)
+    private static UiButton Column(SceneObject canvas, string name, float x, string keys, Color4 accent, Color4 light, out UiText top, Action play)
     {
         var anchor = new Vector2(0.5f, 0.5f);
         var pivot = new Vector2(0.5f, 0.5f);
         LocalText.Keep(UiKit.Text(canvas, name + "Heading", "", 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent), keys + "heading");
         top = UiKit.Text(canvas, name + "Top", "TOP 000000", 44f, anchor, pivot, new Vector2(x, -70), new Vector2(420, 54), light);
-        LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -108), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
-        LocalText.Keep(UiKit.Button(canvas, name + "Button", "", anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play), keys + "play");
+        LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -114), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
+        return LocalText.Keep(UiKit.Button(canvas, name + "Button", "", anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play), keys + "play");
     }
 }

@@ -26,6 +26,7 @@ public sealed class SettingsScreen : Component
     private static readonly Color4 Row = new(0.08f, 0.09f, 0.2f, 0.65f);
 
     private readonly List<Item> _items = [];
+    private readonly List<UiImage> _tabMarks = [];
     private UiModal? _modal;
     private UiButton? _back;
     private long _captureEndedAt = -1;
@@ -38,6 +39,9 @@ public sealed class SettingsScreen : Component
     private (InputAction Action, bool Pad)? _capture;
     private float _step = 52f;
     private (UiInputField Field, Action<string> Store)? _editing;
+
+    /// <summary>The tab of the open page is marked; true for tab <paramref name="n"/> (0 to 2) when it is.</summary>
+    public bool tabMarked(int n) => n >= 0 && n < _tabMarks.Count && _tabMarks[n].Enabled;
 
     /// <summary>The page shown: 0 general, 1 access, 2 keys.</summary>
     public int page { get; private set; }
@@ -64,6 +68,10 @@ public sealed class SettingsScreen : Component
             return open;
         }
         var canvas = UiKit.Canvas(runtime, CanvasName, SortOrder);
+        // Fitted to the card, not the whole reference screen: a tall or narrow window shows it
+        // as large as it holds, so its rows stay readable.
+        var fit = canvas.Find<Canvas>()!;
+        (fit.ReferenceWidth, fit.ReferenceHeight) = (1080f, 690f);
         var screen = canvas.Attach<SettingsScreen>();
         screen._onClose = onClose;
         return screen;
@@ -108,7 +116,7 @@ public sealed class SettingsScreen : Component
         var shade = UiKit.Stretched(canvas, "Shade").Attach<UiImage>();
         shade.Color = new Color4(0.01f, 0.01f, 0.05f, 0.78f);
         // Clear of a banner along the bottom of the window.
-        var card = UiKit.Image(canvas, "Card", Centre, Centre, new Vector2(0, 25), new Vector2(1040, 620), new Color4(0.1f, 0.11f, 0.24f, 0.97f));
+        var card = UiKit.Image(canvas, "Card", Centre, Centre, new Vector2(0, 25), new Vector2(1040, 620), new Color4(0.1f, 0.11f, 0.24f, 1f));
         card.CornerRadius = 24f;
         card.CatchesPointer = false;
         var c = card.SceneObject;
@@ -120,6 +128,11 @@ public sealed class SettingsScreen : Component
             var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-110 + (i * 180), 262), new Vector2(170, 52), () => Clicked(() => ShowPage(n)), 24f);
             tab.SceneObject.Attach<WorldsMenus.FocusGlow>();
             LocalText.Keep(tab.SceneObject.FindChild("Label")!.Find<UiText>()!, tabs[i]);
+            // The open page's tab wears a bar under it, whatever has the focus.
+            var bar = UiKit.Image(tab.SceneObject, "OpenMark", new Vector2(0.5f, 0f), Centre, new Vector2(0, 7), new Vector2(110, 4), UiKit.Accent);
+            bar.CornerRadius = 2f;
+            bar.CatchesPointer = false;
+            _tabMarks.Add(bar);
         }
         var back = UiKit.Button(c, "BackButton", "", Centre, Centre, new Vector2(420, 262), new Vector2(150, 52), () => Clicked(close), 24f);
         _back = back;
@@ -146,6 +159,12 @@ public sealed class SettingsScreen : Component
     {
         page = n;
         _capture = null;
+        for (int i = 0; i < _tabMarks.Count; i++)
+        {
+            _tabMarks[i].Enabled = i == n;
+        }
+        // A message is about the page it was said on.
+        Say("");
         if (_modal is not null)
         {
             _modal.ReadsKeysItself = false;
@@ -162,9 +181,9 @@ public sealed class SettingsScreen : Component
         {
             case 0:
                 Volume("settings.musicVolume", () => s.MusicVolume, s.SetMusicVolume);
-                Toggle("settings.musicMuted", () => !s.MusicMuted, v => s.SetMusicMuted(!v), "settings.sounding", "settings.muted");
+                Toggle("settings.musicMuted", () => !s.MusicMuted, v => s.SetMusicMuted(!v), "settings.on", "settings.muted");
                 Volume("settings.effectsVolume", () => s.EffectsVolume, s.SetEffectsVolume);
-                Toggle("settings.effectsMuted", () => !s.EffectsMuted, v => s.SetEffectsMuted(!v), "settings.sounding", "settings.muted");
+                Toggle("settings.effectsMuted", () => !s.EffectsMuted, v => s.SetEffectsMuted(!v), "settings.on", "settings.muted");
                 Toggle("settings.fullscreen", () => s.Fullscreen, s.SetFullscreen);
                 Choice("settings.frameCap", PlayerSettings.FrameCaps, () => s.FrameCap, s.SetFrameCap, FrameCapName);
                 Choice("settings.touchControls", PlayerSettings.TouchModes, () => s.TouchControls, s.SetTouchControls, (t, v) => t["settings." + v]);

@@ -168,12 +168,65 @@ public sealed class OverlayFocusTests : IDisposable
     }
 
     [Fact]
-    public void FocusedOrHovered_GetsARing_TheOthersNone()
+    public void OnlyTheFocused_GetsARing_AHoveredOneOnlyLightens()
     {
         _rt.Ui.FocusButton(_left);
         _rt.Input.Feed.PointerPosition = _below.Find<UiRect>()!.ScreenRect.Center;
         _rt.Step();
-        var rings = _rt.Ui.BuildDrawList().Where(i => i.Kind == UiDrawKind.Outline).Select(i => i.Source.SceneObject.Name).ToList();
-        Assert.Equal(["Left", "Below"], rings);
+        var items = _rt.Ui.BuildDrawList();
+        var rings = items.Where(i => i.Kind == UiDrawKind.Outline).Select(i => i.Source.SceneObject.Name).ToList();
+        Assert.Equal(["Left"], rings);
+        Assert.True(_below.IsHovered);
+        Assert.Equal(_below.HoverTint, _below.CurrentTint);
+    }
+
+    [Fact]
+    public void Tab_FollowsTheScreenTopToBottom_LeftToRight_WhateverTheDrawingOrder()
+    {
+        _rt.FindByName("Screen")!.Switch(false);
+        var menu = Canvas("Menu", 1);
+        menu.Find<Canvas>()!.ArrowNavigation = true;
+        // Drawn in this order; a row of three with a pair stacked at its left, and one on top.
+        var quit = Button(menu, "Quit", new Vector2(0, -100));
+        Button(menu, "Play", new Vector2(-300, -100));
+        var last = Button(menu, "Last", new Vector2(-500, -80));
+        var best = Button(menu, "Best", new Vector2(-500, -130));
+        var worlds = Button(menu, "Worlds", new Vector2(300, -100));
+        var top = Button(menu, "Top", new Vector2(-500, 250));
+        _rt.Step();
+        var seen = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            Tap(Key.Tab);
+            seen.Add(_rt.Ui.FocusedButton!.SceneObject.Name);
+        }
+        Assert.Equal(["Top", "Last", "Best", "Play", "Quit", "Worlds", "Top"], seen);
+
+        // Down from the middle of the row: nothing lies below it, so the focus stays.
+        _rt.Ui.FocusButton(quit);
+        Tap(Key.Down);
+        Assert.Same(quit, _rt.Ui.FocusedButton);
+        // Past the end of a line, round to its other end.
+        Tap(Key.Right);
+        Assert.Same(worlds, _rt.Ui.FocusedButton);
+        Tap(Key.Right);
+        Assert.Same(last, _rt.Ui.FocusedButton);
+        Tap(Key.Down);
+        Assert.Same(best, _rt.Ui.FocusedButton);
+        Tap(Key.Up, Key.Up);
+        Assert.Same(top, _rt.Ui.FocusedButton);
+    }
+
+    [Fact]
+    public void OverlayGone_GivesTheFocusBackToTheButtonThatHadIt()
+    {
+        _rt.Ui.FocusButton(_right);
+        _overlay.Switch(true);
+        _rt.Step();
+        Assert.True(_overlay.Find<UiModal>()!.Holds(_rt.Ui.FocusedButton!));
+        Tap(Key.Escape);
+        _overlay.Switch(false);
+        _rt.Step();
+        Assert.Same(_right, _rt.Ui.FocusedButton);
     }
 }

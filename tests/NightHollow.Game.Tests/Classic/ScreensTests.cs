@@ -92,6 +92,44 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void GameOver_PlayAgainFocused_KeysReachItsButtonsOnly_NoPause_AndEnterStartsAfresh()
+    {
+        using var rt = ClassicFixture.BootGame();
+        var nav = rt.FindComponent<GUINav>()!;
+        rt.SkipReady();
+        ClassicGameManager.lives = 1;
+        ClassicGameManager.score = 370;
+        ClassicGameManager.Level = 2;
+        ClassicGameManager.instance!.LoseLife();
+        rt.Steps(55);
+        Assert.True(nav.GameOverCanvas!.Enabled);
+        Assert.Equal("PlayAgain", rt.Ui.FocusedButton?.Name);
+        Assert.False(rt.FindComponent<ClassicLayout>()!.hint!.SceneObject.IsActiveInScene);
+        // Tab and the arrows walk the screen's own buttons, never the pause button behind it.
+        foreach (var (key, name) in new[] { (Key.Tab, "WatchReplay"), (Key.Tab, "GameOverMenu"), (Key.Tab, "PlayAgain"), (Key.Right, "WatchReplay"), (Key.Left, "PlayAgain"), (Key.Down, "GameOverMenu"), (Key.Up, "PlayAgain") })
+        {
+            rt.Input.Feed.Tap(key);
+            rt.Steps(1);
+            Assert.Equal(name, rt.Ui.FocusedButton?.Name);
+        }
+        rt.Input.Feed.Tap(Key.P);
+        rt.Steps(2);
+        nav.TogglePause();
+        Assert.False(nav.paused);
+        Assert.False(nav.PauseCanvas!.Enabled);
+        Assert.Equal(1f, rt.Time.ClockRate);
+
+        rt.Input.Feed.Tap(Key.Enter);
+        rt.Steps(3);
+        Assert.Equal("game", rt.Scenes.ActiveName);
+        Assert.Equal((0, 0, 3), (ClassicGameManager.score, ClassicGameManager.Level, ClassicGameManager.lives));
+        Assert.False(rt.FindComponent<GUINav>()!.over);
+        // The old screen's wait is gone with it: no trip to the menu three seconds on.
+        rt.Steps(300);
+        Assert.Equal("game", rt.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void Menu_FromThePausePanel_RestoresNormalTime()
     {
         using var rt = ClassicFixture.BootGame();

@@ -68,4 +68,28 @@ public sealed class LayoutAtEverySizeTests
             Assert.True(textPixels >= 18f, $"{label}: {textPixels:F1} px");
         }
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(640, 480)]
+    public void TallOrWide_TheMenuHangsUnderItsTitle_AndTheClassicLivesRowIsCentred(int w, int h)
+    {
+        using var rt = GameTestRuntime.Create();
+        (rt.Device.ScreenWidth, rt.Device.ScreenHeight) = (w, h);
+        Assert.True(rt.Boot("menu"));
+        rt.Step(5);
+        var title = rt.FindByName("Title")!.Find<UiRect>()!.ScreenRect;
+        var heading = rt.FindByName("ClassicHeading")!.Find<UiRect>()!.ScreenRect;
+        Assert.InRange(heading.Y - title.Bottom, 0f, 0.15f * h);
+
+        rt.Scenes.Load("game");
+        rt.Step(5);
+        var shown = rt.FindComponent<ClassicLayout>()!.lives.Where(r => r!.SceneObject.IsSwitchedOn).Select(r => r!.ScreenRect).ToList();
+        Assert.Equal(3, shown.Count);
+        var frame = ClassicFrame.For(w, h);
+        var column = frame.Columns ? frame.Second : new RectF(0, 0, w, h);
+        float middle = (shown.Min(r => r.X) + shown.Max(r => r.Right)) / 2f;
+        Assert.InRange(middle - column.Center.X, -2f, 2f);
+    }
 }

@@ -56,6 +56,7 @@ public sealed class JumpTests
         bool secondTap = false;
         float standingShadow = shadow.spot!.Transform.RelativeScale.X;
         float smallestShadow = standingShadow;
+        float largestLook = 0f, farthestShadow = 0f;
         for (int i = 0; i < 150; i++)
         {
             rt.Audio.ClearPending();
@@ -77,6 +78,10 @@ public sealed class JumpTests
             jumpSounds += rt.Audio.Pending.Count(e => e.Kind == AudioEventKind.Play && e.Clip?.Name == SoundNames.Jump);
             nearestGap = MathF.Min(nearestGap, Vector3.Distance(camera.Position, hero.Transform.Position));
             smallestShadow = MathF.Min(smallestShadow, shadow.spot.Transform.RelativeScale.X);
+            largestLook = MathF.Max(largestLook, hero.Find<MuncherLook>()!.pivot!.RelativeScale.X);
+            var apart = shadow.spot.Transform.Position - hero.Transform.Position;
+            var upThere = SurfaceMath.normalize(hero.Transform.Up);
+            farthestShadow = MathF.Max(farthestShadow, (apart - (upThere * Vector3.Dot(apart, upThere))).Length());
             // The shadow lies on the surface under the hero.
             Assert.InRange(Height(scene, shadow.spot.Transform.Position) - (rest - 0.5f), 0f, 0.06f);
         }
@@ -88,6 +93,9 @@ public sealed class JumpTests
         Assert.True(hero.grounded());
         Assert.InRange(Height(scene, hero.Transform.Position) - rest, -0.05f, 0.05f);
         Assert.True(smallestShadow < standingShadow * 0.8f);
+        // Seen from above too: the hero grows up in the air, its shadow stays near under it.
+        Assert.True(largestLook > 1.2f, $"the hero's look grew only to {largestLook}");
+        Assert.True(farthestShadow < 0.6f, $"the shadow slid {farthestShadow} away along the ground");
         Assert.True(restGap / nearestGap <= 1.6f, $"the hero grew {restGap / nearestGap} times on screen");
     }
 

@@ -169,4 +169,58 @@ public sealed class LevelPlayTests
         TopographyTests.AssertVec(new Vector3(35, 3.25f, 0), pill.Transform.Position);
         TopographyTests.AssertVec(-Vector3.UnitX, pill.Transform.Forward);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 480)]
+    [InlineData(720, 1280)]
+    [InlineData(2560, 1080)]
+    public void PlaneCamera_WithTheMazesBounds_KeepsTheViewBetweenTheHudStripsInsideThem(int w, int h)
+    {
+        using var rt = GameTestRuntime.Create();
+        rt.Device.ScreenWidth = w;
+        rt.Device.ScreenHeight = h;
+        var go = new SceneObject(rt, "cam");
+        var cam = go.Attach<Camera>();
+        cam.ViewAngle = 60f;
+        var plane = go.Attach<PlaneCamera>();
+        var maze = new Engine.Ui.RectF(-14f, -16f, 28f, 31f);
+        plane.bounds = maze;
+        plane.topCover = 60f;
+        plane.bottomCover = 44f;
+        float halfUp = 15f * MathF.Tan(MathF.PI / 6f);
+        float halfAcross = halfUp * w / h;
+        foreach (var hero in new[] { new Vector3(-13, 0, 15), new Vector3(13, 0, -15), new Vector3(0, 0, 0), new Vector3(13, 0, 15) })
+        {
+            plane.follow(hero);
+            var at = go.Transform.Position;
+            TopographyTests.AssertVec(-Axes.Up, go.Transform.Forward);
+            Assert.Equal(15f, at.Y);
+            if (2f * halfAcross <= maze.Width)
+            {
+                Assert.InRange(at.X - halfAcross, maze.X - 0.01f, maze.Right);
+                Assert.InRange(at.X + halfAcross, maze.X, maze.Right + 0.01f);
+            }
+            else
+            {
+                Assert.Equal(0f, at.X, 3);
+            }
+            // The hero stays on screen wherever it is.
+            Assert.InRange(hero.X, at.X - halfAcross, at.X + halfAcross);
+            Assert.InRange(hero.Z, at.Z - halfUp, at.Z + halfUp);
+        }
+    }
+
+    [Theory]
+    [InlineData("Scene01", 1)]
+    [InlineData("Scene03", 3)]
+    [InlineData("Scene05", 5)]
+    public void ALevelOpenedStraightAway_CountsItsLevel_AsFromTheMenu(string scene, int level)
+    {
+        using var rt = GameTestRuntime.Create();
+        Assert.True(rt.Boot(scene));
+        rt.Step(3);
+        Assert.Equal(level, Classic.NewSettings.control!.Level);
+        Assert.Equal($"Level {level}", rt.FindTagged(Tags.LevelText)!.Find<Engine.Ui.UiText>()!.Text);
+    }
 }

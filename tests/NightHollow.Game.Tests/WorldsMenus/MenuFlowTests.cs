@@ -24,7 +24,10 @@ public sealed class WorldsMenuTests : IDisposable
     {
         _rt.GoTo("MenuScene");
         Assert.Equal(["", "", "", "", "", ""], TableShown());
-        Assert.True(_rt.Named("EmptyTable").Find<UiText>()!.Enabled);
+        var empty = _rt.Named("EmptyTable").Find<UiText>()!;
+        Assert.True(empty.Enabled);
+        // What it takes: more than the third entry the table starts from.
+        Assert.Equal("No names yet:\nscore more than 10000 to be the first", empty.Text);
     }
 
     [Fact]
@@ -192,6 +195,8 @@ public sealed class GameEndTests : IDisposable
         _rt.Input.Feed.Type("Zoe");
         _rt.Step();
         _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(30);
+        _rt.Input.Feed.Tap(Key.Enter);
         _rt.Step(WorldsRig.Fade);
         Assert.Equal("GameOverScene", _rt.Scenes.ActiveName);
         Assert.Contains(("zoe", 17590ul), HiScoreManager.Instance.hiScores);
@@ -260,7 +265,7 @@ public sealed class GameEndTests : IDisposable
         _rt.Step(3);
         Assert.Equal("GameOverScene", _rt.Scenes.ActiveName);
         Assert.True(_rt.Find<GameOverMenu>().buttonPressable);
-        Assert.Equal("ContinueButton", _rt.Ui.FocusedButton?.Name);
+        Assert.Equal("PlayAgainButton", _rt.Ui.FocusedButton?.Name);
     }
 
     [Fact]
@@ -303,10 +308,35 @@ public sealed class GameEndTests : IDisposable
     {
         _rt.GoTo("GameOverScene");
         _rt.Step(30);
-        Assert.Equal("ContinueButton", _rt.Ui.FocusedButton?.Name);
+        Assert.Equal("PlayAgainButton", _rt.Ui.FocusedButton?.Name);
         _rt.Input.Feed.Tap(Key.Escape);
         _rt.Step(WorldsRig.Fade);
         Assert.Equal("menu", _rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void GameOver_PlayAgain_IsFocused_AndEnterStartsANewGameFromTheFirstLevel()
+    {
+        _rt.GoTo("Scene03");
+        _gm.muncherData.score = 4321;
+        _gm.doGameOver();
+        _rt.Step(WorldsRig.Fade);
+        _rt.Step(30);
+        Assert.Equal("PlayAgainButton", _rt.Ui.FocusedButton?.Name);
+        // Tab walks the four choices in reading order and comes back round.
+        string[] order = ["WatchButton", "ContinueButton", "QuitButton", "PlayAgainButton"];
+        foreach (var name in order)
+        {
+            _rt.Input.Feed.Tap(Key.Tab);
+            _rt.Step();
+            Assert.Equal(name, _rt.Ui.FocusedButton?.Name);
+        }
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("Scene01", _rt.Scenes.ActiveName);
+        Assert.Equal((3, 0ul), (_gm.muncherData.lives, _gm.muncherData.score));
+        Assert.Equal(1, NewSettings.control!.Level);
     }
 }
 
@@ -349,10 +379,36 @@ public sealed class NameEntryTests : IDisposable
         Assert.Equal("Kay", Menu.inputField!.Text);
         Assert.True(Menu.inputField.IsFocused);
         _rt.Input.Feed.Tap(Key.Enter);
-        _rt.Step(WorldsRig.Fade);
+        _rt.Step(30);
         Assert.Equal(("kay", 654321ul), HiScoreManager.Instance.hiScores[1]);
         Assert.Equal("kay", _rt.Preferences.ReadText("HiScoreName2"));
+
+        // The table the name went into, its row marked, and Enter goes on from it.
+        Assert.Equal("HiScoreScene", _rt.Scenes.ActiveName);
+        Assert.Equal(1, Menu.enteredRow);
+        Assert.Equal(["aaa", "kay", "bbb"], Menu.tableRows!.names.Select(t => t.Text));
+        Assert.Equal(["1000000", "654321", "500000"], Menu.tableRows.values.Select(t => t.Text));
+        Assert.Equal([false, true, false], Menu.tableRows.marks.Select(m => m.IsEnabledInScene));
+        Assert.Same(_rt.Named("ContinueButton").Find<UiButton>(), _rt.Ui.FocusedButton);
+        Assert.False(Menu.inputField!.SceneObject.IsActiveInScene);
+        _rt.Input.Feed.Tap(Key.Enter);
+        _rt.Step(WorldsRig.Fade);
         Assert.Equal("MenuScene", _rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void ContinueBeforeTheName_DoesNothing_AndTheNewBestRowIsTheLastOfItsScore()
+    {
+        Menu.goOn();
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("HiScoreScene", _rt.Scenes.ActiveName);
+
+        // Equal to the second entry: it goes in below it, and that row is the one marked.
+        _gm.muncherData.score = 500000;
+        Menu.inputField!.Text = "bbb";
+        Menu.advance();
+        Assert.Equal(2, Menu.enteredRow);
+        Assert.Equal([false, false, true], Menu.tableRows!.marks.Select(m => m.Enabled));
     }
 
     [Theory]
@@ -369,6 +425,10 @@ public sealed class NameEntryTests : IDisposable
         Menu.inputField!.Text = "MiXed";
         Menu.advance();
         Menu.advance();
+        _rt.Step(WorldsRig.Fade);
+        Assert.Equal("HiScoreScene", _rt.Scenes.ActiveName);
+        Menu.goOn();
+        Menu.goOn();
         _rt.Step(WorldsRig.Fade);
         Assert.Equal(expected, _rt.Scenes.ActiveName);
         Assert.Equal(["aaa", "mixed", "bbb"], HiScoreManager.Instance.hiScores.Select(e => e.name));

@@ -25,11 +25,20 @@ public sealed class DrawnMotionTests
         var ghosts = rt.FindComponents<GhostWalker>().Select(g => (g.Transform, new DrawnMotion())).ToList();
         var heroMotion = new DrawnMotion();
         var cameraPath = new List<Vector3>();
+        var above = new List<bool>();
+        var lastDrawn = hero.DrawnPosition;
         for (int f = 0; f < 600 && rt.Scenes.ActiveName == Tags.Scene01; f++)
         {
             host.Step();
             heroMotion.Record(hero, Reach);
             cameraPath.Add(camera.Position);
+            // Following the drawn hero on an axis it moved along, not held there at the maze's edge.
+            var drawn = hero.DrawnPosition;
+            var was = cameraPath.Count > 1 ? cameraPath[^2] : camera.Position;
+            bool followsX = MathF.Abs(camera.Position.X - drawn.X) < 1e-3f && MathF.Abs(was.X - lastDrawn.X) < 1e-3f && MathF.Abs(drawn.X - lastDrawn.X) > 0.01f;
+            bool followsZ = MathF.Abs(camera.Position.Z - drawn.Z) < 1e-3f && MathF.Abs(was.Z - lastDrawn.Z) < 1e-3f && MathF.Abs(drawn.Z - lastDrawn.Z) > 0.01f;
+            above.Add(followsX || followsZ);
+            lastDrawn = drawn;
             foreach (var (t, m) in ghosts)
             {
                 m.Record(t, Reach);
@@ -41,7 +50,10 @@ public sealed class DrawnMotionTests
         // Without drawing between the steps, about one walking frame in six stands still.
         Assert.True(heroMotion.RealStill(walking) > 50, $"{heroMotion.RealStill(walking)} frames without a step");
         Assert.Empty(heroMotion.DrawnStill(walking));
-        Assert.Empty(DrawnMotion.Still(cameraPath, walking));
+        // The camera moves in every frame the hero walks, but where it stops at the maze's edge.
+        var stillAbove = DrawnMotion.Still(cameraPath, walking).Where(f => above[f]).ToList();
+        Assert.True(stillAbove.Count == 0, $"the camera stood still over a walking hero in frames {string.Join(", ", stillAbove.Take(10))}");
+        Assert.True(above.Count(a => a) > 100, "the camera never followed the hero");
         Assert.Empty(heroMotion.Smears);
         Assert.All(ghosts, g => Assert.Empty(g.Item2.Smears));
         Assert.All(ghosts, g => Assert.Empty(g.Item2.DrawnStill(g.Item2.Walking())));

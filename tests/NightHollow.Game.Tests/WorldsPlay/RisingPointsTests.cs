@@ -35,9 +35,10 @@ public sealed class RisingPointsTests
         rt.Step(30);
         for (int i = 0; i < 4; i++)
         {
-            // Over the spot the camera sees, risen up the screen.
+            // Beside the spot the camera sees (clear of the hero eating there), risen up the screen.
             Assert.True(RisingPoints.toScreen(camera, cards[i].at, out var px));
-            var shown = cards[i].Find<UiRect>()!.OffsetFromAnchor * cards[i].Find<UiRect>()!.Canvas!.ScaleFactor;
+            float scale = cards[i].Find<UiRect>()!.Canvas!.ScaleFactor;
+            var shown = (cards[i].Find<UiRect>()!.OffsetFromAnchor - RisingPoints.Beside) * scale;
             Assert.InRange(shown.X - px.X, -1f, 1f);
             Assert.InRange(shown.Y - px.Y, 20f, 50f);
         }

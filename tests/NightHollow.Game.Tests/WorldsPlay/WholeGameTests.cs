@@ -21,6 +21,8 @@ public sealed class WholeGameTests
     {
         using var rt = GameTestRuntime.Create(o => o.Seed = 7);
         Autoplay.Enabled = true;
+        // The screens between games are this test's to play.
+        SharedState.Of(rt).autoplayScreens = false;
         // A table whose third entry any score beats.
         rt.Preferences.WriteText(Tags.HiScoreName3, "ccc");
         rt.Preferences.WriteText(Tags.HiScoreValue3, "0");
@@ -48,10 +50,15 @@ public sealed class WholeGameTests
         rt.Input.Feed.Type("Bo");
         host.Step();
         rt.Input.Feed.Tap(Key.Enter);
+        // The table with the new row, then on.
+        host.Run(30);
+        Assert.Equal(Tags.HiScoreScene, rt.Scenes.ActiveName);
+        rt.Input.Feed.Tap(Key.Enter);
         Until(host, () => rt.Scenes.ActiveName == Tags.GameOverScene, Fade);
         Assert.True(gm.gameOver);
         Assert.Equal(Tags.Scene02, gm.lastPlayedLevel);
-        Assert.Equal("bo", rt.Preferences.ReadText(Tags.HiScoreName3));
+        // Where it ranks depends on the points the autopilot's bombs won.
+        Assert.Contains("bo", new[] { Tags.HiScoreName1, Tags.HiScoreName2, Tags.HiScoreName3 }.Select(k => rt.Preferences.ReadText(k)));
         // The interstitial of the game-over screen is closed as a player would; nothing under it can be pressed meanwhile.
         host.Run(30);
         rt.Input.Feed.Tap(Key.Escape);
@@ -79,10 +86,15 @@ public sealed class WholeGameTests
         host.Step();
         Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), rt.FindComponent<HiScoreMenu>()!.playerScoreText!.Text);
         rt.Input.Feed.Tap(Key.Enter);
+        host.Run(30);
+        rt.Input.Feed.Tap(Key.Enter);
         Until(host, () => rt.Scenes.ActiveName == Tags.MenuScene, Fade);
         host.Run(2);
-        Assert.Equal(("aaa", "bbb", "ada"), (Text(rt, "HiScoreName1Text"), Text(rt, "HiScoreName2Text"), Text(rt, "HiScoreName3Text")));
-        Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(rt, "HiScoreValue3Text"));
+        string[] names = [Text(rt, "HiScoreName1Text"), Text(rt, "HiScoreName2Text"), Text(rt, "HiScoreName3Text")];
+        int rank = Array.IndexOf(names, "ada") + 1;
+        Assert.True(rank > 0, $"ada not in the table ({string.Join(", ", names)})");
+        Assert.Contains("bo", names);
+        Assert.Equal(final.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(rt, $"HiScoreValue{rank}Text"));
         Assert.Equal(0, rt.Log.ErrorCount);
     }
 

@@ -77,6 +77,11 @@ public static class ClassicArt
             int value = v;
             assets.Register("points_" + value, () => new Sprite("points_" + value, Label("points_" + value, value.ToString(System.Globalization.CultureInfo.InvariantCulture)), 24f));
         }
+        foreach (var shape in MarkShapes)
+        {
+            string name = shape;
+            assets.Register(MarkSprite(name), () => Sprite(Mark(name)));
+        }
         assets.Register("target_marker", () => Sprite(Dot("target_marker", 6, new Color4(1, 1, 1, 0.3f))));
         for (int d = 0; d < 4; d++)
         {
@@ -237,6 +242,43 @@ public static class ClassicArt
 
     /// <summary>The ring a frightened classic ghost wears when flashing is reduced.</summary>
     public const string FrightRingSprite = "fright_ring";
+
+    /// <summary>The shapes a ghost's mark can take, as the worlds ghosts wear them.</summary>
+    public static readonly string[] MarkShapes = ["diamond", "ball", "bar", "ring", "cross"];
+
+    public static string MarkSprite(string shape) => "mark_" + shape;
+
+    // A white shape with a dark rim, readable on the maze's night and on a ghost alike.
+    private static Texture Mark(string shape)
+    {
+        var t = New(MarkSprite(shape));
+        const float c = TilePixels / 2f;
+        bool Inside(float x, float y) => shape switch
+        {
+            "diamond" => MathF.Abs(x) + MathF.Abs(y) <= 6.5f,
+            "ball" => (x * x) + (y * y) <= 30f,
+            "bar" => MathF.Abs(x) <= 7f && MathF.Abs(y) <= 2.5f,
+            "ring" => (x * x) + (y * y) <= 42f && (x * x) + (y * y) >= 12f,
+            _ => (MathF.Abs(x - y) <= 2.2f || MathF.Abs(x + y) <= 2.2f) && MathF.Abs(x) <= 6.5f && MathF.Abs(y) <= 6.5f,
+        };
+        for (int y = 0; y < TilePixels; y++)
+        {
+            for (int x = 0; x < TilePixels; x++)
+            {
+                float fx = x + 0.5f - c;
+                float fy = y + 0.5f - c;
+                if (Inside(fx, fy))
+                {
+                    t.SetPixel(x, y, new Color4(0.97f, 0.97f, 1f));
+                }
+                else if (Inside(fx - 1f, fy) || Inside(fx + 1f, fy) || Inside(fx, fy - 1f) || Inside(fx, fy + 1f))
+                {
+                    t.SetPixel(x, y, new Color4(0.02f, 0.02f, 0.08f, 0.9f));
+                }
+            }
+        }
+        return t;
+    }
 
     private static Texture Ring(string name, int size, float width, Color4 c)
     {

@@ -4,6 +4,7 @@ using NightHollow.Engine.Input;
 using NightHollow.Engine.Rendering;
 using NightHollow.Engine.Ui;
 using NightHollow.Game.Scenes;
+using NightHollow.Game.Scenes.WorldsMenus;
 using NightHollow.Game.Settings;
 using UiKit = NightHollow.Game.Scenes.UiKit;
 
@@ -31,6 +32,9 @@ public static class ClassicHud
         var hudCanvas = UiKit.Canvas(rt, "HUD Canvas");
         var hud = UiKit.Stretched(hudCanvas, "HUD");
         var ui = hud.Attach<NewUI>();
+        // The scene is drawn once before its first frame: the HUD waits until it shows this game.
+        ui.shownAfterFirstFrame = hudCanvas.Find<Canvas>();
+        ui.shownAfterFirstFrame!.Enabled = false;
         var layout = hud.Attach<ClassicLayout>();
         layout.canvas = hudCanvas.Find<Canvas>();
         layout.camera = rt.FindByName("Main Camera")?.Find<Camera>();
@@ -51,9 +55,10 @@ public static class ClassicHud
         for (int k = 0; k < 7; k++)
         {
             var pos = new Vector2(-310 + k * 40, -440);
-            var slot = UiKit.Image(hud, "FruitSlot" + (k + 1), topRight, centre, pos, new Vector2(34, 34), new Color4(1, 1, 1, 0.08f));
+            // An empty slot shows the fruit it waits for, faint: a row of prizes still to win, not grey blanks.
+            var slot = UiKit.Image(hud, "FruitSlot" + (k + 1), topRight, centre, pos, new Vector2(34, 34), new Color4(0.62f, 0.68f, 0.95f, 0.22f), rt.Assets.Get<Sprite>("fruit_" + (k + 1))?.Texture);
             slot.CatchesPointer = false;
-            slot.CornerRadius = 6f;
+            slot.KeepAspect = true;
             layout.fruitSlots[k] = slot.SceneObject.Find<UiRect>();
             var icon = UiKit.Image(hud, "Fruit" + (k + 1), topRight, centre, pos, new Vector2(32, 32), Color4.White, rt.Assets.Get<Sprite>("fruit_" + (k + 1))?.Texture);
             icon.CatchesPointer = false;
@@ -104,6 +109,7 @@ public static class ClassicHud
         var hint = UiKit.Text(hud, "Hint", "", 20f, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(120, -60), new Vector2(200, 56),
             new Color4(0.7f, 0.72f, 0.85f, 0.9f));
         LocalText.Keep(hint, t => t.WithKeys("classic.hint"));
+        hint.SceneObject.Attach<UiInvitation>();
         layout.hint = hint.SceneObject.Find<UiRect>();
 
         nav.ReadyCanvas = Panel(rt, "ReadyCanvas", 5, canvas =>
@@ -114,24 +120,34 @@ public static class ClassicHud
             shade.CornerRadius = 12f;
             layout.gameOverShade = shade.SceneObject.Find<UiRect>();
             layout.gameOver = LocalText.Keep(UiKit.Text(canvas, "GameOver", "", 44f, centre, centre, MazeMiddle + new Vector2(0, -43), new Vector2(380, 60), new Color4(1f, 0.35f, 0.3f)), "classic.gameOver");
-            // Under the shade, so it keeps to the game-over line wherever the layout puts it.
-            LocalText.Keep(UiKit.Button(shade.SceneObject, "WatchReplay", "", centre, centre, new Vector2(0, -82), new Vector2(300, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f), "replay.watch");
+            // Under the shade, so they keep to the game-over line wherever the layout puts it.
+            var choices = UiKit.Element(shade.SceneObject, "Choices", centre, centre, new Vector2(0, -120), new Vector2(600, 140));
+            var again = LocalText.Keep(UiKit.Button(choices, "PlayAgain", "", centre, centre, new Vector2(-150, 38), new Vector2(280, 64), nav.PlayAgain, 28f), "gameover.playAgain");
+            LocalText.Keep(UiKit.Button(choices, "WatchReplay", "", centre, centre, new Vector2(150, 38), new Vector2(280, 64), () => Watching.Ask(rt, GameRecords.Classic), 28f), "replay.watch");
+            // The keys reach only these; Esc is the way to the menu the screen goes to anyway.
+            var modal = choices.Attach<UiModal>();
+            modal.FirstButton = again;
+            modal.CancelButton = LocalText.Keep(UiKit.Button(choices, "GameOverMenu", "", centre, centre, new Vector2(0, -40), new Vector2(280, 56), nav.Menu, 24f), "common.mainMenu");
         });
+        // The same card, order and hint as the worlds pause panel.
         nav.PauseCanvas = Panel(rt, "PauseCanvas", 10, canvas =>
         {
             UiKit.Stretched(canvas, "Shade").Attach<UiImage>().Color = Shade;
-            LocalText.Keep(UiKit.Text(canvas, "Paused", "", 56f, centre, centre, new Vector2(0, 110), new Vector2(500, 70), Gold), "classic.paused");
-            var resume = LocalText.Keep(UiKit.Button(canvas, "Resume", "", centre, centre, new Vector2(0, 10), new Vector2(300, 70), nav.TogglePause), "classic.resume");
-            LocalText.Keep(UiKit.Button(canvas, "Quit", "", centre, centre, new Vector2(0, -80), new Vector2(300, 70), nav.ToggleQuit), "classic.quit");
-            LocalText.Keep(UiKit.Button(canvas, "Settings", "", centre, centre, new Vector2(0, -170), new Vector2(300, 70), () => SettingsScreen.Open(rt)), "pause.settings");
+            var card = WorldsLook.PanelImage(canvas, "Card", centre, Vector2.Zero, new Vector2(460, 420)).SceneObject;
+            LocalText.Keep(WorldsLook.Heading(card, "Paused", "", 56f, centre, new Vector2(0, 148), UiKit.Accent, 400f), "classic.paused");
+            var resume = LocalText.Keep(WorldsLook.Button(card, "Resume", "", new Vector2(0, 52), nav.TogglePause, 300f), "classic.resume");
+            LocalText.Keep(WorldsLook.Button(card, "Settings", "", new Vector2(0, -36), () => SettingsScreen.Open(rt), 300f), "pause.settings");
+            LocalText.Keep(WorldsLook.Button(card, "Quit", "", new Vector2(0, -124), nav.ToggleQuit, 340f), "classic.quit");
+            LocalText.Keep(UiKit.Text(card, "PauseHint", "", 18f, centre, centre, new Vector2(0, -184), new Vector2(400, 24), WorldsLook.Dim), t => t.WithKeys("pause.hint"));
             Overlay(canvas, resume, resume);
         });
         nav.QuitCanvas = Panel(rt, "QuitCanvas", 11, canvas =>
         {
             UiKit.Stretched(canvas, "Shade").Attach<UiImage>().Color = Shade;
-            LocalText.Keep(UiKit.Text(canvas, "Question", "", 44f, centre, centre, new Vector2(0, 100), new Vector2(600, 60), Light), "classic.question");
-            LocalText.Keep(UiKit.Button(canvas, "Yes", "", centre, centre, new Vector2(-170, -10), new Vector2(280, 70), nav.Menu), "common.yes");
-            var no = LocalText.Keep(UiKit.Button(canvas, "No", "", centre, centre, new Vector2(170, -10), new Vector2(280, 70), nav.ToggleQuit), "common.no");
+            var card = WorldsLook.PanelImage(canvas, "Card", centre, Vector2.Zero, new Vector2(640, 280)).SceneObject;
+            LocalText.Keep(UiKit.Text(card, "Question", "", 44f, centre, centre, new Vector2(0, 60), new Vector2(600, 60), Light), "classic.question");
+            LocalText.Keep(WorldsLook.Button(card, "Yes", "", new Vector2(-150, -50), nav.Menu, 260f), "common.yes");
+            var no = LocalText.Keep(WorldsLook.Button(card, "No", "", new Vector2(150, -50), nav.ToggleQuit, 260f), "common.no");
             Overlay(canvas, no, no);
         });
     }

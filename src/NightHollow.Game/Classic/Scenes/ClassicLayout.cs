@@ -34,6 +34,21 @@ public sealed class ClassicLayout : Component
     public static readonly Vector2 WordsAt = new(14.5f, 14f);
 
     private (int W, int H) _laidOut;
+    private int _livesLaidOut = -1;
+    private bool _touchLaidOut;
+
+    private int LivesShown()
+    {
+        int n = 0;
+        foreach (var life in lives)
+        {
+            n += life is { SceneObject.IsSwitchedOn: true } ? 1 : 0;
+        }
+        return n;
+    }
+
+    // The icons shown, in order: the hidden ones take no place in the row.
+    private UiRect?[] ShownLives() => [.. lives.Where(l => l is { SceneObject.IsSwitchedOn: true })];
 
     public ClassicFrame frame { get; private set; }
 
@@ -42,11 +57,16 @@ public sealed class ClassicLayout : Component
     public void layout(bool force)
     {
         var d = Runtime.Device;
-        if (!force && _laidOut == (d.ScreenWidth, d.ScreenHeight))
+        // The lives row is centred on the lives shown, so a life lost or won lays it out again, as do the touch controls coming up.
+        int shown = LivesShown();
+        bool touch = pad is { SceneObject.IsActiveInScene: true } || stick is { SceneObject.IsActiveInScene: true };
+        if (!force && _laidOut == (d.ScreenWidth, d.ScreenHeight) && _livesLaidOut == shown && _touchLaidOut == touch)
         {
             return;
         }
         _laidOut = (d.ScreenWidth, d.ScreenHeight);
+        _livesLaidOut = shown;
+        _touchLaidOut = touch;
         var f = ClassicFrame.For(d.ScreenWidth, d.ScreenHeight);
         frame = f;
         if (camera is not null)
@@ -85,7 +105,7 @@ public sealed class ClassicLayout : Component
                 life.ExtraSize = new Vector2(MathF.Min(40f, lifeStep * 0.92f));
             }
         }
-        Row(lives, cx, y + 330f * s, lifeStep, s);
+        Row(ShownLives(), cx, y + 330f * s, lifeStep, s);
         if (widthUnits >= 300f)
         {
             Row(fruitSlots, cx, y + 400f * s, 40f, s);
@@ -115,10 +135,12 @@ public sealed class ClassicLayout : Component
         At(score, w * 0.6f, ty, s);
         At(level, w * 0.84f, ty, s);
         float by = lower.Y + lower.Height * 0.35f;
-        Row(lives, w * 0.62f, by, 44f, s);
-        Row(fruitSlots, w * 0.62f, by + 55f * s, 40f, s);
-        Row(fruits, w * 0.62f, by + 55f * s, 40f, s);
-        At(hint, w * 0.62f, lower.Bottom - 30f * s, s);
+        // In the middle, or right of the middle while the touch controls take the left.
+        float cx = w * (_touchLaidOut ? 0.62f : 0.5f);
+        Row(ShownLives(), cx, by, 44f, s);
+        Row(fruitSlots, cx, by + 55f * s, 40f, s);
+        Row(fruits, cx, by + 55f * s, 40f, s);
+        At(hint, cx, lower.Bottom - 30f * s, s);
         float padY = lower.Y + MathF.Max(lower.Height / 2f, 115f * s);
         Touch(130f * s, padY, 280f * s, padY, s);
     }

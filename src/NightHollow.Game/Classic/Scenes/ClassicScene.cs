@@ -195,6 +195,7 @@ public static class ClassicScene
         ai.target = heroTransform;
         ai.ghost = move;
         g.Attach<ClassicFrightRing>();
+        g.Attach<ClassicShapeMark>();
         var look = g.Attach<GhostLook>();
         for (int i = 0; i < 8; i++)
         {

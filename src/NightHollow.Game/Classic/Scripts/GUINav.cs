@@ -31,6 +31,11 @@ public sealed class GUINav : Component
 
     public bool paused => _paused;
 
+    private bool _over;
+
+    /// <summary>True once the game-over screen is up: no pause opens over an ended game.</summary>
+    public bool over => _over;
+
     protected override void OnStarted()
     {
         if (NewAdControl.control.Exists())
@@ -45,7 +50,7 @@ public sealed class GUINav : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (Scenes.SettingsScreen.IsOpen(Runtime))
+        if (_over || Scenes.SettingsScreen.IsOpen(Runtime))
         {
             return;
         }
@@ -79,6 +84,13 @@ public sealed class GUINav : Component
     private IEnumerator ShowGameOverScreen()
     {
         GameWatch.Of(Runtime)?.ClassicGameOver();
+        _over = true;
+        if (MenuButton is not null)
+        {
+            MenuButton.IsClickable = false;
+        }
+        // Its keys no longer act: the line that names them goes with the pause.
+        Runtime.FindComponent<ClassicLayout>()?.hint?.SceneObject.Switch(false);
         SetCanvas(GameOverCanvas, true);
         yield return GameOverWait;
         if (NewAdControl.control.Exists())
@@ -98,6 +110,10 @@ public sealed class GUINav : Component
 
     public void TogglePause()
     {
+        if (!_paused && _over)
+        {
+            return;
+        }
         if (!_paused)
         {
             SetCanvas(PauseCanvas, true);
@@ -146,6 +162,23 @@ public sealed class GUINav : Component
         Runtime.Scenes.Load(MenuScene);
         Runtime.Time.ClockRate = 1f;
         ClassicGameManager.DestroySelf();
+    }
+
+    private bool _again;
+
+    /// <summary>From the game-over screen, a new game at once (once): score, level, lives and fruit start afresh.</summary>
+    public void PlayAgain()
+    {
+        if (!_over || _again)
+        {
+            return;
+        }
+        _again = true;
+        StopAllRoutines();
+        BestScoreKeeper.saveNow(Runtime);
+        Runtime.Time.ClockRate = 1f;
+        ClassicGameManager.DestroySelf();
+        Runtime.Scenes.Load(GameScene);
     }
 
     /// <summary>Seconds the maze flashes when its last dot is eaten, before the next level loads.</summary>

@@ -8,6 +8,9 @@ namespace NightHollow.Game.Classic;
 /// <summary>Announces a new best worlds score and keeps it on the device for the main menu.</summary>
 public sealed class HiScoresAdv : Component
 {
+    /// <summary>A line under the announcement that says whose best it is; shown and hidden with it.</summary>
+    public UiText? note;
+
     protected override void OnStarted()
     {
         var text = Find<UiText>();
@@ -22,12 +25,20 @@ public sealed class HiScoresAdv : Component
             {
                 text.Enabled = false;
             }
+            if (note is not null)
+            {
+                note.Enabled = false;
+            }
             return;
         }
         if (text is not null)
         {
             text.Enabled = true;
             text.Text = Texts.Of(Runtime)["gameover.newBest"] + s.ToString(CultureInfo.InvariantCulture);
+        }
+        if (note is not null)
+        {
+            note.Enabled = true;
         }
         int stored = (int)Math.Min(s, int.MaxValue);
         if (stored > prefs.ReadInt(WorldsNames.BestScoreKey, 0))

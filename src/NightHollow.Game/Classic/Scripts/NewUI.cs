@@ -24,6 +24,9 @@ public sealed class NewUI : Component
     public SceneObject? ControlPad;
     public SceneObject? Joystick;
 
+    /// <summary>The HUD's canvas, kept hidden until the first frame has written this game's texts and icons.</summary>
+    public Canvas? shownAfterFirstFrame;
+
     private int _shownScore = int.MinValue;
     private int _shownTop = int.MinValue;
     private int _shownLevel = int.MinValue;
@@ -91,6 +94,10 @@ public sealed class NewUI : Component
             // Level changes are rare; the formatted text may allocate.
             txt_level.Text = texts.Format("classic.level", ("level", level));
             _shownLevel = level;
+        }
+        if (shownAfterFirstFrame is { Enabled: false })
+        {
+            shownAfterFirstFrame.Enabled = true;
         }
     }
 

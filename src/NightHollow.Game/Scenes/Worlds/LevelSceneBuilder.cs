@@ -42,6 +42,11 @@ public static class LevelSceneBuilder
     public static void Build(Runtime runtime, LevelFile level)
     {
         DefineLayers(runtime);
+        // A run opened straight on a level (--scene) counts it as one reached from the menu would.
+        if (!Classic.NewSettings.control.Exists() && Array.IndexOf(WorldsLevels.Names, runtime.Scenes.ActiveName ?? "") is int index and >= 0)
+        {
+            new SceneObject(runtime, "Settings").Attach<Classic.NewSettings>().Level = index + 1;
+        }
         var looks = new Looks(level.palette);
         light(runtime);
         var planet = world(runtime, level, looks);
@@ -195,6 +200,7 @@ public static class LevelSceneBuilder
         var r = root.Attach<MeshRenderer>();
         r.Mesh = mesh.Build("Maze");
         r.Material = looks.Maze;
+        root.Attach<ClearFlash>().maze = looks.Maze;
     }
 
     /// <summary>A bar across the way from the door node out to the hero's side.</summary>
@@ -289,6 +295,18 @@ public static class LevelSceneBuilder
             WorldKind.Pill => go.Attach<PillCamera>(),
             _ => go.Attach<PlaneCamera>(),
         };
+        if (rig is PlaneCamera plane && level.nodes.Count > 0)
+        {
+            // The maze as laid: its outermost nodes and the walls half a step beyond them.
+            float margin = 0.75f * MathF.Max(level.uStep, level.vStep);
+            float x0 = level.nodes.Min(n => n.u) - margin;
+            float x1 = level.nodes.Max(n => n.u) + margin;
+            float z0 = level.nodes.Min(n => n.v) - margin;
+            float z1 = level.nodes.Max(n => n.v) + margin;
+            plane.bounds = new Engine.Ui.RectF(x0, z0, x1 - x0, z1 - z0);
+            plane.topCover = Scenes.WorldsMenus.GameCanvas.TopStripHeight;
+            plane.bottomCover = Scenes.WorldsMenus.GameCanvas.BottomStripHeight;
+        }
         var hero = runtime.FindTagged(Tags.Muncher);
         if (hero is not null)
         {

@@ -134,8 +134,10 @@ public static class GameCanvas
         LocalText.Keep(ready, "hud.ready");
         var readyHint = UiKit.Text(ready.SceneObject, "ReadyHint", "", 22f, Right, Left, new Vector2(24, 0), new Vector2(460, 34), UiKit.TextLight, TextPlacement.CentreLeft);
         LocalText.Keep(readyHint, t => t.WithKeys("hud.readyHint"));
+        readyHint.SceneObject.Attach<UiInvitation>();
         keys = UiKit.Text(bottom, "KeysHint", "", 20f, WorldsLook.Center, WorldsLook.Center, Vector2.Zero, new Vector2(1100, 34), WorldsLook.Dim);
         LocalText.Keep(keys, t => t.WithKeys("hud.keys"));
+        keys.SceneObject.Attach<UiInvitation>();
         return ready;
     }
 

@@ -40,7 +40,18 @@ public static class HiScoreScene
         LocalText.Keep(UiKit.Text(content, "NameRule", "", 20f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -34), new Vector2(560, 28), WorldsLook.Dim), t => t.WithKeys("hiscore.rule", ("count", NameLength)));
         LocalText.Keep(WorldsLook.Button(content, "DoneButton", "", new Vector2(0, -96), menu.advance), "hiscore.done");
         WorldsLook.Finish(panel, content, firstSelected: null, openNow: true);
+        menu.namePanel = panel;
 
-        LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("hiscore.hint"));
+        // The table the name went into, in the name panel's place once it is entered.
+        var table = WorldsLook.AnimatedPanel(canvas, "TablePanel", WorldsLook.Center, new Vector2(0, -60), new Vector2(680, 370), out var tableContent);
+        LocalText.Keep(WorldsLook.Heading(tableContent, "TableHeading", "", 28f, WorldsLook.Center, new Vector2(0, 142), UiKit.Accent, 600f), "hiscore.tableHeading");
+        menu.tableRows = TableRows.Build(tableContent, 78);
+        var goOn = LocalText.Keep(WorldsLook.Button(tableContent, "ContinueButton", "", new Vector2(0, -134), menu.goOn), "common.continue");
+        WorldsLook.Finish(table, tableContent, goOn);
+        menu.tablePanel = table;
+
+        var hint = WorldsLook.Hint(canvas, "");
+        LocalText.Keep(hint, t => t.WithKeys("hiscore.hint"));
+        menu.hint = hint.SceneObject.Find<LocalText>();
     }
 }

@@ -97,8 +97,12 @@ public static class WorldsLook
     }
 
     /// <summary>The keyboard line at the foot of a screen.</summary>
-    public static UiText Hint(SceneObject canvas, string text) =>
-        UiKit.Text(canvas, "Hint", text, 21f, Bottom, Bottom, new Vector2(0, 36), new Vector2(1100, 30), Dim.WithAlpha(0.85f));
+    public static UiText Hint(SceneObject canvas, string text)
+    {
+        var hint = UiKit.Text(canvas, "Hint", text, 21f, Bottom, Bottom, new Vector2(0, 36), new Vector2(1100, 30), Dim.WithAlpha(0.85f));
+        hint.SceneObject.Attach<ClearOfBanner>();
+        return hint;
+    }
 
     /// <summary>The back keys press <paramref name="button"/>: the way back on every screen.</summary>
     public static void EscapePresses(SceneObject canvas, UiButton button) => canvas.Attach<KeyPress>().bind(InputAction.Back, button);

@@ -10,9 +10,6 @@ namespace NightHollow.Game.Scenes.WorldsMenus;
 /// <summary>The worlds menu "MenuScene": the table of the three best players, a new game, and the way back to the main menu.</summary>
 public static class WorldsMenuScene
 {
-    /// <summary>Size of the names and scores of the table.</summary>
-    private const float RowFontSize = 30f;
-
     public static void Build(Runtime rt)
     {
         WorldsLook.Backdrop(rt, new Color4(0.2f, 0.26f, 0.52f));
@@ -24,35 +21,22 @@ public static class WorldsMenuScene
         var mainMenu = canvas.Attach<NewMenu>();
 
         LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent), "worlds.heading");
-        LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -138), WorldsLook.Dim), "worlds.subheading");
+        LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -150), WorldsLook.Dim), "worlds.subheading");
 
         var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -22), new Vector2(680, 400), out var content);
         LocalText.Keep(WorldsLook.Heading(content, "TableHeading", "", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f), "worlds.table");
 
-        var rankTexts = new UiText[3];
-        var names = new UiText[3];
-        var values = new UiText[3];
-        string[] ranks = ["worlds.rank1", "worlds.rank2", "worlds.rank3"];
-        for (int i = 0; i < 3; i++)
-        {
-            float y = 84 - i * 62;
-            var rowColor = i == 0 ? UiKit.Accent : UiKit.TextLight;
-            rankTexts[i] = LocalText.Keep(UiKit.Text(content, "Rank" + (i + 1), "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y), new Vector2(90, 50), WorldsLook.Dim, TextPlacement.CentreLeft), ranks[i]);
-            // Side by side, never over each other: ten wide letters in the name's box, eight figures in the score's.
-            names[i] = UiKit.Text(content, "HiScoreName" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(-55, y), new Vector2(330, 50), rowColor, TextPlacement.CentreLeft);
-            int rank = i + 1;
-            // An entry played at a slower game speed says so under its rank.
-            LocalText.Keep(UiKit.Text(content, "HiScoreSpeed" + rank, "", 16f, WorldsLook.Center, WorldsLook.Center, new Vector2(-250, y - 24), new Vector2(90, 20), WorldsLook.Dim, TextPlacement.CentreLeft),
-                _ => content.Runtime.Preferences.ReadInt(HiScoreManager.speedKey(rank), 100) is var s and not 100 ? FormattableString.Invariant($"{s}%") : "");
-            values[i] = UiKit.Text(content, "HiScoreValue" + (i + 1), "", RowFontSize, WorldsLook.Center, WorldsLook.Center, new Vector2(210, y), new Vector2(180, 50), rowColor, TextPlacement.CentreRight);
-        }
+        var rows = TableRows.Build(content, 84);
+        var (rankTexts, names, values) = (rows.ranks, rows.names, rows.values);
         manager.hiScoreName1Text = names[0];
         manager.hiScoreName2Text = names[1];
         manager.hiScoreName3Text = names[2];
         manager.hiScoreValue1Text = values[0];
         manager.hiScoreValue2Text = values[1];
         manager.hiScoreValue3Text = values[2];
-        var none = LocalText.Keep(UiKit.Text(content, "EmptyTable", "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 22), new Vector2(620, 40), WorldsLook.Dim), "worlds.empty");
+        // What it takes to be the first: more than the third entry the table starts from.
+        var none = LocalText.Keep(UiKit.Text(content, "EmptyTable", "", 26f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, 22), new Vector2(620, 80), WorldsLook.Dim),
+            t => t.Format("worlds.empty", ("score", HiScoreManager.Instance.hiScores[^1].score)));
         var note = none.SceneObject.Attach<ShowWhenEmpty>();
         note.watched.AddRange([.. names, .. values]);
         note.hiddenMeanwhile.AddRange(rankTexts);

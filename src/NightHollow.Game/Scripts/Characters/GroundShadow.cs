@@ -7,9 +7,9 @@ namespace NightHollow.Game;
 
 /// <summary>
 /// A soft dark spot on the ground under the hero, so a jump reads from any camera: it stays on
-/// the surface, shrinks as the hero rises and slides away from the sun's side (the cameras look
-/// straight down, where a spot right below would hide under the hero). Two see-through discs,
-/// a faint wide one and a darker core.
+/// the surface right under the hero (leaning toward the sun's side only by <see cref="lean"/>),
+/// shrinks as the hero rises while the hero's look grows. Two see-through discs, a faint wide
+/// one and a darker core.
 /// </summary>
 public sealed class GroundShadow : Component
 {
@@ -28,8 +28,8 @@ public sealed class GroundShadow : Component
     private static readonly Material Penumbra = new("HeroShadowEdge", new Color4(0f, 0f, 0.02f, 0.3f)) { Unlit = true };
     private static readonly Material Core = new("HeroShadowCore", new Color4(0f, 0f, 0.02f, 0.45f)) { Unlit = true };
 
-    /// <summary>How far the cast leans from straight down toward the sun's way along the surface.</summary>
-    public float lean = 0.6f;
+    /// <summary>How far the cast leans from straight down toward the sun's way along the surface; a little, so the spot shows beside a standing hero.</summary>
+    public float lean = 0.15f;
 
     private SceneObject? _spot;
 

@@ -39,6 +39,12 @@ public sealed class MuncherLook : Component
     /// <summary>Diameter of the body in world units.</summary>
     public float size = 1f;
 
+    /// <summary>How much larger the hero looks per unit of height in a jump, and at most.</summary>
+    public const float JumpGrowth = 0.22f;
+
+    public const float JumpGrowthMost = 0.6f;
+
+    private GroundShadow? _shadow;
     private Animator? _anim;
     private MeshRenderer? _bodyLook;
     private int _shown = -1;
@@ -130,6 +136,11 @@ public sealed class MuncherLook : Component
                 scale = new Vector3(MathF.Max(0.001f, 1f - t));
                 turn = Quaternion.CreateFromAxisAngle(Axes.Up, t * 4f * MathF.PI);
                 break;
+        }
+        // Up in a jump the hero grows with its height, so a jump reads even from straight above.
+        if (state is 2 or 3 && (_shadow ??= Find<GroundShadow>()) is { } shadow)
+        {
+            scale *= 1f + MathF.Min(JumpGrowthMost, shadow.height * JumpGrowth);
         }
         if (pivot.RelativeScale != scale)
         {

@@ -23,6 +23,9 @@ public sealed class RisingPoints : Component
 
     public static readonly Color4 Colour = new(0.55f, 0.95f, 1f);
 
+    /// <summary>Canvas units from the spot to where the label starts: beside the hero who ate there, not over it.</summary>
+    public static readonly Vector2 Beside = new(64f, 28f);
+
     public ulong points { get; private set; }
 
     /// <summary>The spot in the world the label rises from.</summary>
@@ -72,7 +75,7 @@ public sealed class RisingPoints : Component
         _text.Enabled = seen;
         if (seen)
         {
-            _rect.OffsetFromAnchor = (px / canvas.ScaleFactor) + new Vector2(0f, risen);
+            _rect.OffsetFromAnchor = (px / canvas.ScaleFactor) + Beside + new Vector2(0f, risen);
         }
     }
 

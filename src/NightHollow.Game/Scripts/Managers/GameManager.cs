@@ -173,6 +173,7 @@ public sealed partial class GameManager : Component
     public void doGameOver()
     {
         _gameOver = true;
+        SharedState.Of(Runtime).worldsGamesEnded++;
         // A score that makes the table is entered first, as after a completed game; the entry then goes on to the game-over screen.
         transitionToScene(HiScoreManager.Instance.isHiScore(_muncherData.score) ? Tags.HiScoreScene : Tags.GameOverScene);
     }
@@ -224,6 +225,10 @@ public sealed partial class GameManager : Component
             _lastPlayedLevel = _currentScene;
         }
         _currentScene = sceneName;
+        if (sceneName == Tags.GameCompleteScene)
+        {
+            SharedState.Of(Runtime).worldsGamesEnded++;
+        }
         Runtime.Scenes.Load(sceneName);
     }
 

@@ -56,8 +56,9 @@ public sealed class HUDManager : Component
     protected override void OnGui()
     {
         // Also while the level waits for the first key, so READY shows the level's real pellet
-        // total and the score carried in; once play has stopped the texts keep what they showed.
-        if (gameManager is null || !(gameManager.inGame || waitingToStart(gameManager)))
+        // total and the score carried in, and while a cleared level fades, so its last pellet
+        // counts; once play has stopped otherwise the texts keep what they showed.
+        if (gameManager is null || !(gameManager.inGame || waitingToStart(gameManager) || cleared(gameManager)))
         {
             return;
         }
@@ -103,6 +104,10 @@ public sealed class HUDManager : Component
 
     private static bool waitingToStart(GameManager gm) =>
         gm.levelManager is { } level && level.Exists() && !level.playing && !level.completed && gm.muncherData.alive;
+
+    // Until the scene swap empties the level's counts at full black.
+    private static bool cleared(GameManager gm) =>
+        gm.levelManager is { } level && level.Exists() && level.completed && gm.levelData.pelletsTotal > 0;
 
     public void showReady(bool show)
     {

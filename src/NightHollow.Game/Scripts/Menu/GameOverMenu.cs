@@ -3,7 +3,7 @@ using NightHollow.Game.Classic;
 
 namespace NightHollow.Game;
 
-/// <summary>The game-over screen: continue the last level with a fresh record, or quit to the main menu. One press only.</summary>
+/// <summary>The game-over screen: a new game, continue the last level with a fresh record, or quit to the main menu. One press only.</summary>
 public sealed class GameOverMenu : Component
 {
     public bool buttonPressable = true;
@@ -34,6 +34,17 @@ public sealed class GameOverMenu : Component
             level = Tags.Scene01;
         }
         gm.transitionToScene(level);
+    }
+
+    /// <summary>A new game from the first level.</summary>
+    public void playAgain()
+    {
+        if (!buttonPressable)
+        {
+            return;
+        }
+        buttonPressable = false;
+        GameManager.Instance.doStartGame();
     }
 
     /// <summary>Back to the application's main menu, where the banner shows again.</summary>
