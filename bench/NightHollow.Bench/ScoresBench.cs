@@ -73,7 +73,9 @@ internal static partial class ScoresBench
     private static void Verifications(Figures figures, string what, byte[] game, bool allowAutopilot, bool quick)
     {
         var limits = new ScoreCheckLimits { AllowAutopilot = allowAutopilot };
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var first = ScoreCheck.Check(game, limits);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         int runs = quick ? 3 : 10;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < runs; i++)
@@ -83,7 +85,7 @@ internal static partial class ScoresBench
         double perSecond = runs / clock.Elapsed.TotalSeconds;
         long frames = NightHollow.Engine.Recording.Recording.FromBytes(game, GameRecords.Version).Frames;
         figures.AtLeast($"verifications/s/core, {what}", perSecond, "games/s", VerificationsPerCoreBudget,
-            $"{frames} frames ({frames / 3600.0:F1} min), {perSecond * frames:F0} frames/s; {(first.Accepted ? "accepted" : first.Reason)}");
+            $"{frames} frames ({frames / 3600.0:F1} min), {perSecond * frames:F0} frames/s, {allocated / 1e6:F0} MB allocated; {(first.Accepted ? "accepted" : first.Reason)}");
     }
 
     /// <summary>
@@ -359,7 +361,7 @@ internal static partial class ScoresBench
         }
     }
 
-    /// <summary>A worlds game from the first world by the autopilot, until it ends (or the run stops at <paramref name="frames"/>).</summary>
+    /// <summary>A worlds game from the menu by the autopilot, quit by the pause menu after <paramref name="frames"/> frames.</summary>
     private static byte[] WorldsGame(int seed, int frames)
     {
         string folder = Path.Combine(Path.GetTempPath(), "nh-bench-games-" + Guid.NewGuid().ToString("N"));
@@ -369,13 +371,17 @@ internal static partial class ScoresBench
             GameSetup.Install(rt);
             rt.MakeCurrent();
             Autoplay.Enabled = true;
-            var records = GameRecords.Start(rt, "Scene01", folder);
-            rt.Boot("Scene01");
+            var records = GameRecords.Start(rt, "menu", folder);
+            rt.Boot("menu");
             var host = new HeadlessHost(rt);
+            host.Run(10);
+            Press(rt, host, "WorldsButton");
             host.Run(frames, () => records.GamesKept > 0);
             if (records.GamesKept == 0)
             {
-                records.Finish();
+                Press(rt, host, "PauseButton");
+                Press(rt, host, "QuitButton");
+                host.Run(120, () => records.GamesKept > 0);
             }
             return File.ReadAllBytes(records.LastGame(GameRecords.Worlds)!);
         }

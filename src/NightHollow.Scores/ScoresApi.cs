@@ -176,13 +176,21 @@ internal static class ScoresApi
         }
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
-        for (int n; (n = await request.Body.ReadAsync(chunk)) > 0;)
+        try
         {
-            if (buffer.Length + n > max)
+            // Never more than one byte past the cap, so the server's own limit (a little higher) is not reached first.
+            for (int n; (n = await request.Body.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, max + 1 - buffer.Length)))) > 0;)
             {
-                return null;
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > max)
+                {
+                    return null;
+                }
             }
-            buffer.Write(chunk, 0, n);
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return null;
         }
         return buffer.ToArray();
     }

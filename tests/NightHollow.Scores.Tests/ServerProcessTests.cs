@@ -69,6 +69,13 @@ public sealed partial class ServerProcessTests
             Assert.Equal(Games.ScoreOf(Games.AutopilotClassic), status.Score);
             var table = (await client.GetFromJsonAsync<TablePage>("/v1/tables/classic/today"))!;
             Assert.Equal(id, Assert.Single(table.Rows).GameId);
+
+            // A body past the cap, sent without a length (chunked): refused as too large, as a problem.
+            var chunked = new StreamContent(new MemoryStream(new byte[ScoresProtocol.MaxRequestBytes + 100_000]));
+            chunked.Headers.ContentType = new("application/json");
+            using var big = new HttpRequestMessage(HttpMethod.Post, ScoresProtocol.SubmitRoute) { Content = chunked };
+            big.Headers.TransferEncodingChunked = true;
+            await SubmitTests.ExpectProblemAsync(await client.SendAsync(big), System.Net.HttpStatusCode.RequestEntityTooLarge, "a submission is at most");
         }
         finally
         {
