@@ -112,7 +112,7 @@ public sealed class ScreenFlowWindowTests
         Steps(host, 5);
         GameWindow.Shoot(host, "menu");
         Assert.Equal("ClassicButton", rt.Ui.FocusedButton?.Name);
-        string[] order = ["QuitButton", "WorldsButton", "WorldsLastGame", "WorldsBestGame", "SettingsButton", "ClassicLastGame", "ClassicBestGame", "ClassicButton"];
+        string[] order = ["QuitButton", "WorldsButton", "WorldsLastGame", "WorldsBestGame", "SettingsButton", "OnlineTablesButton", "ClassicLastGame", "ClassicBestGame", "ClassicButton"];
         var seen = new List<string?>();
         foreach (var _ in order)
         {

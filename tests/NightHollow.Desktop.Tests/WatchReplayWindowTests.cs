@@ -191,6 +191,7 @@ public sealed class WatchReplayWindowTests
     {
         using var dir = new TempDir();
         using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = 4 });
+        rt.MakeCurrent();
         GameSetup.Install(rt);
         GameRecords.Start(rt, "Scene01", GameRecords.FolderIn(dir.Path));
         using var host = new WindowHost(rt, new WindowHostOptions { Title = "nh-watch", Audio = false, Uncapped = true, FrameSeconds = 1f / 60f });

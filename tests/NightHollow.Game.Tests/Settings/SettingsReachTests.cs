@@ -23,7 +23,7 @@ public sealed class SettingsReachTests
 
         ClassicGameManager.instance!.ScareGhosts();
         rt.Steps(2);
-        var running = marks.Where(m => m.Find<EnemyMove>()!.state == EnemyMove.State.Run).ToList();
+        var running = marks.Where(m => m.Find<EnemyMove>()!.Frightened).ToList();
         Assert.NotEmpty(running);
         Assert.All(running, m => Assert.Equal("cross", m.showing));
     }

@@ -8,7 +8,7 @@ namespace NightHollow.Game.Classic;
 /// <summary>
 /// The classic ghosts' shape marks, as the worlds ghosts wear them: a small shape over each
 /// ghost's head (the hunter a diamond, the ambusher a ball, the flanker a bar, the drifter a
-/// ring) and a cross while it runs frightened, shown while the player's shape marks are on.
+/// ring) and a cross while it is frightened (in the house too), shown while the player's shape marks are on.
 /// </summary>
 public sealed class ClassicShapeMark : Component
 {
@@ -53,7 +53,7 @@ public sealed class ClassicShapeMark : Component
         {
             return;
         }
-        string shape = _ghost is { state: EnemyMove.State.Run } && ClassicGameManager.scared ? "cross" : _own;
+        string shape = _ghost is { Frightened: true } && ClassicGameManager.scared ? "cross" : _own;
         var sprite = Runtime.Assets.Get<Sprite>(ClassicArt.MarkSprite(shape));
         if (_mark.Sprite != sprite)
         {

@@ -31,7 +31,8 @@ public static class MadeWorldsMenus
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var rt = canvas.Runtime;
-        var row = UiKit.Element(canvas, "MadeWorlds", WorldsLook.Center, WorldsLook.Center, new Vector2(0, -258), new Vector2(1000, 60));
+        // Under the panel and clear of the key line, also when the banner lifts it and the text is large.
+        var row = UiKit.Element(canvas, "MadeWorlds", WorldsLook.Center, WorldsLook.Center, new Vector2(0, -225), new Vector2(1000, 44));
         (string Name, string Key, Action Click)[] entries =
         [
             ("EndlessButton", "made.endless", () => MadeWorlds.StartEndless(rt, rt.Random.Range(0, 1_000_000))),
@@ -41,11 +42,11 @@ public static class MadeWorldsMenus
         ];
         for (int i = 0; i < entries.Length; i++)
         {
-            var b = UiKit.Button(row, entries[i].Name, "", WorldsLook.Center, WorldsLook.Center, new Vector2(-375 + (i * 250), 0), new Vector2(236, 52), entries[i].Click, 24f);
+            var b = UiKit.Button(row, entries[i].Name, "", WorldsLook.Center, WorldsLook.Center, new Vector2(-375 + (i * 250), 0), new Vector2(236, 40), entries[i].Click, 24f);
             b.SceneObject.Attach<FocusGlow>();
             LocalText.Keep(b, entries[i].Key);
         }
-        LocalText.Keep(UiKit.Text(canvas, "DayLine", "", 18f, WorldsLook.Top, WorldsLook.Center, new Vector2(0, -166), new Vector2(1000, 24), WorldsLook.Mint), t =>
+        LocalText.Keep(UiKit.Text(canvas, "DayLine", "", 18f, WorldsLook.Top, WorldsLook.Center, new Vector2(0, -186), new Vector2(1000, 24), WorldsLook.Mint), t =>
         {
             if (MadeWorlds.Today(rt) is not { } day)
             {

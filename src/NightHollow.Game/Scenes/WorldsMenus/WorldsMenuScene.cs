@@ -23,8 +23,8 @@ public static class WorldsMenuScene
         LocalText.Keep(WorldsLook.Heading(canvas, "Heading", "", 76f, WorldsLook.Top, new Vector2(0, -78), UiKit.Accent), "worlds.heading");
         LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -150), WorldsLook.Dim), "worlds.subheading");
 
-        var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -22), new Vector2(680, 400), out var content);
-        LocalText.Keep(WorldsLook.Heading(content, "TableHeading", "", 28f, WorldsLook.Center, new Vector2(0, 152), UiKit.Accent, 600f), "worlds.table");
+        var panel = WorldsLook.AnimatedPanel(canvas, "HiScorePanel", WorldsLook.Center, new Vector2(0, -22), new Vector2(680, 356), out var content);
+        LocalText.Keep(WorldsLook.Heading(content, "TableHeading", "", 28f, WorldsLook.Center, new Vector2(0, 142), UiKit.Accent, 600f), "worlds.table");
 
         var rows = TableRows.Build(content, 84);
         var (rankTexts, names, values) = (rows.ranks, rows.names, rows.values);
