@@ -217,7 +217,7 @@ public sealed class GameRecords
         }
         if (kept is not null)
         {
-            GameKept?.Invoke(new KeptGame(kept, style, score, finished));
+            GameKept?.Invoke(new KeptGame(kept, style, score, finished, game.Day));
         }
     }
 
@@ -291,5 +291,5 @@ public sealed class GameRecords
     }
 }
 
-/// <summary>A game just kept: its file, style and score, and whether it ended (game over, every world cleared) rather than was left.</summary>
-public sealed record KeptGame(string Path, string Style, long Score, bool Finished);
+/// <summary>A game just kept: its file, style and score, whether it ended (game over, every world cleared) rather than was left, and the day of a world of the day.</summary>
+public sealed record KeptGame(string Path, string Style, long Score, bool Finished, string? Day = null);

@@ -109,7 +109,7 @@ public sealed class MadeWorldsTests : IDisposable
         var day = new DateOnly(2027, 1, 3);
         Assert.Equal(MadeWorlds.DaySeed(day), MadeWorlds.DaySeed(new DateOnly(2027, 1, 3)));
         Assert.NotEqual(MadeWorlds.DaySeed(day), MadeWorlds.DaySeed(day.AddDays(1)));
-        Assert.Equal("worlds-day", MadeWorlds.DayTableStyle);
+        Assert.Equal("day", MadeWorlds.DayTableStyle);
 
         using var rt = NewRuntime(today: day);
         Assert.True(rt.Boot(Tags.MenuScene));
