@@ -180,8 +180,9 @@ public sealed class GameRecords
         }
         string style = game.Style;
         long score = game.Score;
-        // Game over and every world cleared end a game as played; a way back to a menu only leaves it.
-        bool finished = game.Ended && _runtime.Scenes.ActiveName is Tags.GameOverScene or Tags.GameCompleteScene or NightHollow.Game.Classic.GUINav.GameScene;
+        // Game over (by the name entry when the score enters the hi-score table) and every world
+        // cleared end a game as played; a way back to a menu only leaves it.
+        bool finished = game.Ended && _runtime.Scenes.ActiveName is Tags.GameOverScene or Tags.HiScoreScene or Tags.GameCompleteScene or NightHollow.Game.Classic.GUINav.GameScene;
         string? kept = null;
         var notes = new Dictionary<string, string>
         {
