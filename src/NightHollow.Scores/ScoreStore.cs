@@ -201,10 +201,13 @@ internal sealed class ScoreStore : IDisposable
         return new QueuedGame(id, row.Name, row.Recording);
     }
 
-    /// <summary>Accepts a verified game: null, or the reason it was rejected instead (an accepted game already has its run: a copy).</summary>
-    public async Task<string?> AcceptAsync(string id, string style, long score, int level, long frames, double seconds, string trace, long now)
+    /// <summary>
+    /// Accepts a verified game: null, or the reason it was rejected instead (an accepted game
+    /// already has its run: a copy). A game of the world of the day has its <paramref name="day"/>.
+    /// </summary>
+    public async Task<string?> AcceptAsync(string id, string style, long score, int level, long frames, double seconds, string trace, long now, string? day = null)
     {
-        string? original = await TryAcceptAsync(id, style, score, level, frames, seconds, trace, now);
+        string? original = await TryAcceptAsync(id, style, score, level, frames, seconds, trace, now, day);
         if (original is null)
         {
             return null;
@@ -215,7 +218,7 @@ internal sealed class ScoreStore : IDisposable
     }
 
     // Null once accepted; else the accepted game with the same run.
-    private async Task<string?> TryAcceptAsync(string id, string style, long score, int level, long frames, double seconds, string trace, long now)
+    private async Task<string?> TryAcceptAsync(string id, string style, long score, int level, long frames, double seconds, string trace, long now, string? day)
     {
         using var turn = await WritingAsync();
         await using var c = await OpenAsync();
@@ -228,8 +231,8 @@ internal sealed class ScoreStore : IDisposable
         {
             await using var t = await c.BeginTransactionAsync();
             await c.ExecuteAsync(
-                "UPDATE games SET status = @status, reason = NULL, style = @style, score = @score, level = @level, frames = @frames, seconds = @seconds, trace = @trace, verified_at = @now WHERE id = @id",
-                new { id, status = Accepted, style, score, level, frames, seconds, trace, now }, t);
+                "UPDATE games SET status = @status, reason = NULL, style = @style, score = @score, level = @level, frames = @frames, seconds = @seconds, trace = @trace, day = @day, verified_at = @now WHERE id = @id",
+                new { id, status = Accepted, style, score, level, frames, seconds, trace, day, now }, t);
             await c.ExecuteAsync("DELETE FROM queue WHERE game_id = @id", new { id }, t);
             await t.CommitAsync();
             return null;
@@ -277,15 +280,17 @@ internal sealed class ScoreStore : IDisposable
         return await c.ExecuteScalarAsync<byte[]>("SELECT recording FROM games WHERE id = @id AND status = @status", new { id, status = Accepted });
     }
 
-    /// <summary>The best accepted game of each player in <paramref name="style"/> since <paramref name="since"/>; ties go to the earlier.</summary>
-    public async Task<(int Total, List<TableRow> Rows)> TableAsync(string style, long since, int page, int pageSize)
+    /// <summary>
+    /// The best accepted game of each player in <paramref name="style"/> since <paramref name="since"/>
+    /// (of one <paramref name="day"/> for the world of the day's); ties go to the earlier.
+    /// </summary>
+    public async Task<(int Total, List<TableRow> Rows)> TableAsync(string style, long since, int page, int pageSize, string? day = null)
     {
-        const string best =
-            "SELECT id, name, score, level, seconds, submitted_at, ROW_NUMBER() OVER (PARTITION BY name ORDER BY score DESC, submitted_at, id) AS nth "
-            + "FROM games WHERE status = @status AND style = @style AND submitted_at >= @since";
+        string games = "FROM games WHERE status = @status AND style = @style AND submitted_at >= @since" + (day is null ? "" : " AND day = @day");
+        string best = "SELECT id, name, score, level, seconds, submitted_at, ROW_NUMBER() OVER (PARTITION BY name ORDER BY score DESC, submitted_at, id) AS nth " + games;
         await using var c = await OpenAsync();
-        var args = new { status = Accepted, style, since, take = pageSize, skip = (long)(page - 1) * pageSize };
-        long total = await c.ExecuteScalarAsync<long>("SELECT COUNT(DISTINCT name) FROM games WHERE status = @status AND style = @style AND submitted_at >= @since", args);
+        var args = new { status = Accepted, style, since, day, take = pageSize, skip = (long)(page - 1) * pageSize };
+        long total = await c.ExecuteScalarAsync<long>("SELECT COUNT(DISTINCT name) " + games, args);
         var rows = await c.QueryAsync<(string Id, string Name, long Score, long Level, double Seconds, long SubmittedAt)>(
             "SELECT id, name, score, CAST(level AS BIGINT), seconds, submitted_at FROM (" + best + ") AS b WHERE nth = 1 ORDER BY score DESC, submitted_at, id LIMIT @take OFFSET @skip",
             args);

@@ -47,6 +47,9 @@ internal static class ScoresApi
             .Produces(200, contentType: "application/octet-stream").ProducesProblem(404);
         app.MapGet(ScoresProtocol.TableRoute, TableAsync).WithSummary("A table: the best accepted game of each player, ties to the earlier")
             .Produces<TablePage>().ProducesProblem(400);
+        // A route of its own (its literal segment wins over the style's): the table of one day's world.
+        app.MapGet(ScoresProtocol.DayTableRoute, DayTableAsync).WithSummary("The world of the day's table of one day (yyyy-MM-dd, or today): the best accepted game of each player, ties to the earlier")
+            .Produces<TablePage>().ProducesProblem(400);
         app.MapGet(ScoresProtocol.InfoRoute, () => new ServerInfo(ScoresProtocol.Version, GameRecords.Version))
             .WithSummary("The API version and the program version games must be made with");
     }
@@ -139,20 +142,41 @@ internal static class ScoresApi
     {
         if (Array.IndexOf(ScoresProtocol.Styles, style) < 0)
         {
-            return Problem(400, "No such table", $"the styles are {string.Join(" and ", ScoresProtocol.Styles)}");
+            return Problem(400, "No such table", $"the styles are {string.Join(", ", ScoresProtocol.Styles)} and {ScoresProtocol.DayStyle} (by its day)");
         }
         if (Since(period, clock.GetUtcNow()) is not { } since)
         {
             return Problem(400, "No such period", $"the periods are {string.Join(", ", ScoresProtocol.Periods)}");
         }
-        int p = page ?? 1;
-        int size = pageSize ?? 10;
-        if (p < 1 || p > 1_000_000 || size < 1 || size > MaxPageSize)
+        if (Page(page, pageSize) is not ({ } p, { } size))
         {
             return Problem(400, "No such page", $"page starts at 1, and a page holds 1 to {MaxPageSize} rows");
         }
         var (total, rows) = await store.TableAsync(style, since.ToUnixTimeMilliseconds(), p, size);
         return TypedResults.Ok(new TablePage(style, period, p, size, total, rows));
+    }
+
+    private static async Task<IResult> DayTableAsync(string day, ScoreStore store, TimeProvider clock, int? page, int? pageSize)
+    {
+        string? named = day == "today" ? DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)
+            : ScoresProtocol.ParseDay(day) is not null ? day : null;
+        if (named is null)
+        {
+            return Problem(400, "No such day", $"'{Shown(day)}' is no day: a day is written yyyy-MM-dd (UTC), or today");
+        }
+        if (Page(page, pageSize) is not ({ } p, { } size))
+        {
+            return Problem(400, "No such page", $"page starts at 1, and a page holds 1 to {MaxPageSize} rows");
+        }
+        var (total, rows) = await store.TableAsync(ScoresProtocol.DayStyle, 0, p, size, named);
+        return TypedResults.Ok(new TablePage(ScoresProtocol.DayStyle, named, p, size, total, rows));
+    }
+
+    private static (int Page, int Size)? Page(int? page, int? pageSize)
+    {
+        int p = page ?? 1;
+        int size = pageSize ?? 10;
+        return p < 1 || p > 1_000_000 || size < 1 || size > MaxPageSize ? null : (p, size);
     }
 
     /// <summary>When a period began (UTC): today at midnight, this week on Monday at midnight, or long ago.</summary>

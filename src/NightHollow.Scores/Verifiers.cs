@@ -107,12 +107,18 @@ internal sealed class Verifiers(ScoreStore store, ScoresOptions options, TimePro
                 verdict = ScoreVerdict.Reject("the replay failed: this recording breaks the game");
             }
         }
+        if (verdict is { Accepted: true, Game.Day: { } day } && NotYet(day) is { } early)
+        {
+            verdict = verdict with { Accepted = false, Reason = early };
+        }
         try
         {
             string? refused = verdict.Reason;
             if (verdict.Accepted && verdict.Game is { } played)
             {
-                refused = await store.AcceptAsync(game.Id, played.Style, played.Score, played.Level, played.EndFrame - played.StartFrame, played.Seconds, verdict.Trace!, Now());
+                // The world of the day has a table of its own, per day.
+                refused = await store.AcceptAsync(game.Id, played.Day is null ? played.Style : ScoresProtocol.DayStyle, played.Score, played.Level,
+                    played.EndFrame - played.StartFrame, played.Seconds, verdict.Trace!, Now(), played.Day);
             }
             else
             {
@@ -137,6 +143,15 @@ internal sealed class Verifiers(ScoreStore store, ScoresOptions options, TimePro
     }
 
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    // A day's table opens on its day: a world of a day still to come is refused (a day's grace for a clock that runs fast).
+    private string? NotYet(string? day)
+    {
+        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+        return ScoresProtocol.ParseDay(day) is { } d && d > today.AddDays(1)
+            ? $"the world of the day {day} has not come yet (it is {today:yyyy-MM-dd} UTC here)"
+            : null;
+    }
 
     public override void Dispose()
     {

@@ -48,26 +48,41 @@ internal static class Games
     public static byte[] AutopilotWorlds => Worlds.Value;
 
     public static byte[] PlayWorlds(int seed, int frames) =>
-        Play(seed, frames, "WorldsButton", ["PauseButton", "QuitButton"], GameRecords.Worlds);
+        Play(seed, frames, ["WorldsButton"], ["PauseButton", "QuitButton"], GameRecords.Worlds);
 
     public static byte[] PlayClassic(int seed, int frames, bool quit = true) =>
-        Play(seed, frames, "ClassicButton", quit ? ["PauseButton", "Quit", "Yes"] : [], GameRecords.Classic);
+        Play(seed, frames, ["ClassicButton"], quit ? ["PauseButton", "Quit", "Yes"] : [], GameRecords.Classic);
 
-    private static byte[] Play(int seed, int frames, string start, string[] quit, string style)
+    /// <summary>The day the tests' world of the day is of: the test clock's day.</summary>
+    public static readonly DateOnly Day = new(2027, 1, 6);
+
+    private static readonly Lazy<byte[]> DayGame = new(() => PlayDay(seed: 5, frames: 2400));
+
+    /// <summary>A game of the world of the day <see cref="Day"/> the autopilot played for a while, then quit by the pause menu.</summary>
+    public static byte[] AutopilotDay => DayGame.Value;
+
+    /// <summary>The world of the day from the worlds menu, where its button is.</summary>
+    public static byte[] PlayDay(int seed, int frames) =>
+        Play(seed, frames, ["DayButton"], ["PauseButton", "QuitButton"], GameRecords.Worlds, Day, boot: Game.Tags.MenuScene);
+
+    private static byte[] Play(int seed, int frames, string[] start, string[] quit, string style, DateOnly? today = null, string boot = "menu")
     {
         string folder = Path.Combine(Path.GetTempPath(), "nh-scores-games-" + Guid.NewGuid().ToString("N"));
-        var o = new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, Language = "en", Seed = seed, DataDirectory = folder };
+        var o = new RuntimeOptions { InMemoryPreferences = true, LogToFile = false, ErrorsToStderr = false, Language = "en", Seed = seed, DataDirectory = folder, Today = today };
         using var rt = new Runtime(o);
         try
         {
             GameSetup.Install(rt);
             rt.MakeCurrent();
             Autoplay.Enabled = true;
-            var records = GameRecords.Start(rt, "menu", folder);
-            rt.Boot("menu");
+            var records = GameRecords.Start(rt, boot, folder);
+            rt.Boot(boot);
             var host = new HeadlessHost(rt);
             host.Run(10);
-            Press(rt, host, start);
+            foreach (var button in start)
+            {
+                Press(rt, host, button);
+            }
             host.Run(frames);
             foreach (var button in quit)
             {
@@ -79,7 +94,7 @@ internal static class Games
             }
             else
             {
-                host.Run(120, () => rt.Scenes.ActiveName == "menu");
+                host.Run(120, () => rt.Scenes.ActiveName == boot);
             }
             return File.ReadAllBytes(records.LastGame(style)!);
         }

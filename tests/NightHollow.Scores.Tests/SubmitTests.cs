@@ -205,7 +205,7 @@ public sealed class SubmitTests
         Assert.Equal(1, await host.Store.QueueLengthAsync());
 
         await ExpectProblemAsync(await host.Client.GetAsync("/v1/games/nothing"), HttpStatusCode.NotFound, "there is no game 'nothing'");
-        await ExpectProblemAsync(await host.Client.GetAsync("/v1/tables/chess/all"), HttpStatusCode.BadRequest, "the styles are worlds and classic");
+        await ExpectProblemAsync(await host.Client.GetAsync("/v1/tables/chess/all"), HttpStatusCode.BadRequest, "the styles are worlds, classic and day");
         await ExpectProblemAsync(await host.Client.GetAsync("/v1/tables/classic/year"), HttpStatusCode.BadRequest, "the periods are all, week, today");
         await ExpectProblemAsync(await host.Client.GetAsync("/v1/tables/classic/all?pageSize=101"), HttpStatusCode.BadRequest, "a page holds 1 to 100 rows");
     }
@@ -216,7 +216,7 @@ public sealed class SubmitTests
         await using var host = new ScoresHost(configure: o => o.Verifiers = 0);
         using var doc = JsonDocument.Parse(await host.Client.GetStringAsync("/v1/openapi.json"));
         var paths = doc.RootElement.GetProperty("paths");
-        foreach (var route in new[] { ScoresProtocol.SubmitRoute, ScoresProtocol.GameRoute, ScoresProtocol.RecordingRoute, ScoresProtocol.TableRoute, ScoresProtocol.InfoRoute })
+        foreach (var route in new[] { ScoresProtocol.SubmitRoute, ScoresProtocol.GameRoute, ScoresProtocol.RecordingRoute, ScoresProtocol.TableRoute, ScoresProtocol.DayTableRoute, ScoresProtocol.InfoRoute })
         {
             Assert.True(paths.TryGetProperty(route, out _), route);
         }

@@ -296,8 +296,11 @@ public sealed class OnlineScores : IDisposable
             return;
         }
         string today = _clock.GetLocalNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        bool bestToday = game.Score > _state.BestOn(today, game.Style);
-        bool entersTable = _tables.TryGetValue((game.Style, "all"), out var t) && t.Rows is { } rows && (rows.Count < PageSize || game.Score > rows[^1].Score);
+        // The world of the day goes to the table of its day; its best is its own.
+        var (style, period) = TableOf(game);
+        string bestKey = game.Day is null ? style : style + " " + game.Day;
+        bool bestToday = game.Score > _state.BestOn(today, bestKey);
+        bool entersTable = _tables.TryGetValue((style, period), out var t) && t.Rows is { } rows && (rows.Count < PageSize || game.Score > rows[^1].Score);
         if (!bestToday && !entersTable)
         {
             return;
@@ -307,22 +310,29 @@ public sealed class OnlineScores : IDisposable
             var queued = new QueuedGame
             {
                 Name = _config.Name,
-                Style = game.Style,
+                Style = style,
                 Score = game.Score,
                 Recording = Convert.ToBase64String(File.ReadAllBytes(game.Path)),
                 NextTry = 0,
             };
             _queue.Add(queued, _clock.GetUtcNow().ToUnixTimeMilliseconds());
-            _state.NoteBest(today, game.Style, game.Score);
+            _state.NoteBest(today, bestKey, game.Score);
             _state.Save();
             Waiting++;
-            _runtime.Log.Info($"A {game.Style} game of {game.Score} points waits to be sent to the online table ({(bestToday ? "best of the day" : "enters the table")}).");
+            _runtime.Log.Info($"A {style} game of {game.Score} points waits to be sent to the online table ({(bestToday ? "best of the day" : "enters the table")}).");
             _wake.Release();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _runtime.Log.Warning($"The game could not be queued for the online table: {ex.Message}");
         }
+    }
+
+    /// <summary>The table a kept game goes to: its style's all-time table, or the table of its world of the day.</summary>
+    public static (string Style, string Period) TableOf(KeptGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return game.Day is { } day ? (ScoresProtocol.DayStyle, day) : (game.Style, "all");
     }
 
     private void Post(Action job) => _done.Enqueue(job);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using NightHollow.Engine.Recording;
 
 namespace NightHollow.Game.Online;
@@ -36,6 +37,7 @@ public static class ScoreCheck
     [
         "style", "startFrame", "score", "endFrame", "endHash", "hashes", "autoplay",
         "levelsDirectory", "fireDemoFrame", "touchControls", "showFirstInterstitial", "gameSpeed",
+        "generatorVersion", "day", "madeRun", "madeSeed", "madeWorld",
     ];
 
     private const int CheckEvery = 64;
@@ -98,6 +100,10 @@ public static class ScoreCheck
             {
                 return ScoreVerdict.Reject("the recording holds no game");
             }
+            if (DayGameRefusal(recording.Notes, game, replay.Runtime) is { } notDay)
+            {
+                return ScoreVerdict.Reject(notDay);
+            }
             if (!game.Ended)
             {
                 return ScoreVerdict.Reject("the game never ended: it is still being played on the recording's last frame");
@@ -122,10 +128,9 @@ public static class ScoreCheck
     private static string? Refusal(Recording recording, ScoreCheckLimits limits)
     {
         var notes = recording.Notes;
-        // Made worlds and the player's own files are played at home only: the tables are of the shipped levels.
-        if (notes.ContainsKey("generatorVersion"))
+        if (notes.TryGetValue("generatorVersion", out var generator) && DayRunRefusal(notes, generator) is { } made)
         {
-            return "the recording visits made worlds or the player's own levels; this server has the shipped levels only";
+            return made;
         }
         foreach (var key in notes.Keys)
         {
@@ -152,6 +157,50 @@ public static class ScoreCheck
         if (recording.Frames > limits.FrameBudget)
         {
             return $"the recording holds {recording.Frames} frames, past the budget of {limits.FrameBudget}";
+        }
+        return null;
+    }
+
+    // Made worlds are the generator's, which the server runs as the game does; of them the tables
+    // take the world of the day only. The player's own files are played at home only.
+    private static string? DayRunRefusal(Dictionary<string, string> notes, string generator)
+    {
+        if (notes.Keys.Any(k => k is "levelListings" or "madeLevelHash" || k.StartsWith("levelText:", StringComparison.Ordinal) || k.StartsWith("levelPlayed:", StringComparison.Ordinal)))
+        {
+            return "the recording visits the player's own levels; this server has the shipped levels and the world of the day only";
+        }
+        if (notes.GetValueOrDefault("madeRun") != "day" || notes.ContainsKey("endlessSeed"))
+        {
+            return "the recording plays endless worlds; this server's tables are of the shipped levels and the world of the day";
+        }
+        if (generator != Scenes.Worlds.LevelGenerator.Version.ToString(CultureInfo.InvariantCulture))
+        {
+            return $"the recording's worlds were made by maze generator {Shown(generator)}; this server's is {Scenes.Worlds.LevelGenerator.Version}";
+        }
+        if (ScoresProtocol.ParseDay(notes.GetValueOrDefault("day")) is null)
+        {
+            return $"the recording plays the world of the day, and '{Shown(notes.GetValueOrDefault("day") ?? "")}' is no day (yyyy-MM-dd)";
+        }
+        return null;
+    }
+
+    // A recording of the world of the day keeps a game of that day's world, as far as the replay itself played it.
+    private static string? DayGameRefusal(Dictionary<string, string> notes, GamePlayed game, Engine.Core.Runtime runtime)
+    {
+        if (!notes.TryGetValue("day", out var day))
+        {
+            return game.Day is null ? null : "the replay played the world of the day, which the recording does not name";
+        }
+        if (game.Day != day)
+        {
+            return $"the game kept is not one of the world of the day {day}";
+        }
+        var run = Scenes.Worlds.MadeWorlds.RunOf(runtime);
+        string seed = run?.seed.ToString(CultureInfo.InvariantCulture) ?? "";
+        string world = run?.level.ToString(CultureInfo.InvariantCulture) ?? "";
+        if (notes.GetValueOrDefault("madeSeed") != seed || notes.GetValueOrDefault("madeWorld") != world)
+        {
+            return $"the recording claims seed {Shown(notes.GetValueOrDefault("madeSeed") ?? "")}, world {Shown(notes.GetValueOrDefault("madeWorld") ?? "")}; the replay ended on seed {seed}, world {world}";
         }
         return null;
     }

@@ -29,9 +29,19 @@ public static class ScoresProtocol
     public const string TableRoute = "/v1/tables/{style}/{period}";
     public const string InfoRoute = "/v1/info";
 
+    /// <summary>The world of the day's table: one per day, named by its date (yyyy-MM-dd, UTC).</summary>
+    public const string DayTableRoute = "/v1/tables/day/{day}";
+
+    /// <summary>The style of the world of the day's tables, in <see cref="DayTableRoute"/> and in a game's status.</summary>
+    public const string DayStyle = "day";
+
     /// <summary>Styles and periods as they appear in the table routes.</summary>
     public static readonly string[] Styles = ["worlds", "classic"];
     public static readonly string[] Periods = ["all", "week", "today"];
+
+    /// <summary>A day as the day tables name it (yyyy-MM-dd, a real date), or null when it is not one.</summary>
+    public static DateOnly? ParseDay(string? text) =>
+        text is { Length: 10 } && DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day) ? day : null;
 
     /// <summary>A name as the tables keep it, or null when it is not one (empty, too long, not letters).</summary>
     public static string? NormaliseName(string? name)
@@ -118,7 +128,7 @@ public sealed record TableRow(
     [property: JsonPropertyName("date")] DateTimeOffset Date,
     [property: JsonPropertyName("gameId")] string GameId);
 
-/// <summary>GET /v1/tables/{style}/{period}?page=1&amp;pageSize=10 (pageSize at most 100).</summary>
+/// <summary>GET /v1/tables/{style}/{period}?page=1&amp;pageSize=10 (pageSize at most 100); for the world of the day, style "day" and the day as the period.</summary>
 public sealed record TablePage(
     [property: JsonPropertyName("style")] string Style,
     [property: JsonPropertyName("period")] string Period,

@@ -180,8 +180,9 @@ public sealed class GameRecords
         }
         string style = game.Style;
         long score = game.Score;
-        // Game over and every world cleared end a game as played; a way back to a menu only leaves it.
-        bool finished = game.Ended && _runtime.Scenes.ActiveName is Tags.GameOverScene or Tags.GameCompleteScene or NightHollow.Game.Classic.GUINav.GameScene;
+        // Game over (by the name entry when the score enters the hi-score table) and every world
+        // cleared end a game as played; a way back to a menu only leaves it.
+        bool finished = game.Ended && _runtime.Scenes.ActiveName is Tags.GameOverScene or Tags.HiScoreScene or Tags.GameCompleteScene or NightHollow.Game.Classic.GUINav.GameScene;
         string? kept = null;
         var notes = new Dictionary<string, string>
         {
@@ -217,7 +218,7 @@ public sealed class GameRecords
         }
         if (kept is not null)
         {
-            GameKept?.Invoke(new KeptGame(kept, style, score, finished));
+            GameKept?.Invoke(new KeptGame(kept, style, score, finished, game.Day));
         }
     }
 
@@ -291,5 +292,5 @@ public sealed class GameRecords
     }
 }
 
-/// <summary>A game just kept: its file, style and score, and whether it ended (game over, every world cleared) rather than was left.</summary>
-public sealed record KeptGame(string Path, string Style, long Score, bool Finished);
+/// <summary>A game just kept: its file, style and score, whether it ended (game over, every world cleared) rather than was left, and the day of a world of the day.</summary>
+public sealed record KeptGame(string Path, string Style, long Score, bool Finished, string? Day = null);

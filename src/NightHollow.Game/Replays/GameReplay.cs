@@ -192,7 +192,7 @@ public sealed class GameReplay : IDisposable
             pilot.Beside = true;
             return () => pilot.IsAlive ? pilot.Pressed : Key.None;
         }
-        if (Scenes.Worlds.WorldsLevels.IsLevel(scene) && runtime.FindTagged(Tags.Muncher) is { } muncher)
+        if ((Scenes.Worlds.WorldsLevels.IsLevel(scene) || Scenes.Worlds.MadeWorlds.IsMadeScene(scene)) && runtime.FindTagged(Tags.Muncher) is { } muncher)
         {
             var pilot = muncher.Attach<WorldsAutopilot>();
             pilot.Beside = true;

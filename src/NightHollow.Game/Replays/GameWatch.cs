@@ -8,7 +8,8 @@ namespace NightHollow.Game;
 /// <param name="Level">The highest level reached, from 1: the classic level, or the number of the world.</param>
 /// <param name="Seconds">Real time from its first frame to its last.</param>
 /// <param name="Ended">False for a game still going when the run stopped.</param>
-public sealed record GamePlayed(string Style, long StartFrame, long EndFrame, long Score, int Level, double Seconds, bool Ended);
+/// <param name="Day">The day (yyyy-MM-dd) when the game played the world of that day; null for any other game.</param>
+public sealed record GamePlayed(string Style, long StartFrame, long EndFrame, long Score, int Level, double Seconds, bool Ended, string? Day = null);
 
 /// <summary>
 /// Follows a runtime's games: one begins when a play scene loads, and ends at game over, when
@@ -24,6 +25,7 @@ public sealed class GameWatch
     private long _score;
     private int _level;
     private bool _ending;
+    private string? _day;
 
     private GameWatch(Runtime runtime)
     {
@@ -74,10 +76,11 @@ public sealed class GameWatch
     {
         bool classic = name == NightHollow.Game.Classic.GUINav.GameScene;
         int world = Array.IndexOf(Scenes.Worlds.WorldsLevels.Names, name) + 1;
+        var run = Scenes.Worlds.MadeWorlds.IsMadeScene(name) ? Scenes.Worlds.MadeWorlds.RunOf(_runtime) : null;
         if (Scenes.Worlds.MadeWorlds.IsMadeScene(name))
         {
             // A made world counts as the world of its run it is.
-            world = Scenes.Worlds.MadeWorlds.RunOf(_runtime)?.level ?? 1;
+            world = run?.level ?? 1;
         }
         if (classic || world > 0)
         {
@@ -89,6 +92,8 @@ public sealed class GameWatch
                 _startTime = _runtime.Time.RealTime;
                 _score = 0;
                 _level = 0;
+                // A game is of the world of the day when it begins there (a game never leaves its run).
+                _day = run is { kind: Scenes.Worlds.MadeRunKind.Day } ? run.day : null;
             }
             if (!classic)
             {
@@ -127,7 +132,7 @@ public sealed class GameWatch
     private GamePlayed Close(bool ended)
     {
         var game = new GamePlayed(_style!, _startFrame, _runtime.Time.FramesStepped, Math.Max(_score, Score(_style!)), _level,
-            _runtime.Time.RealTime - _startTime, ended);
+            _runtime.Time.RealTime - _startTime, ended, _day);
         _style = null;
         _ending = false;
         if (ended)

@@ -11,7 +11,8 @@ namespace NightHollow.Game.Scenes;
 
 /// <summary>
 /// The online tables, an overlay over the menu that opened it: worlds or classic, all time, this
-/// week or today, ten rows with the player's own marked, and "Watch" on each row. What the server
+/// week or today, or the world of the day's table of today; ten rows with the player's own
+/// marked, and "Watch" on each row. What the server
 /// says changes only texts: the same buttons stand in the same places whatever comes back, so the
 /// keys a player pressed here replay the same way with or without a network.
 /// </summary>
@@ -27,9 +28,13 @@ public sealed class OnlineTablesScreen : Component
     private static readonly Color4 MineShade = new(0.36f, 0.28f, 0.08f, 0.75f);
 
     private readonly RowView[] _rows = new RowView[Rows];
-    private readonly UiButton[] _styleTabs = new UiButton[ScoresProtocol.Styles.Length];
+    /// <summary>The styles of the tabs, in order: the shipped levels' two, then the world of the day.</summary>
+    public static readonly string[] Styles = [.. ScoresProtocol.Styles, ScoresProtocol.DayStyle];
+
+    private readonly UiButton[] _styleTabs = new UiButton[Styles.Length];
     private readonly UiButton[] _periodTabs = new UiButton[ScoresProtocol.Periods.Length];
     private UiText? _status;
+    private UiText? _dayLine;
     private Action? _onClose;
     private int _shownAnswers = -1;
     private int _shownStamp = int.MinValue;
@@ -39,11 +44,14 @@ public sealed class OnlineTablesScreen : Component
 
     private sealed record RowView(UiImage Back, UiText Rank, UiText Name, UiText Score, UiText Level, UiText Time, UiButton Watch, UiText WatchLabel);
 
-    /// <summary>The style shown: "worlds" or "classic".</summary>
-    public string style { get; private set; } = ScoresProtocol.Styles[0];
+    /// <summary>The style shown: "worlds", "classic" or "day".</summary>
+    public string style { get; private set; } = Styles[0];
 
-    /// <summary>The period shown: "all", "week" or "today".</summary>
+    /// <summary>The period chosen for worlds and classic: "all", "week" or "today".</summary>
     public string period { get; private set; } = ScoresProtocol.Periods[0];
+
+    /// <summary>The table read: the style's chosen period, or for the world of the day its day (the date this game counts as today).</summary>
+    public string tablePeriod => style == ScoresProtocol.DayStyle ? (Worlds.MadeWorlds.Today(Runtime) is { } d ? Worlds.MadeWorlds.DayText(d) : "today") : period;
 
     /// <summary>The rows as shown now (empty before an answer).</summary>
     public IReadOnlyList<OnlineRow> shownRows { get; private set; } = [];
@@ -107,17 +115,27 @@ public sealed class OnlineTablesScreen : Component
         card.CornerRadius = 24f;
         card.CatchesPointer = false;
         var c = card.SceneObject;
-        LocalText.Keep(UiKit.Text(c, "Heading", "", 36f, Centre, Centre, new Vector2(-330, 262), new Vector2(320, 56), UiKit.Accent), "online.heading");
+        LocalText.Keep(UiKit.Text(c, "Heading", "", 36f, Centre, Centre, new Vector2(-370, 262), new Vector2(260, 56), UiKit.Accent), "online.heading");
+        // The world of the day's tab is the wider: its name is the longest.
+        (float X, float Width)[] tabs = [(-140, 140), (10, 140), (185, 190)];
         for (int i = 0; i < _styleTabs.Length; i++)
         {
-            string s = ScoresProtocol.Styles[i];
-            _styleTabs[i] = Tab(c, "Style" + s, new Vector2(-30 + (i * 170), 262), new Vector2(160, 52), "online.style." + s, () => Show(s, period));
+            string s = Styles[i];
+            _styleTabs[i] = Tab(c, "Style" + s, new Vector2(tabs[i].X, 262), new Vector2(tabs[i].Width, 52), "online.style." + s, () => Show(s, period));
         }
         for (int i = 0; i < _periodTabs.Length; i++)
         {
             string p = ScoresProtocol.Periods[i];
-            _periodTabs[i] = Tab(c, "Period" + p, new Vector2(-200 + (i * 200), 204), new Vector2(190, 44), "online.period." + p, () => Show(style, p));
+            // The world of the day has one table a day: the periods stand dimmed and do nothing there.
+            _periodTabs[i] = Tab(c, "Period" + p, new Vector2(-200 + (i * 200), 204), new Vector2(190, 44), "online.period." + p, () =>
+            {
+                if (style != ScoresProtocol.DayStyle)
+                {
+                    Show(style, p);
+                }
+            });
         }
+        _dayLine = UiKit.Text(c, "TableDay", "", 22f, Centre, Centre, new Vector2(410, 204), new Vector2(200, 44), UiKit.Accent, TextPlacement.CentreRight);
         var back = Tab(c, "BackButton", new Vector2(420, 262), new Vector2(150, 52), "common.back", close);
         var modal = canvas.Attach<UiModal>();
         modal.CancelButton = back;
@@ -165,24 +183,35 @@ public sealed class OnlineTablesScreen : Component
     {
         style = newStyle;
         period = newPeriod;
-        _table = OnlineScores.Of(Runtime) is { Active: true } online ? online.Table(style, period, refresh: true) : null;
+        _table = OnlineScores.Of(Runtime) is { Active: true } online ? online.Table(style, tablePeriod, refresh: true) : null;
         _shownAnswers = -1;
         for (int i = 0; i < _styleTabs.Length; i++)
         {
-            Mark(_styleTabs[i], ScoresProtocol.Styles[i] == style);
+            Mark(_styleTabs[i], Styles[i] == style);
         }
+        bool day = style == ScoresProtocol.DayStyle;
         for (int i = 0; i < _periodTabs.Length; i++)
         {
-            Mark(_periodTabs[i], ScoresProtocol.Periods[i] == period);
+            Mark(_periodTabs[i], !day && ScoresProtocol.Periods[i] == period);
+            if (_periodTabs[i].SceneObject.FindChild("Label")?.Find<UiText>() is { } label)
+            {
+                label.Color = day ? Dim.WithAlpha(0.35f) : UiKit.TextLight;
+            }
+        }
+        if (_dayLine is not null)
+        {
+            _dayLine.Text = day ? tablePeriod : "";
         }
     }
 
     private static void Mark(UiButton tab, bool chosen)
     {
+        var color = chosen ? new Color4(0.42f, 0.34f, 0.12f, 0.95f) : UiKit.ButtonFace;
         if (tab.SceneObject.Find<UiImage>() is { } face)
         {
-            face.Color = chosen ? new Color4(0.42f, 0.34f, 0.12f, 0.95f) : UiKit.ButtonFace;
+            face.Color = color;
         }
+        tab.SceneObject.Find<WorldsMenus.FocusGlow>()?.restFace(color);
     }
 
     private void Watch(int row)
@@ -196,9 +225,10 @@ public sealed class OnlineTablesScreen : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.UiKeyWentDown(Key.PadLeftShoulder) || input.UiKeyWentDown(Key.PadRightShoulder))
+        int step = input.UiKeyWentDown(Key.PadRightShoulder) ? 1 : input.UiKeyWentDown(Key.PadLeftShoulder) ? Styles.Length - 1 : 0;
+        if (step != 0)
         {
-            Show(style == ScoresProtocol.Styles[0] ? ScoresProtocol.Styles[1] : ScoresProtocol.Styles[0], period);
+            Show(Styles[(Array.IndexOf(Styles, style) + step) % Styles.Length], period);
         }
         var online = OnlineScores.Of(Runtime);
         if (online is { Active: true } && _table is null)
@@ -209,7 +239,7 @@ public sealed class OnlineTablesScreen : Component
         if (_table is { } t && online is not null)
         {
             // A table left open a while is read again.
-            _table = online.Table(style, period);
+            _table = online.Table(style, tablePeriod);
             if (!ReferenceEquals(t, _table))
             {
                 _shownAnswers = -1;

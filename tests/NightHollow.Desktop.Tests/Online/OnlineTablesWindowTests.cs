@@ -19,9 +19,9 @@ public sealed class OnlineTablesWindowTests
     {
         private readonly List<Action> _next = [];
 
-        public Player(string dataDirectory, Uri server, string scene, int seed = 3)
+        public Player(string dataDirectory, Uri server, string scene, int seed = 3, DateOnly? today = null)
         {
-            Rt = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = seed });
+            Rt = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = seed, Today = today });
             GameSetup.Install(Rt);
             var s = PlayerSettings.Of(Rt);
             s.SetOnlineName("ada");
@@ -113,6 +113,108 @@ public sealed class OnlineTablesWindowTests
         string path = records.LastGame(GameRecords.Classic)!;
         endHash = Recording.Load(path, GameRecords.Version).Notes["endHash"];
         return File.ReadAllBytes(path);
+    }
+
+    /// <summary>
+    /// The hero turned to each arrow in turn, every <paramref name="turnEvery"/> frames, until
+    /// <paramref name="done"/>: on a made world's loops a hero held one way can stand in a corner
+    /// the ghosts seldom pass.
+    /// </summary>
+    internal static void Wander(Runtime rt, Func<bool> done, int turnEvery)
+    {
+        Key[] turns = [Key.Right, Key.Up, Key.Left, Key.Down];
+        var held = Key.None;
+        for (int i = 0; i < 60000 && !done(); i++)
+        {
+            if (i % turnEvery == 0)
+            {
+                if (held != Key.None)
+                {
+                    rt.Input.Feed.KeyUp(held);
+                }
+                held = turns[i / turnEvery % turns.Length];
+                rt.Input.Feed.KeyDown(held);
+            }
+            rt.Frame(1f / 60f);
+        }
+        if (held != Key.None)
+        {
+            rt.Input.Feed.KeyUp(held);
+        }
+        Assert.True(done(), "the game never ended");
+    }
+
+    /// <summary>Another player's game of the world of <paramref name="day"/>, from the worlds menu's button, the hero wandering.</summary>
+    internal static byte[] OtherDayGame(DateOnly day, out string endHash, int seed = 11)
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Language = "en", ErrorsToStderr = false, LogToFile = false, InMemoryPreferences = true, Seed = seed, Today = day });
+        GameSetup.Install(rt);
+        var records = GameRecords.Start(rt, Tags.MenuScene, GameRecords.FolderIn(dir.Path));
+        rt.Boot(Tags.MenuScene);
+        for (int i = 0; i < 10; i++)
+        {
+            rt.Frame(1f / 60f);
+        }
+        rt.Input.Feed.Click(rt.FindByName("DayButton")!.Find<UiRect>()!.ScreenRect.Center);
+        for (int i = 0; i < 300 && rt.Scenes.ActiveName == Tags.MenuScene; i++)
+        {
+            rt.Frame(1f / 60f);
+        }
+        Assert.Equal(NightHollow.Game.Scenes.Worlds.MadeWorlds.EndlessScene, rt.Scenes.ActiveName);
+        Wander(rt, () => records.GamesKept > 0, turnEvery: 150);
+        string path = records.LastGame(GameRecords.Worlds)!;
+        endHash = Recording.Load(path, GameRecords.Version).Notes["endHash"];
+        return File.ReadAllBytes(path);
+    }
+
+    [WindowFact]
+    public void ADayGameSentAfterGameOver_IsOnTheDaysTableMarked_AndWatchPlaysAnotherPlayersDayGameToItsEnd()
+    {
+        // The server takes no world of a day still to come: the day is the real one.
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        using var dir = new TempDir();
+        using var server = new ScoresServerProcess();
+        Assert.True(server.Real || !WindowFactAttribute.Required, "the scores server program was not built beside the tests");
+        byte[] bob = OtherDayGame(today, out string bobEnd);
+        string bobId = server.Submit("bob", bob);
+        using var p = new Player(dir.Path, server.Address, Tags.MenuScene, today: today);
+        Assert.True(p.Steps(() => p.Rt.FindByName("DayButton") is not null));
+        p.Click("DayButton");
+        Assert.True(p.Steps(() => p.Rt.Scenes.ActiveName == NightHollow.Game.Scenes.Worlds.MadeWorlds.EndlessScene), "the world of the day did not start");
+        Wander(p.Rt, () => p.Records.GamesKept > 0, turnEvery: 110);
+        Assert.Equal(Tags.GameOverScene, p.Rt.Scenes.ActiveName);
+        Assert.True(p.Steps(() => p.Online.MyGames.Count == 1, 30), "the day game was not accepted");
+
+        p.Rt.Scenes.Load(Tags.MenuScene);
+        Assert.True(p.Steps(() => p.Rt.FindByName("OnlineTablesButton") is not null));
+        p.Click("OnlineTablesButton");
+        Assert.True(p.Steps(() => p.Rt.FindComponent<OnlineTablesScreen>() is not null));
+        var screen = p.Rt.FindComponent<OnlineTablesScreen>()!;
+        p.Click("Styleday");
+        Assert.True(p.Steps(() => screen.style == ScoresProtocol.DayStyle && screen.shownRows.Count == 2), $"rows: {screen.shownRows.Count}, status '{screen.status}'");
+        Assert.Equal(today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), screen.tablePeriod);
+        Assert.Equal(screen.tablePeriod, p.Rt.FindByName("TableDay")!.Find<UiText>()!.Text);
+        int mine = screen.shownRows.ToList().FindIndex(r => r.GameId == p.Online.MyGames.Single());
+        Assert.Equal([mine], screen.mine);
+        Assert.EndsWith("(you)", p.Rt.FindByName("Name" + mine)!.Find<UiText>()!.Text, StringComparison.Ordinal);
+        // The shipped levels' tables hold neither game.
+        p.Click("Styleworlds");
+        Assert.True(p.Steps(() => screen.style == GameRecords.Worlds && p.Online.Table(GameRecords.Worlds, "all").Answers > 0 && screen.shownRows.Count == 0));
+        p.Click("Styleday");
+        Assert.True(p.Steps(() => screen.style == ScoresProtocol.DayStyle && screen.shownRows.Count == 2));
+        GameWindow.Shoot(p.Host, "online-day-table");
+
+        int other = 1 - mine;
+        Assert.Equal(bobId, screen.shownRows[other].GameId);
+        p.Click(screen.watchButton(other));
+        Assert.True(p.Steps(() => p.Show.ShowingReplay), "Watch showed nothing");
+        p.Tap(Key.Digit4);
+        var replay = p.Show.Replay!;
+        Assert.True(p.Steps(() => replay.Done, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
+        Assert.True(replay.Matches, "the watched game ended elsewhere than it was played");
+        Assert.Equal(bobEnd, replay.EndHash);
+        Assert.Equal(0, p.Rt.Log.ErrorCount);
     }
 
     [WindowFact]

@@ -13,24 +13,37 @@ public sealed class AutopilotMeasureTests
     /// A classic game from the menu, steered by the autopilot's decisions pressed from outside the
     /// scene (as a client that hides its autopilot would), each press <paramref name="late"/> frames
     /// after the autopilot decided; quit by the pause menu after <paramref name="frames"/> frames.
+    /// With <paramref name="day"/>, the world of the day from the worlds menu instead.
     /// </summary>
-    internal static Recording SteeredFromOutside(int seed, Func<int> late, int frames)
+    internal static Recording SteeredFromOutside(int seed, Func<int> late, int frames, bool day = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "nh-pilot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var rt = GameTestRuntime.Create(o => o.Seed = seed);
-            var records = GameRecords.Start(rt, "menu", folder);
-            ClassicAutopilot? pilot = null;
+            using var rt = GameTestRuntime.Create(o =>
+            {
+                o.Seed = seed;
+                o.Today = new DateOnly(2027, 1, 3);
+            });
+            string boot = day ? Tags.MenuScene : "menu";
+            var records = GameRecords.Start(rt, boot, folder);
+            Func<Key>? pilot = null;
             rt.Scenes.Loaded += name =>
             {
-                if (name == GUINav.GameScene && rt.FindByName(ClassicNames.Muncher) is { } hero)
+                if (!day && name == GUINav.GameScene && rt.FindByName(ClassicNames.Muncher) is { } hero)
                 {
-                    pilot = hero.Attach<ClassicAutopilot>();
-                    pilot.Beside = true;
+                    var classic = hero.Attach<ClassicAutopilot>();
+                    classic.Beside = true;
+                    pilot = () => classic.IsAlive ? classic.Pressed : Key.None;
+                }
+                if (day && Scenes.Worlds.MadeWorlds.IsMadeScene(name) && rt.FindTagged(Tags.Muncher) is { } muncher)
+                {
+                    var worlds = muncher.Attach<WorldsAutopilot>();
+                    worlds.Beside = true;
+                    pilot = () => worlds.IsAlive ? worlds.Pressed : Key.None;
                 }
             };
-            rt.Boot("menu");
+            rt.Boot(boot);
             var pending = new List<(long At, Key Key)>();
             var held = Key.None;
             var host = new HeadlessHost(rt)
@@ -53,13 +66,13 @@ public sealed class AutopilotMeasureTests
                 },
             };
             host.Run(10);
-            Press(rt, host, "ClassicButton");
+            Press(rt, host, day ? "DayButton" : "ClassicButton");
             for (int i = 0; i < frames; i++)
             {
                 host.Step();
-                if (pilot is { IsAlive: true, Pressed: not Key.None } p)
+                if (pilot?.Invoke() is { } pressed and not Key.None)
                 {
-                    pending.Add((rt.Time.FramesStepped + 1 + late(), p.Pressed));
+                    pending.Add((rt.Time.FramesStepped + 1 + late(), pressed));
                 }
             }
             pending.Clear();
@@ -69,9 +82,17 @@ public sealed class AutopilotMeasureTests
                 host.Step();
             }
             Press(rt, host, "PauseButton");
-            Press(rt, host, "Quit");
-            Press(rt, host, "Yes");
-            return Recording.Load(records.LastGame(GameRecords.Classic)!, GameRecords.Version);
+            if (day)
+            {
+                Press(rt, host, "QuitButton");
+                host.Run(120, () => rt.Scenes.ActiveName == boot);
+            }
+            else
+            {
+                Press(rt, host, "Quit");
+                Press(rt, host, "Yes");
+            }
+            return Recording.Load(records.LastGame(day ? GameRecords.Worlds : GameRecords.Classic)!, GameRecords.Version);
         }
         finally
         {
@@ -105,5 +126,15 @@ public sealed class AutopilotMeasureTests
         Assert.True(late.Accepted, late.Reason);
         Assert.True(late.Presses >= ScoreCheck.AutopilotMinPresses, $"{late.Presses} presses");
         Assert.True(late.AutopilotPresses < 0.2 * late.Presses, $"{late.AutopilotPresses} of {late.Presses}");
+    }
+
+    [Fact]
+    public void TheAutopilotsPresses_OnTheWorldOfTheDay_AreRefusedToo()
+    {
+        var recording = SteeredFromOutside(4, () => 0, 3000, day: true);
+        Assert.Equal("day", recording.Notes["madeRun"]);
+        var forged = ScoreCheck.Check(recording.ToBytes(), new ScoreCheckLimits());
+        Assert.False(forged.Accepted);
+        Assert.StartsWith("the inputs are the autopilot's:", forged.Reason, StringComparison.Ordinal);
     }
 }

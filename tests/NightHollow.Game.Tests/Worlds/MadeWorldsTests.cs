@@ -109,7 +109,7 @@ public sealed class MadeWorldsTests : IDisposable
         var day = new DateOnly(2027, 1, 3);
         Assert.Equal(MadeWorlds.DaySeed(day), MadeWorlds.DaySeed(new DateOnly(2027, 1, 3)));
         Assert.NotEqual(MadeWorlds.DaySeed(day), MadeWorlds.DaySeed(day.AddDays(1)));
-        Assert.Equal("worlds-day", MadeWorlds.DayTableStyle);
+        Assert.Equal("day", MadeWorlds.DayTableStyle);
 
         using var rt = NewRuntime(today: day);
         Assert.True(rt.Boot(Tags.MenuScene));
@@ -125,6 +125,29 @@ public sealed class MadeWorldsTests : IDisposable
         Assert.True(rt.Preferences.ReadInt(MadeWorlds.DayBestKey("2027-01-03")) >= 900);
         Assert.Equal(GameManager.Instance.muncherData.score, (ulong)rt.Preferences.ReadInt(MadeWorlds.DayBestKey("2027-01-03")));
         Assert.Equal(0, rt.Preferences.ReadInt(MadeWorlds.DayBestKey("2027-01-04")));
+    }
+
+    [Theory]
+    [InlineData(50ul, Tags.GameOverScene)]
+    [InlineData(50_000ul, Tags.HiScoreScene)]
+    public void ADayGameOver_IsKeptFinished_AsAGameOfItsDay_ByTheNameEntryToo(ulong score, string after)
+    {
+        using var rt = NewRuntime(today: new DateOnly(2027, 1, 3));
+        var records = GameRecords.Start(rt, Tags.MenuScene, GameRecords.FolderIn(_data));
+        KeptGame? kept = null;
+        records.GameKept += g => kept = g;
+        Assert.True(rt.Boot(Tags.MenuScene));
+        rt.Step(2);
+        rt.FindByName("DayButton")!.Find<UiButton>()!.Click();
+        RunUntil(rt, () => rt.Scenes.ActiveName == MadeWorlds.EndlessScene);
+        rt.Step(3);
+        GameManager.Instance.muncherData.score = score;
+        GameManager.Instance.doGameOver();
+        RunUntil(rt, () => kept is not null);
+
+        Assert.Equal(after, rt.Scenes.ActiveName);
+        Assert.Equal((GameRecords.Worlds, (long)score, true, "2027-01-03"), (kept!.Style, kept.Score, kept.Finished, kept.Day));
+        Assert.Equal((NightHollow.Game.Online.ScoresProtocol.DayStyle, "2027-01-03"), NightHollow.Game.Online.OnlineScores.TableOf(kept));
     }
 
     [Fact]

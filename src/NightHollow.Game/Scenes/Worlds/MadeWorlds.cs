@@ -55,7 +55,7 @@ public static class MadeWorlds
     public const string FolderName = "levels";
 
     /// <summary>The online table style the world of the day posts to (with its date); the local best is kept per day below.</summary>
-    public const string DayTableStyle = "worlds-day";
+    public const string DayTableStyle = Online.ScoresProtocol.DayStyle;
 
     /// <summary>Stored best of one day's world: this prefix and the date.</summary>
     public const string DayBestPrefix = "DayBest.";

@@ -27,6 +27,9 @@ public sealed class FocusGlow : Component
         _labelColor = _label?.Color ?? Color4.White;
     }
 
+    /// <summary>The face shown while not focused (a chosen tab's, say); the glow would otherwise put the first one back.</summary>
+    public void restFace(Color4 face) => _faceColor = face;
+
     protected override void OnLateStep()
     {
         bool lit = _button is { IsFocused: true, IsClickable: true };
