@@ -80,7 +80,7 @@ internal static class ReplayRun
                 // The same input gave another game: a fault of the program, never to pass as a good replay.
                 replay.Runtime.Log.ErrorsToStderr = false;
                 replay.Runtime.Log.Error($"The replay of '{path}' ended in another state ({replay.EndHash}) than the recorded run ({recording.Notes["endHash"]}).");
-                stderr.WriteLine($"{Program.Name}: the replay of '{path}' ended in another state than the recorded run");
+                stderr.WriteLine($"{Program.Name}: the replay of '{CommandLine.Shown(path)}' ended in another state than the recorded run");
                 return ExitCodes.Failure;
             }
             return written;

@@ -14,8 +14,11 @@ public static class Watching
     /// <summary>Asks to watch the last (or the best) kept game of <paramref name="style"/>.</summary>
     public static void Ask(Runtime runtime, string style, bool best = false) => Put(runtime, new WatchRequest(false, style, best));
 
+    // The idle menu asks every half minute: one request serves them all (a record is a value to compare).
+    private static readonly WatchRequest Demo = new(true);
+
     /// <summary>Asks for the attract demo.</summary>
-    public static void AskDemo(Runtime runtime) => Put(runtime, new WatchRequest(true));
+    public static void AskDemo(Runtime runtime) => Put(runtime, Demo);
 
     /// <summary>The request made since the last call, if any.</summary>
     public static WatchRequest? Take(Runtime runtime)
