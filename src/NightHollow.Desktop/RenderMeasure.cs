@@ -29,7 +29,7 @@ internal static class RenderMeasure
         string scene = cl.Scene ?? GameSetup.FirstScene;
         if (!runtime.Scenes.Exists(scene))
         {
-            stderr.WriteLine($"{Program.Name}: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
+            stderr.WriteLine($"{Program.Name}: unknown scene '{CommandLine.Shown(scene)}' (known: {string.Join(", ", runtime.Scenes.Names)})");
             return ExitCodes.BadArguments;
         }
         var size = cl.BenchSize ?? (1280, 720);

@@ -83,6 +83,14 @@ public static partial class SafeFile
 
     private static FileStream OpenPlainLinux(string path)
     {
+        // Looked at first, so that no device is ever opened (opening one can act on it); the
+        // look at the opened file below closes the gap between the two.
+        Span<byte> before = stackalloc byte[256];
+        if (PathStat(path, ref MemoryMarshal.GetReference(before)) == 0
+            && KindOfMode(BitConverter.ToUInt32(before.Slice(StatModeOffset(), 4))) is var seen && seen != EntryKind.Regular)
+        {
+            throw NotPlain(path, seen);
+        }
         int fd = OpenFile(path, ReadOnly | NoWait | CloseOnExec);
         if (fd < 0)
         {
@@ -122,6 +130,9 @@ public static partial class SafeFile
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int OpenFile(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "stat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int PathStat(string path, ref byte buffer);
 
     [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static partial int FileStat(int fd, ref byte buffer);

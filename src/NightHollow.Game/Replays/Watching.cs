@@ -17,8 +17,11 @@ public static class Watching
     /// <summary>Asks to watch game <paramref name="id"/> of the online tables (the host fetches it first).</summary>
     public static void AskOnline(Runtime runtime, string id) => Put(runtime, new WatchRequest(false, OnlineGame: id));
 
+    // The idle menu asks every half minute: one request serves them all (a record is a value to compare).
+    private static readonly WatchRequest Demo = new(true);
+
     /// <summary>Asks for the attract demo.</summary>
-    public static void AskDemo(Runtime runtime) => Put(runtime, new WatchRequest(true));
+    public static void AskDemo(Runtime runtime) => Put(runtime, Demo);
 
     /// <summary>The request made since the last call, if any.</summary>
     public static WatchRequest? Take(Runtime runtime)
