@@ -32,6 +32,8 @@ public static class MadeWorldsMenus
         ArgumentNullException.ThrowIfNull(canvas);
         var rt = canvas.Runtime;
         var row = UiKit.Element(canvas, "MadeWorlds", WorldsLook.Center, WorldsLook.Center, new Vector2(0, -258), new Vector2(1000, 60));
+        // At larger text the row keeps clear of the hint under it, still below the panel.
+        TextRoom.On(canvas).Keep(row, new Vector2(0, 5), Vector2.Zero);
         (string Name, string Key, Action Click)[] entries =
         [
             ("EndlessButton", "made.endless", () => MadeWorlds.StartEndless(rt, rt.Random.Range(0, 1_000_000))),
