@@ -122,17 +122,18 @@ public sealed class SettingsScreen : Component
         card.CatchesPointer = false;
         var c = card.SceneObject;
         // Larger text: the card grows up to the window's top and its rows sit a little apart, the
-        // heading line climbs with the card's top, the foot lines keep to the card's foot, clear of the banner.
-        var room = TextRoom.On(canvas).Keep(c, new Vector2(0, 4), new Vector2(0, 8));
+        // heading line climbs with the card's top and spreads to keep the wider heading off the tabs,
+        // the foot lines keep to the card's foot, clear of the banner.
+        var room = TextRoom.On(canvas).Keep(c, new Vector2(0, 2), new Vector2(0, 4));
         var heading = LocalText.Keep(UiKit.Text(c, "Heading", "", 40f, Centre, Centre, new Vector2(-330, 262), new Vector2(300, 56), UiKit.Accent), "settings.heading");
-        room.Keep(heading.SceneObject, new Vector2(0, 16), new Vector2(0, 4));
+        room.Keep(heading.SceneObject, new Vector2(-15, 16), new Vector2(0, 4));
         string[] tabs = ["settings.tab.general", "settings.tab.access", "settings.tab.keys"];
         for (int i = 0; i < tabs.Length; i++)
         {
             int n = i;
             var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-110 + (i * 180), 262), new Vector2(170, 52), () => Clicked(() => ShowPage(n)), 24f);
             tab.SceneObject.Attach<WorldsMenus.FocusGlow>();
-            room.Keep(tab.SceneObject, new Vector2(0, 16), Vector2.Zero);
+            room.Keep(tab.SceneObject, new Vector2(8, 16), Vector2.Zero);
             LocalText.Keep(tab.SceneObject.FindChild("Label")!.Find<UiText>()!, tabs[i]);
             // The open page's tab wears a bar under it, whatever has the focus.
             var bar = UiKit.Image(tab.SceneObject, "OpenMark", new Vector2(0.5f, 0f), Centre, new Vector2(0, 7), new Vector2(110, 4), UiKit.Accent);
@@ -145,7 +146,7 @@ public sealed class SettingsScreen : Component
         _modal = canvas.Attach<UiModal>();
         _modal.CancelButton = back;
         back.SceneObject.Attach<WorldsMenus.FocusGlow>();
-        room.Keep(back.SceneObject, new Vector2(0, 16), Vector2.Zero);
+        room.Keep(back.SceneObject, new Vector2(5, 16), Vector2.Zero);
         LocalText.Keep(back.SceneObject.FindChild("Label")!.Find<UiText>()!, "common.back");
         _message = UiKit.Text(c, "Message", "", 22f, Centre, Centre, new Vector2(0, -246), new Vector2(980, 30), UiKit.Accent);
         room.Keep(_message.SceneObject, new Vector2(0, -19), new Vector2(0, 3));
