@@ -16,6 +16,9 @@ namespace NightHollow.Desktop.Tests;
 public sealed class TextFitWindowTests
 {
     private static readonly (int W, int H)[] Windows = [(1280, 720), (640, 480), (720, 1280), (2560, 1080), (1920, 1080)];
+    /// <summary>The windows with room for every box to grow with its text.</summary>
+    private static readonly (int W, int H)[] Roomy = [(1280, 720), (2560, 1080), (720, 1280)];
+
     private static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant"];
 
     /// <summary>A text may be drawn smaller to fit its box, down to this share of the size asked.</summary>
@@ -107,6 +110,7 @@ public sealed class TextFitWindowTests
         var modal = rt.Ui.TopModal;
         var boxes = new List<(string Name, RectF Ink)>();
         float scale = rt.Ui.TextScale;
+        bool roomy = Roomy.Contains((w, h));
         foreach (var it in items)
         {
             if (it.Text is not { Length: > 0 } s || it.Color.A < 0.2f || string.IsNullOrWhiteSpace(s))
@@ -118,8 +122,9 @@ public sealed class TextFitWindowTests
             var extent = drawer.Extent(s, fitted, it.Alignment);
             var at = TextDrawer.Place(it.Rect, extent, it.Alignment);
             var ink = new RectF(at.X, at.Y, extent.X, extent.Y);
-            // Near the size asked: at least the share of it, and never below the size of 100% text.
-            if (fitted < it.FontSize * LeastShare && fitted < it.FontSize / scale)
+            // Where the window has room, a text whose box grows with it is drawn at its full size.
+            // Elsewhere near the size asked: at least the share of it, and never below the size of 100% text.
+            if (roomy && Grows(it.Source.SceneObject) ? fitted < MathF.Floor(it.FontSize) : fitted < it.FontSize * LeastShare && fitted < it.FontSize / scale)
             {
                 faults.Add($"{where}: '{name}' \"{Short(s)}\" drawn at {fitted:F0} px for {it.FontSize:F0} in a box of {it.Rect.Width:F0}x{it.Rect.Height:F0}");
             }
@@ -146,6 +151,25 @@ public sealed class TextFitWindowTests
                 }
             }
         }
+    }
+
+    /// <summary>The main menu's column texts, the banner's line and everything on a card (the pause, quit and settings panels).</summary>
+    private static readonly string[] GrowingTexts = ["ClassicHeading", "ClassicTop", "ClassicCaption", "WorldsHeading", "WorldsTop", "WorldsCaption"];
+
+    private static bool Grows(SceneObject text)
+    {
+        if (GrowingTexts.Contains(text.Name) || (text.Name == "Text" && text.Transform.Parent?.SceneObject.Name == "Banner Strip"))
+        {
+            return true;
+        }
+        for (var up = text.Transform.Parent; up is not null; up = up.Parent)
+        {
+            if (up.SceneObject.Name == "Card")
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static string Short(string s) => (s.Length > 24 ? s[..24] + "…" : s).Replace("\n", " ", StringComparison.Ordinal);

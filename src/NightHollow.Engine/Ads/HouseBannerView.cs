@@ -154,7 +154,9 @@ public sealed class HouseBannerView : IBannerView
         string badge = _service.Say(_service.Look.Badge);
         // About half a size per letter in the game's faces; the badge's width is kept clear on both sides.
         float room = width - (2f * HouseAdVisuals.BadgeRoom);
-        bool whole = (headline.Length + body.Length + 5) * _text.FontSize * 0.55f <= room;
+        // The text is drawn at the player's text size: the line is judged at that size.
+        float size = _text.FontSize * _service.Runtime.Ui.TextScale;
+        bool whole = (headline.Length + body.Length + 5) * size * 0.55f <= room;
         if (ReferenceEquals(_said.Creative, Creative) && _said.Headline == headline && _said.Body == body && _said.Badge == badge && _said.Whole == whole)
         {
             return;

@@ -116,6 +116,7 @@ public static class MenuSceneBuilder
         LocalText.Keep(UiKit.Text(card.SceneObject, "Question", "", 40f, centre, centre, new Vector2(0, 58), new Vector2(520, 56), UiKit.Accent), "menu.quitQuestion");
         LocalText.Keep(UiKit.Button(card.SceneObject, "Yes", "", centre, centre, new Vector2(-120, -50), new Vector2(200, 64), quit.yes, 30f), "common.yes");
         var no = LocalText.Keep(UiKit.Button(card.SceneObject, "No", "", centre, centre, new Vector2(120, -50), new Vector2(200, 64), quit.no, 30f), "common.no");
+        TextRoom.On(canvas).Zoom(card.SceneObject);
         var modal = veil.Attach<UiModal>();
         // No is the safe choice: it has the focus first, and Esc means it.
         modal.FirstButton = no;
@@ -138,9 +139,14 @@ public static class MenuSceneBuilder
     {
         var anchor = new Vector2(0.5f, 0.5f);
         var pivot = new Vector2(0.5f, 0.5f);
-        LocalText.Keep(UiKit.Text(canvas, name + "Heading", "", 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent), keys + "heading");
+        var heading = LocalText.Keep(UiKit.Text(canvas, name + "Heading", "", 30f, anchor, pivot, new Vector2(x, -20), new Vector2(420, 40), accent), keys + "heading");
         top = UiKit.Text(canvas, name + "Top", "TOP 000000", 44f, anchor, pivot, new Vector2(x, -70), new Vector2(420, 54), light);
-        LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -114), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
+        var caption = LocalText.Keep(UiKit.Text(canvas, name + "Caption", "", 20f, anchor, pivot, new Vector2(x, -114), new Vector2(420, 28), new Color4(0.72f, 0.74f, 0.88f)), keys + "caption");
+        // Larger text: the lines grow and stack up from the play button into the room under the title.
+        TextRoom.On(canvas)
+            .Keep(heading.SceneObject, new Vector2(0, 16), new Vector2(0, 6))
+            .Keep(top.SceneObject, new Vector2(0, 7.5f), new Vector2(0, 13))
+            .Keep(caption.SceneObject, Vector2.Zero, new Vector2(0, 3));
         return LocalText.Keep(UiKit.Button(canvas, name + "Button", "", anchor, pivot, new Vector2(x, -170), new Vector2(300, 70), play), keys + "play");
     }
 }

@@ -38,6 +38,7 @@ public sealed class SettingsScreen : Component
     private long _ignoreClicksAt = -1;
     private (InputAction Action, bool Pad)? _capture;
     private float _step = 52f;
+    private float _spread;
     private (UiInputField Field, Action<string> Store)? _editing;
 
     /// <summary>The tab of the open page is marked; true for tab <paramref name="n"/> (0 to 2) when it is.</summary>
@@ -120,13 +121,19 @@ public sealed class SettingsScreen : Component
         card.CornerRadius = 24f;
         card.CatchesPointer = false;
         var c = card.SceneObject;
-        LocalText.Keep(UiKit.Text(c, "Heading", "", 40f, Centre, Centre, new Vector2(-330, 262), new Vector2(300, 56), UiKit.Accent), "settings.heading");
+        // Larger text: the card grows up to the window's top and its rows sit a little apart, the
+        // heading line climbs with the card's top and spreads to keep the wider heading off the tabs,
+        // the foot lines keep to the card's foot, clear of the banner.
+        var room = TextRoom.On(canvas).Keep(c, new Vector2(0, 2), new Vector2(0, 4));
+        var heading = LocalText.Keep(UiKit.Text(c, "Heading", "", 40f, Centre, Centre, new Vector2(-330, 262), new Vector2(300, 56), UiKit.Accent), "settings.heading");
+        room.Keep(heading.SceneObject, new Vector2(-15, 16), new Vector2(0, 4));
         string[] tabs = ["settings.tab.general", "settings.tab.access", "settings.tab.keys"];
         for (int i = 0; i < tabs.Length; i++)
         {
             int n = i;
             var tab = UiKit.Button(c, "Tab" + i, "", Centre, Centre, new Vector2(-110 + (i * 180), 262), new Vector2(170, 52), () => Clicked(() => ShowPage(n)), 24f);
             tab.SceneObject.Attach<WorldsMenus.FocusGlow>();
+            room.Keep(tab.SceneObject, new Vector2(8, 16), Vector2.Zero);
             LocalText.Keep(tab.SceneObject.FindChild("Label")!.Find<UiText>()!, tabs[i]);
             // The open page's tab wears a bar under it, whatever has the focus.
             var bar = UiKit.Image(tab.SceneObject, "OpenMark", new Vector2(0.5f, 0f), Centre, new Vector2(0, 7), new Vector2(110, 4), UiKit.Accent);
@@ -139,9 +146,12 @@ public sealed class SettingsScreen : Component
         _modal = canvas.Attach<UiModal>();
         _modal.CancelButton = back;
         back.SceneObject.Attach<WorldsMenus.FocusGlow>();
+        room.Keep(back.SceneObject, new Vector2(5, 16), Vector2.Zero);
         LocalText.Keep(back.SceneObject.FindChild("Label")!.Find<UiText>()!, "common.back");
         _message = UiKit.Text(c, "Message", "", 22f, Centre, Centre, new Vector2(0, -246), new Vector2(980, 30), UiKit.Accent);
-        LocalText.Keep(UiKit.Text(c, "Hint", "", 19f, Centre, Centre, new Vector2(0, -284), new Vector2(980, 28), Dim), t => t.WithKeys("settings.hint"));
+        room.Keep(_message.SceneObject, new Vector2(0, -19), new Vector2(0, 3));
+        var hint = LocalText.Keep(UiKit.Text(c, "Hint", "", 19f, Centre, Centre, new Vector2(0, -284), new Vector2(980, 28), Dim), t => t.WithKeys("settings.hint"));
+        room.Keep(hint.SceneObject, new Vector2(0, -14), new Vector2(0, 2));
         ShowPage(0);
     }
 
@@ -174,6 +184,8 @@ public sealed class SettingsScreen : Component
         _items.Clear();
         // The general page holds the most rows: they sit closer.
         _step = n == 0 ? 40f : 52f;
+        // At larger text the close rows open up a little (the access page's rows have room as they are).
+        _spread = n == 1 ? 0f : 2f;
         var card = SceneObject.FindChild("Card")!;
         _page = UiKit.Element(card, "Page" + n, Centre, Centre, Vector2.Zero, new Vector2(1000, 560));
         var s = PlayerSettings.Of(Runtime);
@@ -242,18 +254,26 @@ public sealed class SettingsScreen : Component
 
     private static float RowY(int index, float step) => 190f - (index * step);
 
+    // Where row <paramref name="index"/> moves at the largest text: up a little at the top, down further on.
+    private Vector2 RowMove(int index) => new(0, 7f - (_spread * index));
+
+    private TextRoom Room => TextRoom.On(SceneObject);
+
     private UiText Label(string key, int index, float step, float x = -250f)
     {
         var back = UiKit.Image(_page!, "Row" + index, Centre, Centre, new Vector2(0, RowY(index, step)), new Vector2(960, step - 6), Row);
         back.CornerRadius = 10f;
         back.CatchesPointer = false;
-        return LocalText.Keep(UiKit.Text(_page!, "Label" + index, "", 24f, Centre, Centre, new Vector2(x, RowY(index, step)), new Vector2(440, step - 6), UiKit.TextLight, TextPlacement.CentreLeft), key);
+        var label = LocalText.Keep(UiKit.Text(_page!, "Label" + index, "", 24f, Centre, Centre, new Vector2(x, RowY(index, step)), new Vector2(440, step - 6), UiKit.TextLight, TextPlacement.CentreLeft), key);
+        Room.Keep(back.SceneObject, RowMove(index), new Vector2(0, 4)).Keep(label.SceneObject, RowMove(index), new Vector2(0, 4));
+        return label;
     }
 
     private Item Value(string name, int index, float step, Vector2 at, float width, Func<Texts, string> show, Action<int> stepBy)
     {
         var button = UiKit.Button(_page!, name, "", Centre, Centre, new Vector2(at.X, RowY(index, step)), new Vector2(width, step - 10), () => Clicked(() => stepBy(0)), 24f);
         button.SceneObject.Attach<WorldsMenus.FocusGlow>();
+        Room.Keep(button.SceneObject, RowMove(index), new Vector2(0, 8));
         var item = new Item(button, button.SceneObject.FindChild("Label")!.Find<UiText>()!, show, stepBy);
         _items.Add(item);
         return item;
@@ -347,8 +367,9 @@ public sealed class SettingsScreen : Component
     private void KeysPage()
     {
         const float step = 40f;
-        LocalText.Keep(UiKit.Text(_page!, "KeyboardHeading", "", 20f, Centre, Centre, new Vector2(90, 222), new Vector2(260, 26), Dim), "settings.keyboard");
-        LocalText.Keep(UiKit.Text(_page!, "PadHeading", "", 20f, Centre, Centre, new Vector2(360, 222), new Vector2(260, 26), Dim), "settings.pad");
+        var keyboard = LocalText.Keep(UiKit.Text(_page!, "KeyboardHeading", "", 20f, Centre, Centre, new Vector2(90, 222), new Vector2(260, 26), Dim), "settings.keyboard");
+        var pad = LocalText.Keep(UiKit.Text(_page!, "PadHeading", "", 20f, Centre, Centre, new Vector2(360, 222), new Vector2(260, 26), Dim), "settings.pad");
+        Room.Keep(keyboard.SceneObject, new Vector2(0, 11), new Vector2(0, 4)).Keep(pad.SceneObject, new Vector2(0, 11), new Vector2(0, 4));
         int row = 0;
         foreach (var action in InputBindings.Actions)
         {
@@ -360,6 +381,7 @@ public sealed class SettingsScreen : Component
         }
         var reset = UiKit.Button(_page!, "ResetKeys", "", Centre, Centre, new Vector2(0, RowY(row, step) - 6), new Vector2(420, step - 4), () => Clicked(ResetKeys), 22f);
         reset.SceneObject.Attach<WorldsMenus.FocusGlow>();
+        Room.Keep(reset.SceneObject, RowMove(row), new Vector2(0, 2));
         LocalText.Keep(reset.SceneObject.FindChild("Label")!.Find<UiText>()!, "settings.resetKeys");
         _items.Add(new Item(reset, reset.SceneObject.FindChild("Label")!.Find<UiText>()!, t => t["settings.resetKeys"], _ => ResetKeys()));
     }

@@ -139,6 +139,7 @@ public static class ClassicHud
             LocalText.Keep(WorldsLook.Button(card, "Settings", "", new Vector2(0, -36), () => SettingsScreen.Open(rt), 300f), "pause.settings");
             LocalText.Keep(WorldsLook.Button(card, "Quit", "", new Vector2(0, -124), nav.ToggleQuit, 340f), "classic.quit");
             LocalText.Keep(UiKit.Text(card, "PauseHint", "", 18f, centre, centre, new Vector2(0, -184), new Vector2(400, 24), WorldsLook.Dim), t => t.WithKeys("pause.hint"));
+            TextRoom.On(canvas).Zoom(card);
             Overlay(canvas, resume, resume);
         });
         nav.QuitCanvas = Panel(rt, "QuitCanvas", 11, canvas =>
@@ -148,6 +149,7 @@ public static class ClassicHud
             LocalText.Keep(UiKit.Text(card, "Question", "", 44f, centre, centre, new Vector2(0, 60), new Vector2(600, 60), Light), "classic.question");
             LocalText.Keep(WorldsLook.Button(card, "Yes", "", new Vector2(-150, -50), nav.Menu, 260f), "common.yes");
             var no = LocalText.Keep(WorldsLook.Button(card, "No", "", new Vector2(150, -50), nav.ToggleQuit, 260f), "common.no");
+            TextRoom.On(canvas).Zoom(card);
             Overlay(canvas, no, no);
         });
     }

@@ -213,6 +213,8 @@ public static class GameCanvas
         LocalText.Keep(WorldsLook.Button(card, "QuitButton", "", new Vector2(0, -124), hud.quit, 340f), "pause.quitWorlds");
         var hint = UiKit.Text(card, "PauseHint", "", 18f, WorldsLook.Center, WorldsLook.Center, new Vector2(0, -184), new Vector2(400, 24), WorldsLook.Dim);
         LocalText.Keep(hint, t => t.WithKeys("pause.hint"));
+        // The card has room to grow with larger text in any window: the canvas is never smaller than the reference.
+        TextRoom.On(canvas).Zoom(card);
         motion.attach(content, resume, card);
         var modal = content.Attach<UiModal>();
         modal.FirstButton = resume;
