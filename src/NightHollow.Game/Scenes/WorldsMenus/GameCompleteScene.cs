@@ -22,10 +22,10 @@ public static class GameCompleteScene
         LocalText.Keep(WorldsLook.Heading(canvas, "Subheading", "", 24f, WorldsLook.Top, new Vector2(0, -172), WorldsLook.Mint), "complete.subheading");
         EndScreens.ScoreLines(canvas, "complete.finalScore", new Vector2(0, 90));
 
-        var panel = WorldsLook.AnimatedPanel(canvas, "ChoicePanel", WorldsLook.Center, new Vector2(0, -140), new Vector2(420, 120), out var content);
-        var next = LocalText.Keep(WorldsLook.Button(content, "ContinueButton", "", Vector2.Zero, menu.advance, 300f), "common.continue");
+        var panel = WorldsLook.AnimatedPanel(canvas, "ChoicePanel", WorldsLook.Center, new Vector2(0, -150), new Vector2(420, 210), out var content);
+        var next = LocalText.Keep(WorldsLook.Button(content, "ContinueButton", "", new Vector2(0, 45), menu.advance, 300f), "common.continue");
         WorldsLook.Finish(panel, content, next, openNow: true);
-        LocalText.Keep(WorldsLook.Button(canvas, "WatchButton", "", new Vector2(0, -245), () => Watching.Ask(rt, GameRecords.Worlds), 300f), "replay.watch");
+        LocalText.Keep(WorldsLook.Button(canvas, "WatchButton", "", new Vector2(0, -205), () => Watching.Ask(rt, GameRecords.Worlds), 300f), "replay.watch");
 
         LocalText.Keep(WorldsLook.Hint(canvas, ""), t => t.WithKeys("complete.hint"));
         WorldsLook.EscapePresses(canvas, next);
