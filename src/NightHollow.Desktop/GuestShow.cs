@@ -59,6 +59,9 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
 
     public bool ShowingReplay => _replay is not null && !_replayOnly;
 
+    /// <summary>The replay shown has come to its end: played out, or held on its last lit frame before the closing fade.</summary>
+    public bool ReplayEnded => _replay is { } r && Ended(r);
+
     public bool ShowingDemo => _demo is not null;
 
     public int Speed => _speed;

@@ -211,7 +211,10 @@ public sealed class OnlineTablesWindowTests
         Assert.True(p.Steps(() => p.Show.ShowingReplay), "Watch showed nothing");
         p.Tap(Key.Digit4);
         var replay = p.Show.Replay!;
-        Assert.True(p.Steps(() => replay.Done, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
+        Assert.True(p.Steps(() => p.Show.ReplayEnded, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
+        // A worlds game is held on its last lit frame; the fade after it plays out unseen.
+        replay.RunTo(replay.Frames);
+        Assert.True(replay.Done, $"the replay stopped at {replay.Played} of {replay.Frames}");
         Assert.True(replay.Matches, "the watched game ended elsewhere than it was played");
         Assert.Equal(bobEnd, replay.EndHash);
         Assert.Equal(0, p.Rt.Log.ErrorCount);
@@ -246,7 +249,10 @@ public sealed class OnlineTablesWindowTests
         Assert.True(p.Steps(() => p.Show.ShowingReplay), "Watch showed nothing");
         p.Tap(Key.Digit4);
         var replay = p.Show.Replay!;
-        Assert.True(p.Steps(() => replay.Done, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
+        Assert.True(p.Steps(() => p.Show.ReplayEnded, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
+        // A worlds game is held on its last lit frame; the fade after it plays out unseen.
+        replay.RunTo(replay.Frames);
+        Assert.True(replay.Done, $"the replay stopped at {replay.Played} of {replay.Frames}");
         Assert.True(replay.Matches, "the watched game ended elsewhere than it was played");
         Assert.Equal(bobEnd, replay.EndHash);
         Assert.Equal(0, p.Rt.Log.ErrorCount);
