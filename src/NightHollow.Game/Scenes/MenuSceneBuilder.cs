@@ -97,7 +97,7 @@ public static class MenuSceneBuilder
 
         var settings = UiKit.Button(canvas, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(220, 60), () => SettingsScreen.Open(rt), 28f);
         LocalText.Keep(settings, "menu.settings");
-        OnlineTablesScreen.AddEntry(canvas);
+        OnlineTablesScreen.AddEntry(canvas, besideSettings: true);
 
         var quit = canvas.Attach<QuitQuestion>();
         LocalText.Keep(UiKit.Button(middle, "QuitButton", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(170, 60), quit.ask, 28f), "menu.quit");

@@ -82,15 +82,20 @@ public sealed class OnlineTablesScreen : Component
 
     protected override void OnCreated() => Build();
 
-    /// <summary>The way in from a menu: one button in the top right corner, and the online status line under it.</summary>
-    public static UiButton AddEntry(SceneObject canvas)
+    /// <summary>
+    /// The way in from a menu: one button in the top right corner (or, where the moon rises there,
+    /// beside the settings button at the top left), and the online status line under it.
+    /// </summary>
+    public static UiButton AddEntry(SceneObject canvas, bool besideSettings = false)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var rt = canvas.Runtime;
-        var corner = new Vector2(1f, 1f);
-        var button = UiKit.Button(canvas, "OnlineTablesButton", "", corner, corner, new Vector2(-24, -24), new Vector2(240, 60), () => Open(rt), 26f);
+        var corner = besideSettings ? new Vector2(0f, 1f) : new Vector2(1f, 1f);
+        float x = besideSettings ? 256f : -24f;
+        var button = UiKit.Button(canvas, "OnlineTablesButton", "", corner, corner, new Vector2(x, -24), new Vector2(240, 60), () => Open(rt), 26f);
         LocalText.Keep(button, "menu.online");
-        var line = UiKit.Text(canvas, "OnlineStatus", "", 20f, corner, corner, new Vector2(-24, -92), new Vector2(620, 28), new Color4(1f, 0.62f, 0.35f, 0.95f), TextPlacement.CentreRight);
+        var line = UiKit.Text(canvas, "OnlineStatus", "", 20f, corner, corner, new Vector2(besideSettings ? 24f : -24f, -92), new Vector2(620, 28), new Color4(1f, 0.62f, 0.35f, 0.95f),
+            besideSettings ? TextPlacement.CentreLeft : TextPlacement.CentreRight);
         line.SceneObject.Attach<OnlineStatusLine>();
         return button;
     }
