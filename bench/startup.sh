@@ -14,11 +14,15 @@ work=$(mktemp -d "${TMPDIR:-/tmp}/nh-startup.XXXXXX")
 trap 'rm -rf "$work"' EXIT
 
 # One display for every run, so no run pays for starting it.
-display=":$(( 90 + RANDOM % 400 ))"
+# A display number nobody holds: another server's would ask for its own authorisation.
+n=$(( 90 + RANDOM % 400 ))
+while [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; do n=$(( n + 1 )); done
+display=":$n"
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
-for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
+for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+kill -0 "$xvfb" 2>/dev/null || { echo "startup: the virtual screen $display did not start" >&2; exit 1; }
 
 for spec in "$@"; do
   name=${spec%%=*}
