@@ -26,6 +26,8 @@ internal static class RenderMeasure
         double seconds = cl.BenchRenderSeconds ?? 1;
         GameSetup.Install(runtime);
         Autoplay.Set(runtime, cl.Autoplay);
+        // The screen being measured stays up: the autopilot plays its levels, not the screens between them.
+        Autoplay.PlayScreens(runtime, false);
         string scene = cl.Scene ?? GameSetup.FirstScene;
         if (!runtime.Scenes.Exists(scene))
         {

@@ -19,4 +19,7 @@ public static class Autoplay
 
     /// <summary>Sets the switch of <paramref name="runtime"/>.</summary>
     public static void Set(Engine.Core.Runtime runtime, bool on) => SharedState.Of(runtime).autoplay = on;
+
+    /// <summary>Whether the autopilot of <paramref name="runtime"/> also plays the screens between games (on unless said).</summary>
+    public static void PlayScreens(Engine.Core.Runtime runtime, bool on) => SharedState.Of(runtime).autoplayScreens = on;
 }
