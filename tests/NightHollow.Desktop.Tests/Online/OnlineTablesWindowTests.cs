@@ -171,8 +171,9 @@ public sealed class OnlineTablesWindowTests
     [WindowFact]
     public void ADayGameSentAfterGameOver_IsOnTheDaysTableMarked_AndWatchPlaysAnotherPlayersDayGameToItsEnd()
     {
-        // The server takes no world of a day still to come: the day is the real one.
-        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        // One fixed day, so the world and its games are the same on every run; it is past, and the
+        // server takes a past day's world (only a day still to come is refused).
+        var today = new DateOnly(2027, 1, 3);
         using var dir = new TempDir();
         using var server = new ScoresServerProcess();
         Assert.True(server.Real || !WindowFactAttribute.Required, "the scores server program was not built beside the tests");
