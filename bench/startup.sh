@@ -24,9 +24,9 @@ trap 'kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
 kill -0 "$xvfb" 2>/dev/null || { echo "startup: the virtual screen $display did not start" >&2; exit 1; }
 
-for spec in "$@"; do
-  name=${spec%%=*}
-  cmd=${spec#*=}
+for entry in "$@"; do
+  name=${entry%%=*}
+  cmd=${entry#*=}
   times=()
   for i in $(seq "$runs"); do
     rm -f "$work/shot.png"

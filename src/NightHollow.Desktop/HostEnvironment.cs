@@ -91,7 +91,7 @@ public sealed class HostEnvironment(Func<string, string?> read)
                 return HostOsInfo.Join(os, folder(Environment.SpecialFolder.UserProfile), "Library", "Application Support", DataFolderName);
             default:
                 var xdg = Get("XDG_DATA_HOME");
-                // The base directory spec ignores a relative XDG_DATA_HOME.
+                // A relative XDG_DATA_HOME does not count: only an absolute one names the folder.
                 if (!string.IsNullOrWhiteSpace(xdg) && xdg.StartsWith('/'))
                 {
                     return HostOsInfo.Join(os, xdg, DataFolderName);

@@ -121,21 +121,21 @@ public sealed class TextFitWindowTests
             float fitted = drawer.Fitted(s, it.Rect, it.FontSize, it.Alignment);
             var extent = drawer.Extent(s, fitted, it.Alignment);
             var at = TextDrawer.Place(it.Rect, extent, it.Alignment);
-            var ink = new RectF(at.X, at.Y, extent.X, extent.Y);
+            var drawn = new RectF(at.X, at.Y, extent.X, extent.Y);
             // Where the window has room, a text whose box grows with it is drawn at its full size.
             // Elsewhere near the size asked: at least the share of it, and never below the size of 100% text.
             if (roomy && Grows(it.Source.SceneObject) ? fitted < MathF.Floor(it.FontSize) : fitted < it.FontSize * LeastShare && fitted < it.FontSize / scale)
             {
                 faults.Add($"{where}: '{name}' \"{Short(s)}\" drawn at {fitted:F0} px for {it.FontSize:F0} in a box of {it.Rect.Width:F0}x{it.Rect.Height:F0}");
             }
-            if (ink.X < -1 || ink.Y < -1 || ink.Right > w + 1 || ink.Bottom > h + 1)
+            if (drawn.X < -1 || drawn.Y < -1 || drawn.Right > w + 1 || drawn.Bottom > h + 1)
             {
-                faults.Add($"{where}: '{name}' \"{Short(s)}\" leaves the screen at {ink}");
+                faults.Add($"{where}: '{name}' \"{Short(s)}\" leaves the screen at {drawn}");
             }
             // Under an overlay only the overlay's own texts are read.
             if (modal is null || modal.Holds(it.Source))
             {
-                boxes.Add((name, ink));
+                boxes.Add((name, drawn));
             }
         }
         for (int i = 0; i < boxes.Count; i++)
