@@ -108,7 +108,7 @@ public sealed class TextFitWindowTests
     {
         var items = rt.Ui.BuildDrawList();
         var modal = rt.Ui.TopModal;
-        var boxes = new List<(string Name, RectF Ink)>();
+        var boxes = new List<(string Name, RectF Drawn)>();
         float scale = rt.Ui.TextScale;
         bool roomy = Roomy.Contains((w, h));
         foreach (var it in items)
@@ -142,7 +142,7 @@ public sealed class TextFitWindowTests
         {
             for (int j = i + 1; j < boxes.Count; j++)
             {
-                var (a, b) = (boxes[i].Ink, boxes[j].Ink);
+                var (a, b) = (boxes[i].Drawn, boxes[j].Drawn);
                 float ox = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
                 float oy = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
                 if (ox > 2f && oy > 2f)
