@@ -61,16 +61,7 @@ internal static class DemoCycleBench
             ErrorsToStderr = false,
         });
         GameSetup.Install(demo);
-        var (numbers, texts) = Recording.Capture(player.Preferences);
-        foreach (var (k, v) in numbers)
-        {
-            demo.Preferences.WriteInt(k, v);
-        }
-        foreach (var (k, v) in texts)
-        {
-            demo.Preferences.WriteText(k, v);
-        }
-        GameSetup.MakeDemo(demo);
+        GameSetup.MakeDemo(demo, player);
         string scene = GuestScenes[index % GuestScenes.Length];
         demo.Boot(scene);
         player.MakeCurrent();

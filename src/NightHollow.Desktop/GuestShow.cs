@@ -265,17 +265,7 @@ internal sealed class GuestShow : IFrameDriver, IDisposable
         };
         var demo = new Runtime(options);
         GameSetup.Install(demo);
-        // The demo reads the stored scores the menu shows, and writes only to its own copy.
-        var (numbers, texts) = Recording.Capture(player.Preferences);
-        foreach (var (k, v) in numbers)
-        {
-            demo.Preferences.WriteInt(k, v);
-        }
-        foreach (var (k, v) in texts)
-        {
-            demo.Preferences.WriteText(k, v);
-        }
-        GameSetup.MakeDemo(demo);
+        GameSetup.MakeDemo(demo, player);
         demo.Boot(scene);
         player.MakeCurrent();
         _demo = demo;

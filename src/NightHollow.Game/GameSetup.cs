@@ -85,6 +85,26 @@ public static class GameSetup
         shared.demo = true;
     }
 
+    /// <summary>
+    /// The same for a demo shown beside <paramref name="player"/>: it reads the stored scores the
+    /// player's menu shows, and writes only to its own copy of them.
+    /// </summary>
+    public static void MakeDemo(Runtime runtime, Runtime player)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(player);
+        var (numbers, texts) = Engine.Recording.Recording.Capture(player.Preferences);
+        foreach (var (k, v) in numbers)
+        {
+            runtime.Preferences.WriteInt(k, v);
+        }
+        foreach (var (k, v) in texts)
+        {
+            runtime.Preferences.WriteText(k, v);
+        }
+        MakeDemo(runtime);
+    }
+
     /// <summary>The game's records for a run report (worlds and classic).</summary>
     public static Dictionary<string, object?> Report(Runtime runtime)
     {

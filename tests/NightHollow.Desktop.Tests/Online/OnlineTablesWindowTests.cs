@@ -206,19 +206,7 @@ public sealed class OnlineTablesWindowTests
         Assert.True(p.Steps(() => screen.style == ScoresProtocol.DayStyle && screen.shownRows.Count == 2));
         GameWindow.Shoot(p.Host, "online-day-table");
 
-        int other = 1 - mine;
-        Assert.Equal(bobId, screen.shownRows[other].GameId);
-        p.Click(screen.watchButton(other));
-        Assert.True(p.Steps(() => p.Show.ShowingReplay), "Watch showed nothing");
-        p.Tap(Key.Digit4);
-        var replay = p.Show.Replay!;
-        Assert.True(p.Steps(() => p.Show.ReplayEnded, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
-        // A worlds game is held on its last lit frame; the fade after it plays out unseen.
-        replay.RunTo(replay.Frames);
-        Assert.True(replay.Done, $"the replay stopped at {replay.Played} of {replay.Frames}");
-        Assert.True(replay.Matches, "the watched game ended elsewhere than it was played");
-        Assert.Equal(bobEnd, replay.EndHash);
-        Assert.Equal(0, p.Rt.Log.ErrorCount);
+        WatchTheOtherRowToItsEnd(p, screen, 1 - mine, bobId, bobEnd);
     }
 
     [WindowFact]
@@ -244,19 +232,7 @@ public sealed class OnlineTablesWindowTests
         Assert.EndsWith("(you)", p.Rt.FindByName("Name" + mine)!.Find<UiText>()!.Text, StringComparison.Ordinal);
         GameWindow.Shoot(p.Host, "online-tables");
 
-        int other = 1 - mine;
-        Assert.Equal(bobId, screen.shownRows[other].GameId);
-        p.Click(screen.watchButton(other));
-        Assert.True(p.Steps(() => p.Show.ShowingReplay), "Watch showed nothing");
-        p.Tap(Key.Digit4);
-        var replay = p.Show.Replay!;
-        Assert.True(p.Steps(() => p.Show.ReplayEnded, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
-        // A worlds game is held on its last lit frame; the fade after it plays out unseen.
-        replay.RunTo(replay.Frames);
-        Assert.True(replay.Done, $"the replay stopped at {replay.Played} of {replay.Frames}");
-        Assert.True(replay.Matches, "the watched game ended elsewhere than it was played");
-        Assert.Equal(bobEnd, replay.EndHash);
-        Assert.Equal(0, p.Rt.Log.ErrorCount);
+        WatchTheOtherRowToItsEnd(p, screen, 1 - mine, bobId, bobEnd);
     }
 
     [WindowTheory]
@@ -338,5 +314,22 @@ public sealed class OnlineTablesWindowTests
             Assert.Same(p.Rt, p.Host.Shown);
             Assert.NotNull(p.Rt.FindComponent<OnlineTablesScreen>());
         }
+    }
+
+    /// <summary>Watch on the other player's row plays that game, at four times the speed, to the end it was played to.</summary>
+    private static void WatchTheOtherRowToItsEnd(Player p, OnlineTablesScreen screen, int other, string otherId, string otherEnd)
+    {
+        Assert.Equal(otherId, screen.shownRows[other].GameId);
+        p.Click(screen.watchButton(other));
+        Assert.True(p.Steps(() => p.Show.ShowingReplay), "Watch showed nothing");
+        p.Tap(Key.Digit4);
+        var replay = p.Show.Replay!;
+        Assert.True(p.Steps(() => p.Show.ReplayEnded, 120), $"the replay stopped at {replay.Played} of {replay.Frames}");
+        // A worlds game is held on its last lit frame; the fade after it plays out unseen.
+        replay.RunTo(replay.Frames);
+        Assert.True(replay.Done, $"the replay stopped at {replay.Played} of {replay.Frames}");
+        Assert.True(replay.Matches, "the watched game ended elsewhere than it was played");
+        Assert.Equal(otherEnd, replay.EndHash);
+        Assert.Equal(0, p.Rt.Log.ErrorCount);
     }
 }
