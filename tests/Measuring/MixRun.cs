@@ -54,6 +54,8 @@ public sealed class MixRun
             rt.MakeCurrent();
             GameSetup.Install(rt);
             Autoplay.Enabled = true;
+            // The run picks its style itself: the pilot of the screens between games would press the menu's first choice.
+            Autoplay.PlayScreens(rt, false);
             rt.Audio.Started += clip => run.Started[clip.Name] = run.Started.GetValueOrDefault(clip.Name) + 1;
             rt.Boot("menu");
             int total = (int)(seconds * AudioMixer.SampleRate) + AudioMixer.SampleRate;
