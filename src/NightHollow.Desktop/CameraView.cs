@@ -42,5 +42,21 @@ internal static class CameraView
     }
 
     /// <summary>Gives the whole window back.</summary>
+    /// <summary>Width over height of the part of the screen the camera draws in, as its projection takes it.</summary>
+    public static float Aspect(EngineCamera cam)
+    {
+        var r = cam.ViewRect;
+        bool part = !(r.X <= 0f && r.Y <= 0f && r.Width >= 1f && r.Height >= 1f);
+        int fw = GetRenderWidth();
+        int fh = GetRenderHeight();
+        if (part)
+        {
+            int w = Math.Max(1, (int)MathF.Round(r.Width * fw));
+            int h = Math.Max(1, (int)MathF.Round(r.Height * fh));
+            return (float)w / h;
+        }
+        return fh > 0 ? (float)fw / fh : 0f;
+    }
+
     public static void End() => Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
 }

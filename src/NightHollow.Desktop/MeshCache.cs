@@ -1,6 +1,7 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
+using NightHollow.Game.Assets.Meshes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -25,7 +26,13 @@ internal sealed class GpuMesh(Mesh mesh, Matrix4x4 fix, bool twoSided)
     /// <summary>A camera-facing spot of light, added to the picture.</summary>
     public bool Glows { get; init; }
 
-    /// <summary>Distance from the local origin that holds every vertex (the built-in kinds fit in a unit cube).</summary>
+    /// <summary>The mesh's own name (for the measuring mode's list of batches).</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>Middle of the box around every vertex (the built-in kinds sit round the origin).</summary>
+    public Vector3 Centre { get; init; }
+
+    /// <summary>Distance from <see cref="Centre"/> that holds every vertex (the built-in kinds fit in a unit cube).</summary>
     public float Radius { get; init; } = 0.87f;
 
     public bool IsUnloaded { get; private set; }
@@ -116,19 +123,27 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private GpuMesh MakeBuiltIn(MeshKind kind)
     {
-        if (kind == MeshKind.Capsule)
+        // Round shapes go up indexed, each corner shaded once: raylib's own come unindexed, with
+        // every vertex repeated for each of its triangles (1,536 for a 16 x 16 sphere instead of
+        // 242), and software GL shades every one.
+        switch (kind)
         {
-            return Upload(_capsule ??= CapsuleShape.Make(), twoSided: true)!;
+            case MeshKind.Capsule:
+                // Closed and wound outwards: its far side need not be drawn (a pill world fills the screen).
+                return Upload(_capsule ??= CapsuleShape.Make(), twoSided: false)!;
+            case MeshKind.Sphere:
+                return Upload(MeshFactory.Sphere(0.5f, 16, 16), twoSided: false)!;
+            case MeshKind.LowSphere:
+                // Pellets, eyes and sparks: a few pixels across, and drawn by the hundred, so as
+                // few vertices as still read as round.
+                return Upload(MeshFactory.Sphere(0.5f, 6, 4), twoSided: false)!;
+            case MeshKind.Cylinder:
+                return Upload(MeshFactory.Cylinder(0.5f, 1f, 16), twoSided: false)!;
         }
         UploadCount++;
         return kind switch
         {
             MeshKind.Cube => new GpuMesh(GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, false),
-            MeshKind.Sphere => new GpuMesh(GenMeshSphere(0.5f, 16, 16), Matrix4x4.Identity, false),
-            // Pellets, eyes and sparks: a few pixels across, and drawn by the hundred, so as few
-            // vertices as still read as round (software GL pays for every one).
-            MeshKind.LowSphere => new GpuMesh(GenMeshSphere(0.5f, 4, 6), Matrix4x4.Identity, false),
-            MeshKind.Cylinder => new GpuMesh(GenMeshCylinder(0.5f, 1f, 16), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), false),
             MeshKind.Plane => new GpuMesh(GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity, false),
             MeshKind.Glow => new GpuMesh(GlowQuad(), Matrix4x4.Identity, true) { Glows = true },
             // A quad stands in the x-y plane facing -Z, toward a camera that looks along +Z.
@@ -218,12 +233,20 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         UploadMesh(ref m, false);
         UploadCount++;
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        foreach (var v in src)
+        {
+            low = Vector3.Min(low, v);
+            high = Vector3.Max(high, v);
+        }
+        var centre = (low + high) / 2f;
         float radius = 0f;
         foreach (var v in src)
         {
-            radius = MathF.Max(radius, v.Length());
+            radius = MathF.Max(radius, Vector3.Distance(v, centre));
         }
-        return new GpuMesh(m, Matrix4x4.Identity, twoSided) { SeeThrough = colors && Array.Exists(data.Colors, static c => c >> 24 < 255), Radius = radius };
+        return new GpuMesh(m, Matrix4x4.Identity, twoSided) { SeeThrough = colors && Array.Exists(data.Colors, static c => c >> 24 < 255), Centre = centre, Radius = radius, Name = data.Name };
     }
 
     private static Vector3[] SmoothNormals(Vector3[] v, int[] idx)

@@ -68,20 +68,81 @@ internal sealed partial class SceneRenderer
         _shaders.SetView(t.DrawnPosition.ToRaylib(), Vector3.Transform(Axes.Right, turn).ToRaylib(), Vector3.Transform(Axes.Up, turn).ToRaylib());
     }
 
-    /// <summary>A small thing wholly behind the world the camera looks at (pellets and walls on a planet's far side).</summary>
-    private static bool HiddenBehindWorld(EngineCamera cam, Vector3 eye, in Matrix4x4 l2w, GpuMesh mesh)
+    /// <summary>
+    /// Whether the ball round a mesh lies wholly outside what the camera sees: beside or beyond
+    /// its view, or (a small thing) behind the world it looks at, as pellets and walls on a
+    /// planet's far side are.
+    /// </summary>
+    private static bool OutOfSight(EngineCamera cam, in ViewVolume view, Vector3 eye, in Matrix4x4 l2w, GpuMesh mesh)
     {
-        if (cam.Occluder is not { } world)
-        {
-            return false;
-        }
         float size = MathF.Max(new Vector3(l2w.M11, l2w.M12, l2w.M13).LengthSquared(),
             MathF.Max(new Vector3(l2w.M21, l2w.M22, l2w.M23).LengthSquared(), new Vector3(l2w.M31, l2w.M32, l2w.M33).LengthSquared()));
-        if (size > LargestHidden * LargestHidden)
+        var centre = mesh.Centre == Vector3.Zero ? l2w.Translation : Vector3.Transform(mesh.Centre, l2w);
+        float radius = mesh.Radius * MathF.Sqrt(size);
+        if (view.Outside(centre, radius))
+        {
+            return true;
+        }
+        if (cam.Occluder is not { } world || size > LargestHidden * LargestHidden)
         {
             return false;
         }
-        return world.Hides(eye, l2w.Translation, mesh.Radius * MathF.Sqrt(size));
+        return world.Hides(eye, centre, radius);
+    }
+
+    /// <summary>
+    /// The four sides and two ends of a perspective camera's view, for leaving out what lies
+    /// wholly outside it (the parts of a large maze behind the camera or off to the side).
+    /// Flat cameras leave nothing out.
+    /// </summary>
+    internal readonly struct ViewVolume
+    {
+        private readonly bool _on;
+        private readonly Vector3 _eye;
+        private readonly Vector3 _forward;
+        private readonly Vector3 _up;
+        private readonly Vector3 _right;
+        private readonly float _near;
+        private readonly float _far;
+        private readonly float _cosV;
+        private readonly float _sinV;
+        private readonly float _cosH;
+        private readonly float _sinH;
+
+        public ViewVolume(EngineCamera cam, float aspect)
+        {
+            _on = !cam.Orthographic && cam.ViewAngle is > 0f and < 179f && aspect > 0f;
+            var t = cam.Transform;
+            var turn = t.DrawnRotation;
+            _eye = t.DrawnPosition;
+            _forward = Vector3.Transform(Vector3.UnitZ, turn);
+            _up = Vector3.Transform(Axes.Up, turn);
+            _right = Vector3.Transform(Axes.Right, turn);
+            _near = cam.Near;
+            _far = cam.Far;
+            float halfV = cam.ViewAngle * MathF.PI / 360f;
+            float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+            (_sinV, _cosV) = MathF.SinCos(halfV);
+            (_sinH, _cosH) = MathF.SinCos(halfH);
+        }
+
+        public bool Outside(Vector3 p, float radius)
+        {
+            if (!_on)
+            {
+                return false;
+            }
+            var d = p - _eye;
+            float z = Vector3.Dot(d, _forward);
+            if (z < _near - radius || z > _far + radius)
+            {
+                return true;
+            }
+            // Distance from each side plane through the eye, outward positive.
+            float y = MathF.Abs(Vector3.Dot(d, _up));
+            float x = MathF.Abs(Vector3.Dot(d, _right));
+            return (y * _cosV) - (z * _sinV) > radius || (x * _cosH) - (z * _sinH) > radius;
+        }
     }
 
     /// <summary>Camera-facing spots of light: depth-tested against what is drawn, adding their light, never hiding anything.</summary>

@@ -150,6 +150,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         int mask = cam.ShownLayers;
         var eye = cam.Transform.DrawnPosition;
+        var view = new ViewVolume(cam, CameraView.Aspect(cam));
         foreach (var b in _batches.Values)
         {
             b.Count = 0;
@@ -167,7 +168,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
             var l2w = r.Transform.DrawnLocalToWorld;
-            if (HiddenBehindWorld(cam, eye, l2w, gpu))
+            if (OutOfSight(cam, view, eye, l2w, gpu))
             {
                 continue;
             }

@@ -171,7 +171,7 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>
-    /// The walls and the paths, all fixed, in one mesh: the walls' tops catch the light, their
+    /// The walls and the paths, all fixed, in a few meshes by where they stand: the walls' tops catch the light, their
     /// sides are a shade darker, and the paths lie between them in their own colour.
     /// </summary>
     private static void maze(Runtime runtime, LevelFile level, Looks looks)
@@ -197,9 +197,14 @@ public static class LevelSceneBuilder
                 door(root, level, looks, na.muncherWalkable ? nb : na, na.muncherWalkable ? na : nb);
             }
         }
-        var r = root.Attach<MeshRenderer>();
-        r.Mesh = mesh.Build("Maze");
-        r.Material = looks.Maze;
+        foreach (var part in mesh.Build("Maze"))
+        {
+            var piece = new SceneObject(runtime, part.Name);
+            piece.Transform.MoveUnder(root.Transform, keepWorld: false);
+            var r = piece.Attach<MeshRenderer>();
+            r.Mesh = part;
+            r.Material = looks.Maze;
+        }
         root.Attach<ClearFlash>().maze = looks.Maze;
     }
 
@@ -232,7 +237,11 @@ public static class LevelSceneBuilder
             if (len > 1e-4f)
             {
                 var centre = level.world == WorldKind.Plane ? mid : point((i - 0.5f) / pieces);
-                mesh.Box(centre + (up * ((height / 2f) + sink)), along, up, new Vector3(width, height, len + (lattice is null ? 0.02f : width)), colour);
+                // A path is a strip a few hundredths high: its sides are a hairline, so only its
+                // top is drawn. A wall's pieces overlap, so only the strip's two ends show.
+                var faces = lattice is null ? BoxFaces.Top
+                    : BoxFaces.Sides | (i == 1 ? BoxFaces.Start : 0) | (i == pieces ? BoxFaces.End : 0);
+                mesh.Box(centre + (up * ((height / 2f) + sink)), along, up, new Vector3(width, height, len + (lattice is null ? 0.02f : width)), colour, faces);
             }
             prev = next;
         }
