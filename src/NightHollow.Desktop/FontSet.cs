@@ -57,6 +57,9 @@ internal sealed class FontSet : IDisposable
 
     public bool HasCjkFont => _cjk.Data is not null;
 
+    /// <summary>Goes up whenever a text brings in letters the fonts did not hold yet (their next use loads them afresh).</summary>
+    public int Generation => _latin.Generation + _cjk.Generation;
+
     /// <summary>Makes the text's codepoints part of the next load, so a frame reloads once at most.</summary>
     public void Note(ReadOnlySpan<char> text)
     {

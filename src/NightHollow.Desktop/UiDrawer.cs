@@ -11,9 +11,22 @@ namespace NightHollow.Desktop;
 /// (fitted and centred when they keep their aspect) or plain, possibly rounded, panels; texts
 /// aligned in their rectangles.
 /// </summary>
-internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawer text)
+internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawer text, UiPicture? picture = null)
 {
     private const int CornerSegments = 8;
+
+    /// <summary>Frames the list must stay the same before it is drawn into the picture (a list that changes every other frame is drawn directly).</summary>
+    private const int StillFrames = 2;
+
+    // The last frame's list as it was, texts copied out (a text may be a buffer written over in place).
+    private readonly List<UiDrawItem> _last = [];
+    private readonly List<(int Start, int Length, int Version)> _lastExtras = [];
+    private char[] _lastChars = new char[1024];
+    private int _lastFonts = -1;
+    private bool _lastAsRecording;
+    private (int W, int H) _lastSize;
+    private int _still;
+    private bool _pictured;
 
     public int DrawnLastFrame { get; private set; }
 
@@ -49,6 +62,120 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
                 text.Fonts.Note(it.Chars.Span);
             }
         }
+        if (picture is null || !UiPicture.Possible || !CoversMuch(items))
+        {
+            _pictured = false;
+            DrawItems(items, frame);
+            return;
+        }
+        if (Unchanged(items))
+        {
+            _still++;
+        }
+        else
+        {
+            Keep(items);
+            _still = 0;
+            _pictured = false;
+        }
+        if (_still < StillFrames)
+        {
+            DrawItems(items, frame);
+            return;
+        }
+        if (!_pictured)
+        {
+            picture.Begin();
+            DrawItems(items, frame);
+            picture.End();
+            _pictured = true;
+        }
+        else
+        {
+            // Still in use: the texture cache must not let them go.
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Texture is { } t)
+                {
+                    textures.Get(t, frame);
+                }
+            }
+        }
+        picture.Show();
+    }
+
+    /// <summary>
+    /// Whether the items cover much of the window (a screen with its own sky and panels): laying
+    /// the whole picture over the scene costs as much as a full-window image, more than drawing a
+    /// thin bar of a level's score line directly.
+    /// </summary>
+    private static bool CoversMuch(IReadOnlyList<UiDrawItem> items)
+    {
+        float window = (float)GetScreenWidth() * GetScreenHeight();
+        float covered = 0f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var r = items[i].Rect;
+            if (items[i].Kind != UiDrawKind.Text && items[i].Color.A > 0f)
+            {
+                covered += MathF.Max(0f, r.Width) * MathF.Max(0f, r.Height);
+            }
+        }
+        return covered >= window * CoverForPicture;
+    }
+
+    /// <summary>Share of the window the items' boxes must cover before the interface is kept as a picture.</summary>
+    private const float CoverForPicture = 0.5f;
+
+    /// <summary>Whether this frame's list draws exactly what the last one did.</summary>
+    private bool Unchanged(IReadOnlyList<UiDrawItem> items)
+    {
+        if (items.Count != _last.Count || text.Fonts.Generation != _lastFonts || AsRecording != _lastAsRecording
+            || _lastSize != (GetScreenWidth(), GetScreenHeight()))
+        {
+            return false;
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            var a = items[i];
+            var b = _last[i];
+            var (start, length, version) = _lastExtras[i];
+            if (a.Kind != b.Kind || a.Rect != b.Rect || a.Color != b.Color || !ReferenceEquals(a.Texture, b.Texture)
+                || (a.Texture?.Version ?? 0) != version || a.FontSize != b.FontSize || a.Alignment != b.Alignment
+                || a.Shadow != b.Shadow || a.KeepAspect != b.KeepAspect || a.CornerRadius != b.CornerRadius
+                || !ReferenceEquals(a.Source, b.Source) || !a.Chars.Span.SequenceEqual(_lastChars.AsSpan(start, length)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Keep(IReadOnlyList<UiDrawItem> items)
+    {
+        _last.Clear();
+        _lastExtras.Clear();
+        int used = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var chars = it.Chars.Span;
+            if (used + chars.Length > _lastChars.Length)
+            {
+                Array.Resize(ref _lastChars, Math.Max(_lastChars.Length * 2, used + chars.Length));
+            }
+            chars.CopyTo(_lastChars.AsSpan(used));
+            _last.Add(it);
+            _lastExtras.Add((used, chars.Length, it.Texture?.Version ?? 0));
+            used += chars.Length;
+        }
+        _lastFonts = text.Fonts.Generation;
+        _lastAsRecording = AsRecording;
+        _lastSize = (GetScreenWidth(), GetScreenHeight());
+    }
+
+    private void DrawItems(IReadOnlyList<UiDrawItem> items, long frame)
+    {
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];

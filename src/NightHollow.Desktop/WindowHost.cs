@@ -37,6 +37,7 @@ public sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private SpriteDrawer? _sprites;
     private UiDrawer? _ui;
+    private UiPicture? _uiPicture;
     private GuiDrawer? _gui;
     private TextDrawer? _text;
 
@@ -152,6 +153,7 @@ public sealed class WindowHost : IDisposable
         _meshes = new MeshCache();
         _shaders = new LitShaders();
         _particles = new ParticleDrawer();
+        _uiPicture = Options.InterfacePicture ? new UiPicture() : null;
         var text = new TextDrawer(_fonts);
         _text = text;
         Bind(Runtime);
@@ -297,7 +299,7 @@ public sealed class WindowHost : IDisposable
     {
         _scene = new SceneRenderer(runtime, _meshes!, _textures!, _shaders!, _particles!);
         _sprites = new SpriteDrawer(runtime, _textures!);
-        _ui = new UiDrawer(runtime, _textures!, _text!) { AsRecording = ShowsRecording };
+        _ui = new UiDrawer(runtime, _textures!, _text!, _uiPicture) { AsRecording = ShowsRecording };
         _gui = new GuiDrawer(runtime, _textures!, _text!);
     }
 
@@ -318,6 +320,7 @@ public sealed class WindowHost : IDisposable
         IsOpen = false;
         _scene?.Dispose();
         _particles?.Dispose();
+        _uiPicture?.Dispose();
         _shaders?.Dispose();
         _textures?.Dispose();
         _meshes?.Dispose();

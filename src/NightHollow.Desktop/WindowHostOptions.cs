@@ -35,6 +35,13 @@ public sealed record WindowHostOptions
     /// <summary>Multisampled edges; costly under software GL, so benchmarks may turn it off.</summary>
     public bool Antialias { get; init; }
 
+    /// <summary>
+    /// A still interface that covers much of the window (a menu, a screen between games) is drawn
+    /// once into a picture and shown from it until it changes; off, it is drawn item by item every
+    /// frame (to compare the two).
+    /// </summary>
+    public bool InterfacePicture { get; init; } = true;
+
     /// <summary>Called before each frame with its number (from 1), after the real input is fed; tests script input here.</summary>
     public Action<long>? BeforeFrame { get; init; }
 
