@@ -20,9 +20,9 @@ internal sealed partial class SceneRenderer
     private Texture2D _glowSpot;
 
     /// <summary>Looks a scene may show at once; room for them is made up front, so a look seen for the first time in play allocates nothing.</summary>
-    private const int BatchRoom = 128;
+    private const int BatchRoom = 192;
 
-    private const int SpareBatches = 64;
+    private const int SpareBatches = 128;
 
     private void PrepareSpares()
     {
@@ -38,6 +38,7 @@ internal sealed partial class SceneRenderer
         {
             b.Color = color;
             b.Count = 0;
+            b.Present = 0;
             b.Nearest = float.MaxValue;
             return b;
         }

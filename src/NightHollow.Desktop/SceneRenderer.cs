@@ -154,6 +154,7 @@ internal sealed partial class SceneRenderer : IDisposable
         foreach (var b in _batches.Values)
         {
             b.Count = 0;
+            b.Present = 0;
             b.Nearest = float.MaxValue;
         }
         foreach (var r in _renderers)
@@ -167,12 +168,6 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var l2w = r.Transform.DrawnLocalToWorld;
-            if (OutOfSight(cam, view, eye, l2w, gpu))
-            {
-                continue;
-            }
-            var model = RaylibConvert.ToRaylibModel(gpu.HasFix ? gpu.Fix * l2w : l2w);
             EngineMaterial mat = r.Material;
             var key = new BatchKey(gpu, mat.Color.ToRgba32(), mat.Unlit, mat.Texture, mat.Color.A < 1f || mat.Texture is not null || gpu.SeeThrough || gpu.Glows);
             if (!_batches.TryGetValue(key, out var batch))
@@ -180,8 +175,17 @@ internal sealed partial class SceneRenderer : IDisposable
                 batch = NewBatch(mat.Color.ToColor());
                 _batches[key] = batch;
             }
-            batch.Add(model, _renderers.Count);
+            // A look out of sight this frame is still the scene's: its batch stays, with room
+            // for all of it, so turning the camera allocates nothing.
             batch.LastUsed = frame;
+            batch.MakeRoom(++batch.Present, _renderers.Count);
+            var l2w = r.Transform.DrawnLocalToWorld;
+            if (OutOfSight(cam, view, eye, l2w, gpu))
+            {
+                continue;
+            }
+            var model = RaylibConvert.ToRaylibModel(gpu.HasFix ? gpu.Fix * l2w : l2w);
+            batch.Add(model, _renderers.Count);
             // Nearest instance decides the batch's place; something much bigger than the
             // pieces on it (the world itself) covers most of the screen and goes last, so the
             // pieces in front of it have already filled the depth buffer.
@@ -302,15 +306,23 @@ internal sealed partial class SceneRenderer : IDisposable
         /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
         public float Nearest { get; set; } = float.MaxValue;
 
-        /// <summary>Adds an instance; when full it grows at once to <paramref name="most"/>, the most it can ever hold this frame, so it grows once and not again as more come into sight.</summary>
-        public void Add(in Matrix4x4 m, int most)
+        /// <summary>Instances of the look in the scene this frame, in sight or not.</summary>
+        public int Present { get; set; }
+
+        /// <summary>Room for <paramref name="wanted"/> instances; when short it grows at once to <paramref name="most"/>, the most it can ever hold this frame, so it grows once and not again as more come into sight.</summary>
+        public void MakeRoom(int wanted, int most)
         {
-            if (Count == Transforms.Length)
+            if (wanted > Transforms.Length)
             {
-                var bigger = new Matrix4x4[Math.Max(Count * 2, most)];
+                var bigger = new Matrix4x4[Math.Max(Math.Max(wanted, Transforms.Length * 2), most)];
                 Array.Copy(Transforms, bigger, Count);
                 Transforms = bigger;
             }
+        }
+
+        public void Add(in Matrix4x4 m, int most)
+        {
+            MakeRoom(Count + 1, most);
             Transforms[Count++] = m;
         }
     }

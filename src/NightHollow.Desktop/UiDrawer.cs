@@ -83,7 +83,7 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
             DrawItems(items, frame);
             return;
         }
-        if (!_pictured)
+        if (!_pictured || !picture.Held)
         {
             picture.Begin();
             DrawItems(items, frame);
@@ -101,7 +101,7 @@ internal sealed class UiDrawer(Runtime runtime, TextureCache textures, TextDrawe
                 }
             }
         }
-        picture.Show();
+        picture.Show(frame);
     }
 
     /// <summary>

@@ -20,6 +20,10 @@ internal sealed class UiPicture : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private RenderTexture2D _target;
+    private long _lastShown;
+
+    /// <summary>Whether a picture is held (it may have been given back since it was drawn).</summary>
+    public bool Held => _target.Id != 0;
 
     public int Width => _target.Texture.Width;
 
@@ -52,17 +56,27 @@ internal sealed class UiPicture : IDisposable
         EndTextureMode();
     }
 
-    /// <summary>Lays the picture over what is on the screen.</summary>
-    public void Show()
+    /// <summary>Lays the picture over what is on the screen (<paramref name="frame"/> is the window's frame).</summary>
+    public void Show(long frame)
     {
         if (_target.Id == 0)
         {
             return;
         }
+        _lastShown = frame;
         BeginBlendMode(BlendMode.AlphaPremultiply);
         // Pictures drawn into come out upside down.
         DrawTextureRec(_target.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Color.White);
         EndBlendMode();
+    }
+
+    /// <summary>Gives its memory back when not shown since <paramref name="frame"/> (a level, whose score bar is drawn directly, holds none).</summary>
+    public void FreeIfUnusedSince(long frame)
+    {
+        if (_lastShown < frame)
+        {
+            Free();
+        }
     }
 
     public void Dispose() => Free();

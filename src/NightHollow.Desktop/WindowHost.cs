@@ -481,6 +481,7 @@ public sealed class WindowHost : IDisposable
         _textures!.Sweep(_referenced, usedSince);
         _meshes!.Sweep(_referenced, usedSince);
         _referenced.Clear();
+        _uiPicture?.FreeIfUnusedSince(usedSince);
     }
 
     private void CollectReferenced()
