@@ -145,10 +145,32 @@ public sealed class Log : IDisposable
             // One line on the console; a trace or other details stay in the log.
             int nl = formatted.IndexOfAny(['\r', '\n']);
             string shown = nl < 0 ? formatted : formatted[..nl] + (_path is null ? " (more in the log)" : $" (more in '{_path}')");
-            (_errorOut ?? Console.Error).WriteLine(shown);
+            (_errorOut ?? Console.Error).WriteLine(Printable(shown));
         }
         WriteFile(formatted);
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>The line with its control characters written out (a name from outside may carry terminal escapes).</summary>
+    private static string Printable(string line)
+    {
+        if (!line.AsSpan().ContainsAnyInRange('\0', '\u001f') && !line.Contains('\u007f', StringComparison.Ordinal))
+        {
+            return line;
+        }
+        var sb = new System.Text.StringBuilder(line.Length + 16);
+        foreach (char ch in line)
+        {
+            if (char.IsControl(ch))
+            {
+                sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
+            }
+            else
+            {
+                sb.Append(ch);
+            }
+        }
+        return sb.ToString();
     }
 
     private void WriteFile(string formatted)

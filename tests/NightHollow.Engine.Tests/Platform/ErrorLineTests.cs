@@ -41,6 +41,20 @@ public sealed class ErrorLineTests
     }
 
     [Fact]
+    public void AnErrorNamingSomethingFromOutside_ReachesTheConsoleAsOnePrintableLine()
+    {
+        var console = new StringWriter();
+        using (var log = new Log(errorOut: console))
+        {
+            log.Error("cannot use folder '/tmp/\u001b[31mred\u0007\tx': denied\nsecond line");
+        }
+        string shown = console.ToString().TrimEnd('\n', '\r');
+        Assert.DoesNotContain('\n', shown);
+        Assert.False(shown.Any(char.IsControl), $"control characters reach the terminal: {shown}");
+        Assert.Contains("\\u001b[31mred\\u0007\\u0009x': denied (more in the log)", shown, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ALinkInPlaceOfTheLogFile_IsNotWrittenThrough()
     {
         if (!OperatingSystem.IsLinux())
