@@ -73,7 +73,8 @@ internal static class FuzzBench
                 var counts = new int[n];
                 var outcomes = new string?[n];
                 var partClock = System.Diagnostics.Stopwatch.StartNew();
-                Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+                // A kill case runs up to three games at once on its folder: one case at a time.
+                Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = name == "kills" ? 1 : parallel }, i =>
                 {
                     string dir = FuzzRuns.Folder(_root, $"{name}-{seeds[i]}");
                     try
@@ -106,7 +107,7 @@ internal static class FuzzBench
                     $"fuzz {name}: {n} cases{runs}, {n - bad} passed, {bad} failed, {partClock.Elapsed.TotalMinutes:F1} min ({What(name)})"));
                 failed += bad;
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fuzz: base seed {baseSeed}, {failed} failed, {clock.Elapsed.TotalMinutes:F1} min, {parallel} at once"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fuzz: base seed {baseSeed}, {failed} failed, {clock.Elapsed.TotalMinutes:F1} min, {parallel} cases at once (kills one at a time)"));
         }
         finally
         {
@@ -284,13 +285,15 @@ internal static class FuzzBench
         foreach (var (key, value, line) in original)
         {
             bool stillReads = StillReads(damaged, key, line);
-            bool kept = after.TryGetValue(key, out var v) && v.GetRawText() == value.GetRawText();
-            if ((stillReads || withBackup) && !kept)
+            // A damaged entry that reads as another value keeps that value. A damaged file takes
+            // the keys it lacks from its backup; a file that reads whole is taken as it is.
+            bool kept = after.TryGetValue(key, out var v) && (!stillReads || v.GetRawText() == value.GetRawText());
+            if ((stillReads || (withBackup && !clean)) && !kept)
             {
                 lost.Add(key);
             }
         }
-        return lost.Count == 0 ? null : $"lost {lost.Count} entr{(lost.Count == 1 ? "y" : "ies")} that still read{(withBackup ? " (or were in .bak)" : "")}: {string.Join(", ", lost.Take(6))}";
+        return lost.Count == 0 ? null : $"lost {lost.Count} entr{(lost.Count == 1 ? "y" : "ies")} that still read{(withBackup && !clean ? " (or were in .bak)" : "")}: {string.Join(", ", lost.Take(6))}";
     }
 
     private static byte[] DamagePrefs(RandomSource r, byte[] original)
@@ -362,14 +365,15 @@ internal static class FuzzBench
         int i = 1;
         foreach (var p in doc.RootElement.EnumerateObject())
         {
-            list.Add((p.Name, p.Value.Clone(), Trim(lines[i++])));
+            list.Add((p.Name, p.Value.Clone(), lines[i++].TrimStart(' ')));
         }
         return list;
     }
 
     /// <summary>
-    /// An entry still reads when its whole line is there unchanged, its key once in the file, and
-    /// the file's braces before it are as the game writes them (one object, nothing opened inside).
+    /// An entry still reads when its whole line is there unchanged with the comma after it (a
+    /// damaged separator leaves where the value ends in doubt), its key once in the file, and the
+    /// file's braces before it are as the game writes them (one object, nothing opened inside).
     /// </summary>
     private static bool StillReads(byte[] damaged, string key, string line)
     {
@@ -384,7 +388,7 @@ internal static class FuzzBench
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            if (Trim(lines[i]) == line)
+            if (lines[i].TrimStart(' ') == line)
             {
                 return OneObjectBefore(lines.Take(i));
             }
@@ -424,8 +428,6 @@ internal static class FuzzBench
         }
         return open == 1;
     }
-
-    private static string Trim(string line) => line.Trim().TrimEnd(',');
 
     private static string[] LogLines(string dir)
     {
@@ -740,6 +742,11 @@ internal static class FuzzBench
         string report = Path.Combine(dir, "report.json");
         var psi = FuzzRuns.StartInfo(_program, dir, ["--data-dir", dir, "--lang", "en", "--headless", "--autoplay", "--frames", "100000000",
             "--scene", FuzzRuns.Pick(r, PlayScenes), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--verbose", "--report", report]);
+        // A process started in the background of a shell has SIGINT ignored, and the game would
+        // inherit that: it starts with the signals' own actions, as from a terminal.
+        psi.ArgumentList.Insert(0, psi.FileName);
+        psi.ArgumentList.Insert(0, "--default-signal=INT,TERM,HUP");
+        psi.FileName = "/usr/bin/env";
         using var p = FuzzRuns.Start(psi, out var o, out var e);
         // Once it has said its first line it is past its start; then a moment into play.
         var clock = System.Diagnostics.Stopwatch.StartNew();
