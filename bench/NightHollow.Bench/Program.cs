@@ -1,10 +1,10 @@
 using NightHollow.Bench;
 
 // Benchmarks print one line per figure with its budget; the exit code counts figures over budget.
-//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,online,replay,audio,soak,demos,scores] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [--audio-docs DIR] [FRAMES]
+//   dotnet run -c Release --project bench/NightHollow.Bench [-- --quick] [--only sim,switch,unload,physics,window,walkers,ghosts,bombs,homing,made,online,replay,audio,soak,demos,scores] [--trace-alloc] [--soak-frames N] [--soak-minutes N] [--audio-docs DIR] [--fuzz-cases N] [--fuzz-seed N] [--fuzz-parts PARTS] [--fuzz-case PART:SEED] [FRAMES]
 // The soak (the idle menu's demos in a window for 30 minutes, then every scene under the autopilot on
-// three seeds, headless) and the scores server run only when asked
-// for by --only.
+// three seeds, headless), the fuzz runs of the built program (prefs, levels, replays, kills, signals)
+// and the scores server run only when asked for by --only.
 if (args is ["--soak-one", var soakScene, var soakSeed, var soakFrames])
 {
     return SoakBench.RunOne(soakScene, int.Parse(soakSeed, System.Globalization.CultureInfo.InvariantCulture), int.Parse(soakFrames, System.Globalization.CultureInfo.InvariantCulture));
@@ -14,6 +14,10 @@ HashSet<string>? only = null;
 int? soakFramesAsked = null;
 int? soakMinutesAsked = null;
 string? audioDocs = null;
+int? fuzzCases = null;
+int fuzzSeed = 1;
+HashSet<string>? fuzzParts = null;
+(string Part, int Seed)? fuzzCase = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -24,6 +28,21 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--soak-minutes" when i + 1 < args.Length && int.TryParse(args[i + 1], out int sm) && sm > 5:
             soakMinutesAsked = sm;
+            i++;
+            break;
+        case "--fuzz-cases" when i + 1 < args.Length && int.TryParse(args[i + 1], out int fc) && fc > 0:
+            fuzzCases = fc;
+            i++;
+            break;
+        case "--fuzz-seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out int fs):
+            fuzzSeed = fs;
+            i++;
+            break;
+        case "--fuzz-parts" when i + 1 < args.Length && args[i + 1].Split(',').All(FuzzBench.Parts.Contains):
+            fuzzParts = [.. args[++i].Split(',')];
+            break;
+        case "--fuzz-case" when i + 1 < args.Length && args[i + 1].Split(':') is [var fp, var fseed] && FuzzBench.Parts.Contains(fp) && int.TryParse(fseed, out int fcs):
+            fuzzCase = (fp, fcs);
             i++;
             break;
         case "--audio-docs" when i + 1 < args.Length:
@@ -44,7 +63,7 @@ for (int i = 0; i < args.Length; i++)
                 settings = settings with { Frames = n };
                 break;
             }
-            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, --soak-minutes N, --audio-docs DIR, FRAMES)");
+            Console.Error.WriteLine($"bench: unknown argument '{args[i]}' (--quick, --only GROUPS, --trace-alloc, --soak-frames N, --soak-minutes N, --audio-docs DIR, --fuzz-cases N, --fuzz-seed N, --fuzz-parts PARTS, --fuzz-case PART:SEED, FRAMES)");
             return 2;
     }
 }
@@ -89,6 +108,10 @@ if (only is not null && only.Contains("soak"))
     walkerOver += WindowSoakBench.Run(figures, soakMinutesAsked ?? (settings.Name == "quick" ? 7 : 30));
     int soakLength = soakFramesAsked ?? (settings.Name == "quick" ? 20_000 : 1_000_000);
     walkerOver += SoakBench.Run(soakLength, Math.Max(1, Environment.ProcessorCount / 3));
+}
+if (only is not null && only.Contains("fuzz"))
+{
+    walkerOver += FuzzBench.Run(fuzzCases ?? (settings.Name == BenchSettings.Quick.Name ? 24 : 200), fuzzSeed, fuzzParts, fuzzCase);
 }
 if (Wants("demos"))
 {

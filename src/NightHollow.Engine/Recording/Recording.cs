@@ -162,7 +162,9 @@ public sealed class Recording
             }
             body = plain.ToArray();
         }
-        catch (InvalidDataException ex)
+        // The decoder says bad data with an InvalidOperationException, not only an InvalidDataException:
+        // a body that passes the checksum (written by another tool) can still be no packed stream.
+        catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException)
         {
             throw new RecordingException(RecordingProblem.Damaged, "the recording is damaged: it does not unpack", ex);
         }

@@ -153,7 +153,20 @@ public sealed class RecordingTests
         { "appended", RecordingProblem.Damaged },
         { "layout", RecordingProblem.OtherVersion },
         { "version", RecordingProblem.OtherVersion },
+        { "not packed, checksum good", RecordingProblem.Damaged },
+        { "packing cut, checksum good", RecordingProblem.Damaged },
     };
+
+    /// <summary>The file with another body, its length and checksum made good, as a tool that writes recordings might.</summary>
+    private static byte[] Resealed(byte[] file, Func<byte[], byte[]> body)
+    {
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(10));
+        byte[] inner = body(file[14..(14 + length)]);
+        byte[] result = [.. file[..10], .. new byte[4], .. inner, .. new byte[16]];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(10), inner.Length);
+        System.Security.Cryptography.SHA256.HashData(result.AsSpan(0, result.Length - 16))[..16].CopyTo(result.AsSpan(result.Length - 16));
+        return result;
+    }
 
     [Theory]
     [MemberData(nameof(Spoiled))]
@@ -171,6 +184,8 @@ public sealed class RecordingTests
             case "appended": bytes = [.. bytes, 0]; break;
             case "layout": bytes[8] = 9; break;
             case "version": version = "other"; break;
+            case "not packed, checksum good": bytes = Resealed(bytes, _ => [16, 0, 0, 0, .. "{\"Version\":\"t\"}"u8]); break;
+            case "packing cut, checksum good": bytes = Resealed(bytes, b => b[..(b.Length / 2)]); break;
         }
         var ex = Assert.Throws<RecordingException>(() => Engine.Recording.Recording.FromBytes(bytes, version));
         Assert.Equal(expected, ex.Problem);
