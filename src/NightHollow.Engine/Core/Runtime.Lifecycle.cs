@@ -7,7 +7,28 @@ public sealed partial class Runtime
     private List<Component> _startQueue = [];
     private List<Component> _startBatch = [];
 
+    // One pair of lists for each object being switched at once (a hook may switch another).
+    private readonly List<(List<Component> Components, List<Transform> Children)> _switchLists = [];
+    private int _switching;
+
     internal void Register(SceneObject o) => _objects.Add(o);
+
+    /// <summary>Empty lists for one switch of an object's activity; give them back with <see cref="ReturnSwitchLists"/>.</summary>
+    internal (List<Component> Components, List<Transform> Children) LendSwitchLists()
+    {
+        if (_switching == _switchLists.Count)
+        {
+            _switchLists.Add(([], []));
+        }
+        return _switchLists[_switching++];
+    }
+
+    internal void ReturnSwitchLists()
+    {
+        var (components, children) = _switchLists[--_switching];
+        components.Clear();
+        children.Clear();
+    }
 
     internal void RegisterComponent(Component c)
     {

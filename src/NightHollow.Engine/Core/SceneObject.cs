@@ -299,23 +299,35 @@ public sealed class SceneObject
             // Back in the scene where it now stands, not swept from where it last was.
             Transform.Snap();
         }
-        foreach (var c in _components.ToArray())
+        // Hooks may add or remove components and children, so both are walked as they stood
+        // here, from lists the runtime lends (a pooled object switched on and off makes nothing).
+        var (components, children) = Runtime.LendSwitchLists();
+        try
         {
-            if (active)
+            components.AddRange(_components);
+            foreach (var c in components)
             {
-                Runtime.Activate(c);
+                if (active)
+                {
+                    Runtime.Activate(c);
+                }
+                else
+                {
+                    Runtime.Deactivate(c);
+                }
             }
-            else
+            children.AddRange(Transform.Children);
+            foreach (var child in children)
             {
-                Runtime.Deactivate(c);
+                if (child.SceneObject._switchedOn)
+                {
+                    child.SceneObject.PropagateActivity(active);
+                }
             }
         }
-        foreach (var child in Transform.Children.ToArray())
+        finally
         {
-            if (child.SceneObject._switchedOn)
-            {
-                child.SceneObject.PropagateActivity(active);
-            }
+            Runtime.ReturnSwitchLists();
         }
     }
 

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         body.World = this;
         _bodies.Add(body);
         body.ApplyMotionSettings();
+        LibraryRoom.MakeForBody(jb);
         jb.Velocity = body.StoredVelocity.ToJ();
         body.Watch.Capture(t);
 
@@ -139,6 +140,10 @@ public sealed partial class PhysicsWorld
                 jb.Friction = 0f;
                 jb.Restitution = 0f;
                 jb.MotionType = MotionType.Static;
+                if (!c.IsTrigger)
+                {
+                    LibraryRoom.MakeForStatic(jb);
+                }
             }
             c.SpareBody = null;
             Sleep(jb);

@@ -30,13 +30,16 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
     private PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
-        _jitter = new World
+        _jitter = NewLibraryWorld();
+        Room = LibraryRoom.Make(_jitter);
+        if (!Room.Made)
         {
-            Gravity = JVector.Zero,
-            AllowDeactivation = false,
-            SolveMode = SolveMode.Deterministic,
-            SubstepCount = 2,
-        };
+            // This library hands its tree's nodes out in another order once room is made: a
+            // world as it comes, whose pairs come in the order they always did.
+            _jitter.Dispose();
+            _jitter = NewLibraryWorld();
+            runtime.Log.Warning("Physics: no room made up front in the rigid-body library; steady play may allocate.");
+        }
         _pairs = new IgnoredPairs();
         _triggers = new TriggerFilter();
         _jitter.BroadPhaseFilter = _pairs;
@@ -48,6 +51,17 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
         _rayPost = RayPost;
         _rayAllPost = RayAllPost;
     }
+
+    /// <summary>What room was made up front in the library's lists (see <see cref="LibraryRoom"/>).</summary>
+    internal LibraryRoom.Room Room { get; }
+
+    private static World NewLibraryWorld() => new()
+    {
+        Gravity = JVector.Zero,
+        AllowDeactivation = false,
+        SolveMode = SolveMode.Deterministic,
+        SubstepCount = 2,
+    };
 
     /// <summary>The runtime's world, made, attached to the fixed step and registered on first use.</summary>
     public static PhysicsWorld Of(Runtime runtime)

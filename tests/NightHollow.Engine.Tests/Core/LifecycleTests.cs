@@ -163,4 +163,48 @@ public class LifecycleTests
         Assert.Equal(3, rt.Log.ErrorCount);
         Assert.Equal(3, good.Journal.Count(j => j == "g.frame"));
     }
+
+    // Switching an object walks its components and children from lists the runtime lends, one
+    // pair for each switch under way: a hook that switches another object meanwhile gets its own.
+    [Fact]
+    public void Switch_WithAHookSwitchingAnotherObject_ReachesBoth_AndAPooledObjectMakesNothing()
+    {
+        using var rt = TestRuntime.Create();
+        var other = new SceneObject(rt, "other");
+        var otherPart = other.Attach<Quiet>();
+        other.Switch(false);
+        var pooled = new SceneObject(rt, "pooled");
+        pooled.Attach<SwitchesAlong>().Other = other;
+        var part = pooled.Attach<Quiet>();
+        var child = new SceneObject(rt, "child");
+        child.Transform.MoveUnder(pooled.Transform);
+        var childPart = child.Attach<Quiet>();
+        pooled.Switch(false);
+
+        pooled.Switch(true);
+        Assert.True(part.IsLiveActivity && childPart.IsLiveActivity && otherPart.IsLiveActivity);
+        pooled.Switch(false);
+        Assert.False(part.IsLiveActivity || childPart.IsLiveActivity || otherPart.IsLiveActivity);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            pooled.Switch(true);
+            pooled.Switch(false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Quiet : Component
+    {
+    }
+
+    private sealed class SwitchesAlong : Component
+    {
+        public SceneObject? Other { get; set; }
+
+        protected internal override void OnEnabled() => Other?.Switch(true);
+
+        protected internal override void OnDisabled() => Other?.Switch(false);
+    }
 }

@@ -32,6 +32,8 @@ public sealed class ExplosionWalker : WaypointWalker
 
     private GravityAttractor? attractor;
 
+    private readonly List<Direction> _ways = new(4);
+
     // The frame in which the front was last handed out: it first moves and ages in the next one,
     // whether its object is fresh from the template or back from an earlier fire.
     private long _takenFrame = -1;
@@ -138,10 +140,11 @@ public sealed class ExplosionWalker : WaypointWalker
         }
     }
 
-    /// <summary>The ways out of the current node, Front, Left, Back, Right, without the way back.</summary>
+    /// <summary>The ways out of the current node, Front, Left, Back, Right, without the way back (a list kept for it).</summary>
     private List<Direction> allowedDirections()
     {
-        var list = new List<Direction>(4);
+        var list = _ways;
+        list.Clear();
         add(Direction.Front);
         add(Direction.Left);
         add(Direction.Back);
