@@ -483,11 +483,15 @@ public sealed class WindowHost : IDisposable
     private void CollectReferenced()
     {
         _referenced.Clear();
-        foreach (var o in Shown.Objects)
+        // Index loops: a foreach over these lists' interfaces makes an enumerator per object,
+        // some 20 KB of garbage a sweep in a full maze.
+        var objects = Shown.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            foreach (var c in o.Components)
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
             {
-                switch (c)
+                switch (components[j])
                 {
                     case MeshRenderer mr:
                         _referenced.Add(mr.Mesh);
