@@ -471,13 +471,18 @@ public sealed class WindowHost : IDisposable
         // After a scene change what the old scene held goes at once; the sweep now and then
         // spares what was drawn within its period, so the frames of an animation that no object
         // shows at this moment are not uploaded again and again.
-        long usedSince = loads != _lastLoadCount ? frame : frame - SweepEvery;
+        bool sceneChanged = loads != _lastLoadCount;
+        long usedSince = sceneChanged ? frame : frame - SweepEvery;
         _lastLoadCount = loads;
         _lastSweep = frame;
         CollectReferenced();
         _textures!.Sweep(_referenced, usedSince);
         _meshes!.Sweep(_referenced, usedSince);
         _referenced.Clear();
+        if (sceneChanged)
+        {
+            MemoryRelief.AfterSceneChange();
+        }
     }
 
     private void CollectReferenced()
