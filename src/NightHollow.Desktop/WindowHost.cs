@@ -474,7 +474,8 @@ public sealed class WindowHost : IDisposable
         // After a scene change what the old scene held goes at once; the sweep now and then
         // spares what was drawn within its period, so the frames of an animation that no object
         // shows at this moment are not uploaded again and again.
-        long usedSince = loads != _lastLoadCount ? frame : frame - SweepEvery;
+        bool sceneChanged = loads != _lastLoadCount;
+        long usedSince = sceneChanged ? frame : frame - SweepEvery;
         _lastLoadCount = loads;
         _lastSweep = frame;
         CollectReferenced();
@@ -482,16 +483,24 @@ public sealed class WindowHost : IDisposable
         _meshes!.Sweep(_referenced, usedSince);
         _referenced.Clear();
         _uiPicture?.FreeIfUnusedSince(usedSince);
+        if (sceneChanged)
+        {
+            MemoryRelief.AfterSceneChange();
+        }
     }
 
     private void CollectReferenced()
     {
         _referenced.Clear();
-        foreach (var o in Shown.Objects)
+        // Index loops: a foreach over these lists' interfaces makes an enumerator per object,
+        // some 20 KB of garbage a sweep in a full maze.
+        var objects = Shown.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            foreach (var c in o.Components)
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
             {
-                switch (c)
+                switch (components[j])
                 {
                     case MeshRenderer mr:
                         _referenced.Add(mr.Mesh);

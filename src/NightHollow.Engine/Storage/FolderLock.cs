@@ -12,7 +12,7 @@ internal static class FolderLock
     {
         try
         {
-            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException) when (SafeFile.KindOf(lockPath) == SafeFile.EntryKind.Regular)
         {

@@ -121,9 +121,9 @@ public sealed partial class Preferences
         var bak = path + ".bak";
         try
         {
-            if (SafeFile.KindOf(path) == SafeFile.EntryKind.Regular && PreferenceFormat.TryParse(ReadFile(path), out _))
+            if (SafeFile.KindOf(path) == SafeFile.EntryKind.Regular && ReadFile(path) is var bytes && (IsOwnLastSave(bytes) || PreferenceFormat.TryParse(bytes, out _)))
             {
-                SafeFile.Write(bak, ReadFile(path));
+                SafeFile.Write(bak, bytes);
                 Step?.Invoke("backup-copied");
             }
         }

@@ -29,6 +29,14 @@ public sealed partial class Preferences
     private readonly List<(string Name, string Value)[]> _tables = [];
     private readonly Log _log;
     private int _tempCounter;
+
+    // The bytes of this game's last save and the values they hold: while the file still holds
+    // exactly those bytes, a save takes them as read instead of parsing the file again (a rising
+    // best score saves every second, and each parse was garbage for the collector).
+    private byte[]? _written;
+    private Dictionary<string, PrefValue>? _writtenValues;
+    private string? _folder;
+    private string? _lockPath;
     private double _nextTry;
     private double _retryPause;
     private double? _lockBusySince;
@@ -83,7 +91,7 @@ public sealed partial class Preferences
 #pragma warning restore RS0030
 
     /// <summary>Test seam: opens the stream a save writes to.</summary>
-    internal Func<string, Stream> OpenWrite { get; set; } = static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    internal Func<string, Stream> OpenWrite { get; set; } = static p => SafeFile.OpenNew(p);
 
     /// <summary>Test seam: called after each change on disk of a save or a repair, with its name.</summary>
     internal Action<string>? Step { get; set; }
@@ -195,9 +203,14 @@ public sealed partial class Preferences
         }
         try
         {
-            string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            Directory.CreateDirectory(dir);
-            string lockPath = FilePath + ".lock";
+            // Worked out once: the same paths serve every save.
+            _folder ??= Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            _lockPath ??= FilePath + ".lock";
+            string lockPath = _lockPath;
+            if (SafeFile.KindOf(_folder) != SafeFile.EntryKind.Directory)
+            {
+                Directory.CreateDirectory(_folder);
+            }
             using (var held = waitForLock ? FolderLock.Take(lockPath, ExitLockWait) : FolderLock.TryTake(lockPath))
             {
                 if (held is null)
@@ -209,6 +222,9 @@ public sealed partial class Preferences
                 byte[] data = PreferenceFormat.Serialize(_values);
                 string tmp = $"{FilePath}.{Environment.ProcessId}.{++_tempCounter}.tmp";
                 SafeFile.Write(FilePath, s => s.Write(data), tmp, KeepBackup, OpenWrite);
+                _written = data;
+                _writtenValues = _values;
+                _values = new Dictionary<string, PrefValue>(_values, StringComparer.Ordinal);
                 Step?.Invoke("replaced");
             }
             _changed.Clear();
@@ -267,6 +283,11 @@ public sealed partial class Preferences
             return;
         }
         byte[] bytes = ReadFile(path);
+        if (IsOwnLastSave(bytes))
+        {
+            _values = PreferenceMerge.WithDisk(_values, _writtenValues!, _changed, _highest, _tables);
+            return;
+        }
         if (!PreferenceFormat.TryParse(bytes, out var disk))
         {
             // Damaged since it was read: its readable keys are taken in, and a copy is kept.
@@ -274,6 +295,9 @@ public sealed partial class Preferences
         }
         _values = PreferenceMerge.WithDisk(_values, disk, _changed, _highest, _tables);
     }
+
+    /// <summary>Whether the file holds just what this game's last save wrote (so it reads, as <see cref="_writtenValues"/>).</summary>
+    private bool IsOwnLastSave(byte[] bytes) => _written is not null && bytes.AsSpan().SequenceEqual(_written);
 
     private static byte[] ReadFile(string path) => SafeFile.ReadAll(path, PreferenceFormat.Ceiling);
 }

@@ -107,9 +107,15 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>
+    /// A new file for writing, without a buffer of its own: a whole file goes in one write, so a
+    /// buffer would only add 4 KB of garbage to each save (a rising best score saves every second).
+    /// </summary>
+    internal static FileStream OpenNew(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+
     private static Stream OpenExclusive(string tmp, Func<string, Stream>? open)
     {
-        open ??= static p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        open ??= OpenNew;
         var kind = KindOf(tmp);
         if (kind == EntryKind.Regular)
         {
@@ -146,6 +152,12 @@ public static partial class SafeFile
     /// <summary>What is at the path, without following a link.</summary>
     public static EntryKind KindOf(string path)
     {
+        // The system's own record when it can be read: it tells a link, a folder and a missing
+        // entry as well, and costs no objects (a save asks this several times).
+        if (LinkKind(path) is { } known)
+        {
+            return known;
+        }
         var info = new FileInfo(path);
         if (info.LinkTarget is not null)
         {
@@ -159,17 +171,18 @@ public static partial class SafeFile
         {
             return EntryKind.Missing;
         }
-        return UnixKind(path) ?? EntryKind.Regular;
+        return EntryKind.Regular;
     }
 
     // The file-type bits of st_mode.
     private const uint TypeMask = 0xF000;
 
-    /// <summary>The kind from the system's own record of the file, where it can be read (Linux on x64 or arm64).</summary>
-    private static EntryKind? UnixKind(string path)
+    /// <summary>The kind from the system's own record of the path (Linux on x64 or arm64), missing when it finds nothing there; null where it cannot be asked.</summary>
+    private static EntryKind? LinkKind(string path)
     {
         int modeOffset = StatModeOffset();
-        if (!OperatingSystem.IsLinux() || modeOffset < 0)
+        // An empty path, or one the system would cut at a zero, is refused below as before.
+        if (!OperatingSystem.IsLinux() || modeOffset < 0 || path.Length == 0 || path.Contains('\0', StringComparison.Ordinal))
         {
             return null;
         }
@@ -178,7 +191,7 @@ public static partial class SafeFile
         {
             if (LinkStat(path, ref MemoryMarshal.GetReference(stat)) != 0)
             {
-                return null;
+                return Marshal.GetLastPInvokeError() is NoEntry or NotFolder ? EntryKind.Missing : null;
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -187,6 +200,9 @@ public static partial class SafeFile
         }
         return KindOfMode(BitConverter.ToUInt32(stat.Slice(modeOffset, 4)));
     }
+
+    private const int NoEntry = 2;
+    private const int NotFolder = 20;
 
     /// <summary>Where st_mode lies in the system's file record (Linux on x64 or arm64); -1 elsewhere.</summary>
     private static int StatModeOffset() => RuntimeInformation.ProcessArchitecture switch
@@ -210,7 +226,7 @@ public static partial class SafeFile
         };
     }
 
-    [LibraryImport("libc", EntryPoint = "lstat", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc", EntryPoint = "lstat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int LinkStat(string path, ref byte buffer);
 }
 

@@ -347,6 +347,35 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(expected, stored);
     }
 
+    /// <summary>
+    /// A game that saved once saves again without reading its own file anew; what another game
+    /// wrote between its saves (here of the very same length) still reaches the merge.
+    /// </summary>
+    [Fact]
+    public void SavingAgain_TakesInWhatAnotherGameWroteBetween()
+    {
+        var first = new Preferences(_log, PrefsPath);
+        first.KeepHighest("highscores");
+        first.WriteText("lang", "en");
+        first.WriteInt("highscores", 500);
+        Assert.True(first.Save());
+        first.WriteInt("highscores", 600);
+        Assert.True(first.Save());
+
+        var second = new Preferences(_log, PrefsPath);
+        second.KeepHighest("highscores");
+        second.WriteText("lang", "fr");
+        second.WriteInt("highscores", 900);
+        Assert.True(second.Save());
+
+        first.WriteInt("highscores", 700);
+        Assert.True(first.Save());
+        var after = new Preferences(_log, PrefsPath);
+        Assert.Equal(("fr", 900), (after.ReadText("lang"), after.ReadInt("highscores")));
+        Assert.Equal(900, first.ReadInt("highscores"));
+        Assert.Equal("{\n  \"highscores\": 900,\n  \"lang\": \"fr\"\n}", File.ReadAllText(PrefsPath + ".bak").ReplaceLineEndings("\n"));
+    }
+
     /// <summary>Writes half of what it is given, then fails, like a write cut off by a crash.</summary>
     private sealed class FailingStream(string path) : FileStream(path, FileMode.CreateNew)
     {
