@@ -31,15 +31,6 @@ internal static partial class MemoryRelief
         }
     }
 
-    /// <summary>
-    /// After a scene change in the runtime shown: the scene that went is garbage all at once, and
-    /// in a runtime that allocates nothing else in its frames the collector's first budget (sized
-    /// from the processor's cache, some 14 MB on a 32 MB cache) would take half an hour of levels
-    /// to fill, resident memory climbing all the while. One collection here, at a moment that
-    /// already costs a frame, frees each level as it goes.
-    /// </summary>
-    public static void AfterSceneChange() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
-
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int TrimHeap(nuint pad);
 }

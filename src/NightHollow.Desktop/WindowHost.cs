@@ -474,8 +474,7 @@ public sealed class WindowHost : IDisposable
         // After a scene change what the old scene held goes at once; the sweep now and then
         // spares what was drawn within its period, so the frames of an animation that no object
         // shows at this moment are not uploaded again and again.
-        bool sceneChanged = loads != _lastLoadCount;
-        long usedSince = sceneChanged ? frame : frame - SweepEvery;
+        long usedSince = loads != _lastLoadCount ? frame : frame - SweepEvery;
         _lastLoadCount = loads;
         _lastSweep = frame;
         CollectReferenced();
@@ -483,10 +482,6 @@ public sealed class WindowHost : IDisposable
         _meshes!.Sweep(_referenced, usedSince);
         _referenced.Clear();
         _uiPicture?.FreeIfUnusedSince(usedSince);
-        if (sceneChanged)
-        {
-            MemoryRelief.AfterSceneChange();
-        }
     }
 
     private void CollectReferenced()
