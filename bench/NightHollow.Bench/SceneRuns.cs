@@ -17,7 +17,7 @@ internal static class SceneRuns
         "HiScoreScene", "GameOverScene", "GameCompleteScene",
     ];
 
-    private static readonly List<AudioEvent> AudioSink = [];
+    private static readonly List<AudioEvent> AudioSink = new(64);
 
     /// <summary>A fresh runtime with the game installed and <paramref name="scene"/> booted, played by the autopilot where it has one.</summary>
     public static Runtime Boot(string scene, int seed = 4242)

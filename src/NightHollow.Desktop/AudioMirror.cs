@@ -16,7 +16,7 @@ internal sealed unsafe class AudioMirror : IDisposable
     private const int StreamFrames = 1024;
 
     private readonly Runtime _runtime;
-    private readonly List<AudioEvent> _drained = [];
+    private readonly List<AudioEvent> _drained = new(64);
     // About 190 ms: more than that ahead of the speakers and the oldest is dropped.
     private readonly short[] _queue = new short[8192];
     private readonly short[] _chunk = new short[StreamFrames];

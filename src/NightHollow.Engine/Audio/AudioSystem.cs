@@ -25,7 +25,8 @@ public readonly record struct AudioEvent(AudioEventKind Kind, int Channel, Audio
 /// </summary>
 public sealed class AudioSystem
 {
-    private readonly List<AudioEvent> _events = [];
+    // Room for a busy frame's events (a power pellet posts several), so the queue does not grow in play.
+    private readonly List<AudioEvent> _events = new(64);
     private int _nextChannel;
 
     /// <summary>Loudness of every source, 0 to 1.</summary>

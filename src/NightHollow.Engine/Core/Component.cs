@@ -90,6 +90,16 @@ public abstract class Component
 
     internal void MarkDead() => IsAlive = false;
 
+    /// <summary>Engine side: once it is on its object, its settings as given; what it keeps ready is made here, not in play.</summary>
+    internal virtual void Joined()
+    {
+    }
+
+    /// <summary>Engine side: destroyed without ever having been created (no hook runs then); what it kept ready is let go.</summary>
+    internal virtual void DroppedUncreated()
+    {
+    }
+
     // Lifecycle hooks.
 
     /// <summary>Once, when the component first is on an object active in the scene (even if disabled).</summary>

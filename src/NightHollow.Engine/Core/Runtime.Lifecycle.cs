@@ -4,8 +4,10 @@ public sealed partial class Runtime
 {
     private readonly List<SceneObject> _pendingObjectDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
-    private List<Component> _startQueue = [];
-    private List<Component> _startBatch = [];
+    // Room for the components that start in one frame (a blast, its fronts and fireballs), so a
+    // pooled piece's first time in play does not grow them.
+    private List<Component> _startQueue = new(64);
+    private List<Component> _startBatch = new(64);
 
     // One pair of lists for each object being switched at once (a hook may switch another).
     private readonly List<(List<Component> Components, List<Transform> Children)> _switchLists = [];
@@ -18,7 +20,8 @@ public sealed partial class Runtime
     {
         if (_switching == _switchLists.Count)
         {
-            _switchLists.Add(([], []));
+            // Room for a pooled piece's parts, so its first switch in play grows nothing.
+            _switchLists.Add((new(16), new(8)));
         }
         return _switchLists[_switching++];
     }
@@ -145,6 +148,10 @@ public sealed partial class Runtime
         if (c.IsCreated)
         {
             Guard(c, static x => x.OnDestroyed());
+        }
+        else
+        {
+            c.DroppedUncreated();
         }
         c.MarkDead();
         // Left in the lists, dead, until the end of the batch: removing each one on its own

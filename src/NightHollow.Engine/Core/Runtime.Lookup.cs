@@ -143,9 +143,30 @@ public sealed partial class Runtime
         {
             list = [];
             _byType[type] = list;
-            _kinds.Clear();
+            AddKind(type, list);
         }
         list.Add(c);
+    }
+
+    private readonly List<Type> _queriesMet = [];
+
+    // A new type joins the remembered lookups it answers now, at its end as a fresh lookup would
+    // have it, so the lookups that follow (a frame after a restart) make nothing anew.
+    private void AddKind(Type type, List<Component> list)
+    {
+        _queriesMet.Clear();
+        foreach (var (query, _) in _kinds)
+        {
+            if (query.IsAssignableFrom(type))
+            {
+                _queriesMet.Add(query);
+            }
+        }
+        foreach (var query in _queriesMet)
+        {
+            _kinds[query] = [.. _kinds[query], list];
+        }
+        _queriesMet.Clear();
     }
 
     // Lists of the kind index that hold dead components, to be compacted at the end of the batch.

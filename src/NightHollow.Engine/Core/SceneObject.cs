@@ -126,6 +126,7 @@ public sealed class SceneObject
         c.Bind(this);
         _components.Add(c);
         Runtime.RegisterComponent(c);
+        c.Joined();
         if (IsActiveInScene)
         {
             Runtime.Activate(c);

@@ -10,7 +10,7 @@ namespace NightHollow.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly List<AudioEvent> _audioSink = [];
+    private readonly List<AudioEvent> _audioSink = new(64);
 
     /// <summary>A host for <paramref name="runtime"/> that advances <paramref name="frameSeconds"/> of real time per frame.</summary>
     public HeadlessHost(Runtime runtime, float frameSeconds = 1f / 60f)

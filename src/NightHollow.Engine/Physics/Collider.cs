@@ -80,6 +80,15 @@ public abstract class Collider : Component
     internal Vector3 SpareScale { get; set; }
 
     /// <summary>
+    /// The spare body (and shape) were made ahead of play by <see cref="PhysicsWorld.Prepare"/>
+    /// and have not yet been in the world: they take their library numbers when they first join.
+    /// </summary>
+    internal bool SpareUnused { get; set; }
+
+    /// <summary>Made ready by <see cref="PhysicsWorld.Prepare"/>: the world keeps room among its statics for it.</summary>
+    internal bool Prepared { get; set; }
+
+    /// <summary>
     /// Casts a ray against this collider alone, whatever its layer or trigger flag. A ray that
     /// starts inside the volume does not hit it. False while the collider is out of the world.
     /// </summary>
@@ -127,6 +136,15 @@ public abstract class Collider : Component
 
     /// <inheritdoc/>
     protected internal sealed override void OnDestroyed() => Runtime.GetService<PhysicsWorld>()?.Forget(this);
+
+    // A pooled piece destroyed before it ever came into play takes its prepared body out of the world.
+    internal override void DroppedUncreated()
+    {
+        if (SpareBody is not null)
+        {
+            Runtime.GetService<PhysicsWorld>()?.Forget(this);
+        }
+    }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

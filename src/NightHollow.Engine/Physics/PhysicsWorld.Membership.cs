@@ -1,8 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using NightHollow.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace NightHollow.Engine.Physics;
 
@@ -10,6 +13,9 @@ namespace NightHollow.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _adopt = [];
+
+    // Colliders prepared ahead of play and not yet destroyed.
+    private int _prepared;
 
     internal void Attach(RigidBody body)
     {
@@ -117,15 +123,31 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var shape = c.SpareShape is { } kept && c.SpareScale == scale
-                ? kept
-                : new ColliderShape(c, c.CreateShape(scale), center.ToJ(), JMatrix.Identity);
+            bool unused = c.SpareUnused;
+            c.SpareUnused = false;
+            ColliderShape shape;
+            if (c.SpareShape is { } kept && c.SpareScale == scale)
+            {
+                shape = kept;
+                if (unused)
+                {
+                    Renumber(kept);
+                }
+            }
+            else
+            {
+                shape = new ColliderShape(c, c.CreateShape(scale), center.ToJ(), JMatrix.Identity);
+            }
             c.SpareShape = null;
             JBody jb;
             if (c.SpareBody is { } spare && ReferenceEquals(spare.World, _jitter))
             {
                 // Back from a spell out of the world: the same static body takes the shape again.
                 jb = spare;
+                if (unused)
+                {
+                    BodyNumber(jb) = JWorld.RequestId();
+                }
                 jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 jb.Position = t.Position.ToJ();
                 jb.Orientation = t.Rotation.ToJ();
@@ -157,6 +179,84 @@ public sealed partial class PhysicsWorld
         c.World = this;
         c.BuiltScale = scale;
     }
+
+    /// <summary>
+    /// Makes, ahead of play, the library body and shape that each static collider of
+    /// <paramref name="root"/> and its subtree takes when it joins the world, so that the first
+    /// time a pooled object comes into play makes nothing. Nothing joins the world, no hook
+    /// runs, and play goes exactly as it would have: the body is made as a shapeless static body
+    /// asleep (as a collider leaves it when it goes out of the world), which the step never walks,
+    /// and the library numbers that order the pairs of shapes are given only when the collider
+    /// first joins, in the order a body and shape made then would have taken them. Colliders
+    /// under a body, in the world already or with a spare are left as they are.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (IsDisposed || !root.IsAlive)
+        {
+            return;
+        }
+        _adopt.Clear();
+        _adopt.AddRange(root.FindAllInSubtree<Collider>(includeInactive: true));
+        foreach (var c in _adopt)
+        {
+            if (c.Shape is not null || c.SpareBody is not null || HasBodyAbove(c))
+            {
+                continue;
+            }
+            var t = c.Transform;
+            var scale = t.WorldScale;
+            c.SpareShape = new ColliderShape(c, c.CreateShape(scale), (c.Center * scale).ToJ(), JMatrix.Identity);
+            c.SpareScale = scale;
+            var jb = _jitter.CreateRigidBody();
+            jb.Tag = c;
+            jb.Friction = 0f;
+            jb.Restitution = 0f;
+            jb.MotionType = MotionType.Static;
+            if (!c.IsTrigger)
+            {
+                LibraryRoom.MakeForStatic(jb);
+            }
+            Sleep(jb);
+            c.SpareBody = jb;
+            c.SpareUnused = true;
+            c.Prepared = true;
+            c.Watch.Ready(t);
+            _prepared++;
+        }
+        _adopt.Clear();
+        // Room among the statics for every prepared piece in play at once.
+        _statics.EnsureCapacity(_statics.Count + _prepared);
+    }
+
+    // A body anywhere up the chain, enabled or not: such a collider may move with it, and its shape is made when it joins.
+    private static bool HasBodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.Find<RigidBody>() is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The library numbers its shapes and bodies from one counter as they are made, and the order
+    // of two shapes' numbers decides which is first in their pair. A shape made ahead of play
+    // takes its numbers now, as one made now would: its base shape's, then its own.
+    private static void Renumber(ColliderShape shape)
+    {
+        ShapeNumber(shape.OriginalShape) = JWorld.RequestId();
+        ShapeNumber(shape) = JWorld.RequestId();
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong ShapeNumber(Shape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(JBody.RigidBodyId))]
+    private static extern ref ulong BodyNumber(JBody body);
 
     internal void Detach(Collider c)
     {
@@ -204,6 +304,11 @@ public sealed partial class PhysicsWorld
     internal void Forget(Collider c)
     {
         Detach(c);
+        if (c.Prepared)
+        {
+            c.Prepared = false;
+            _prepared--;
+        }
         if (c.SpareBody is { } spare && !IsDisposed && ReferenceEquals(spare.World, _jitter))
         {
             _jitter.Remove(spare);

@@ -104,6 +104,9 @@ public sealed partial class PhysicsWorld : IPhysicsSpace, IDisposable
     /// <summary>Slots of the library's broad-phase pair table now (see <see cref="PairTable"/>).</summary>
     internal int PairTableSlots => _pairTable.Slots;
 
+    /// <summary>Bodies the library's world holds, spare and static ones included.</summary>
+    internal int LibraryBodyCount => _jitter.RigidBodies.Count;
+
     /// <summary>Bodies in the world, in the order they joined it.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 

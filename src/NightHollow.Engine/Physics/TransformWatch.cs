@@ -37,6 +37,19 @@ internal struct TransformWatch
 
     public void Capture(Transform t)
     {
+        int depth = Ready(t);
+        var chain = _chain!;
+        int i = 0;
+        for (var x = t; x is not null; x = x.Parent, i++)
+        {
+            chain[i] = new Entry(x, x.RelativePosition, x.RelativeRotation, x.RelativeScale);
+        }
+        _depth = depth;
+    }
+
+    /// <summary>Room for a capture of <paramref name="t"/> as it is parented now, made without capturing; its depth.</summary>
+    public int Ready(Transform t)
+    {
         int depth = 0;
         for (var x = t; x is not null; x = x.Parent)
         {
@@ -46,12 +59,7 @@ internal struct TransformWatch
         {
             _chain = new Entry[depth];
         }
-        int i = 0;
-        for (var x = t; x is not null; x = x.Parent, i++)
-        {
-            _chain[i] = new Entry(x, x.RelativePosition, x.RelativeRotation, x.RelativeScale);
-        }
-        _depth = depth;
+        return depth;
     }
 
     /// <summary>Forgets the capture, so the next check reports a change (the chain's room is kept for the next capture).</summary>

@@ -24,7 +24,10 @@ public struct Particle
 public sealed class ParticleEffect : Component
 {
     private Particle[] _particles = new Particle[64];
-    private RandomSource? _random;
+
+    // Made with the effect and seeded at its first play, from the runtime's particle seeds in the order effects first play.
+    private readonly RandomSource _random = new(0);
+    private bool _seeded;
     private float _emitDebt;
     private float _elapsed;
     private bool _emitting;
@@ -104,7 +107,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Starts emitting: the burst, then the rate for the duration (or until stopped when looping).</summary>
     public void Play()
     {
-        _random ??= new RandomSource(Runtime.NextParticleSeed());
+        Seed();
         _emitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
@@ -112,7 +115,20 @@ public sealed class ParticleEffect : Component
         Emit(Burst);
     }
 
-    // Room for the most a play has alive at once, made before play rather than in its middle.
+    /// <inheritdoc/>
+    internal override void Joined() => MakeRoom();
+
+    private void Seed()
+    {
+        if (!_seeded)
+        {
+            _seeded = true;
+            _random.Reseed(Runtime.NextParticleSeed());
+        }
+    }
+
+    // Room for the most a play has alive at once, made before play rather than in its middle
+    // (and when the effect is put on its object, so a pooled effect's first play makes none).
     private void MakeRoom()
     {
         int most = (int)Math.Min(MaxParticles, Burst + MathF.Ceiling(RatePerSecond * Lifetime) + 1);
@@ -192,7 +208,7 @@ public sealed class ParticleEffect : Component
         {
             return;
         }
-        _random ??= new RandomSource(Runtime.NextParticleSeed());
+        Seed();
         // Sparks leave the body where it is drawn, not a step ahead of it.
         var origin = Transform.DrawnPosition;
         var up = Transform.Up;

@@ -54,7 +54,8 @@ public sealed class WorldsAutopilot : Component, IMazeView
     public float PlantEvery = 2f;
 
     private double _nextPlant;
-    private readonly List<BobOmb> _bombs = [];
+    // Room made up front: a list's first element made its array in the frame of the first bomb or fade.
+    private readonly List<BobOmb> _bombs = new(16);
 
     private const int Ways = MazePlanner.Ways;
 
@@ -253,7 +254,7 @@ public sealed class WorldsAutopilot : Component, IMazeView
         return false;
     }
 
-    private readonly List<Fader> _faders = [];
+    private readonly List<Fader> _faders = new(4);
 
     /// <summary>Frames a plan is kept at most.</summary>
     private const int DecideEvery = 3;

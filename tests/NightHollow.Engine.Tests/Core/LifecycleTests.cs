@@ -152,6 +152,29 @@ public class LifecycleTests
         Assert.Same(child, b.FindChild("deep"));
     }
 
+    // A lookup remembers which types answer it; a type met for the first time (the parts of a
+    // restart) joins the lookups it answers, in creation order, without making them anew.
+    [Fact]
+    public void Lookups_AfterANewTypeAppears_FindItInCreationOrder_AndMakeNothing()
+    {
+        using var rt = TestRuntime.Create();
+        var found = new List<Component>(8);
+        var first = new SceneObject(rt, "first").Attach<Quiet>();
+        rt.CollectComponents(found);
+        Assert.Same(first, rt.FindComponent<Quiet>());
+        Assert.Equal([first], found);
+
+        var probe = new SceneObject(rt, "probe").Attach<Probe>();
+        var last = new SceneObject(rt, "last").Attach<Quiet>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.CollectComponents(found);
+        var quiet = rt.FindComponent<Quiet>();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal([first, probe, last], found);
+        Assert.Same(first, quiet);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void HookException_IsLoggedAndPlayGoesOn_WhenNotRethrowing()
     {

@@ -22,7 +22,20 @@ public sealed class Fader : Component
     private Texture? _cover;
     private Color4 _coverColor;
 
-    protected override void OnCreated() => SceneObject.KeepAcrossLoads();
+    protected override void OnCreated()
+    {
+        SceneObject.KeepAcrossLoads();
+        // The cover made with the fader, not at its first drawn frame (a frame of play); a colour
+        // changed later makes it anew.
+        MakeCover();
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_cover))]
+    private void MakeCover()
+    {
+        _cover = Texture.Solid("FaderCover", color);
+        _coverColor = color;
+    }
 
     protected override void OnGui()
     {
@@ -34,8 +47,7 @@ public sealed class Fader : Component
         gui.Color = gui.Color.WithAlpha(alpha);
         if (_cover is null || _coverColor != color)
         {
-            _cover = Texture.Solid("FaderCover", color);
-            _coverColor = color;
+            MakeCover();
         }
         gui.DrawTexture(new RectF(0, 0, gui.ScreenWidth, gui.ScreenHeight), _cover);
 

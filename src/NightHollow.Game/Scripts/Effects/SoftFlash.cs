@@ -12,7 +12,8 @@ namespace NightHollow.Game;
 /// </summary>
 public sealed class SoftFlash : Component
 {
-    private readonly List<(ParticleEffect Effect, Color4 Start, float FadeIn)> _designed = [];
+    // Room for every effect of a fire (a zone has three) made with the piece, not at its first time in play.
+    private readonly List<(ParticleEffect Effect, Color4 Start, float FadeIn)> _designed = new(4);
     private bool? _applied;
 
     protected override void OnCreated()
@@ -27,16 +28,19 @@ public sealed class SoftFlash : Component
 
     private void Collect(SceneObject o)
     {
-        foreach (var c in o.Components)
+        // By index: the lists' enumerators would be made anew at a pooled piece's first time in play.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ParticleEffect p)
+            if (components[i] is ParticleEffect p)
             {
                 _designed.Add((p, p.StartColor, p.FadeIn));
             }
         }
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject);
+            Collect(children[i].SceneObject);
         }
     }
 

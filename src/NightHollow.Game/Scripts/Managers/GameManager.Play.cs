@@ -38,7 +38,7 @@ public sealed partial class GameManager
         {
             _levelManager?.waitForInput();
         }
-        foreach (var ghost in _ghostsGOs.Values)
+        foreach (var ghost in _ghostGOsView)
         {
             if (ghost.Exists())
             {
@@ -70,7 +70,7 @@ public sealed partial class GameManager
             return;
         }
         var physics = PhysicsWorld.Of(Runtime);
-        foreach (var ghost in _ghostsGOs.Values)
+        foreach (var ghost in _ghostGOsView)
         {
             // Entries of unloaded levels stay in the map; there is nothing left of them to tell.
             if (ghost.Exists() && ghost.Find<Collider>() is { } c)
@@ -131,7 +131,7 @@ public sealed partial class GameManager
                 power.powerTime = ghostFrightenedTimeForCurrentLevel();
             }
         }
-        foreach (var ghost in _ghostsGOs.Values)
+        foreach (var ghost in _ghostGOsView)
         {
             if (ghost.Exists())
             {

@@ -21,7 +21,17 @@ public sealed partial class GameManager : Component
     public SceneObject? _muncherGO;
 
     /// <summary>Ghosts by object name; entries are replaced, never removed.</summary>
-    private readonly Dictionary<string, SceneObject> _ghostsGOs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _ghostsGOs;
+
+    // The ghosts as a view made with the manager: the dictionary makes its view at the first ask,
+    // which was the frame of the first power pellet.
+    private readonly Dictionary<string, SceneObject>.ValueCollection _ghostGOsView;
+
+    public GameManager()
+    {
+        _ghostsGOs = new(StringComparer.Ordinal);
+        _ghostGOsView = _ghostsGOs.Values;
+    }
 
     /// <summary>Running factor for the next eaten ghost.</summary>
     public ulong _ghostScoreMultiplier = 1;
@@ -195,7 +205,7 @@ public sealed partial class GameManager : Component
     /// <summary>Every ghost in map order, then the hero, stops where it is.</summary>
     private void haltWalkers()
     {
-        foreach (var ghost in _ghostsGOs.Values)
+        foreach (var ghost in _ghostGOsView)
         {
             if (ghost.Exists())
             {

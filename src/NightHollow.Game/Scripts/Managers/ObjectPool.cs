@@ -1,5 +1,6 @@
 using System.Numerics;
 using NightHollow.Engine.Core;
+using NightHollow.Engine.Physics;
 
 namespace NightHollow.Game;
 
@@ -118,7 +119,12 @@ public sealed class ObjectPool : Component
     private SceneObject? make(string template)
     {
         var o = Runtime.Templates.Make(template);
-        o?.Switch(false);
+        if (o is not null)
+        {
+            o.Switch(false);
+            // Its volume's library body and shape made now, so its first time in play makes nothing.
+            PhysicsWorld.Of(Runtime).Prepare(o);
+        }
         return o;
     }
 }
