@@ -134,6 +134,7 @@ public sealed class WindowHost : IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
         SetConfigFlags(flags);
+        MemoryRelief.KeepLargeBlocksApart();
         InitWindow(Options.Width, Options.Height, Options.Title);
         if (!IsWindowReady())
         {
@@ -266,6 +267,8 @@ public sealed class WindowHost : IDisposable
         if (IsOpen)
         {
             _scene?.Dispose();
+            // The runtime shown next draws its own interface: the last one's picture goes now.
+            _uiPicture?.FreeIfUnusedSince(long.MaxValue);
             Bind(runtime);
             SyncDevice();
             // What the other runtime drew goes at the next sweep.

@@ -37,10 +37,11 @@ public sealed record WindowHostOptions
 
     /// <summary>
     /// A still interface that covers much of the window (a menu, a screen between games) is drawn
-    /// once into a picture and shown from it until it changes; off, it is drawn item by item every
-    /// frame (to compare the two).
+    /// once into a picture and shown from it until it changes, instead of item by item every
+    /// frame. Off for now: under software GL the picture makes a menu frame a fifth cheaper but
+    /// costs some 7 MB resident, which the long-play memory budget cannot spare.
     /// </summary>
-    public bool InterfacePicture { get; init; } = true;
+    public bool InterfacePicture { get; init; }
 
     /// <summary>Called before each frame with its number (from 1), after the real input is fed; tests script input here.</summary>
     public Action<long>? BeforeFrame { get; init; }
