@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightHollow.Engine.Core;
 using NightHollow.Engine.Rendering;
 using NightHollow.Game.Scenes.Worlds;
 
@@ -22,12 +23,12 @@ public sealed class MazeMeshTests
     public void Box_DrawsTheFacesAskedFor_AndTheTopAlways(int faces, int expected)
     {
         var mesh = new MazeMesh();
-        mesh.Box(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, new Vector3(0.2f, 0.8f, 1f), Color4.White, (BoxFaces)faces);
+        mesh.Box(Vector3.Zero, Vector3.UnitZ, Axes.Up, new Vector3(0.2f, 0.8f, 1f), Color4.White, (BoxFaces)faces);
         var part = Assert.Single(mesh.Build("Maze"));
         Assert.Equal(expected * 4, part.Vertices.Length);
         Assert.Equal(expected * 6, part.Indices.Length);
         // The top faces up, lighter than any side.
-        int top = Array.FindIndex(part.Normals, n => Vector3.Dot(n, Vector3.UnitY) > 0.99f);
+        int top = Array.FindIndex(part.Normals, n => Vector3.Dot(n, Axes.Up) > 0.99f);
         Assert.True(top >= 0, "no top face");
         Assert.True(part.Colors[top] != 0);
     }
