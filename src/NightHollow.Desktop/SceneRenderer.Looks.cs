@@ -74,10 +74,8 @@ internal sealed partial class SceneRenderer
     /// its view, or (a small thing) behind the world it looks at, as pellets and walls on a
     /// planet's far side are.
     /// </summary>
-    private static bool OutOfSight(EngineCamera cam, in ViewVolume view, Vector3 eye, in Matrix4x4 l2w, GpuMesh mesh)
+    private static bool OutOfSight(EngineCamera cam, in ViewVolume view, Vector3 eye, in Matrix4x4 l2w, float size, GpuMesh mesh)
     {
-        float size = MathF.Max(new Vector3(l2w.M11, l2w.M12, l2w.M13).LengthSquared(),
-            MathF.Max(new Vector3(l2w.M21, l2w.M22, l2w.M23).LengthSquared(), new Vector3(l2w.M31, l2w.M32, l2w.M33).LengthSquared()));
         var centre = mesh.Centre == Vector3.Zero ? l2w.Translation : Vector3.Transform(mesh.Centre, l2w);
         float radius = mesh.Radius * MathF.Sqrt(size);
         if (view.Outside(centre, radius))
@@ -90,6 +88,10 @@ internal sealed partial class SceneRenderer
         }
         return world.Hides(eye, centre, radius);
     }
+
+    /// <summary>The square of a pose's largest scale along any of its axes.</summary>
+    private static float LargestScaleSquared(in Matrix4x4 m) => MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
 
     /// <summary>
     /// The four sides and two ends of a perspective camera's view, for leaving out what lies

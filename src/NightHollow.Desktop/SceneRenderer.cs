@@ -180,7 +180,8 @@ internal sealed partial class SceneRenderer : IDisposable
             batch.LastUsed = frame;
             batch.MakeRoom(++batch.Present, _renderers.Count);
             var l2w = r.Transform.DrawnLocalToWorld;
-            if (OutOfSight(cam, view, eye, l2w, gpu))
+            float size = LargestScaleSquared(l2w);
+            if (OutOfSight(cam, view, eye, l2w, size, gpu))
             {
                 continue;
             }
@@ -189,8 +190,6 @@ internal sealed partial class SceneRenderer : IDisposable
             // Nearest instance decides the batch's place; something much bigger than the
             // pieces on it (the world itself) covers most of the screen and goes last, so the
             // pieces in front of it have already filled the depth buffer.
-            float size = MathF.Max(new Vector3(l2w.M11, l2w.M12, l2w.M13).LengthSquared(),
-                MathF.Max(new Vector3(l2w.M21, l2w.M22, l2w.M23).LengthSquared(), new Vector3(l2w.M31, l2w.M32, l2w.M33).LengthSquared()));
             float d = Vector3.DistanceSquared(eye, l2w.Translation);
             if (size > HugeScale * HugeScale)
             {
